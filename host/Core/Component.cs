@@ -1,0 +1,101 @@
+using System.Collections;
+
+namespace Catbox.Host;
+
+public enum ComponentState { New, Created, Destroyed }
+
+/// <summary>
+/// A behaviour attached to a node. The host calls its moments:
+/// created (once, when its node is first shown in a live scene), shown and hidden
+/// (whenever its node becomes so in its hierarchy), first frame (once, at the top of the
+/// frame after it was created), every frame, the physics moments, focus and quit, and
+/// destroyed. A hidden node's components get no frame, contact or zone moments.
+/// An exception thrown by a moment is logged with its stack and the frame goes on.
+/// </summary>
+public abstract class Component
+{
+    internal bool firstFrameDone;
+
+    public Node Node { get; internal set; } = null!;
+
+    public GameHost Host => Node.Host;
+
+    public ComponentState State { get; private set; }
+
+    /// <summary>Alive: created or still to be, neither destroyed nor about to be.</summary>
+    public bool IsAlive => State != ComponentState.Destroyed && Node is not null && !Node.IsDestroyed && !Node.IsDestroyPending;
+
+    public bool IsShown => Node is not null && Node.IsShown;
+
+    public bool HasStarted => firstFrameDone;
+
+    protected virtual void OnCreated() { }
+    protected virtual void OnShown() { }
+    protected virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected virtual void OnHidden() { }
+    protected virtual void OnDestroyed() { }
+    protected internal virtual void OnAppFocus(bool focused) { }
+    protected internal virtual void OnAppQuit() { }
+    protected internal virtual void OnContactBegin(Contact contact) { }
+    protected internal virtual void OnZoneOverlap(Contact zone) { }
+    protected internal virtual void OnZoneLeft(Contact zone) { }
+
+    internal void RaiseCreated()
+    {
+        State = ComponentState.Created;
+        var host = Node.Host;
+        host.QueueFirstFrame(this);
+        host.Guard(this, static c => c.OnCreated());
+    }
+
+    internal void RaiseShown() => Node.Host.Guard(this, static c => c.OnShown());
+    internal void RaiseHidden() => Node.Host.Guard(this, static c => c.OnHidden());
+    internal void RaiseFirstFrame()
+    {
+        firstFrameDone = true;
+        Node.Host.Guard(this, static c => c.OnFirstFrame());
+    }
+
+    internal void RaiseDestroyed()
+    {
+        State = ComponentState.Destroyed;
+        Node.Host.Guard(this, static c => c.OnDestroyed());
+    }
+
+    internal void MarkDestroyed() => State = ComponentState.Destroyed;
+
+    // ---------------------------------------------------------------- routines
+
+    /// <summary>
+    /// Starts a timed routine on this component's node: its first step runs at once; it
+    /// stops without its remaining steps when the node is hidden or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator body) => Node.Host.Routines.Start(Node, body);
+
+    /// <summary>Calls an action after a number of scaled seconds, on this node's schedule.</summary>
+    public Routine Call(float seconds, Action action) => StartRoutine(DelayedCall(seconds, action));
+
+    static IEnumerator DelayedCall(float seconds, Action action)
+    {
+        yield return Wait.Seconds(seconds);
+        action();
+    }
+
+    /// <summary>
+    /// The static-instance rule: the first live copy claims the slot; a later copy destroys
+    /// its own node. A destroyed holder counts as absent. Returns whether this one holds it.
+    /// </summary>
+    protected bool ClaimInstance<T>(ref T? slot) where T : Component
+    {
+        if (slot is null || !slot.IsAlive || slot == this)
+        {
+            slot = (T)this;
+            return true;
+        }
+        Node.Destroy();
+        return false;
+    }
+
+    public override string ToString() => $"{GetType().Name}({Node?.Name})";
+}

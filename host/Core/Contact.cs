@@ -1,0 +1,7 @@
+namespace Catbox.Host;
+
+/// <summary>What a component learns of a contact or a zone: the node on the other side.</summary>
+public readonly record struct Contact(Node Other)
+{
+    public string OtherTag => Other.Tag;
+}

@@ -1,0 +1,316 @@
+namespace Catbox.Host;
+
+/// <summary>What a host is started with.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Folder of the save store, the preference store, logs and screenshots.</summary>
+    public required string DataDir { get; init; }
+    public int Seed { get; init; }
+    /// <summary>The local date-time source; the headless host uses a simulated one.</summary>
+    public TimeProvider? Clock { get; init; }
+    public IHostBackend? Backend { get; init; }
+    public string AppVersion { get; init; } = "0.1.0";
+    /// <summary>Name of the system language ("Korean", "English", ...).</summary>
+    public string SystemLanguage { get; init; } = "English";
+    public bool LogToConsole { get; init; }
+    /// <summary>Write the log into the data folder as well as the capture.</summary>
+    public bool LogToFile { get; init; } = true;
+    /// <summary>Settings the scene reads (configuration values), already merged from defaults, file and environment.</summary>
+    public IReadOnlyDictionary<string, string>? Settings { get; init; }
+}
+
+/// <summary>
+/// The engine: scene tree, frame loop, time, routines, tweens, physics, UI, input, audio,
+/// storage and log. One frame, in order:
+/// 1 input and focus, 2 first-frame calls, 3 fixed physics steps, 4 every-frame calls,
+/// 5 routines, 6 tweens, 7 destroyed nodes removed and a requested scene load, 8 draw.
+/// </summary>
+public sealed partial class GameHost : IDisposable
+{
+    /// <summary>Catch-up physics steps per frame at most; a longer stall slows the game down instead.</summary>
+    public const int MaxPhysicsStepsPerFrame = 5;
+
+    readonly List<Component> firstFrameQueue = [];
+    readonly List<Component> firstFrameRunning = [];
+    readonly List<Node> destroyQueue = [];
+    readonly List<Component> momentScratch = [];
+    double physicsAccumulator;
+    string? sceneRequest;
+    bool lastFocus = true;
+
+    public GameHost(HostOptions options)
+    {
+        Options = options;
+        Directory.CreateDirectory(options.DataDir);
+        Log = new Log();
+        Log.EchoToConsole = options.LogToConsole;
+        if (options.LogToFile) Log.AttachFile(Path.Combine(options.DataDir, "logs", "catbox.log"));
+        Time = new Time();
+        Rng = new Rng(options.Seed);
+        Clock = new Clock(options.Clock ?? TimeProvider.System);
+        Input = new InputState();
+        Display = new Display();
+        Scenes = new SceneRegistry();
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Backend = options.Backend ?? new NullBackend();
+        Settings = options.Settings ?? new Dictionary<string, string>();
+        InitServices();
+    }
+
+    public HostOptions Options { get; }
+    public Log Log { get; }
+    public Time Time { get; }
+    public Rng Rng { get; }
+    public Clock Clock { get; }
+    public InputState Input { get; }
+    public Display Display { get; }
+    public SceneRegistry Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public IHostBackend Backend { get; }
+    public IReadOnlyDictionary<string, string> Settings { get; }
+
+    public string DataDir => Options.DataDir;
+    public string AppVersion => Options.AppVersion;
+    public string SystemLanguage => Options.SystemLanguage;
+
+    /// <summary>The scene being played; null before the first load.</summary>
+    public Scene? Scene { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Everything the host's subsystems (stores, audio, ...) set up after the core.</summary>
+    partial void InitServices();
+
+    /// <summary>Releases what the subsystems hold (stores, audio, ...).</summary>
+    partial void DisposeServices();
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Loads a scene at once (start-up). During play use <see cref="LoadScene"/>.</summary>
+    public void LoadSceneNow(string name)
+    {
+        var build = Scenes.Get(name);
+        UnloadScene();
+        var scene = new Scene(this, name);
+        Scene = scene;
+        build(scene);
+        Log.Info($"Scene '{name}' loaded.");
+        scene.GoLive();
+    }
+
+    /// <summary>Loads a scene anew at the end of this frame: the old scene is destroyed entirely.</summary>
+    public void LoadScene(string name)
+    {
+        Scenes.Get(name);
+        sceneRequest = name;
+    }
+
+    void UnloadScene()
+    {
+        if (Scene is null) return;
+        var old = Scene;
+        old.Unload();
+        Routines.StopAll();
+        Tweens.KillAll();
+        Physics.Clear();
+        Ui.Clear();
+        firstFrameQueue.Clear();
+        destroyQueue.Clear();
+        Scene = null;
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> real time.</summary>
+    public void Frame(float seconds)
+    {
+        if (HasQuit) return;
+        Time.BeginFrame(seconds);
+        Display.ClearResized();
+
+        // 1. input and focus
+        Input.BeginFrame();
+        Backend.PollInput(this);
+        if (Input.Focused != lastFocus)
+        {
+            lastFocus = Input.Focused;
+            ForEachShownComponent(static (c, focused) => c.OnAppFocus(focused), lastFocus);
+        }
+        if (Backend.CloseRequested) QuitRequested = true;
+        Ui.DispatchInput();
+
+        // 2. first-frame calls for components created before this frame
+        RunFirstFrames();
+
+        // 3. fixed physics steps while scaled time allows
+        physicsAccumulator += Time.FrameTime;
+        int steps = 0;
+        float step = Time.PhysicsStep;
+        while (physicsAccumulator + 1e-7 >= step && steps < MaxPhysicsStepsPerFrame)
+        {
+            physicsAccumulator -= step;
+            steps++;
+            Physics.Step(step);
+        }
+        if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > step) physicsAccumulator = 0;
+
+        // 4. every frame
+        if (Scene is not null) FrameWalk(Scene.Root);
+
+        // 5. routines, 6. tweens
+        Routines.Advance();
+        Tweens.Advance(Time.FrameTime, Time.UnscaledFrameTime);
+
+        // 7. destroyed nodes, scene load, quit
+        FlushDestroyed();
+        if (sceneRequest is not null)
+        {
+            var name = sceneRequest;
+            sceneRequest = null;
+            LoadSceneNow(name);
+        }
+        if (QuitRequested && !HasQuit)
+        {
+            ForEachShownComponent(static (c, _) => c.OnAppQuit(), false);
+            HasQuit = true;
+        }
+
+        // 8. draw
+        Backend.Draw(this);
+    }
+
+    /// <summary>Asks the app to quit at the end of this frame (after the quit moments).</summary>
+    public void Quit() => QuitRequested = true;
+
+    void RunFirstFrames()
+    {
+        if (firstFrameQueue.Count == 0) return;
+        firstFrameRunning.AddRange(firstFrameQueue);
+        firstFrameQueue.Clear();
+        foreach (var c in firstFrameRunning)
+        {
+            if (c.State != ComponentState.Created || c.HasStarted) continue;
+            if (c.IsShown) c.RaiseFirstFrame();
+            else firstFrameQueue.Add(c); // waits until its node is shown again
+        }
+        firstFrameRunning.Clear();
+    }
+
+    void FrameWalk(Node node)
+    {
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!node.IsShown) return;
+            var c = comps[i];
+            if (c.HasStarted && c.State == ComponentState.Created)
+            {
+                try { c.OnFrame(); }
+                catch (Exception e) { ReportMoment(c, e); }
+            }
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!node.IsShown) return;
+            var child = children[i];
+            if (child.IsShown) FrameWalk(child);
+        }
+    }
+
+    void FlushDestroyed()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++) destroyQueue[i].DestroyNow();
+        destroyQueue.Clear();
+    }
+
+    internal void QueueDestroy(Node node) => destroyQueue.Add(node);
+
+    internal void QueueFirstFrame(Component c) => firstFrameQueue.Add(c);
+
+    internal void NotifyShownChanged(Node node, bool shown) { }
+
+    internal void NotifyDestroyed(Node node) => Tweens.KillOwnedBy(node);
+
+    // ---------------------------------------------------------------- moments
+
+    /// <summary>Runs one moment of a component, logging anything it throws.</summary>
+    internal void Guard(Component c, Action<Component> moment)
+    {
+        try { moment(c); }
+        catch (Exception e) { ReportMoment(c, e); }
+    }
+
+    internal void Guard<TArg>(Component c, Action<Component, TArg> moment, TArg arg)
+    {
+        try { moment(c, arg); }
+        catch (Exception e) { ReportMoment(c, e); }
+    }
+
+    void ReportMoment(Component c, Exception e) =>
+        Log.Error($"{c.GetType().Name} on '{c.Node?.Name}' threw: {e.Message}", e);
+
+    void ForEachShownComponent<TArg>(Action<Component, TArg> moment, TArg arg)
+    {
+        if (Scene is null) return;
+        momentScratch.Clear();
+        Scene.Root.GetAllInChildren(momentScratch);
+        foreach (var c in momentScratch)
+            if (c.State == ComponentState.Created) Guard(c, moment, arg);
+        momentScratch.Clear();
+    }
+
+    /// <summary>Every shown component of a type in the scene, in tree order.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        Scene?.Root.GetAllInChildren(list);
+        return list;
+    }
+
+    /// <summary>Fills a list with every shown component of a type (no allocation once the list has room).</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        Scene?.Root.GetAllInChildren(into);
+    }
+
+    public T? Find<T>() where T : class => Scene?.Root.GetInChildren<T>();
+
+    public void Dispose()
+    {
+        UnloadScene();
+        DisposeServices();
+        Backend.Dispose();
+        Log.Dispose();
+    }
+}
+
+/// <summary>What a platform supplies to the host: input, drawing, the window.</summary>
+public interface IHostBackend : IDisposable
+{
+    /// <summary>Fills <see cref="GameHost.Input"/> and the display size for this frame.</summary>
+    void PollInput(GameHost host);
+
+    /// <summary>Draws the frame (nothing, headless).</summary>
+    void Draw(GameHost host);
+
+    /// <summary>The window was asked to close.</summary>
+    bool CloseRequested { get; }
+}
+
+/// <summary>No window, no input: a host that only runs logic.</summary>
+public sealed class NullBackend : IHostBackend
+{
+    public void PollInput(GameHost host) { }
+    public void Draw(GameHost host) { }
+    public bool CloseRequested => false;
+    public void Dispose() { }
+}

@@ -1,0 +1,344 @@
+using System.Numerics;
+
+namespace Catbox.Host;
+
+/// <summary>
+/// An object of the scene tree: a 2D transform (y grows upwards, rotation in degrees
+/// counter-clockwise), shown or hidden, a name, a tag and components.
+/// A node built outside a live scene fires no moments; it comes alive when it is
+/// attached under a live parent (see <see cref="Scene"/>).
+/// </summary>
+public sealed class Node
+{
+    public const string Untagged = "Untagged";
+
+    readonly List<Node> children = [];
+    readonly List<Component> components = [];
+    internal List<Routine>? routines;
+    Vector2 localPosition;
+    float localRotation;
+    Vector2 localScale = Vector2.One;
+    bool shownSelf = true;
+
+    public Node(string name = "Node") => Name = name;
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>Free for the game's own use (the scene may hang a reference here).</summary>
+    public object? UserData { get; set; }
+
+    public Node? Parent { get; private set; }
+    public IReadOnlyList<Node> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The live scene the node belongs to; null while it is being built or after it was destroyed.</summary>
+    public Scene? Scene { get; private set; }
+
+    public GameHost Host => Scene?.Host ?? throw new InvalidOperationException($"Node '{Name}' is not in a live scene.");
+
+    /// <summary>Bumped whenever the local transform changes, so physics can tell code moves from its own.</summary>
+    public int TransformVersion { get; private set; }
+
+    public bool IsDestroyed { get; private set; }
+    public bool IsDestroyPending { get; internal set; }
+
+    // ---------------------------------------------------------------- shown / hidden
+
+    /// <summary>Shown in itself (whatever its parents are).</summary>
+    public bool IsShownSelf => shownSelf;
+
+    /// <summary>Shown in its hierarchy: itself and every ancestor shown, in a live scene.</summary>
+    public bool IsShown { get; private set; }
+
+    public void Show() => SetShown(true);
+    public void Hide() => SetShown(false);
+
+    public void SetShown(bool shown)
+    {
+        if (shownSelf == shown) return;
+        shownSelf = shown;
+        bool should = shown && ParentAllowsShown;
+        if (should != IsShown) ApplyShown(should);
+    }
+
+    bool ParentAllowsShown => Parent is null ? Scene is not null && Scene.Root == this : Parent.IsShown;
+
+    void ApplyShown(bool shown)
+    {
+        if (IsDestroyed) return;
+        if (shown)
+        {
+            IsShown = true;
+            for (int i = 0; i < components.Count && IsShown; i++)
+            {
+                var c = components[i];
+                if (c.State == ComponentState.New) c.RaiseCreated();
+                if (IsShown && c.State == ComponentState.Created) c.RaiseShown();
+            }
+            for (int i = 0; i < children.Count && IsShown; i++)
+            {
+                var child = children[i];
+                if (child.shownSelf && !child.IsShown) child.ApplyShown(true);
+            }
+        }
+        else
+        {
+            IsShown = false;
+            StopRoutines();
+            for (int i = 0; i < components.Count && !IsShown; i++)
+            {
+                var c = components[i];
+                if (c.State == ComponentState.Created) c.RaiseHidden();
+            }
+            for (int i = 0; i < children.Count && !IsShown; i++)
+            {
+                var child = children[i];
+                if (child.IsShown) child.ApplyShown(false);
+            }
+        }
+        Scene?.Host.NotifyShownChanged(this, IsShown);
+    }
+
+    // ---------------------------------------------------------------- tree
+
+    /// <summary>Creates a child node (alive at once if this node is).</summary>
+    public Node AddChild(string name)
+    {
+        var child = new Node(name);
+        child.SetParent(this);
+        return child;
+    }
+
+    /// <summary>Moves this node under a new parent, keeping its local transform (or its world one).</summary>
+    public void SetParent(Node? parent, bool keepWorld = false)
+    {
+        if (parent == Parent) return;
+        if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' was destroyed.");
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"Node '{Name}' cannot be its own ancestor.");
+        Vector2 worldPos = Position;
+        float worldRot = Rotation;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (keepWorld)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+        }
+        Attach(parent?.Scene);
+        bool should = shownSelf && ParentAllowsShown;
+        if (should != IsShown) ApplyShown(should);
+        TransformVersion++;
+    }
+
+    internal void Attach(Scene? scene)
+    {
+        if (Scene == scene) return;
+        Scene = scene;
+        foreach (var c in children) c.Attach(scene);
+    }
+
+    /// <summary>Marks the scene root of a live scene.</summary>
+    internal void GoLiveAsRoot(Scene scene)
+    {
+        Attach(scene);
+        if (shownSelf && !IsShown) ApplyShown(true);
+    }
+
+    /// <summary>First direct child with that name, or a path of names separated by '/'.</summary>
+    public Node? Find(string path)
+    {
+        Node? at = this;
+        foreach (var part in path.Split('/'))
+        {
+            Node? next = null;
+            foreach (var c in at!.children)
+                if (c.Name == part) { next = c; break; }
+            if (next is null) return null;
+            at = next;
+        }
+        return at;
+    }
+
+    public Node? FindInChildren(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.Name == name) return c;
+            var deep = c.FindInChildren(name);
+            if (deep is not null) return deep;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- components
+
+    /// <summary>Adds a component. On a shown node of a live scene it is created (and shown) at once.</summary>
+    public T Add<T>() where T : Component, new() => Add(new T());
+
+    public T Add<T>(T component) where T : Component
+    {
+        if (component.Node is not null) throw new InvalidOperationException("A component belongs to one node.");
+        if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' was destroyed.");
+        component.Node = this;
+        components.Add(component);
+        if (IsShown)
+        {
+            component.RaiseCreated();
+            if (IsShown && component.State == ComponentState.Created) component.RaiseShown();
+        }
+        return component;
+    }
+
+    public T? Get<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public T Require<T>() where T : class =>
+        Get<T>() ?? throw new InvalidOperationException($"Node '{Name}' has no {typeof(T).Name}.");
+
+    /// <summary>First component of the type on this node or below (shown ones only unless asked).</summary>
+    public T? GetInChildren<T>(bool includeHidden = false) where T : class
+    {
+        if (!includeHidden && !IsShown && Scene is not null) return null;
+        var own = Get<T>();
+        if (own is not null) return own;
+        foreach (var c in children)
+        {
+            var found = c.GetInChildren<T>(includeHidden);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Adds every component of the type on this node and below to a list.</summary>
+    public void GetAllInChildren<T>(List<T> into, bool includeHidden = false) where T : class
+    {
+        if (!includeHidden && !IsShown && Scene is not null) return;
+        foreach (var c in components)
+            if (c is T t) into.Add(t);
+        foreach (var c in children) c.GetAllInChildren(into, includeHidden);
+    }
+
+    public T? GetInParent<T>() where T : class
+    {
+        for (var n = this; n is not null; n = n.Parent)
+        {
+            var c = n.Get<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- transform
+
+    public Vector2 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; TransformVersion++; }
+    }
+
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; TransformVersion++; }
+    }
+
+    public Vector2 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; TransformVersion++; }
+    }
+
+    /// <summary>Local to world: scale, then rotate, then translate, then the parent's.</summary>
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            var local = LocalMatrix;
+            return Parent is null ? local : local * Parent.WorldMatrix;
+        }
+    }
+
+    public Matrix3x2 LocalMatrix =>
+        Matrix3x2.CreateScale(localScale) * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(localPosition);
+
+    /// <summary>World position.</summary>
+    public Vector2 Position
+    {
+        get => Parent is null ? localPosition : Vector2.Transform(localPosition, Parent.WorldMatrix);
+        set
+        {
+            if (Parent is null) { LocalPosition = value; return; }
+            LocalPosition = Matrix3x2.Invert(Parent.WorldMatrix, out var inv) ? Vector2.Transform(value, inv) : value;
+        }
+    }
+
+    /// <summary>World rotation in degrees (the sum of the local rotations up the tree).</summary>
+    public float Rotation
+    {
+        get => Parent is null ? localRotation : localRotation + Parent.Rotation;
+        set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
+    }
+
+    /// <summary>World scale, as the product of the local scales up the tree (rotation ignored).</summary>
+    public Vector2 WorldScale => Parent is null ? localScale : localScale * Parent.WorldScale;
+
+    public void SetPositionX(float x) { var p = Position; Position = new Vector2(x, p.Y); }
+    public void SetPositionY(float y) { var p = Position; Position = new Vector2(p.X, y); }
+
+    // ---------------------------------------------------------------- routines
+
+    internal void AddRoutine(Routine r) => (routines ??= []).Add(r);
+
+    internal void RemoveRoutine(Routine r) => routines?.Remove(r);
+
+    void StopRoutines()
+    {
+        if (routines is null) return;
+        for (int i = routines.Count - 1; i >= 0; i--) routines[i].StopQuietly();
+        routines.Clear();
+    }
+
+    // ---------------------------------------------------------------- destroy
+
+    /// <summary>Destroys the node and everything under it at the end of the frame.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed || IsDestroyPending) return;
+        IsDestroyPending = true;
+        if (Scene is not null) Scene.Host.QueueDestroy(this);
+        else DestroyNow();
+    }
+
+    /// <summary>Runs the hidden and destroyed moments of the subtree and detaches it.</summary>
+    internal void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        if (IsShown) ApplyShown(false);
+        DestroySubtree();
+        Parent?.children.Remove(this);
+        Parent = null;
+        Attach(null);
+    }
+
+    void DestroySubtree()
+    {
+        IsDestroyed = true;
+        StopRoutines();
+        foreach (var c in components)
+            if (c.State == ComponentState.Created) c.RaiseDestroyed();
+            else c.MarkDestroyed();
+        var host = Scene?.Host;
+        host?.NotifyDestroyed(this);
+        for (int i = 0; i < children.Count; i++) children[i].DestroySubtree();
+    }
+
+    public override string ToString() => Parent is null ? Name : $"{Parent}/{Name}";
+}

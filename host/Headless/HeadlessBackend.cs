@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Catbox.Host;
+
+/// <summary>
+/// A backend with no window, GL or audio. Synthetic input is queued and applied one
+/// pointer change per frame, the way a real finger needs at least a frame between its
+/// press and its release.
+/// </summary>
+public sealed class HeadlessBackend : IHostBackend
+{
+    readonly Queue<Action<InputState>> pointerEvents = new();
+    readonly Queue<Action<InputState>> otherEvents = new();
+    int width = 720, height = 1280;
+
+    public bool CloseRequested { get; private set; }
+
+    public void Enqueue(Action<InputState> pointerChange) => pointerEvents.Enqueue(pointerChange);
+    public void EnqueueNow(Action<InputState> change) => otherEvents.Enqueue(change);
+    public void RequestClose() => CloseRequested = true;
+    public void SetScreenSize(int w, int h) { width = w; height = h; }
+
+    public int PendingPointerEvents => pointerEvents.Count;
+
+    public void PollInput(GameHost host)
+    {
+        host.Display.SetScreenSize(width, height);
+        while (otherEvents.Count > 0) otherEvents.Dequeue()(host.Input);
+        if (pointerEvents.Count > 0) pointerEvents.Dequeue()(host.Input);
+    }
+
+    public void Draw(GameHost host) { }
+
+    public void Dispose() { }
+
+    internal static Action<InputState> MoveTo(Vector2 p) => s => s.SetPointer(p);
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Catbox.Host;
+
+/// <summary>
+/// The automation API: the real host with no window, stepping a fixed frame time as fast
+/// as the machine allows. Boot a scene with a data folder and a seed, step frames or
+/// seconds, send input at design coordinates (720 × 1280, origin top-left, the same as the
+/// rendering surface), read the log, move the clock.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    /// <summary>The local date-time a headless run starts at unless told otherwise.</summary>
+    public static readonly DateTime DefaultStart = new(2026, 1, 5, 12, 0, 0, DateTimeKind.Local);
+
+    readonly HeadlessBackend backend;
+    readonly SimulatedTimeProvider clock;
+
+    HeadlessHost(GameHost host, HeadlessBackend backend, SimulatedTimeProvider clock)
+    {
+        Host = host;
+        this.backend = backend;
+        this.clock = clock;
+    }
+
+    public GameHost Host { get; }
+    public Log Log => Host.Log;
+    public Clock Clock => Host.Clock;
+
+    /// <summary>Seconds of each frame; 1/60 s unless changed.</summary>
+    public float FrameStep { get; set; } = 1f / 60f;
+
+    /// <summary>
+    /// Creates a host, lets <paramref name="register"/> add its scene builders and services,
+    /// and loads <paramref name="scene"/>.
+    /// </summary>
+    public static HeadlessHost Boot(string scene, string dataDir, int seed, Action<GameHost> register,
+        DateTime? start = null, string systemLanguage = "English", IReadOnlyDictionary<string, string>? settings = null)
+    {
+        var clock = new SimulatedTimeProvider(new DateTimeOffset(DateTime.SpecifyKind(start ?? DefaultStart, DateTimeKind.Unspecified),
+            TimeZoneInfo.Local.GetUtcOffset(start ?? DefaultStart)));
+        var backend = new HeadlessBackend();
+        var host = new GameHost(new HostOptions
+        {
+            DataDir = dataDir,
+            Seed = seed,
+            Clock = clock,
+            Backend = backend,
+            SystemLanguage = systemLanguage,
+            Settings = settings,
+        });
+        register(host);
+        host.LoadSceneNow(scene);
+        return new HeadlessHost(host, backend, clock);
+    }
+
+    /// <summary>Runs frames of <see cref="FrameStep"/> seconds; the local clock moves with them.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames && !Host.HasQuit; i++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(FrameStep));
+            Host.Frame(FrameStep);
+        }
+    }
+
+    /// <summary>Runs frames until at least this many seconds of real (unscaled) time passed.</summary>
+    public void Run(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameStep - 1e-4f)));
+
+    /// <summary>Runs until the condition holds; false if it did not within the time given.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / FrameStep);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    // ---------------------------------------------------------------- input
+
+    public void Move(float x, float y) => backend.Enqueue(s => s.SetPointer(new Vector2(x, y)));
+
+    public void Press(float x, float y) => backend.Enqueue(s => { s.SetPointer(new Vector2(x, y)); s.SetPointerDown(true); });
+
+    public void Release() => backend.Enqueue(s => s.SetPointerDown(false));
+
+    public void Release(float x, float y) => backend.Enqueue(s => { s.SetPointer(new Vector2(x, y)); s.SetPointerDown(false); });
+
+    /// <summary>Press and release, one frame apart, then runs those frames.</summary>
+    public void Tap(float x, float y)
+    {
+        Press(x, y);
+        Release(x, y);
+        Step(2);
+    }
+
+    /// <summary>Design coordinates of a world point under the play camera.</summary>
+    public Vector2 WorldToDesign(Vector2 world) => Host.Display.WorldToScreen(world);
+
+    public void PressWorld(Vector2 world) { var p = WorldToDesign(world); Press(p.X, p.Y); }
+    public void MoveWorld(Vector2 world) { var p = WorldToDesign(world); Move(p.X, p.Y); }
+
+    /// <summary>The "Cancel" input (the Back key), on the next frame.</summary>
+    public void Back() => backend.EnqueueNow(s => s.PressBack());
+
+    public void Key(string key) => backend.EnqueueNow(s => s.PressKey(key));
+
+    public void Focus(bool focused) => backend.EnqueueNow(s => s.SetFocused(focused));
+
+    /// <summary>Closes the "window": the quit moments run at the end of the next frame.</summary>
+    public void Quit()
+    {
+        backend.RequestClose();
+        Step();
+    }
+
+    public void SetScreenSize(int width, int height) => backend.SetScreenSize(width, height);
+
+    public T? Find<T>() where T : class => Host.Find<T>();
+
+    public List<T> FindAll<T>() where T : class => Host.FindAll<T>();
+
+    public void Dispose() => Host.Dispose();
+}
