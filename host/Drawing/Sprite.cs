@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Catbox.Host;
+
+/// <summary>
+/// A picture the game can draw: a named region of an atlas page, with its size in design
+/// pixels and its pivot (0..1 from the bottom-left; the centre by default). The pixels stay
+/// in <see cref="Image"/> until a window backend uploads the page.
+/// </summary>
+public sealed class Sprite
+{
+    public Sprite(string name, ImageData image, Vector2? pivot = null, float pixelsPerUnit = 1f)
+    {
+        Name = name;
+        Image = image;
+        Width = image.Width / pixelsPerUnit;
+        Height = image.Height / pixelsPerUnit;
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        Region = new RectI(0, 0, image.Width, image.Height);
+    }
+
+    public string Name { get; }
+
+    /// <summary>Source pixels (the sprite's own, before packing).</summary>
+    public ImageData Image { get; }
+
+    /// <summary>Size in world units / design pixels (the rectangle's size).</summary>
+    public float Width { get; }
+    public float Height { get; }
+    public Vector2 Size => new(Width, Height);
+
+    public Vector2 Pivot { get; }
+
+    /// <summary>Set by atlas packing: the page and the pixel region in it.</summary>
+    public int Page { get; set; } = -1;
+    public RectI Region { get; set; }
+
+    /// <summary>Local bounds around the pivot, in design pixels (x, y = bottom-left corner).</summary>
+    public RectF LocalBounds => new(-Pivot.X * Width, -Pivot.Y * Height, Width, Height);
+
+    public override string ToString() => $"Sprite({Name} {Width}x{Height})";
+}
+
+public readonly record struct RectI(int X, int Y, int Width, int Height);
+
+/// <summary>A rectangle in y-up coordinates: (X, Y) is its bottom-left corner.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public Vector2 Size => new(Width, Height);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+    public static RectF FromCenter(Vector2 c, Vector2 size) => new(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
+}
