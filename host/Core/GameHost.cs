@@ -37,6 +37,7 @@ public sealed partial class GameHost : IDisposable
     double physicsAccumulator;
     string? sceneRequest;
     bool lastFocus = true;
+    bool focusAnnounced;
 
     public GameHost(HostOptions options)
     {
@@ -138,7 +139,7 @@ public sealed partial class GameHost : IDisposable
         // 1. input and focus
         Input.BeginFrame();
         Backend.PollInput(this);
-        if (Input.Focused != lastFocus)
+        if (focusAnnounced && Input.Focused != lastFocus)
         {
             lastFocus = Input.Focused;
             ForEachShownComponent(static (c, focused) => c.OnAppFocus(focused), lastFocus);
@@ -146,8 +147,15 @@ public sealed partial class GameHost : IDisposable
         if (Backend.CloseRequested) QuitRequested = true;
         Ui.DispatchInput();
 
-        // 2. first-frame calls for components created before this frame
+        // 2. first-frame calls for components created before this frame; the app's first
+        // scene then hears the focus state once, as a phone app does when it starts
         RunFirstFrames();
+        if (!focusAnnounced && Scene is not null)
+        {
+            focusAnnounced = true;
+            lastFocus = Input.Focused;
+            ForEachShownComponent(static (c, focused) => c.OnAppFocus(focused), lastFocus);
+        }
 
         // 3. fixed physics steps while scaled time allows
         physicsAccumulator += Time.FrameTime;

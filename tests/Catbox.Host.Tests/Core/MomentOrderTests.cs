@@ -56,7 +56,7 @@ public class MomentOrderTests
         {
             case "create shown":
                 t.Step(2);
-                expected = ["A.created", "A.shown", "A.first", "A.frame", "A.frame"];
+                expected = ["A.created", "A.shown", "A.first", "A.focus", "A.frame", "A.frame"];
                 break;
             case "create hidden then show":
                 t.Step();
@@ -69,7 +69,7 @@ public class MomentOrderTests
                 w.A.Hide();
                 w.A.Hide();
                 t.Step();
-                expected = ["A.created", "A.shown", "A.first", "A.frame", "A.hidden"];
+                expected = ["A.created", "A.shown", "A.first", "A.focus", "A.frame", "A.hidden"];
                 break;
             case "show a parent":
                 w.P.Show();
@@ -81,7 +81,7 @@ public class MomentOrderTests
                 w.Log.Add("-- destroy asked");
                 t.Step();
                 t.Step();
-                expected = ["A.created", "A.shown", "B.created", "B.shown", "A.first", "B.first", "A.frame", "B.frame",
+                expected = ["A.created", "A.shown", "B.created", "B.shown", "A.first", "B.first", "A.focus", "B.focus", "A.frame", "B.frame",
                     "-- destroy asked", "A.frame", "B.frame", "A.hidden", "B.hidden", "A.destroyed", "B.destroyed"];
                 break;
             case "reload the scene":
@@ -92,7 +92,7 @@ public class MomentOrderTests
                 t.Step();
                 // The builder clears the list when the new scene is built, so the old scene's
                 // moments are checked in the copy taken during the frame.
-                Assert.Equal(["A.created", "A.shown", "A.first", "A.frame", "-- reload asked"], before);
+                Assert.Equal(["A.created", "A.shown", "A.first", "A.focus", "A.frame", "-- reload asked"], before);
                 expected = ["A.created", "A.shown"];
                 break;
             case "add to a live node":
@@ -109,7 +109,7 @@ public class MomentOrderTests
                 t.Step();
                 t.Run.Quit();
                 t.Step();
-                expected = ["A.created", "A.shown", "A.first", "A.frame", "A.blur", "A.frame", "A.focus", "A.frame", "A.frame", "A.quit"];
+                expected = ["A.created", "A.shown", "A.first", "A.focus", "A.frame", "A.blur", "A.frame", "A.focus", "A.frame", "A.frame", "A.quit"];
                 break;
             case "first frame waits for a hidden node":
                 w.A.Show();
@@ -140,7 +140,7 @@ public class MomentOrderTests
         t.Host.LoadScene("T");
         t.Step();
         // The reload happens at the end of the frame that asked for it, after that frame's calls.
-        Assert.Equal(["A1.created", "A1.shown", "A1.first", "A1.frame", "A1.frame", "A1.hidden", "A1.destroyed", "A2.created", "A2.shown"], log);
+        Assert.Equal(["A1.created", "A1.shown", "A1.first", "A1.focus", "A1.frame", "A1.frame", "A1.hidden", "A1.destroyed", "A2.created", "A2.shown"], log);
         Assert.Equal(2, builds);
     }
 
