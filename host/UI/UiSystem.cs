@@ -149,7 +149,8 @@ public sealed class UiSystem
         if (!handler.IsInteractable || !Group.InteractableAt(handler.Node)) return;
         pressed = handler;
         pressedCanvas = canvas;
-        Guard(handler, h => h.PointerDown(point, screen));
+        try { handler.PointerDown(point, screen); }
+        catch (Exception ex) { Report(handler, ex); }
     }
 
     void Move(Vector2 screen)
@@ -157,7 +158,8 @@ public sealed class UiSystem
         var p = pressed!;
         bool over = HandlerAt(screen, out _, out _) == p;
         var point = pressedCanvas!.ScreenToCanvas(screen);
-        Guard(p, h => h.PointerMove(point, screen, over));
+        try { p.PointerMove(point, screen, over); }
+        catch (Exception ex) { Report(p, ex); }
     }
 
     void Release(Vector2 screen)
@@ -168,7 +170,8 @@ public sealed class UiSystem
         bool over = HandlerAt(screen, out _, out _) == p;
         pressed = null;
         pressedCanvas = null;
-        Guard(p, h => h.PointerUp(point, screen, over));
+        try { p.PointerUp(point, screen, over); }
+        catch (Exception ex) { Report(p, ex); }
     }
 
     void CancelPress()
@@ -177,14 +180,13 @@ public sealed class UiSystem
         var p = pressed;
         pressed = null;
         pressedCanvas = null;
-        Guard(p, h => h.PointerCancel());
+        try { p.PointerCancel(); }
+        catch (Exception ex) { Report(p, ex); }
     }
 
-    void Guard(UiElement e, Action<UiElement> action)
-    {
-        try { action(e); }
-        catch (Exception ex) { host.Log.Error($"{e.GetType().Name} on '{e.Node?.Name}' threw: {ex.Message}", ex); }
-    }
+    // Written out at each call rather than through a delegate: a held pointer moves every frame.
+    void Report(UiElement e, Exception ex) =>
+        host.Log.Error($"{e.GetType().Name} on '{e.Node?.Name}' threw: {ex.Message}", ex);
 
     /// <summary>The element under a render-surface point that stops the pointer, or null.</summary>
     public UiElement? ElementAt(Vector2 screen)
