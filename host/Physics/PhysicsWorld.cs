@@ -98,6 +98,9 @@ public sealed class PhysicsWorld
     /// <summary>Cost of the last step (sync, engine step, write-back and events), in milliseconds.</summary>
     public double LastStepMilliseconds { get; private set; }
 
+    /// <summary>The engine's own share of the last step (World.Step alone), in milliseconds.</summary>
+    public double LastEngineMilliseconds { get; private set; }
+
     internal static Vector2 ToWorld(AVec metres) => new(metres.X * PixelsPerMetre, metres.Y * PixelsPerMetre);
     internal static AVec ToEngine(Vector2 units) => new(units.X / PixelsPerMetre, units.Y / PixelsPerMetre);
     internal static AVec ToEngineMetres(Vector2 metres) => new(metres.X, metres.Y);
@@ -134,7 +137,9 @@ public sealed class PhysicsWorld
         world.Gravity = ToEngine(Gravity);
         begun.Clear();
         begunSeen.Clear();
+        long engineStart = Stopwatch.GetTimestamp();
         world.Step(seconds, ref iterations);
+        LastEngineMilliseconds = Stopwatch.GetElapsedTime(engineStart).TotalMilliseconds;
         WriteBack();
         CollectOverlaps();
         RaiseEvents();

@@ -114,6 +114,13 @@ public class ContactTests
         s.Run.Step(10);
         Assert.Equal(2, a.Get<Recorder>()!.Of("begin").Count());
         Assert.Equal(2, s.Root.Find("B")!.Get<Recorder>()!.Of("begin").Count());
+
+        // Hidden and shown again between two steps still counts as newly shown.
+        s.Run.Step(120);
+        a.Find("Level2")!.Hide();
+        a.Find("Level2")!.Show();
+        s.Run.Step(10);
+        Assert.Equal(3, a.Get<Recorder>()!.Of("begin").Count());
     }
 
     [Fact]
