@@ -156,3 +156,25 @@ public class MotionTests
         Assert.Equal(0, s.Run.Log.Count(LogLevel.Error));
     }
 }
+
+public class BadInputTests
+{
+    [Fact]
+    public void A_collider_without_a_body_and_a_broken_radius_are_logged_and_the_rest_runs_on()
+    {
+        using var s = new PhysicsScene(root =>
+        {
+            root.AddChild("Stray").Add<CircleCollider>().Radius = 40;
+            PhysicsScene.Ball(root, "Cat", new(0, 0), 30, gravityScale: 150);
+        });
+        var cat = s.Root.Find("Cat")!;
+        cat.Get<CircleCollider>()!.Radius = float.NaN;
+        s.Run.Step(30);
+
+        Assert.Single(s.Run.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("'Stray' has no RigidBody"));
+        Assert.True(s.Run.Log.Contains("radius NaN is not a size", LogLevel.Warning));
+        Assert.Equal(1, s.Host.Physics.BodyCount);
+        Assert.True(float.IsFinite(cat.Position.Y) && cat.Position.Y < -100, $"the cat still falls: {cat.Position.Y}");
+        Assert.Equal(0, s.Run.Log.Count(LogLevel.Error));
+    }
+}
