@@ -1,16 +1,500 @@
+using System.Diagnostics;
+using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Dynamics;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
 namespace Catbox.Host;
 
-/// <summary>The host's 2D physics world. (Placeholder until the physics adapter lands.)</summary>
+// The game's 2D physics, on Aether.Physics2D.
+//
+// Step and units
+// - One fixed step of 1/60 s of scaled time (the host calls Step; none at time scale 0),
+//   8 velocity and 3 position iterations, continuous collision on, sleep allowed.
+// - World units are design pixels, y up, degrees counter-clockwise. The engine works in
+//   metres: 100 px = 1 m (PixelsPerMetre), also y up, so nothing is flipped.
+// - Gravity is given in world units/s² and multiplied by each body's GravityScale
+//   (default (0, -9.81); a dropped cat with scale level + 150 falls at about 1,470 px/s²).
+//   The engine has no gravity scale: bodies ignore the engine's gravity and get the
+//   scaled weight as a force before each step (awake ones only, so resting stacks sleep).
+//
+// Each step
+// 1 sync: bodies and fixtures are created, enabled, removed, reshaped and teleported from
+//   the node tree. A node moved by code (its TransformVersion chain changed) teleports its
+//   body; colliders follow their node's world scale and place relative to the body node.
+//   A body created exactly where another one is is nudged 1 px to the right (the engine
+//   does not support coincident bodies).
+// 2 the engine steps; its callbacks only record pairs (nothing is changed while it steps,
+//   and no callback returns false, which would switch the collision response off).
+// 3 dynamic and kinematic bodies write their position and rotation back into their node.
+// 4 events, raised after the step, each guarded (an exception is logged and the rest go on):
+//   - contact begin: once per pair of solid colliders that start touching, on each side.
+//     A side's moment runs on the components of the body's node (the piece root) and of the
+//     collider's node if that is another node; Contact.Other is the other body's node.
+//   - zone overlap: every step while a collider overlaps a trigger collider (a zone). The
+//     body's side gets Other = the zone's node; the zone's side (its node, and its body's
+//     node if different) gets Other = the body's node.
+//   - zone left: once when such an overlap ends, for whatever reason (moved out, body
+//     switched off, collider hidden, node destroyed). The zone's side always hears it
+//     while the zone is in play; the body's side only if that body is still in play.
+//   No event involves a body that is switched off, hidden or destroyed by the time its
+//   event comes up (an earlier handler of the same step may have done it). Changes made by
+//   handlers apply at the next step's sync.
+// Hidden nodes' components get nothing. A collider with no body above it counts for nothing
+// (logged once).
+
+/// <summary>The host's 2D physics world (see the notes at the top of this file).</summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>World units (design pixels) per engine metre.</summary>
+    public const float PixelsPerMetre = 100f;
+
+    /// <summary>How far a body created on top of another is moved, in metres.</summary>
+    const float CoincidentNudge = 0.01f;
+
     readonly GameHost host;
+    readonly List<RigidBody> bodies = [];
+    readonly List<Collider> colliders = [];
+    readonly List<(Collider A, Collider B)> begun = [];
+    readonly HashSet<(Collider, Collider)> begunSeen = [];
+    HashSet<(Collider Zone, Collider Other)> overlaps = [];
+    HashSet<(Collider Zone, Collider Other)> previousOverlaps = [];
+    readonly List<(Collider Zone, Collider Other)> overlapOrder = [];
+    readonly List<(Collider Zone, Collider Other)> leftOrder = [];
+    readonly List<Component> scratch = [];
+    readonly Stopwatch watch = new();
+    World world;
+    SolverIterations iterations;
 
-    internal PhysicsWorld(GameHost host) => this.host = host;
+    internal PhysicsWorld(GameHost host)
+    {
+        this.host = host;
+        Settings.ContinuousPhysics = true;
+        Settings.AllowSleep = true;
+        iterations = new SolverIterations
+        {
+            VelocityIterations = 8,
+            PositionIterations = 3,
+            TOIVelocityIterations = Settings.TOIVelocityIterations,
+            TOIPositionIterations = Settings.TOIPositionIterations,
+            AutoClearForces = true,
+        };
+        world = NewWorld();
+    }
 
-    /// <summary>Number of fixed steps taken so far.</summary>
+    /// <summary>World units per second squared, before each body's gravity scale.</summary>
+    public Vector2 Gravity { get; set; } = new(0, -9.81f);
+
+    /// <summary>Fixed steps taken so far.</summary>
     public long StepCount { get; private set; }
 
-    internal void Step(float seconds) => StepCount++;
+    /// <summary>Bodies in the engine (switched-off ones included).</summary>
+    public int BodyCount => world.BodyList.Count;
 
-    internal void Clear() { }
+    /// <summary>Engine contacts (pairs whose bounds overlap), touching or not.</summary>
+    public int ContactCount => world.ContactCount;
+
+    /// <summary>Cost of the last step (sync, engine step, write-back and events), in milliseconds.</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    /// <summary>The engine's own share of the last step (World.Step alone), in milliseconds.</summary>
+    public double LastEngineMilliseconds { get; private set; }
+
+    internal static Vector2 ToWorld(AVec metres) => new(metres.X * PixelsPerMetre, metres.Y * PixelsPerMetre);
+    internal static AVec ToEngine(Vector2 units) => new(units.X / PixelsPerMetre, units.Y / PixelsPerMetre);
+    internal static AVec ToEngineMetres(Vector2 metres) => new(metres.X, metres.Y);
+    internal static Vector2 Finite(Vector2 v, Vector2 fallback) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : fallback;
+
+    World NewWorld()
+    {
+        var w = new World(ToEngine(Gravity));
+        w.ContactManager.BeginContact = OnEngineBeginContact;
+        return w;
+    }
+
+    internal void Register(RigidBody body)
+    {
+        if (body.registered) return;
+        body.registered = true;
+        bodies.Add(body);
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.registered) return;
+        collider.registered = true;
+        colliders.Add(collider);
+    }
+
+    // ---------------------------------------------------------------- step
+
+    internal void Step(float seconds)
+    {
+        watch.Restart();
+        StepCount++;
+        Sync();
+        world.Gravity = ToEngine(Gravity);
+        begun.Clear();
+        begunSeen.Clear();
+        long engineStart = Stopwatch.GetTimestamp();
+        world.Step(seconds, ref iterations);
+        LastEngineMilliseconds = Stopwatch.GetElapsedTime(engineStart).TotalMilliseconds;
+        WriteBack();
+        CollectOverlaps();
+        RaiseEvents();
+        watch.Stop();
+        LastStepMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Forgets every body (scene unload): no events are raised for what was there.</summary>
+    internal void Clear()
+    {
+        foreach (var b in bodies) { b.body = null; b.registered = false; }
+        foreach (var c in colliders) { c.fixture = null; c.fixtureOwner = null; c.registered = false; }
+        bodies.Clear();
+        colliders.Clear();
+        begun.Clear();
+        begunSeen.Clear();
+        overlaps.Clear();
+        previousOverlaps.Clear();
+        world = NewWorld();
+    }
+
+    bool OnEngineBeginContact(AContact contact)
+    {
+        // Inside the engine's step: record only. Returning false would disable the contact.
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa.IsSensor || fb.IsSensor) return true;
+        if (fa.Tag is Collider a && fb.Tag is Collider b && begunSeen.Add((a, b)) && !begunSeen.Contains((b, a)))
+            begun.Add((a, b));
+        return true;
+    }
+
+    // ---------------------------------------------------------------- sync
+
+    /// <summary>Shown in its hierarchy and neither destroyed nor about to be (at any level).</summary>
+    static bool InPlay(Node node)
+    {
+        if (!node.IsShown) return false;
+        for (var n = node; n is not null; n = n.Parent)
+            if (n.IsDestroyed || n.IsDestroyPending) return false;
+        return true;
+    }
+
+    static bool InPlay(RigidBody b) => b.State == ComponentState.Created && InPlay(b.Node);
+
+    /// <summary>Sum of the transform versions up the tree: changes whenever the node's world transform may have.</summary>
+    static long ChainVersion(Node node)
+    {
+        long v = 0;
+        for (var n = node; n is not null; n = n.Parent) v += n.TransformVersion;
+        return v;
+    }
+
+    void Sync()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.State == ComponentState.Destroyed || b.Node is null || b.Node.IsDestroyed || !InPlayTree(b.Node))
+            {
+                RemoveBody(b);
+                bodies.RemoveAt(i--);
+                continue;
+            }
+            SyncBody(b);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!SyncCollider(c)) colliders.RemoveAt(i--);
+        }
+        var g = ToEngine(Gravity);
+        foreach (var b in bodies)
+        {
+            var body = b.body;
+            if (body is null || !body.Enabled || body.BodyType != BodyType.Dynamic) continue;
+            body.IgnoreGravity = true;
+            // ApplyForce wakes a body, so only awake ones get their weight: a sleeping stack stays asleep.
+            if (body.Awake && b.GravityScale != 0)
+                body.ApplyForce(new AVec(g.X * body.Mass * b.GravityScale, g.Y * body.Mass * b.GravityScale));
+        }
+    }
+
+    /// <summary>Not destroyed or pending destruction at any level (shown or not).</summary>
+    static bool InPlayTree(Node node)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+            if (n.IsDestroyed || n.IsDestroyPending) return false;
+        return true;
+    }
+
+    void RemoveBody(RigidBody b)
+    {
+        if (b.body is { } body && body.World == world) world.Remove(body);
+        b.body = null;
+        b.registered = false;
+    }
+
+    static BodyType EngineType(BodyKind k) => k switch
+    {
+        BodyKind.Static => BodyType.Static,
+        BodyKind.Kinematic => BodyType.Kinematic,
+        _ => BodyType.Dynamic,
+    };
+
+    void SyncBody(RigidBody b)
+    {
+        var node = b.Node;
+        bool active = b.Simulated && node.IsShown;
+        var body = b.body;
+        if (body is null)
+        {
+            var pos = Nudged(ToEngine(node.Position), null);
+            body = world.CreateBody(pos, node.Rotation * (MathF.PI / 180f), EngineType(b.Kind));
+            body.Tag = b;
+            body.Enabled = false;
+            b.body = body;
+            b.syncedVersion = ChainVersion(node);
+            b.propsDirty = true;
+        }
+        if (b.propsDirty)
+        {
+            b.propsDirty = false;
+            var type = EngineType(b.Kind);
+            if (body.BodyType != type) body.BodyType = type;
+            body.LinearDamping = b.LinearDamping;
+            body.AngularDamping = b.AngularDamping;
+            body.FixedRotation = b.FixedRotation;
+            body.IsBullet = b.IsBullet;
+        }
+        long version = ChainVersion(node);
+        if (version != b.syncedVersion)
+        {
+            // Moved by code: teleport and wake (the pieces around it may need to move).
+            b.syncedVersion = version;
+            var pos = Nudged(ToEngine(node.Position), body);
+            body.SetTransform(pos, node.Rotation * (MathF.PI / 180f));
+            if (body.BodyType != BodyType.Static) body.Awake = true;
+        }
+        if (body.Enabled != active)
+        {
+            body.Enabled = active;
+            if (active && body.BodyType != BodyType.Static) body.Awake = true;
+        }
+        if (active)
+        {
+            if (b.pendingVelocity is { } v) { body.LinearVelocity = ToEngine(v); b.pendingVelocity = null; if (body.BodyType != BodyType.Static) body.Awake = true; }
+            if (b.pendingSpin is { } s) { body.AngularVelocity = s * (MathF.PI / 180f); b.pendingSpin = null; if (body.BodyType != BodyType.Static) body.Awake = true; }
+        }
+    }
+
+    /// <summary>A position no other body's origin sits on exactly (the engine does not support that).</summary>
+    AVec Nudged(AVec pos, Body? self)
+    {
+        for (int tries = 0; tries < 16; tries++)
+        {
+            bool clash = false;
+            foreach (var other in world.BodyList)
+            {
+                if (other == self) continue;
+                var p = other.Position;
+                float dx = p.X - pos.X, dy = p.Y - pos.Y;
+                if (dx * dx + dy * dy < 1e-10f) { clash = true; break; }
+            }
+            if (!clash) return pos;
+            pos.X += CoincidentNudge;
+        }
+        return pos;
+    }
+
+    /// <summary>Brings one collider's fixture in line with its node; false once it is gone for good.</summary>
+    bool SyncCollider(Collider c)
+    {
+        bool destroyed = c.State == ComponentState.Destroyed || c.Node is null || c.Node.IsDestroyed || !InPlayTree(c.Node);
+        var owner = destroyed ? null : c.Node!.GetInParent<RigidBody>();
+        if (owner is not null && (owner.body is null || !owner.registered || owner.State == ComponentState.Destroyed)) owner = null;
+        bool want = !destroyed && owner is not null && c.Node!.IsShown && (c is not EdgeCollider e || e.HasShape);
+
+        // Drop a fixture that is stale: rebuilt, hidden, moved to another body, or its body gone.
+        if (c.fixture is { } f)
+        {
+            bool bodyGone = f.Body is null || f.Body.World != world || c.fixtureOwner?.body != f.Body;
+            if (bodyGone) { c.fixture = null; c.fixtureOwner = null; }
+            else if (c.rebuild || !want || c.fixtureOwner != owner)
+            {
+                var body = f.Body!;
+                body.Remove(f);
+                body.ResetMassData();
+                if (body.BodyType != BodyType.Static) body.Awake = true;
+                c.fixture = null;
+                c.fixtureOwner = null;
+            }
+        }
+        c.rebuild = false;
+        if (destroyed) return false;
+        if (!want)
+        {
+            if (owner is null && c.Node!.IsShown && !c.warnedNoBody && c.Node.GetInParent<RigidBody>() is null)
+            {
+                c.warnedNoBody = true;
+                host.Log.Warning($"{c.GetType().Name} on '{c.Node.Name}' has no RigidBody on its node or above it; it collides with nothing.");
+            }
+            return true;
+        }
+
+        var engineBody = owner!.body!;
+        var at = Placement(c, owner);
+        if (c.fixture is { } fixture)
+        {
+            bool changed = c.UpdateShape(fixture.Shape, at, out bool recreate);
+            if (recreate)
+            {
+                engineBody.Remove(fixture);
+                c.fixture = null;
+            }
+            else if (changed)
+            {
+                engineBody.ResetMassData();
+                RefreshProxies(engineBody);
+            }
+        }
+        if (c.fixture is null)
+        {
+            var shape = c.CreateShape(at, DensityOf(c, owner));
+            var fixture2 = engineBody.CreateFixture(shape);
+            fixture2.Tag = c;
+            fixture2.IsSensor = c.IsTrigger;
+            c.fixture = fixture2;
+            c.fixtureOwner = owner;
+            c.lastBodyNode = owner.Node;
+            c.appliedMaterial = int.MinValue;
+            engineBody.ResetMassData();
+            RefreshProxies(engineBody);
+        }
+        int key = c.MaterialKey(owner);
+        if (c.appliedMaterial != key)
+        {
+            c.appliedMaterial = key;
+            var fx = c.fixture!;
+            fx.Friction = c.Friction ?? owner.Friction;
+            fx.Restitution = c.Restitution ?? owner.Restitution;
+            float density = DensityOf(c, owner);
+            if (fx.Shape.Density != density)
+            {
+                fx.Shape.Density = density;
+                engineBody.ResetMassData();
+            }
+        }
+        return true;
+    }
+
+    static float DensityOf(Collider c, RigidBody owner) => c.IsTrigger ? 0f : c.Density ?? owner.Density;
+
+    /// <summary>After a shape change: update the broad phase at once (a static body never does it itself) and wake the body.</summary>
+    static void RefreshProxies(Body body)
+    {
+        body.SetTransform(body.Position, body.Rotation);
+        if (body.BodyType != BodyType.Static) body.Awake = true;
+    }
+
+    /// <summary>The collider node's frame in its body's frame (pixels), its relative angle and its world scale.</summary>
+    static ColliderPlacement Placement(Collider c, RigidBody owner)
+    {
+        var node = c.Node;
+        var bodyNode = owner.Node;
+        var rel = System.Numerics.Matrix3x2.Identity;
+        for (var n = node; n is not null && n != bodyNode; n = n.Parent) rel *= n.LocalMatrix;
+        var toBody = rel * System.Numerics.Matrix3x2.CreateScale(bodyNode.WorldScale);
+        float angle = (node.Rotation - bodyNode.Rotation) * (MathF.PI / 180f);
+        return new ColliderPlacement(toBody, angle, node.WorldScale);
+    }
+
+    // ---------------------------------------------------------------- after the step
+
+    void WriteBack()
+    {
+        foreach (var b in bodies)
+        {
+            var body = b.body;
+            if (body is null || !body.Enabled || body.BodyType == BodyType.Static || !body.Awake) continue;
+            var node = b.Node;
+            node.Position = ToWorld(body.Position);
+            node.Rotation = body.Rotation * (180f / MathF.PI);
+            b.syncedVersion = ChainVersion(node);
+        }
+    }
+
+    void CollectOverlaps()
+    {
+        (previousOverlaps, overlaps) = (overlaps, previousOverlaps);
+        overlaps.Clear();
+        overlapOrder.Clear();
+        leftOrder.Clear();
+        foreach (AContact contact in world.ContactList)
+        {
+            if (!contact.IsTouching || !contact.Enabled) continue;
+            var fa = contact.FixtureA;
+            var fb = contact.FixtureB;
+            if (fa.IsSensor == fb.IsSensor) continue;
+            var zone = (fa.IsSensor ? fa.Tag : fb.Tag) as Collider;
+            var other = (fa.IsSensor ? fb.Tag : fa.Tag) as Collider;
+            if (zone is null || other is null) continue;
+            if (overlaps.Add((zone, other))) overlapOrder.Add((zone, other));
+        }
+        foreach (var pair in previousOverlaps)
+            if (!overlaps.Contains(pair)) leftOrder.Add(pair);
+    }
+
+    /// <summary>A collider whose body is still simulated, shown and alive, and which is itself shown and alive.</summary>
+    static bool Live(Collider c)
+    {
+        var owner = c.fixtureOwner;
+        return c.State == ComponentState.Created && c.fixture is not null && owner is not null
+            && owner.Simulated && InPlay(owner) && InPlay(c.Node);
+    }
+
+    void RaiseEvents()
+    {
+        foreach (var (a, b) in begun)
+        {
+            if (!Live(a) || !Live(b)) continue;
+            RaiseSide(a, new Contact(b.fixtureOwner!.Node), static (c, x) => c.OnContactBegin(x));
+            if (!Live(a) || !Live(b)) continue;
+            RaiseSide(b, new Contact(a.fixtureOwner!.Node), static (c, x) => c.OnContactBegin(x));
+        }
+        foreach (var (zone, other) in overlapOrder)
+        {
+            if (!Live(zone) || !Live(other)) continue;
+            RaiseSide(other, new Contact(zone.Node), static (c, x) => c.OnZoneOverlap(x));
+            if (!Live(zone) || !Live(other)) continue;
+            RaiseSide(zone, new Contact(other.fixtureOwner!.Node), static (c, x) => c.OnZoneOverlap(x));
+        }
+        foreach (var (zone, other) in leftOrder)
+        {
+            var otherNode = other.lastBodyNode ?? other.Node;
+            if (Live(other) && Live(zone)) RaiseSide(other, new Contact(zone.Node), static (c, x) => c.OnZoneLeft(x));
+            if (Live(zone)) RaiseSide(zone, new Contact(otherNode), static (c, x) => c.OnZoneLeft(x));
+        }
+    }
+
+    /// <summary>Runs a moment on the components of the collider's body node, then of its own node if that is another one.</summary>
+    void RaiseSide(Collider side, Contact contact, Action<Component, Contact> moment)
+    {
+        var bodyNode = side.fixtureOwner!.Node;
+        scratch.Clear();
+        scratch.AddRange(bodyNode.Components);
+        int bodyCount = scratch.Count;
+        if (side.Node != bodyNode) scratch.AddRange(side.Node.Components);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var comp = scratch[i];
+            var node = i < bodyCount ? bodyNode : side.Node;
+            if (comp.State != ComponentState.Created || comp.Node != node || !node.IsShown) continue;
+            host.Guard(comp, moment, contact);
+        }
+        scratch.Clear();
+    }
 }

@@ -1,13 +1,350 @@
+using System.Numerics;
+
 namespace Catbox.Host;
 
-/// <summary>Routes the pointer to the UI and touch surfaces. (Placeholder until the UI toolkit lands.)</summary>
+/// <summary>
+/// Routes the pointer to the interface and draws it. Each frame, after input is polled:
+/// a press goes to the topmost shown element under the pointer that stops it (canvases from
+/// the highest SortOrder down, within a canvas the last drawn first), and from there to the
+/// nearest handler (button, toggle, drop-down, touch surface) at or above it. A handler that
+/// is switched off, or under a non-interactable group, swallows the press. The release
+/// completes the press for that same handler; it counts as a click only over it.
+/// Hidden nodes neither draw nor take the pointer; alpha does not matter to input (see Group).
+/// </summary>
 public sealed class UiSystem
 {
     readonly GameHost host;
+    readonly List<Canvas> canvases = [];
+    bool orderDirty;
+    long shownSerial;
+    Func<string, float, Vector2>? textMeasurer;
+    UiElement? pressed;
+    Canvas? pressedCanvas;
+    Dropdown? openDropdown;
 
-    internal UiSystem(GameHost host) => this.host = host;
+    internal UiSystem(GameHost host)
+    {
+        this.host = host;
+        Measure = (text, size) => textMeasurer is { } m ? m(text, size) : TextMetrics.Estimate(text, size);
+    }
 
-    internal void DispatchInput() { }
+    /// <summary>
+    /// The font's measure (text, size in canvas units) -> size in canvas units, installed by
+    /// the window backend. Unset (headless) the estimate of <see cref="TextMetrics"/> is used.
+    /// </summary>
+    public Func<string, float, Vector2>? TextMeasurer
+    {
+        get => textMeasurer;
+        set
+        {
+            textMeasurer = value;
+            MeasurerVersion++;
+        }
+    }
 
-    internal void Clear() { }
+    /// <summary>Changes whenever the measurer does, so laid-out text knows to lay out again.</summary>
+    internal int MeasurerVersion { get; private set; }
+
+    internal Func<string, float, Vector2> Measure { get; }
+
+    public Vector2 MeasureText(string text, float size) => Measure(text, size);
+
+    /// <summary>The shown canvases in drawing order.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortIfDirty();
+            return canvases;
+        }
+    }
+
+    /// <summary>The handler holding the current press, if any.</summary>
+    public UiElement? PressedElement => pressed;
+
+    public Dropdown? OpenDropdown => openDropdown;
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(Canvas c)
+    {
+        if (canvases.Contains(c)) return;
+        c.ShownSerial = shownSerial++;
+        canvases.Add(c);
+        orderDirty = true;
+    }
+
+    internal void Unregister(Canvas c)
+    {
+        canvases.Remove(c);
+        if (pressedCanvas == c) CancelPress();
+        if (openDropdown is not null && openDropdown.Node.GetInParent<Canvas>() == c) openDropdown.Close();
+    }
+
+    internal void MarkOrderDirty() => orderDirty = true;
+
+    internal void DropdownOpened(Dropdown d)
+    {
+        if (openDropdown is not null && openDropdown != d) openDropdown.Close();
+        openDropdown = d;
+    }
+
+    internal void DropdownClosed(Dropdown d)
+    {
+        if (openDropdown == d) openDropdown = null;
+    }
+
+    internal void Clear()
+    {
+        canvases.Clear();
+        pressed = null;
+        pressedCanvas = null;
+        openDropdown = null;
+    }
+
+    void SortIfDirty()
+    {
+        if (!orderDirty) return;
+        orderDirty = false;
+        // Insertion sort: stable, allocation-free, and the list is short and nearly sorted.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, canvases[j]))
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+    }
+
+    static bool Before(Canvas a, Canvas b) =>
+        a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.ShownSerial < b.ShownSerial);
+
+    // ---------------------------------------------------------------- input
+
+    internal void DispatchInput()
+    {
+        SortIfDirty();
+        var input = host.Input;
+        if (pressed is not null && (!pressed.IsAlive || !pressed.IsShown)) CancelPress();
+        if (input.PointerPressed) Press(input.Pointer);
+        else if (pressed is not null && input.PointerDown) Move(input.Pointer);
+        if (input.PointerReleased) Release(input.Pointer);
+    }
+
+    void Press(Vector2 screen)
+    {
+        CancelPress();
+        var handler = HandlerAt(screen, out var canvas, out var point);
+        if (openDropdown is not null && handler != openDropdown)
+        {
+            // A press beside an open list only closes it.
+            openDropdown.Close();
+            return;
+        }
+        if (handler is null || canvas is null) return;
+        if (!handler.IsInteractable || !Group.InteractableAt(handler.Node)) return;
+        pressed = handler;
+        pressedCanvas = canvas;
+        try { handler.PointerDown(point, screen); }
+        catch (Exception ex) { Report(handler, ex); }
+    }
+
+    void Move(Vector2 screen)
+    {
+        var p = pressed!;
+        bool over = HandlerAt(screen, out _, out _) == p;
+        var point = pressedCanvas!.ScreenToCanvas(screen);
+        try { p.PointerMove(point, screen, over); }
+        catch (Exception ex) { Report(p, ex); }
+    }
+
+    void Release(Vector2 screen)
+    {
+        if (pressed is null) return;
+        var p = pressed;
+        var point = pressedCanvas!.ScreenToCanvas(screen);
+        bool over = HandlerAt(screen, out _, out _) == p;
+        pressed = null;
+        pressedCanvas = null;
+        try { p.PointerUp(point, screen, over); }
+        catch (Exception ex) { Report(p, ex); }
+    }
+
+    void CancelPress()
+    {
+        if (pressed is null) return;
+        var p = pressed;
+        pressed = null;
+        pressedCanvas = null;
+        try { p.PointerCancel(); }
+        catch (Exception ex) { Report(p, ex); }
+    }
+
+    // Written out at each call rather than through a delegate: a held pointer moves every frame.
+    void Report(UiElement e, Exception ex) =>
+        host.Log.Error($"{e.GetType().Name} on '{e.Node?.Name}' threw: {ex.Message}", ex);
+
+    /// <summary>The element under a render-surface point that stops the pointer, or null.</summary>
+    public UiElement? ElementAt(Vector2 screen)
+    {
+        SortIfDirty();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!c.IsShown) continue;
+            var point = c.ScreenToCanvas(screen);
+            var hit = HitNode(c.Node, UiFrame.ForCanvas(c.Size), point, c.Rect);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>The handler a press at a render-surface point would go to (null if none, or blocked).</summary>
+    public UiElement? HandlerAt(Vector2 screen) => HandlerAt(screen, out _, out _);
+
+    UiElement? HandlerAt(Vector2 screen, out Canvas? canvas, out Vector2 point)
+    {
+        SortIfDirty();
+        if (openDropdown is { } d && d.IsShown && d.Node.GetInParent<Canvas>() is { } dc)
+        {
+            var p = dc.ScreenToCanvas(screen);
+            if (d.OptionAt(p) >= 0 || d.WorldRect.Contains(p))
+            {
+                canvas = dc;
+                point = p;
+                return d;
+            }
+        }
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!c.IsShown) continue;
+            var p = c.ScreenToCanvas(screen);
+            var hit = HitNode(c.Node, UiFrame.ForCanvas(c.Size), p, c.Rect);
+            if (hit is null) continue;
+            canvas = c;
+            point = p;
+            return FindHandler(hit.Node, c.Node);
+        }
+        canvas = null;
+        point = default;
+        return null;
+    }
+
+    static UiElement? HitNode(Node node, in UiFrame frame, Vector2 point, RectF canvasRect)
+    {
+        if (!node.IsShown) return null;
+        var group = node.Get<Group>();
+        if (group is not null && !group.BlocksInput) return null;
+        var children = node.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (child.Get<Canvas>() is not null) continue; // a nested canvas routes its own input
+            var hit = HitNode(child, frame.Child(child), point, canvasRect);
+            if (hit is not null) return hit;
+        }
+        var comps = node.Components;
+        RectF rect = frame.Rect;
+        for (int i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is UiElement e && e.State == ComponentState.Created && e.HitTest(rect, canvasRect, point)) return e;
+        return null;
+    }
+
+    static UiElement? FindHandler(Node from, Node canvasNode)
+    {
+        for (var n = from; n is not null; n = n.Parent)
+        {
+            var comps = n.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is UiElement e && e.IsPointerHandler) return e;
+            if (n == canvasNode) break;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- test and tool helpers
+
+    /// <summary>Render-surface pixels (origin top-left) of the centre of a UI node.</summary>
+    public Vector2 ScreenPointOf(Node element)
+    {
+        var canvas = element.GetInParent<Canvas>() ?? throw new InvalidOperationException($"'{element.Name}' is not under a canvas.");
+        return canvas.CanvasToScreen(UiFrame.Of(element).Rect.Center);
+    }
+
+    public Vector2 ScreenPointOf(Component element) => ScreenPointOf(element.Node);
+
+    /// <summary>Render-surface pixels of the centre of one option row of an open drop-down.</summary>
+    public Vector2 ScreenPointOfOption(Dropdown dropdown, int index)
+    {
+        var canvas = dropdown.Node.GetInParent<Canvas>() ?? throw new InvalidOperationException($"'{dropdown.Node.Name}' is not under a canvas.");
+        return canvas.CanvasToScreen(dropdown.OptionRect(index).Center);
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    /// <summary>
+    /// Draws every shown canvas in SortOrder over the world, elements in tree order, with the
+    /// groups' alpha multiplied in; an open drop-down list comes last. Allocates nothing once
+    /// the text layouts are made.
+    /// </summary>
+    internal void Draw(IRenderer renderer)
+    {
+        SortIfDirty();
+        var space = renderer as IUiCanvasSpace;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsShown) continue;
+            space?.BeginCanvas(c.Scale);
+            var size = c.Size;
+            DrawNode(renderer, c.Node, UiFrame.ForCanvas(size), 1f, Color.White, true, RectF.FromCenter(Vector2.Zero, size));
+        }
+        if (openDropdown is { } d && d.IsShown && d.Node.GetInParent<Canvas>() is { } dc)
+        {
+            space?.BeginCanvas(dc.Scale);
+            var frame = UiFrame.Of(d.Node);
+            d.DrawList(renderer, new UiDrawState(frame.Rect, MathF.Abs(frame.Scale.Y), Group.AlphaOf(d.Node), Color.White, dc.Rect));
+        }
+    }
+
+    static void DrawNode(IRenderer renderer, Node node, UiFrame frame, float alpha, Color tint, bool interactable, RectF canvasRect)
+    {
+        if (!node.IsShown) return;
+        var group = node.Get<Group>();
+        if (group is not null)
+        {
+            alpha *= group.Alpha;
+            interactable &= group.Interactable;
+        }
+        if (alpha <= 0f) return; // nothing under it can show
+        var button = node.Get<Button>();
+        if (button is not null)
+        {
+            if (!button.Interactable || !interactable) tint *= button.DisabledTint;
+            else if (button.IsHeld)
+            {
+                frame = frame.ScaledAbout(frame.Rect.Center, button.PressedScale);
+                tint *= button.PressedTint;
+            }
+        }
+        var comps = node.Components;
+        if (comps.Count > 0)
+        {
+            var state = new UiDrawState(frame.Rect, MathF.Abs(frame.Scale.Y), alpha, tint, canvasRect);
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is UiElement e && e.State == ComponentState.Created) e.Draw(renderer, state);
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.Get<Canvas>() is not null) continue;
+            DrawNode(renderer, child, frame.Child(child), alpha, tint, interactable, canvasRect);
+        }
+    }
 }

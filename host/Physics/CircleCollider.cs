@@ -1,0 +1,53 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Catbox.Host;
+
+/// <summary>A circle of <see cref="Radius"/> world units (times its node's world scale).</summary>
+public sealed class CircleCollider : Collider
+{
+    /// <summary>Smallest radius given to the engine (metres): a piece scaled to 0 still has a sound shape.</summary>
+    internal const float MinRadius = 0.005f;
+
+    float radius = 50f;
+    float appliedRadius;
+    Vector2 appliedCentre;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0)
+            {
+                Node?.Scene?.Host.Log.Warning($"CircleCollider on '{Node?.Name}': radius {value} is not a size; using 0.");
+                value = 0;
+            }
+            radius = value;
+            ShapeChanged();
+        }
+    }
+
+    float MetresAt(in ColliderPlacement at) => MathF.Max(MinRadius, radius * at.UniformScale / PhysicsWorld.PixelsPerMetre);
+
+    internal override Shape CreateShape(in ColliderPlacement at, float density)
+    {
+        appliedRadius = MetresAt(at);
+        appliedCentre = at.Point(Offset);
+        return new CircleShape(appliedRadius, density) { Position = PhysicsWorld.ToEngineMetres(appliedCentre) };
+    }
+
+    internal override bool UpdateShape(Shape shape, in ColliderPlacement at, out bool recreate)
+    {
+        recreate = false;
+        float r = MetresAt(at);
+        var centre = at.Point(Offset);
+        if (r == appliedRadius && centre == appliedCentre) return false;
+        var circle = (CircleShape)shape;
+        circle.Radius = r;
+        circle.Position = PhysicsWorld.ToEngineMetres(centre);
+        appliedRadius = r;
+        appliedCentre = centre;
+        return true;
+    }
+}

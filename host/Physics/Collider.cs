@@ -1,0 +1,76 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Catbox.Host;
+
+/// <summary>
+/// A shape of the nearest body at or above its node. It counts only while its node is
+/// shown, and follows its node's world scale and its place relative to the body's node at
+/// every step. A trigger collider (<see cref="IsTrigger"/>) is a zone: it pushes nothing and
+/// reports overlaps instead of contacts.
+/// </summary>
+public abstract class Collider : Component
+{
+    internal Fixture? fixture;
+    internal RigidBody? fixtureOwner;
+    /// <summary>The body node this collider last counted for (zone-left events name it after the collider left).</summary>
+    internal Node? lastBodyNode;
+    internal bool rebuild;
+    internal bool registered;
+    internal int appliedMaterial = int.MinValue;
+    internal bool warnedNoBody;
+    int materialVersion;
+    int shapeVersion;
+    Vector2 offset;
+    float? density, friction, restitution;
+    bool isTrigger;
+
+    /// <summary>Centre of the shape in its node's local units.</summary>
+    public Vector2 Offset { get => offset; set { offset = PhysicsWorld.Finite(value, Vector2.Zero); shapeVersion++; } }
+
+    /// <summary>A zone: overlaps are reported every step, nothing is pushed.</summary>
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger != value) { isTrigger = value; rebuild = true; } } }
+
+    /// <summary>Null: the body's density.</summary>
+    public float? Density { get => density; set { density = Clean(value); materialVersion++; } }
+    /// <summary>Null: the body's friction.</summary>
+    public float? Friction { get => friction; set { friction = Clean(value); materialVersion++; } }
+    /// <summary>Null: the body's restitution.</summary>
+    public float? Restitution { get => restitution; set { restitution = Clean(value); materialVersion++; } }
+
+    /// <summary>The body this collider counts for now (null while it is not in the world).</summary>
+    public RigidBody? Body => fixtureOwner;
+
+    internal int MaterialKey(RigidBody owner) => materialVersion * 7919 + owner.materialVersion;
+    internal int ShapeVersion => shapeVersion;
+    internal void ShapeChanged() => shapeVersion++;
+
+    static float? Clean(float? v) => v is null ? null : float.IsFinite(v.Value) && v.Value > 0 ? v.Value : 0f;
+
+    /// <summary>A new engine shape in metres, for a relative placement of the collider in its body.</summary>
+    internal abstract Shape CreateShape(in ColliderPlacement at, float density);
+
+    /// <summary>Brings the engine shape to a new placement; true if anything changed.
+    /// False with <paramref name="recreate"/> set if the shape must be made anew.</summary>
+    internal abstract bool UpdateShape(Shape shape, in ColliderPlacement at, out bool recreate);
+
+    protected override void OnShown()
+    {
+        rebuild = true;
+        Host.Physics.Register(this);
+    }
+
+    protected override void OnHidden() => rebuild = true;
+
+    protected override void OnDestroyed() => rebuild = true;
+}
+
+/// <summary>Where a collider sits in its body's frame, in metres and radians, and its world scale.</summary>
+internal readonly record struct ColliderPlacement(Matrix3x2 ToBody, float Angle, Vector2 Scale)
+{
+    /// <summary>A point of the collider's node (local units) in the body's frame, in metres.</summary>
+    public Vector2 Point(Vector2 local) => Vector2.Transform(local, ToBody) / PhysicsWorld.PixelsPerMetre;
+
+    public float UniformScale => MathF.Max(MathF.Abs(Scale.X), MathF.Abs(Scale.Y));
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+
+namespace Catbox.Host;
+
+public enum BodyKind { Dynamic, Static, Kinematic }
+
+/// <summary>
+/// Puts a node under physics: the colliders on this node and on its children (down to the
+/// next body) make up its shape. Everything set here is applied at the next physics step's
+/// sync, so a contact handler can switch a piece off or throw it without touching the
+/// engine while it steps. Velocities are in world units (design pixels) per second.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    internal AetherBody? body;
+    internal long syncedVersion = -1;
+    internal bool propsDirty = true;
+    internal int materialVersion;
+    internal bool registered;
+    internal Vector2? pendingVelocity;
+    internal float? pendingSpin;
+
+    BodyKind kind = BodyKind.Dynamic;
+    bool simulated = true;
+    float linearDamping, angularDamping;
+    bool fixedRotation, isBullet;
+    float density = 1f, friction = 0.2f, restitution;
+
+    public BodyKind Kind { get => kind; set { if (kind != value) { kind = value; propsDirty = true; } } }
+
+    /// <summary>Factor on the world's gravity (a dropped cat falls with a large one).</summary>
+    public float GravityScale { get; set; } = 1f;
+
+    /// <summary>Off: no contacts, no motion, no events (a piece held by the player). On again, it starts where its node is.</summary>
+    public bool Simulated { get => simulated; set => simulated = value; }
+
+    /// <summary>World units per second.</summary>
+    public Vector2 Velocity
+    {
+        get => pendingVelocity ?? (body is null ? Vector2.Zero : PhysicsWorld.ToWorld(body.LinearVelocity));
+        set => pendingVelocity = PhysicsWorld.Finite(value, Vector2.Zero);
+    }
+
+    /// <summary>Degrees per second, counter-clockwise.</summary>
+    public float Spin
+    {
+        get => pendingSpin ?? (body is null ? 0f : body.AngularVelocity * (180f / MathF.PI));
+        set => pendingSpin = float.IsFinite(value) ? value : 0f;
+    }
+
+    /// <summary>Engine mass (density × area in square metres); 0 until the body is in the world.</summary>
+    public float Mass => body?.Mass ?? 0f;
+
+    /// <summary>Whether the engine has put the body to sleep (it costs next to nothing then).</summary>
+    public bool IsSleeping => body is not null && body.Enabled && !body.Awake;
+
+    public float LinearDamping { get => linearDamping; set { linearDamping = NonNegative(value); propsDirty = true; } }
+    public float AngularDamping { get => angularDamping; set { angularDamping = NonNegative(value); propsDirty = true; } }
+    public bool FixedRotation { get => fixedRotation; set { fixedRotation = value; propsDirty = true; } }
+
+    /// <summary>Continuous collision against other moving bodies too (not only the walls).</summary>
+    public bool IsBullet { get => isBullet; set { isBullet = value; propsDirty = true; } }
+
+    /// <summary>Default density of this body's colliders.</summary>
+    public float Density { get => density; set { density = NonNegative(value); materialVersion++; } }
+    /// <summary>Default friction of this body's colliders.</summary>
+    public float Friction { get => friction; set { friction = NonNegative(value); materialVersion++; } }
+    /// <summary>Default bounciness of this body's colliders (keep it at 0.2 or below for calm stacks).</summary>
+    public float Restitution { get => restitution; set { restitution = NonNegative(value); materialVersion++; } }
+
+    static float NonNegative(float v) => float.IsFinite(v) && v > 0 ? v : 0f;
+
+    protected override void OnShown() => Host.Physics.Register(this);
+}

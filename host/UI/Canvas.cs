@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Catbox.Host;
+
+/// <summary>
+/// The root of one screen of interface. Canvas space has its origin at the centre of the
+/// render surface, y up, in canvas units: render pixels divided by <see cref="Scale"/>
+/// (from the node's <see cref="UiScaler"/>; without one the width is kept, as match 0).
+/// On a 9:16 surface canvas units are the world's design pixels. Canvases draw over the
+/// world in <see cref="SortOrder"/> (ties in the order they were shown) and the one drawn
+/// last takes the pointer first.
+/// </summary>
+public sealed class Canvas : Component
+{
+    int sortOrder;
+
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder == value) return;
+            sortOrder = value;
+            if (IsShown) Host.Ui.MarkOrderDirty();
+        }
+    }
+
+    /// <summary>Order in which canvases of equal SortOrder were shown (for a stable draw order).</summary>
+    internal long ShownSerial;
+
+    /// <summary>Render pixels per canvas unit.</summary>
+    public float Scale
+    {
+        get
+        {
+            var d = Host.Display;
+            var scaler = Node.Get<UiScaler>();
+            return scaler is not null
+                ? scaler.ScaleFor(d.RenderWidth, d.RenderHeight)
+                : UiScaler.Compute(d.RenderWidth, d.RenderHeight, UiScaler.DefaultReference, 0f);
+        }
+    }
+
+    /// <summary>Width and height of the canvas in canvas units.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var d = Host.Display;
+            float s = Scale;
+            return new Vector2(d.RenderWidth / s, d.RenderHeight / s);
+        }
+    }
+
+    /// <summary>The whole canvas, centred on the origin.</summary>
+    public RectF Rect => RectF.FromCenter(Vector2.Zero, Size);
+
+    /// <summary>Render-surface pixels (origin top-left) to canvas units.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        var d = Host.Display;
+        float s = Scale;
+        return new Vector2((screen.X - d.RenderWidth / 2f) / s, (d.RenderHeight / 2f - screen.Y) / s);
+    }
+
+    public Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        var d = Host.Display;
+        float s = Scale;
+        return new Vector2(canvas.X * s + d.RenderWidth / 2f, d.RenderHeight / 2f - canvas.Y * s);
+    }
+
+    protected override void OnShown() => Host.Ui.Register(this);
+    protected override void OnHidden() => Host.Ui.Unregister(this);
+    protected override void OnDestroyed() => Host.Ui.Unregister(this);
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Catbox.Host;
+
+/// <summary>Which axes of a <see cref="UiRect"/> fill the parent's rectangle.</summary>
+[Flags]
+public enum UiStretch { None = 0, Horizontal = 1, Vertical = 2, Both = Horizontal | Vertical }
+
+/// <summary>
+/// Where a UI node sits inside its parent's rectangle. The node's LocalPosition is the
+/// offset of its pivot from the anchor point (a point of the parent's rectangle, 0..1 from
+/// its bottom-left), so tweens that move nodes keep working and a node anchored to the top
+/// stays at the top of a taller screen. A stretched axis fills the parent minus its margins
+/// and ignores Size on that axis. LocalScale scales the node and everything under it about
+/// the pivot; rotation is not applied to the interface.
+/// A node under a canvas without a UiRect fills its parent's rectangle (moved by its LocalPosition).
+/// </summary>
+public sealed class UiRect : Component
+{
+    static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>Width and height in canvas units (before scale).</summary>
+    public Vector2 Size { get; set; } = new(100f, 100f);
+
+    /// <summary>The point of the rect that sits at the position, 0..1 from the bottom-left.</summary>
+    public Vector2 Pivot { get; set; } = Centre;
+
+    /// <summary>The point of the parent's rect the position is measured from, 0..1 from its bottom-left.</summary>
+    public Vector2 Anchor { get; set; } = Centre;
+
+    public UiStretch Stretch { get; set; }
+
+    /// <summary>Insets from the parent's edges on stretched axes, in canvas units.</summary>
+    public float MarginLeft { get; set; }
+    public float MarginRight { get; set; }
+    public float MarginTop { get; set; }
+    public float MarginBottom { get; set; }
+
+    public void StretchToParent(float margin = 0f)
+    {
+        Stretch = UiStretch.Both;
+        MarginLeft = MarginRight = MarginTop = MarginBottom = margin;
+    }
+
+    /// <summary>Anchors and pivots at the same point, e.g. (0.5, 1) for the top centre.</summary>
+    public void AnchorAt(Vector2 point)
+    {
+        Anchor = point;
+        Pivot = point;
+    }
+
+    /// <summary>The rectangle in canvas units, scale included.</summary>
+    public RectF WorldRect => UiFrame.Of(Node).Rect;
+}
+
+/// <summary>
+/// A node's placement in canvas space: the canvas position of its pivot (Origin), its
+/// accumulated scale, and its rectangle around the pivot in its own units (Local).
+/// </summary>
+public readonly record struct UiFrame(Vector2 Origin, Vector2 Scale, RectF Local)
+{
+    /// <summary>The rectangle in canvas units.</summary>
+    public RectF Rect
+    {
+        get
+        {
+            float x0 = Origin.X + Scale.X * Local.X, x1 = Origin.X + Scale.X * Local.XMax;
+            float y0 = Origin.Y + Scale.Y * Local.Y, y1 = Origin.Y + Scale.Y * Local.YMax;
+            return new RectF(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
+        }
+    }
+
+    /// <summary>The frame of a canvas root: the whole canvas around the origin.</summary>
+    public static UiFrame ForCanvas(Vector2 size) => new(Vector2.Zero, Vector2.One, RectF.FromCenter(Vector2.Zero, size));
+
+    /// <summary>The frame of a child node of this frame's node.</summary>
+    public UiFrame Child(Node child)
+    {
+        var r = child.Get<UiRect>();
+        var lp = child.LocalPosition;
+        var scale = Scale * child.LocalScale;
+        if (r is null) return new UiFrame(Origin + Scale * lp, scale, Local);
+
+        float w, h, px, py;
+        var pivot = r.Pivot;
+        if ((r.Stretch & UiStretch.Horizontal) != 0)
+        {
+            float left = Local.X + r.MarginLeft, right = Local.XMax - r.MarginRight;
+            w = Math.Max(0f, right - left);
+            px = left + pivot.X * w;
+        }
+        else
+        {
+            w = r.Size.X;
+            px = Local.X + r.Anchor.X * Local.Width;
+        }
+        if ((r.Stretch & UiStretch.Vertical) != 0)
+        {
+            float bottom = Local.Y + r.MarginBottom, top = Local.YMax - r.MarginTop;
+            h = Math.Max(0f, top - bottom);
+            py = bottom + pivot.Y * h;
+        }
+        else
+        {
+            h = r.Size.Y;
+            py = Local.Y + r.Anchor.Y * Local.Height;
+        }
+        var pivotInParent = new Vector2(px, py) + lp;
+        return new UiFrame(Origin + Scale * pivotInParent, scale, new RectF(-pivot.X * w, -pivot.Y * h, w, h));
+    }
+
+    /// <summary>
+    /// A node's frame, worked out from its canvas down. A node outside any canvas is placed
+    /// as if under a canvas of the 720 × 1280 design.
+    /// </summary>
+    public static UiFrame Of(Node node)
+    {
+        var canvas = node.Get<Canvas>();
+        if (canvas is not null) return ForCanvas(canvas.Node.Scene is not null ? canvas.Size : UiScaler.DefaultReference);
+        if (node.Parent is null) return ForCanvas(UiScaler.DefaultReference).Child(node);
+        return Of(node.Parent).Child(node);
+    }
+
+    /// <summary>Scales the frame by a factor about a canvas point (the pressed look of a button).</summary>
+    public UiFrame ScaledAbout(Vector2 centre, float factor) => new(centre + (Origin - centre) * factor, Scale * factor, Local);
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Catbox.Host;
+
+/// <summary>
+/// How a canvas grows on screens that are not 9:16. The canvas is laid out for
+/// <see cref="ReferenceResolution"/>; its scale is 2^lerp(log2(w / refW), log2(h / refH), match),
+/// so match 0 keeps the width (a taller screen gets more canvas height) and match 1 keeps the height.
+/// </summary>
+public sealed class UiScaler : Component
+{
+    public static readonly Vector2 DefaultReference = new(720f, 1280f);
+
+    /// <summary>0 follows the width, 1 the height, in between a blend in log space.</summary>
+    public float MatchWidthOrHeight { get; set; }
+
+    public Vector2 ReferenceResolution { get; set; } = DefaultReference;
+
+    /// <summary>Render pixels per canvas unit for a render surface of that size.</summary>
+    public float ScaleFor(float renderWidth, float renderHeight) =>
+        Compute(renderWidth, renderHeight, ReferenceResolution, MatchWidthOrHeight);
+
+    internal static float Compute(float renderWidth, float renderHeight, Vector2 reference, float match)
+    {
+        float m = Math.Clamp(float.IsFinite(match) ? match : 0f, 0f, 1f);
+        float refW = reference.X > 0 ? reference.X : DefaultReference.X;
+        float refH = reference.Y > 0 ? reference.Y : DefaultReference.Y;
+        float logW = MathF.Log2(Math.Max(1f, renderWidth) / refW);
+        float logH = MathF.Log2(Math.Max(1f, renderHeight) / refH);
+        return MathF.Pow(2f, logW + (logH - logW) * m);
+    }
+}

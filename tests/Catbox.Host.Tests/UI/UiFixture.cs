@@ -1,0 +1,90 @@
+using System.Numerics;
+using Catbox.Host;
+
+namespace Catbox.Host.Tests.UI;
+
+/// <summary>A headless host running one scene built by the test, with helpers to press UI nodes.</summary>
+sealed class UiFixture : IDisposable
+{
+    readonly string dir;
+
+    public UiFixture(Action<Scene> build, int renderWidth = 720, int renderHeight = 1280)
+    {
+        dir = Path.Combine(Path.GetTempPath(), "catbox-ui-" + Guid.NewGuid().ToString("N"));
+        Harness = HeadlessHost.Boot("T", dir, 1, h =>
+        {
+            h.Display.SetResolution(renderWidth, renderHeight);
+            h.Scenes.Register("T", build);
+        });
+        Harness.Step();
+    }
+
+    public HeadlessHost Harness { get; }
+    public GameHost Host => Harness.Host;
+    public UiSystem Ui => Host.Ui;
+
+    public Node Find(string path) => Host.Scene!.Root.Find(path) ?? throw new InvalidOperationException($"No node '{path}'.");
+
+    public void PressAt(Vector2 p)
+    {
+        Harness.Press(p.X, p.Y);
+        Harness.Step();
+    }
+
+    public void ReleaseAt(Vector2 p)
+    {
+        Harness.Release(p.X, p.Y);
+        Harness.Step();
+    }
+
+    public void Tap(Vector2 p) => Harness.Tap(p.X, p.Y);
+
+    public void Tap(Node n) => Tap(Ui.ScreenPointOf(n));
+
+    public void Dispose()
+    {
+        Harness.Dispose();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A canvas on a new child of the scene root.</summary>
+    public static Node AddCanvas(Scene scene, string name = "Canvas", int sortOrder = 0, float match = 0f)
+    {
+        var n = scene.Root.AddChild(name);
+        n.Add<Canvas>().SortOrder = sortOrder;
+        n.Add<UiScaler>().MatchWidthOrHeight = match;
+        return n;
+    }
+
+    /// <summary>A node with an Image and a Button, of a size, at an offset from the parent's centre.</summary>
+    public static Button AddButton(Node parent, string name, Vector2 size, Vector2 offset = default)
+    {
+        var n = parent.AddChild(name);
+        n.LocalPosition = offset;
+        n.Add<Image>().Size = size;
+        return n.Add<Button>();
+    }
+}
+
+/// <summary>Records what the UI asks to draw.</summary>
+sealed class RecordingRenderer : IRenderer, IUiCanvasSpace
+{
+    public readonly List<(string What, RectF Rect, Color Color)> Fills = [];
+    public readonly List<(string Text, Vector2 Pos, float Size, Color Color, TextAlign Align)> Texts = [];
+    public readonly List<float> CanvasScales = [];
+
+    public void Reset()
+    {
+        Fills.Clear();
+        Texts.Clear();
+        CanvasScales.Clear();
+    }
+
+    public void DrawSprite(Sprite sprite, in Matrix3x2 transform, Color tint) => Fills.Add((sprite.Name, default, tint));
+    public void DrawSprite(Sprite sprite, RectF rect, Color tint) => Fills.Add((sprite.Name, rect, tint));
+    public void FillRect(RectF rect, Color color, float cornerRadius = 0) => Fills.Add(("rect", rect, color));
+    public void DrawText(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left) =>
+        Texts.Add((text, position, size, color, align));
+    public Vector2 MeasureText(string text, float size) => TextMetrics.Estimate(text, size);
+    public void BeginCanvas(float pixelsPerUnit) => CanvasScales.Add(pixelsPerUnit);
+}
