@@ -102,6 +102,14 @@ internal sealed class StoreFile : IDisposable
 
     static OpenResult TryOpenFile(string path, StoreLayout layout, Log log)
     {
+        // The checks run on a read-only connection: a read-write one would fold a journal left
+        // next to a damaged file into it and delete the journal when it closes.
+        if (File.Exists(path))
+        {
+            var check = CheckReadOnly(path, layout);
+            if (check.Damage is not null || check.Failure is not null) return check;
+        }
+
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -113,13 +121,6 @@ internal sealed class StoreFile : IDisposable
         try
         {
             connection.Open();
-
-            // Read-only checks first: a damaged file must not be written to before it is moved aside.
-            var problems = QuickCheck(connection);
-            if (problems is not null) return Damaged(connection, problems);
-            if (!HasExpectedColumns(connection, layout, out var columns))
-                return Damaged(connection, $"table '{layout.Table}' has columns ({columns}), not ({string.Join(", ", layout.Columns)})");
-
             var mode = Scalar(connection, "PRAGMA journal_mode=WAL")?.ToString();
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 log.Warning($"{path}: the file system refused WAL mode (journal mode is '{mode}'); two copies of the game may wait on each other.");
@@ -131,6 +132,36 @@ internal sealed class StoreFile : IDisposable
                 log.Warning($"{path} was written by a newer version of the game (layout {version}, this one knows {layout.Version}); reading it as it is.");
 
             return new OpenResult(new StoreFile(connection, path, Path.GetFileName(path)), null, null);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            return Damaged(connection, e.Message);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            connection.Dispose();
+            return new OpenResult(null, null, e);
+        }
+    }
+
+    static OpenResult CheckReadOnly(string path, StoreLayout layout)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            DefaultTimeout = 5,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            var problems = QuickCheck(connection);
+            if (problems is not null) return Damaged(connection, problems);
+            if (!HasExpectedColumns(connection, layout, out var columns))
+                return Damaged(connection, $"table '{layout.Table}' has columns ({columns}), not ({string.Join(", ", layout.Columns)})");
+            connection.Dispose();
+            return default;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
