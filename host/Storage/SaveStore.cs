@@ -48,6 +48,21 @@ public sealed class SaveStore : IDisposable
     /// <summary>A store that forgets everything when the process ends (tools, tests).</summary>
     public static SaveStore InMemory(Log log) => new(StoreFile.OpenInMemory(FileName, Layout), log);
 
+    /// <summary>
+    /// Compiles and loads the SQLite code paths on a worker thread (a few hundred ms on a cold start)
+    /// so the real open later is quick. Call it first thing at start-up, before the window opens.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        using var log = new Log();
+        using var save = InMemory(log);
+        save.Batch(() => save.Save("warm", 1));
+        _ = save.Load("warm", 0) + (save.Has("warm") ? 1 : 0);
+        save.Delete("warm");
+        using var prefs = PreferenceStore.InMemory(log);
+        prefs.SetInt("warm", prefs.GetInt("warm", 1));
+    });
+
     /// <summary>The file on disk; null when the store lives in memory.</summary>
     public string? FilePath => file.FilePath;
 
