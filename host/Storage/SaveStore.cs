@@ -104,7 +104,9 @@ public sealed class SaveStore : IDisposable
 
     /// <summary>
     /// Runs <paramref name="writes"/> (saves and deletes) as one transaction: if it throws, none of
-    /// its changes are kept and the exception goes on to the caller. Batches may nest.
+    /// its changes are kept and the exception goes on to the caller. Batches may nest (an inner one
+    /// that throws undoes only its own writes). Other threads wait until the batch ends, so write
+    /// from the thread that called it.
     /// </summary>
     public void Batch(Action writes)
     {
