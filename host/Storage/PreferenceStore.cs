@@ -1,0 +1,128 @@
+namespace Catbox.Host;
+
+/// <summary>
+/// The player's preferences (volume steps, language, toggles): integers by key in their own
+/// file, prefs.db, kept apart from the save so either can be lost or reset alone. The same
+/// rules as the save store: every change is on disk when the call returns, a damaged file is
+/// moved aside, failures reach the caller as <see cref="SaveStoreException"/>.
+/// </summary>
+public sealed class PreferenceStore : IDisposable
+{
+    public const string FileName = "prefs.db";
+
+    internal static readonly StoreLayout Layout = new(
+        "prefs",
+        "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value INTEGER NOT NULL) STRICT",
+        ["key", "value"],
+        Version: 1);
+
+    readonly StoreFile file;
+    readonly Log log;
+    readonly Microsoft.Data.Sqlite.SqliteCommand upsert, select, delete;
+    bool disposed;
+
+    PreferenceStore(StoreFile file, Log log)
+    {
+        this.file = file;
+        this.log = log;
+        upsert = file.Prepare("INSERT INTO prefs(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value", "$k", "$v");
+        select = file.Prepare("SELECT value FROM prefs WHERE key = $k", "$k");
+        delete = file.Prepare("DELETE FROM prefs WHERE key = $k", "$k");
+    }
+
+    /// <summary>Opens prefs.db in <paramref name="folder"/>; a damaged file is moved aside, an unusable folder gives a store in memory.</summary>
+    public static PreferenceStore Open(string folder, Log log, Clock clock) =>
+        new(StoreFile.Open(folder, FileName, Layout, log, clock), log);
+
+    public static PreferenceStore InMemory(Log log) => new(StoreFile.OpenInMemory(FileName, Layout), log);
+
+    public string? FilePath => file.FilePath;
+
+    public bool IsInMemory => file.IsInMemory;
+
+    public int GetInt(string key, int defaultValue)
+    {
+        CheckKey(key);
+        long? stored;
+        lock (file.Gate)
+        {
+            ThrowIfDisposed();
+            stored = file.Guard($"Reading preference '{key}'", () =>
+            {
+                select.Parameters["$k"].Value = key;
+                return file.Bind(select).ExecuteScalar() is long v ? v : (long?)null;
+            });
+        }
+        if (stored is null) return defaultValue;
+        if (stored is < int.MinValue or > int.MaxValue)
+        {
+            log.Warning($"Preference '{key}' holds {stored}, too large for an int; using the default.");
+            return defaultValue;
+        }
+        return (int)stored.Value;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        CheckKey(key);
+        lock (file.Gate)
+        {
+            ThrowIfDisposed();
+            file.Guard($"Saving preference '{key}'", () =>
+            {
+                upsert.Parameters["$k"].Value = key;
+                upsert.Parameters["$v"].Value = value;
+                return file.Bind(upsert).ExecuteNonQuery();
+            });
+        }
+    }
+
+    public bool Has(string key)
+    {
+        CheckKey(key);
+        lock (file.Gate)
+        {
+            ThrowIfDisposed();
+            return file.Guard($"Reading preference '{key}'", () =>
+            {
+                select.Parameters["$k"].Value = key;
+                return file.Bind(select).ExecuteScalar() is not null;
+            });
+        }
+    }
+
+    /// <summary>Removes a preference; true if it was there.</summary>
+    public bool Delete(string key)
+    {
+        CheckKey(key);
+        lock (file.Gate)
+        {
+            ThrowIfDisposed();
+            return file.Guard($"Deleting preference '{key}'", () =>
+            {
+                delete.Parameters["$k"].Value = key;
+                return file.Bind(delete).ExecuteNonQuery() > 0;
+            });
+        }
+    }
+
+    static void CheckKey(string key)
+    {
+        if (string.IsNullOrEmpty(key)) throw new ArgumentException("A preference key must not be empty.", nameof(key));
+    }
+
+    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+
+    public void Dispose()
+    {
+        lock (file.Gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            upsert.Dispose();
+            select.Dispose();
+            delete.Dispose();
+            file.Dispose();
+        }
+    }
+}

@@ -1,0 +1,297 @@
+using System.Globalization;
+using System.Text;
+
+namespace Catbox.Host;
+
+/// <summary>
+/// The game's save: typed values by key in one SQLite file (save.db in the data folder).
+/// Values are bool, int, float, string, int[] and DateTime. Every <c>Save</c> is on disk when
+/// it returns; <see cref="Batch"/> writes several keys together or not at all. Reading a key as
+/// another type than it was saved with gives the default and a warning in the log.
+/// Failures reach the caller as <see cref="SaveStoreException"/>.
+/// </summary>
+public sealed class SaveStore : IDisposable
+{
+    public const string FileName = "save.db";
+
+    internal static readonly StoreLayout Layout = new(
+        "entries",
+        "CREATE TABLE IF NOT EXISTS entries(key TEXT PRIMARY KEY, type TEXT NOT NULL, value TEXT NOT NULL) STRICT",
+        ["key", "type", "value"],
+        Version: 1);
+
+    // The type names written into the file.
+    const string BoolType = "bool", IntType = "int", FloatType = "float", StringType = "string",
+        IntArrayType = "int[]", DateTimeType = "datetime";
+
+    readonly StoreFile file;
+    readonly Log log;
+    readonly Microsoft.Data.Sqlite.SqliteCommand upsert, select, exists, delete;
+    bool disposed;
+
+    SaveStore(StoreFile file, Log log)
+    {
+        this.file = file;
+        this.log = log;
+        upsert = file.Prepare(
+            "INSERT INTO entries(key, type, value) VALUES($k, $t, $v) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value",
+            "$k", "$t", "$v");
+        select = file.Prepare("SELECT type, value FROM entries WHERE key = $k", "$k");
+        exists = file.Prepare("SELECT 1 FROM entries WHERE key = $k", "$k");
+        delete = file.Prepare("DELETE FROM entries WHERE key = $k", "$k");
+    }
+
+    /// <summary>Opens save.db in <paramref name="folder"/>; a damaged file is moved aside, an unusable folder gives a store in memory.</summary>
+    public static SaveStore Open(string folder, Log log, Clock clock) =>
+        new(StoreFile.Open(folder, FileName, Layout, log, clock), log);
+
+    /// <summary>A store that forgets everything when the process ends (tools, tests).</summary>
+    public static SaveStore InMemory(Log log) => new(StoreFile.OpenInMemory(FileName, Layout), log);
+
+    /// <summary>
+    /// Compiles and loads the SQLite code paths on a worker thread (a few hundred ms on a cold start)
+    /// so the real open later is quick. Call it first thing at start-up, before the window opens.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        using var log = new Log();
+        using var save = InMemory(log);
+        save.Batch(() => save.Save("warm", 1));
+        _ = save.Load("warm", 0) + (save.Has("warm") ? 1 : 0);
+        save.Delete("warm");
+        using var prefs = PreferenceStore.InMemory(log);
+        prefs.SetInt("warm", prefs.GetInt("warm", 1));
+    });
+
+    /// <summary>The file on disk; null when the store lives in memory.</summary>
+    public string? FilePath => file.FilePath;
+
+    /// <summary>True when saving to disk was impossible at start-up and this session keeps its save in memory.</summary>
+    public bool IsInMemory => file.IsInMemory;
+
+    // ---------------------------------------------------------------- saving
+
+    public void Save(string key, bool value) => Write(key, BoolType, value ? "1" : "0");
+
+    public void Save(string key, int value) => Write(key, IntType, value.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Kept exactly: shortest round-trip text, so 0.1f, -0f and float.MaxValue read back bit for bit.</summary>
+    public void Save(string key, float value) => Write(key, FloatType, value.ToString("R", CultureInfo.InvariantCulture));
+
+    public void Save(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(key, StringType, value);
+    }
+
+    public void Save(string key, int[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var text = new StringBuilder(value.Length * 4);
+        for (int i = 0; i < value.Length; i++)
+        {
+            if (i > 0) text.Append(',');
+            text.Append(value[i].ToString(CultureInfo.InvariantCulture));
+        }
+        Write(key, IntArrayType, text.ToString());
+    }
+
+    /// <summary>
+    /// Kept as round-trip text with its kind. A local date-time reads back with the same wall-clock
+    /// time even if the machine's time zone changed in between.
+    /// </summary>
+    public void Save(string key, DateTime value) => Write(key, DateTimeType, value.ToString("O", CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> (saves and deletes) as one transaction: if it throws, none of
+    /// its changes are kept and the exception goes on to the caller. Batches may nest (an inner one
+    /// that throws undoes only its own writes). Other threads wait until the batch ends, so write
+    /// from the thread that called it.
+    /// </summary>
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        ThrowIfDisposed();
+        file.Batch(writes);
+    }
+
+    /// <summary>Removes a key; true if it was there.</summary>
+    public bool Delete(string key)
+    {
+        CheckKey(key);
+        lock (file.Gate)
+        {
+            ThrowIfDisposed();
+            return file.Guard($"Deleting '{key}'", () =>
+            {
+                delete.Parameters["$k"].Value = key;
+                return file.Bind(delete).ExecuteNonQuery() > 0;
+            });
+        }
+    }
+
+    void Write(string key, string type, string value)
+    {
+        CheckKey(key);
+        lock (file.Gate)
+        {
+            ThrowIfDisposed();
+            file.Guard($"Saving '{key}'", () =>
+            {
+                upsert.Parameters["$k"].Value = key;
+                upsert.Parameters["$t"].Value = type;
+                upsert.Parameters["$v"].Value = value;
+                return file.Bind(upsert).ExecuteNonQuery();
+            });
+        }
+    }
+
+    // ---------------------------------------------------------------- loading
+
+    public bool Has(string key)
+    {
+        CheckKey(key);
+        lock (file.Gate)
+        {
+            ThrowIfDisposed();
+            return file.Guard($"Looking up '{key}'", () =>
+            {
+                exists.Parameters["$k"].Value = key;
+                return file.Bind(exists).ExecuteScalar() is not null;
+            });
+        }
+    }
+
+    /// <summary>
+    /// The value saved under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is
+    /// none, it was saved as another type (logged as a warning) or its text cannot be read (logged).
+    /// <typeparamref name="T"/> is one of bool, int, float, string, int[], DateTime.
+    /// </summary>
+    public T Load<T>(string key, T defaultValue)
+    {
+        CheckKey(key);
+        string wanted = TypeName<T>();
+        string? type, text;
+        lock (file.Gate)
+        {
+            ThrowIfDisposed();
+            (type, text) = file.Guard($"Loading '{key}'", () =>
+            {
+                select.Parameters["$k"].Value = key;
+                using var reader = file.Bind(select).ExecuteReader();
+                return reader.Read() ? (reader.GetString(0), reader.GetString(1)) : ((string?)null, (string?)null);
+            });
+        }
+        if (type is null || text is null) return defaultValue;
+        if (type != wanted)
+        {
+            log.Warning($"Save key '{key}' holds a {type}, but was read as {wanted}; using the default.");
+            return defaultValue;
+        }
+        if (TryDecode(type, text, out object? value)) return (T)value!;
+        log.Warning($"Save key '{key}' holds an unreadable {type} ('{Shorten(text)}'); using the default.");
+        return defaultValue;
+    }
+
+    static string TypeName<T>()
+    {
+        var t = typeof(T);
+        if (t == typeof(bool)) return BoolType;
+        if (t == typeof(int)) return IntType;
+        if (t == typeof(float)) return FloatType;
+        if (t == typeof(string)) return StringType;
+        if (t == typeof(int[])) return IntArrayType;
+        if (t == typeof(DateTime)) return DateTimeType;
+        throw new NotSupportedException($"The save store keeps bool, int, float, string, int[] and DateTime, not {t.Name}.");
+    }
+
+    static bool TryDecode(string type, string text, out object? value)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        switch (type)
+        {
+            case BoolType when text is "0" or "1":
+                value = text == "1";
+                return true;
+            case IntType when int.TryParse(text, NumberStyles.AllowLeadingSign, inv, out var i):
+                value = i;
+                return true;
+            case FloatType when float.TryParse(text, NumberStyles.Float, inv, out var f):
+                value = f;
+                return true;
+            case StringType:
+                value = text;
+                return true;
+            case IntArrayType:
+                return TryDecodeInts(text, out value);
+            case DateTimeType:
+                return TryDecodeDateTime(text, out value);
+            default:
+                value = null;
+                return false;
+        }
+    }
+
+    static bool TryDecodeInts(string text, out object? value)
+    {
+        value = null;
+        if (text.Length == 0) { value = Array.Empty<int>(); return true; }
+        var span = text.AsSpan();
+        int count = span.Count(',') + 1;
+        var result = new int[count];
+        int n = 0;
+        foreach (var range in span.Split(','))
+            if (!int.TryParse(span[range], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out result[n++]))
+                return false;
+        value = result;
+        return true;
+    }
+
+    const string WallClockFormat = "yyyy'-'MM'-'dd'T'HH':'mm':'ss'.'fffffff";
+
+    static bool TryDecodeDateTime(string text, out object? value)
+    {
+        value = null;
+        // "O" text: "…Z" is UTC, "…+09:00" is local (the offset is only a note; the wall-clock time is what the game meant),
+        // no suffix is unspecified.
+        if (text.EndsWith('Z'))
+        {
+            if (!DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var utc)) return false;
+            value = utc;
+            return true;
+        }
+        if (text.Length > 6 && text[^3] == ':' && text[^6] is '+' or '-')
+        {
+            if (!DateTime.TryParseExact(text.AsSpan(0, text.Length - 6), WallClockFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var local))
+                return false;
+            value = DateTime.SpecifyKind(local, DateTimeKind.Local);
+            return true;
+        }
+        if (!DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var plain)) return false;
+        value = plain;
+        return true;
+    }
+
+    static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
+
+    static void CheckKey(string key)
+    {
+        if (string.IsNullOrEmpty(key)) throw new ArgumentException("A save key must not be empty.", nameof(key));
+    }
+
+    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+
+    public void Dispose()
+    {
+        lock (file.Gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            upsert.Dispose();
+            select.Dispose();
+            exists.Dispose();
+            delete.Dispose();
+            file.Dispose();
+        }
+    }
+}

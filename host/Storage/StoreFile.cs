@@ -1,0 +1,355 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Catbox.Host;
+
+/// <summary>The table a store keeps and the version of its layout (PRAGMA user_version).</summary>
+internal sealed record StoreLayout(string Table, string CreateSql, string[] Columns, int Version);
+
+/// <summary>
+/// One SQLite file behind a store: opened in WAL mode with FULL sync, so every commit
+/// survives a crash or power loss and a second copy of the game can read while one writes.
+/// A damaged file is renamed aside, never written to, and the store starts empty; a folder
+/// that cannot be written leaves the game with a store in memory for the session.
+/// All access goes through <see cref="Gate"/>; writes in a batch share one transaction.
+/// </summary>
+internal sealed class StoreFile : IDisposable
+{
+    const int SqliteBusy = 5;
+    const int SqliteCorrupt = 11;
+    const int SqliteNotADatabase = 26;
+
+    readonly string label;
+    SqliteTransaction? transaction;
+    int savepointDepth;
+
+    StoreFile(SqliteConnection connection, string? path, string label)
+    {
+        Connection = connection;
+        FilePath = path;
+        this.label = label;
+    }
+
+    public SqliteConnection Connection { get; }
+
+    /// <summary>The file on disk; null when the store lives in memory.</summary>
+    public string? FilePath { get; }
+
+    public bool IsInMemory => FilePath is null;
+
+    public object Gate { get; } = new();
+
+    /// <summary>The open transaction while a batch runs, for commands to join.</summary>
+    public SqliteTransaction? Transaction => transaction;
+
+    /// <summary>How the store names itself in messages: its path, or "name (in memory)".</summary>
+    public string Describe => FilePath ?? $"{label} (in memory)";
+
+    // ---------------------------------------------------------------- opening
+
+    /// <summary>Opens or creates <paramref name="fileName"/> in <paramref name="folder"/>; never throws for a bad file or folder.</summary>
+    public static StoreFile Open(string folder, string fileName, StoreLayout layout, Log log, Clock clock)
+    {
+        string path;
+        try
+        {
+            path = Path.GetFullPath(Path.Combine(folder, fileName));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Cannot use the folder '{folder}' for {fileName} ({e.Message}). " +
+                      $"Keeping {fileName} in memory for this session: nothing will be saved when the game closes.");
+            return OpenInMemory(fileName, layout);
+        }
+
+        var first = TryOpenFile(path, layout, log);
+        if (first.File is not null) return first.File;
+
+        if (first.Damage is not null)
+        {
+            SqliteConnection.ClearAllPools();
+            if (MoveAside(path, clock, log, out var aside))
+            {
+                log.Error($"The file {path} is damaged ({first.Damage}). It was moved to {aside} and left untouched; " +
+                          $"starting {fileName} empty.");
+                var second = TryOpenFile(path, layout, log);
+                if (second.File is not null) return second.File;
+                log.Error($"Cannot create a new {path} ({second.Damage ?? second.Failure?.Message}). " +
+                          $"Keeping {fileName} in memory for this session: nothing will be saved when the game closes.");
+                return OpenInMemory(fileName, layout);
+            }
+            log.Error($"The file {path} is damaged ({first.Damage}) and could not be moved aside; it was left as it is. " +
+                      $"Keeping {fileName} in memory for this session: nothing will be saved when the game closes.");
+            return OpenInMemory(fileName, layout);
+        }
+
+        log.Error($"Cannot open {path} ({first.Failure?.Message}). " +
+                  $"Keeping {fileName} in memory for this session: nothing will be saved when the game closes.");
+        return OpenInMemory(fileName, layout);
+    }
+
+    /// <summary>A store that lives only as long as the process.</summary>
+    public static StoreFile OpenInMemory(string label, StoreLayout layout)
+    {
+        var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        CreateLayout(connection, layout);
+        return new StoreFile(connection, null, label);
+    }
+
+    readonly record struct OpenResult(StoreFile? File, string? Damage, Exception? Failure);
+
+    static OpenResult TryOpenFile(string path, StoreLayout layout, Log log)
+    {
+        // The checks run on a read-only connection: a read-write one would fold a journal left
+        // next to a damaged file into it and delete the journal when it closes.
+        if (File.Exists(path))
+        {
+            var check = CheckReadOnly(path, layout);
+            if (check.Damage is not null || check.Failure is not null) return check;
+        }
+
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            DefaultTimeout = 5,
+            // One connection lives as long as the store; a pool would only keep the file open after Dispose.
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            var mode = Scalar(connection, "PRAGMA journal_mode=WAL")?.ToString();
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                log.Warning($"{path}: the file system refused WAL mode (journal mode is '{mode}'); two copies of the game may wait on each other.");
+            Execute(connection, "PRAGMA synchronous=FULL");
+
+            long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+            if (version == 0) CreateLayout(connection, layout);
+            else if (version > layout.Version)
+                log.Warning($"{path} was written by a newer version of the game (layout {version}, this one knows {layout.Version}); reading it as it is.");
+
+            return new OpenResult(new StoreFile(connection, path, Path.GetFileName(path)), null, null);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            return Damaged(connection, e.Message);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            connection.Dispose();
+            return new OpenResult(null, null, e);
+        }
+    }
+
+    static OpenResult CheckReadOnly(string path, StoreLayout layout)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            DefaultTimeout = 5,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            var problems = QuickCheck(connection);
+            if (problems is not null) return Damaged(connection, problems);
+            if (!HasExpectedColumns(connection, layout, out var columns))
+                return Damaged(connection, $"table '{layout.Table}' has columns ({columns}), not ({string.Join(", ", layout.Columns)})");
+            connection.Dispose();
+            return default;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            return Damaged(connection, e.Message);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            connection.Dispose();
+            return new OpenResult(null, null, e);
+        }
+    }
+
+    static OpenResult Damaged(SqliteConnection connection, string why)
+    {
+        connection.Dispose();
+        return new OpenResult(null, why, null);
+    }
+
+    /// <summary>Null when the file is sound, otherwise what SQLite found wrong (first lines).</summary>
+    static string? QuickCheck(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check(5)";
+        using var reader = command.ExecuteReader();
+        var lines = new List<string>();
+        while (reader.Read()) lines.Add(reader.GetString(0));
+        return lines is ["ok"] ? null : "integrity check: " + string.Join("; ", lines);
+    }
+
+    static bool HasExpectedColumns(SqliteConnection connection, StoreLayout layout, out string found)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name FROM pragma_table_info($t)";
+        command.Parameters.AddWithValue("$t", layout.Table);
+        var names = new List<string>();
+        using (var reader = command.ExecuteReader())
+            while (reader.Read()) names.Add(reader.GetString(0));
+        found = string.Join(", ", names);
+        // No table yet is fine: a new or empty file.
+        return names.Count == 0 || names.SequenceEqual(layout.Columns, StringComparer.OrdinalIgnoreCase);
+    }
+
+    static void CreateLayout(SqliteConnection connection, StoreLayout layout)
+    {
+        using var tx = connection.BeginTransaction(deferred: false);
+        using (var command = connection.CreateCommand())
+        {
+            command.Transaction = tx;
+            command.CommandText = layout.CreateSql + $"; PRAGMA user_version={layout.Version.ToString(CultureInfo.InvariantCulture)};";
+            command.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
+    /// <summary>
+    /// Renames the file and its -wal/-shm companions to "NAME.damaged-yyyyMMdd-HHmmss" (+ "-wal", "-shm"),
+    /// so the set still opens together for anyone who wants to recover it.
+    /// </summary>
+    static bool MoveAside(string path, Clock clock, Log log, out string aside)
+    {
+        string stamp = clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string[] companions = ["", "-wal", "-shm"];
+        string target = path + ".damaged-" + stamp;
+        for (int n = 2; companions.Any(c => File.Exists(target + c)); n++)
+            target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        aside = target;
+        try
+        {
+            // The main file first: once it is gone a leftover journal must go too, or SQLite would replay it into the new file.
+            foreach (var c in companions)
+                if (File.Exists(path + c)) File.Move(path + c, aside + c);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Moving the damaged {path} to {aside} failed: {e.Message}");
+            return false;
+        }
+    }
+
+    // ---------------------------------------------------------------- use
+
+    /// <summary>Runs <paramref name="writes"/> in one transaction: all of it is kept, or none of it (nested batches use savepoints).</summary>
+    public void Batch(Action writes)
+    {
+        lock (Gate)
+        {
+            if (transaction is null) RunOutermost(writes);
+            else RunNested(writes);
+        }
+    }
+
+    void RunOutermost(Action writes)
+    {
+        // IMMEDIATE takes the write lock up front, so a second copy of the game makes this wait, never fail half-way.
+        transaction = Guard("Starting a batch", () => Connection.BeginTransaction(deferred: false));
+        try
+        {
+            writes();
+            Guard("Committing a batch", () => { transaction.Commit(); return 0; });
+        }
+        catch
+        {
+            try { transaction.Rollback(); }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException) { } // SQLite already rolled it back
+            throw;
+        }
+        finally
+        {
+            transaction.Dispose();
+            transaction = null;
+        }
+    }
+
+    void RunNested(Action writes)
+    {
+        var tx = transaction!;
+        string name = "batch" + (++savepointDepth).ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            Guard("Starting a batch", () => { tx.Save(name); return 0; });
+            try
+            {
+                writes();
+                Guard("Finishing a batch", () => { tx.Release(name); return 0; });
+            }
+            catch
+            {
+                try { tx.Rollback(name); }
+                catch (Exception e) when (e is SqliteException or InvalidOperationException) { }
+                throw;
+            }
+        }
+        finally
+        {
+            savepointDepth--;
+        }
+    }
+
+    /// <summary>Runs one store operation, turning SQLite and file errors into <see cref="SaveStoreException"/>.</summary>
+    public T Guard<T>(string what, Func<T> operation)
+    {
+        try
+        {
+            return operation();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteBusy)
+        {
+            throw new SaveStoreException($"{what} in {Describe} failed: another copy of the game kept the file locked for too long.", e);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new SaveStoreException($"{what} in {Describe} failed: {e.Message}", e);
+        }
+    }
+
+    /// <summary>A command a store keeps for the whole session (SQLite prepares it once).</summary>
+    public SqliteCommand Prepare(string sql, params string[] parameters)
+    {
+        var command = Connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var p in parameters) command.Parameters.Add(new SqliteParameter(p, null));
+        return command;
+    }
+
+    /// <summary>Makes a kept command join the batch in progress (or run on its own, outside one).</summary>
+    public SqliteCommand Bind(SqliteCommand command)
+    {
+        command.Transaction = transaction;
+        return command;
+    }
+
+    static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        lock (Gate) Connection.Dispose();
+    }
+}
