@@ -10,4 +10,6 @@ public sealed class UiSystem
     internal void DispatchInput() { }
 
     internal void Clear() { }
+
+    internal void Draw(IRenderer renderer) { }
 }
