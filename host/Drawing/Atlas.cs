@@ -12,6 +12,7 @@ public sealed class Atlas
     public const int DefaultPadding = 2;
 
     readonly List<ImageData> pages = [];
+    readonly HashSet<Sprite> members = [];
 
     Atlas(int pageSize, int padding)
     {
@@ -24,6 +25,9 @@ public sealed class Atlas
 
     /// <summary>Pixels of each page (cropped to what is used, at most <see cref="PageSize"/> square).</summary>
     public IReadOnlyList<ImageData> Pages => pages;
+
+    /// <summary>Whether this packing placed the sprite (a sprite packed by an older atlas is not in this one).</summary>
+    public bool Contains(Sprite sprite) => members.Contains(sprite);
 
     /// <summary>Pictures packed (sprites sharing one picture region count once).</summary>
     public int PictureCount { get; private set; }
@@ -62,7 +66,7 @@ public sealed class Atlas
         {
             var key = (s.Image, s.SourceRegion);
             if (!slots.TryGetValue(key, out var list)) slots[key] = list = [];
-            if (!list.Contains(s)) list.Add(s);
+            if (atlas.members.Add(s)) list.Add(s);
         }
         atlas.PictureCount = slots.Count;
 
