@@ -19,8 +19,27 @@ public interface IRenderer
 
     void FillRect(RectF rect, Color color, float cornerRadius = 0f);
 
+    /// <summary>
+    /// Draws one line of text (or several, split at '\n'). <paramref name="position"/> is the top of
+    /// the first line: its left end, centre or right end by <paramref name="align"/>; the text hangs
+    /// below it (y-up), one line being <paramref name="size"/> space units tall.
+    /// </summary>
     void DrawText(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left);
 
     /// <summary>Size of a text line in space units at that size.</summary>
     Vector2 MeasureText(string text, float size);
+
+    /// <summary>
+    /// Makes <paramref name="view"/> (a rectangle of the new space, y-up) fill the whole drawing
+    /// surface. The world is drawn under the play camera's view; a UI canvas sets its own.
+    /// </summary>
+    void SetSpace(RectF view) { }
+
+    /// <summary>The drawing surface in pixels (the frame the game renders, before letterboxing).</summary>
+    Vector2 SurfaceSize => new(720, 1280);
+
+    /// <summary>Clips later drawing to a rectangle of the current space (intersected with any outer clip).</summary>
+    void PushClip(RectF rect) { }
+
+    void PopClip() { }
 }

@@ -10,13 +10,21 @@ namespace Catbox.Host;
 public sealed class Sprite
 {
     public Sprite(string name, ImageData image, Vector2? pivot = null, float pixelsPerUnit = 1f)
+        : this(name, image, new RectI(0, 0, image.Width, image.Height), pivot, pixelsPerUnit) { }
+
+    /// <summary>A sprite showing one rectangle of a larger picture (a sheet of frames).</summary>
+    public Sprite(string name, ImageData image, RectI region, Vector2? pivot = null, float pixelsPerUnit = 1f)
     {
+        if (region.X < 0 || region.Y < 0 || region.Width <= 0 || region.Height <= 0
+            || region.X + region.Width > image.Width || region.Y + region.Height > image.Height)
+            throw new ArgumentOutOfRangeException(nameof(region), $"Region {region} is outside the {image.Width}x{image.Height} picture.");
         Name = name;
         Image = image;
-        Width = image.Width / pixelsPerUnit;
-        Height = image.Height / pixelsPerUnit;
+        Width = region.Width / pixelsPerUnit;
+        Height = region.Height / pixelsPerUnit;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        Region = new RectI(0, 0, image.Width, image.Height);
+        SourceRegion = region;
+        Region = region;
     }
 
     public string Name { get; }
@@ -30,6 +38,12 @@ public sealed class Sprite
     public Vector2 Size => new(Width, Height);
 
     public Vector2 Pivot { get; }
+
+    /// <summary>
+    /// The part of <see cref="Image"/> this sprite shows (all of it unless a sheet is cut into
+    /// several sprites); packing copies it into a page and points <see cref="Region"/> there.
+    /// </summary>
+    public RectI SourceRegion { get; }
 
     /// <summary>Set by atlas packing: the page and the pixel region in it.</summary>
     public int Page { get; set; } = -1;

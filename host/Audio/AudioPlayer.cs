@@ -1,0 +1,70 @@
+namespace Catbox.Host;
+
+/// <summary>
+/// Plays one clip at a volume. Play() starts it from the beginning (again, if it was playing).
+/// The sound stops when the node is hidden or destroyed. Audio runs in real time: pausing the
+/// game (time scale 0) does not stop it.
+/// </summary>
+public abstract class AudioPlayer : Component
+{
+    float volume = 1f;
+    AudioVoice voice;
+
+    protected abstract AudioKind Kind { get; }
+
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>0..1; a change is heard at once on the playing sound.</summary>
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
+            if (voice.IsValid && Node?.Scene is not null) Host.Audio.SetVolume(voice, volume);
+        }
+    }
+
+    public bool Loop { get; set; }
+
+    public bool IsPlaying => voice.IsValid && Node?.Scene is not null && Host.Audio.IsPlaying(voice);
+
+    public void Play()
+    {
+        if (Node?.Scene is null || !IsShown) return; // a hidden player is silent, as it would stop at once
+        Stop();
+        voice = Host.Audio.Play(Clip, Kind, volume, Loop);
+    }
+
+    public void Stop()
+    {
+        if (!voice.IsValid) return;
+        if (Node?.Scene is not null) Host.Audio.Stop(voice);
+        voice = default;
+    }
+
+    protected override void OnHidden() => Stop();
+
+    protected override void OnDestroyed() => Stop();
+}
+
+/// <summary>The background tune (streamed by the window, so long clips cost little memory).</summary>
+public sealed class MusicPlayer : AudioPlayer
+{
+    public MusicPlayer() => Loop = true;
+
+    protected override AudioKind Kind => AudioKind.Music;
+}
+
+/// <summary>A sound effect; many effect players may sound at once.</summary>
+public sealed class EffectPlayer : AudioPlayer
+{
+    protected override AudioKind Kind => AudioKind.Effect;
+
+    /// <summary>Plays another clip once over whatever this player is playing.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        if (Node?.Scene is null || !IsShown) return;
+        Host.Audio.PlayOneShot(clip, Volume * volumeScale);
+    }
+}

@@ -1,0 +1,76 @@
+namespace Catbox.Host;
+
+/// <summary>What was asked to play, in order.</summary>
+public readonly record struct PlayedClip(string Clip, AudioKind Kind, float Volume, bool Loop, double At);
+
+/// <summary>
+/// Plays nothing but keeps the books: a voice "plays" for its clip's length of real time (for
+/// ever if looped), volumes are kept, and every play is recorded, so tests can read what the
+/// game played and at what volume.
+/// </summary>
+public sealed class NullAudioBackend : IAudioBackend
+{
+    sealed class Voice
+    {
+        public required AudioClip Clip;
+        public required AudioKind Kind;
+        public required bool Loop;
+        public required double Start;
+        public float Volume;
+        public bool Stopped;
+    }
+
+    readonly Func<double> now;
+    readonly Dictionary<int, Voice> voices = [];
+    readonly List<PlayedClip> played = [];
+    int nextId;
+
+    /// <param name="now">Seconds of real time (the host's unscaled time).</param>
+    public NullAudioBackend(Func<double> now) => this.now = now;
+
+    public bool IsAvailable => false;
+
+    public IReadOnlyList<PlayedClip> Played => played;
+
+    public void ClearPlayed() => played.Clear();
+
+    public AudioVoice Play(AudioClip clip, AudioKind kind, float volume, bool loop)
+    {
+        var v = new Voice { Clip = clip, Kind = kind, Loop = loop, Start = now(), Volume = volume };
+        voices[++nextId] = v;
+        played.Add(new PlayedClip(clip.Name, kind, volume, loop, v.Start));
+        Update();
+        return new AudioVoice(nextId);
+    }
+
+    public void Stop(AudioVoice voice)
+    {
+        if (voices.TryGetValue(voice.Id, out var v)) v.Stopped = true;
+        voices.Remove(voice.Id);
+    }
+
+    public bool IsPlaying(AudioVoice voice) => voices.TryGetValue(voice.Id, out var v) && Alive(v);
+
+    public void SetVolume(AudioVoice voice, float volume)
+    {
+        if (voices.TryGetValue(voice.Id, out var v)) v.Volume = volume;
+    }
+
+    /// <summary>Volume of a playing voice; null once it ended.</summary>
+    public float? VolumeOf(AudioVoice voice) => voices.TryGetValue(voice.Id, out var v) && Alive(v) ? v.Volume : null;
+
+    /// <summary>Clips playing now (name, kind, volume).</summary>
+    public IReadOnlyList<(string Clip, AudioKind Kind, float Volume)> Playing =>
+        voices.Values.Where(Alive).Select(v => (v.Clip.Name, v.Kind, v.Volume)).ToList();
+
+    bool Alive(Voice v) => !v.Stopped && (v.Loop || now() - v.Start < v.Clip.LengthSeconds);
+
+    public void Update()
+    {
+        if (voices.Count < 64) return;
+        // Forget finished voices now and then, so a long headless run does not keep them all.
+        foreach (var id in voices.Where(kv => !Alive(kv.Value)).Select(kv => kv.Key).ToList()) voices.Remove(id);
+    }
+
+    public void Dispose() => voices.Clear();
+}

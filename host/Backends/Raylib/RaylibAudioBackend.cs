@@ -1,0 +1,169 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Catbox.Host;
+
+/// <summary>
+/// Sounds through raylib's miniaudio device. Clips become 16-bit WAV files in memory: effects
+/// are decoded once into a Sound and each play gets its own alias (so several can overlap);
+/// music is streamed from the WAV bytes, which stay pinned while a stream reads them. Without
+/// a device it falls back to the silent recorder, so the game behaves the same.
+/// </summary>
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend
+{
+    sealed class Voice
+    {
+        public AudioKind Kind;
+        public bool Loop;
+        public Sound Sound;
+        public Music Music;
+    }
+
+    readonly NullAudioBackend? silent;
+    readonly Log log;
+    readonly Dictionary<AudioClip, Sound> sounds = [];
+    readonly Dictionary<AudioClip, GCHandle> musicBytes = [];
+    readonly Dictionary<int, Voice> voices = [];
+    readonly List<int> finished = [];
+    int nextId;
+    bool open;
+
+    public RaylibAudioBackend(Log log, Func<double> now)
+    {
+        this.log = log;
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            open = true;
+            log.Info("Sound device ready.");
+        }
+        else
+        {
+            silent = new NullAudioBackend(now);
+            log.Warning("No sound device: the game runs silent.");
+        }
+    }
+
+    public bool IsAvailable => silent is null;
+
+    public AudioVoice Play(AudioClip clip, AudioKind kind, float volume, bool loop)
+    {
+        if (silent is not null) return silent.Play(clip, kind, volume, loop);
+        if (!open) return default;
+        var v = new Voice { Kind = kind, Loop = loop };
+        if (kind == AudioKind.Effect)
+        {
+            if (!TryGetSound(clip, out var baseSound)) return default;
+            v.Sound = Raylib.LoadSoundAlias(baseSound);
+            Raylib.SetSoundVolume(v.Sound, volume);
+            Raylib.PlaySound(v.Sound);
+        }
+        else
+        {
+            if (!musicBytes.TryGetValue(clip, out var handle))
+            {
+                handle = GCHandle.Alloc(Wav.Encode16(clip), GCHandleType.Pinned);
+                musicBytes[clip] = handle;
+            }
+            var bytes = (byte[])handle.Target!;
+            fixed (byte* ext = ".wav\0"u8)
+                v.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)handle.AddrOfPinnedObject(), bytes.Length);
+            if (!Raylib.IsMusicValid(v.Music))
+            {
+                log.Warning($"Music '{clip.Name}' could not be streamed; it stays silent.");
+                return default;
+            }
+            v.Music.Looping = loop;
+            Raylib.SetMusicVolume(v.Music, volume);
+            Raylib.PlayMusicStream(v.Music);
+        }
+        voices[++nextId] = v;
+        return new AudioVoice(nextId);
+    }
+
+    bool TryGetSound(AudioClip clip, out Sound sound)
+    {
+        if (sounds.TryGetValue(clip, out sound)) return true;
+        var wave = Raylib.LoadWaveFromMemory(".wav", Wav.Encode16(clip));
+        if (!Raylib.IsWaveValid(wave))
+        {
+            log.Warning($"Sound '{clip.Name}' could not be decoded; it stays silent.");
+            return false;
+        }
+        sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        sounds[clip] = sound;
+        return true;
+    }
+
+    public void Stop(AudioVoice voice)
+    {
+        if (silent is not null) { silent.Stop(voice); return; }
+        if (!voices.Remove(voice.Id, out var v)) return;
+        Release(v);
+    }
+
+    static void Release(Voice v)
+    {
+        if (v.Kind == AudioKind.Effect)
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
+        else
+        {
+            Raylib.StopMusicStream(v.Music);
+            Raylib.UnloadMusicStream(v.Music);
+        }
+    }
+
+    public bool IsPlaying(AudioVoice voice)
+    {
+        if (silent is not null) return silent.IsPlaying(voice);
+        if (!voices.TryGetValue(voice.Id, out var v)) return false;
+        return v.Kind == AudioKind.Effect ? v.Loop || Raylib.IsSoundPlaying(v.Sound) : v.Loop || Raylib.IsMusicStreamPlaying(v.Music);
+    }
+
+    public void SetVolume(AudioVoice voice, float volume)
+    {
+        if (silent is not null) { silent.SetVolume(voice, volume); return; }
+        if (!voices.TryGetValue(voice.Id, out var v)) return;
+        if (v.Kind == AudioKind.Effect) Raylib.SetSoundVolume(v.Sound, volume);
+        else Raylib.SetMusicVolume(v.Music, volume);
+    }
+
+    public void Update()
+    {
+        if (silent is not null) { silent.Update(); return; }
+        if (!open) return;
+        foreach (var (id, v) in voices)
+        {
+            if (v.Kind == AudioKind.Music)
+            {
+                Raylib.UpdateMusicStream(v.Music); // a stream runs dry unless fed every frame
+                if (!v.Loop && !Raylib.IsMusicStreamPlaying(v.Music)) finished.Add(id);
+            }
+            else if (!Raylib.IsSoundPlaying(v.Sound))
+            {
+                if (v.Loop) Raylib.PlaySound(v.Sound);
+                else finished.Add(id);
+            }
+        }
+        foreach (var id in finished)
+            if (voices.Remove(id, out var v)) Release(v);
+        finished.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        foreach (var v in voices.Values) Release(v);
+        voices.Clear();
+        foreach (var s in sounds.Values) Raylib.UnloadSound(s);
+        sounds.Clear();
+        foreach (var h in musicBytes.Values) h.Free();
+        musicBytes.Clear();
+        Raylib.CloseAudioDevice();
+        open = false;
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+
+namespace Catbox.Host;
+
+public enum AnimatorCondition { Trigger, IsTrue, IsFalse }
+
+/// <summary>Go to <paramref name="To"/> when a parameter meets a condition.</summary>
+public readonly record struct AnimatorTransition(string To, string Parameter, AnimatorCondition Condition);
+
+/// <summary>
+/// One state of an <see cref="Animator"/>: a flip-book of frames and/or a wobble of the
+/// picture's scale and rotation, for <see cref="Duration"/> seconds (0 = until a transition).
+/// </summary>
+public sealed class AnimatorState
+{
+    internal AnimatorState(string name) => Name = name;
+
+    public string Name { get; }
+
+    public List<Sprite> Frames { get; } = [];
+    public float Fps { get; set; } = 8f;
+    /// <summary>A flip-book loops unless told; otherwise it holds its last frame.</summary>
+    public bool Loop { get; set; } = true;
+
+    /// <summary>Peak change of the picture's scale (e.g. (0.15, -0.15) squashes and stretches).</summary>
+    public Vector2 WobbleScale { get; set; }
+    /// <summary>Peak rotation of the picture in degrees.</summary>
+    public float WobbleRotation { get; set; }
+    /// <summary>Wobbles per second.</summary>
+    public float WobbleFrequency { get; set; } = 4f;
+    /// <summary>A wobble of a state with a <see cref="Duration"/> dies down to nothing by its end.</summary>
+    public bool WobbleFades { get; set; } = true;
+
+    /// <summary>Seconds before the state moves on to <see cref="Next"/>; 0 = it stays.</summary>
+    public float Duration { get; set; }
+    public string? Next { get; set; }
+
+    public List<AnimatorTransition> Transitions { get; } = [];
+
+    public AnimatorState WithFrames(float fps, params Sprite[] frames)
+    {
+        Fps = fps;
+        Frames.Clear();
+        Frames.AddRange(frames);
+        return this;
+    }
+
+    public AnimatorState WithWobble(Vector2 scale, float rotation, float frequency)
+    {
+        WobbleScale = scale;
+        WobbleRotation = rotation;
+        WobbleFrequency = frequency;
+        return this;
+    }
+
+    /// <summary>Ends after <paramref name="seconds"/> and goes on to <paramref name="next"/>.</summary>
+    public AnimatorState Then(float seconds, string next)
+    {
+        Duration = seconds;
+        Next = next;
+        return this;
+    }
+
+    /// <summary>Leaves for <paramref name="to"/> when the trigger is set.</summary>
+    public AnimatorState OnTrigger(string trigger, string to)
+    {
+        Transitions.Add(new AnimatorTransition(to, trigger, AnimatorCondition.Trigger));
+        return this;
+    }
+
+    /// <summary>Leaves for <paramref name="to"/> while the boolean has that value.</summary>
+    public AnimatorState When(string parameter, bool value, string to)
+    {
+        Transitions.Add(new AnimatorTransition(to, parameter, value ? AnimatorCondition.IsTrue : AnimatorCondition.IsFalse));
+        return this;
+    }
+}
+
+/// <summary>
+/// A tiny state machine driving the <see cref="SpriteRenderer"/> of its node: states made in
+/// code, trigger and boolean parameters by name. Each frame it takes the first transition
+/// that holds (those from any state first, then the current state's, then the end of a timed
+/// state). A trigger stays set until a transition uses it. Only the renderer's sprite and pose
+/// change, never the node's transform.
+/// </summary>
+public sealed class Animator : Component
+{
+    readonly Dictionary<string, AnimatorState> states = new(StringComparer.Ordinal);
+    readonly List<AnimatorTransition> anyState = [];
+    readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    readonly HashSet<string> triggers = new(StringComparer.Ordinal);
+    AnimatorState? current;
+    AnimatorState? initial;
+
+    /// <summary>The renderer it drives: the node's own unless set.</summary>
+    public SpriteRenderer? Target { get; set; }
+
+    public string? CurrentState => current?.Name;
+
+    /// <summary>Seconds of scaled time in the current state.</summary>
+    public float StateTime { get; private set; }
+
+    /// <summary>Adds a state; the first one added is where the animator starts.</summary>
+    public AnimatorState AddState(string name)
+    {
+        if (states.ContainsKey(name)) throw new ArgumentException($"Animator state '{name}' exists already.", nameof(name));
+        var s = new AnimatorState(name);
+        states[name] = s;
+        initial ??= s;
+        return s;
+    }
+
+    public AnimatorState? GetState(string name) => states.GetValueOrDefault(name);
+
+    /// <summary>A transition taken from whatever state is current. A trigger may restart the state it leads to.</summary>
+    public void AddAnyStateTransition(string to, string parameter, AnimatorCondition condition) =>
+        anyState.Add(new AnimatorTransition(to, parameter, condition));
+
+    public void SetTrigger(string name) => triggers.Add(name);
+    public void ResetTrigger(string name) => triggers.Remove(name);
+    public bool IsTriggerSet(string name) => triggers.Contains(name);
+
+    public void SetBool(string name, bool value) => bools[name] = value;
+    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+
+    /// <summary>Jumps to a state now, from its start.</summary>
+    public void Play(string state)
+    {
+        if (!states.TryGetValue(state, out var s))
+        {
+            Host.Log.Warning($"Animator on '{Node.Name}' has no state '{state}'.");
+            return;
+        }
+        Enter(s);
+    }
+
+    protected override void OnCreated() => Target ??= Node.Get<SpriteRenderer>();
+
+    protected internal override void OnFrame() => Advance(Host.Time.FrameTime);
+
+    internal void Advance(float seconds)
+    {
+        if (current is null)
+        {
+            if (initial is null) return;
+            Enter(initial);
+        }
+        if (!TryTransitions(anyState, fromAnyState: true) && !TryTransitions(current!.Transitions, fromAnyState: false))
+        {
+            StateTime += Math.Max(0, seconds);
+            if (current.Duration > 0 && StateTime >= current.Duration && current.Next is not null)
+            {
+                if (states.TryGetValue(current.Next, out var next)) Enter(next);
+                else
+                {
+                    Host.Log.Warning($"Animator on '{Node.Name}': state '{current.Name}' goes on to unknown '{current.Next}'.");
+                    current.Next = null;
+                }
+            }
+        }
+        Apply();
+    }
+
+    bool TryTransitions(List<AnimatorTransition> list, bool fromAnyState)
+    {
+        foreach (var t in list)
+        {
+            bool holds = t.Condition switch
+            {
+                AnimatorCondition.Trigger => triggers.Contains(t.Parameter),
+                AnimatorCondition.IsTrue => GetBool(t.Parameter),
+                _ => !GetBool(t.Parameter),
+            };
+            if (!holds) continue;
+            // A boolean that keeps holding must not restart the state it already led to.
+            if (t.Condition != AnimatorCondition.Trigger && current?.Name == t.To) continue;
+            if (!states.TryGetValue(t.To, out var to))
+            {
+                Host.Log.Warning($"Animator on '{Node.Name}': transition to unknown state '{t.To}'.");
+                continue;
+            }
+            if (t.Condition == AnimatorCondition.Trigger) triggers.Remove(t.Parameter);
+            Enter(to);
+            return true;
+        }
+        return false;
+    }
+
+    void Enter(AnimatorState s)
+    {
+        current = s;
+        StateTime = 0;
+    }
+
+    void Apply()
+    {
+        var r = Target;
+        var s = current;
+        if (r is null || s is null) return;
+        if (s.Frames.Count > 0)
+        {
+            int frame = (int)(StateTime * s.Fps);
+            frame = s.Loop ? frame % s.Frames.Count : Math.Min(frame, s.Frames.Count - 1);
+            r.Sprite = s.Frames[frame];
+        }
+        if (s.WobbleScale == Vector2.Zero && s.WobbleRotation == 0)
+        {
+            r.PoseScale = Vector2.One;
+            r.PoseRotation = 0;
+            return;
+        }
+        float fade = s.Duration > 0 && s.WobbleFades ? Math.Clamp(1 - StateTime / s.Duration, 0, 1) : 1;
+        float wave = MathF.Sin(2 * MathF.PI * s.WobbleFrequency * StateTime) * fade;
+        r.PoseScale = Vector2.One + s.WobbleScale * wave;
+        r.PoseRotation = s.WobbleRotation * wave;
+    }
+}

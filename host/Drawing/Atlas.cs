@@ -1,0 +1,180 @@
+namespace Catbox.Host;
+
+/// <summary>
+/// Packs sprites' pictures into a few large pages, so the world and the UI draw from one or two
+/// textures and raylib's batch is not broken by texture switches. Shelf packing, tallest first,
+/// first fit over the pages already open. Each picture is surrounded by <see cref="Padding"/>
+/// pixels repeating its own edge, so bilinear filtering never bleeds a neighbour in.
+/// </summary>
+public sealed class Atlas
+{
+    public const int DefaultPageSize = 2048;
+    public const int DefaultPadding = 2;
+
+    readonly List<ImageData> pages = [];
+    readonly HashSet<Sprite> members = [];
+
+    Atlas(int pageSize, int padding)
+    {
+        PageSize = pageSize;
+        Padding = padding;
+    }
+
+    public int PageSize { get; }
+    public int Padding { get; }
+
+    /// <summary>Pixels of each page (cropped to what is used, at most <see cref="PageSize"/> square).</summary>
+    public IReadOnlyList<ImageData> Pages => pages;
+
+    /// <summary>Whether this packing placed the sprite (a sprite packed by an older atlas is not in this one).</summary>
+    public bool Contains(Sprite sprite) => members.Contains(sprite);
+
+    /// <summary>Pictures packed (sprites sharing one picture region count once).</summary>
+    public int PictureCount { get; private set; }
+
+    /// <summary>Pictures larger than a page; each got a page of its own size.</summary>
+    public int OversizedCount { get; private set; }
+
+    sealed class Shelf(int y, int height)
+    {
+        public int Y = y;
+        public int Height = height;
+        public int X;
+    }
+
+    sealed class PageLayout
+    {
+        public readonly List<Shelf> Shelves = [];
+        public int Bottom;   // first free row below the last shelf
+        public int UsedWidth;
+        public int Width, Height;
+        public readonly List<(RectI From, ImageData Image, int X, int Y)> Placed = [];
+    }
+
+    /// <summary>
+    /// Packs every sprite and points its <see cref="Sprite.Page"/> and <see cref="Sprite.Region"/> at the result.
+    /// </summary>
+    public static Atlas Pack(IEnumerable<Sprite> sprites, int pageSize = DefaultPageSize, int padding = DefaultPadding)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pageSize);
+        ArgumentOutOfRangeException.ThrowIfNegative(padding);
+        var atlas = new Atlas(pageSize, padding);
+
+        // One slot per distinct picture region; several sprites may show the same one.
+        var slots = new Dictionary<(ImageData, RectI), List<Sprite>>();
+        foreach (var s in sprites)
+        {
+            var key = (s.Image, s.SourceRegion);
+            if (!slots.TryGetValue(key, out var list)) slots[key] = list = [];
+            if (atlas.members.Add(s)) list.Add(s);
+        }
+        atlas.PictureCount = slots.Count;
+
+        var order = slots.Keys.ToList();
+        order.Sort((a, b) =>
+        {
+            int c = b.Item2.Height.CompareTo(a.Item2.Height);
+            return c != 0 ? c : b.Item2.Width.CompareTo(a.Item2.Width);
+        });
+
+        var layouts = new List<PageLayout>();
+        foreach (var key in order)
+        {
+            var (image, from) = key;
+            int w = from.Width + 2 * padding, h = from.Height + 2 * padding;
+            PageLayout page;
+            int x, y;
+            if (w > pageSize || h > pageSize)
+            {
+                page = new PageLayout { Width = w, Height = h };
+                layouts.Add(page);
+                atlas.OversizedCount++;
+                x = 0; y = 0;
+                page.Bottom = h; page.UsedWidth = w;
+            }
+            else if (!TryPlace(layouts, w, h, pageSize, out page!, out x, out y))
+            {
+                page = new PageLayout { Width = pageSize, Height = pageSize };
+                layouts.Add(page);
+                if (!TryPlaceOn(page, w, h, pageSize, out x, out y))
+                    throw new InvalidOperationException("A picture that fits a page did not fit an empty one.");
+            }
+            page.Placed.Add((from, image, x, y));
+            int pageIndex = layouts.IndexOf(page);
+            foreach (var s in slots[key])
+            {
+                s.Page = pageIndex;
+                s.Region = new RectI(x + padding, y + padding, from.Width, from.Height);
+            }
+        }
+
+        foreach (var layout in layouts)
+        {
+            var pixels = new ImageData(Math.Max(1, layout.UsedWidth), Math.Max(1, layout.Bottom));
+            foreach (var (from, image, x, y) in layout.Placed)
+                Blit(image, from, pixels, x + padding, y + padding, padding);
+            atlas.pages.Add(pixels);
+        }
+        return atlas;
+    }
+
+    static bool TryPlace(List<PageLayout> layouts, int w, int h, int size, out PageLayout? page, out int x, out int y)
+    {
+        foreach (var p in layouts)
+        {
+            if (p.Width != size) continue; // an oversized picture's own page
+            if (TryPlaceOn(p, w, h, size, out x, out y)) { page = p; return true; }
+        }
+        page = null; x = y = 0;
+        return false;
+    }
+
+    static bool TryPlaceOn(PageLayout p, int w, int h, int size, out int x, out int y)
+    {
+        foreach (var shelf in p.Shelves)
+        {
+            if (shelf.Height >= h && shelf.X + w <= size)
+            {
+                x = shelf.X; y = shelf.Y;
+                shelf.X += w;
+                p.UsedWidth = Math.Max(p.UsedWidth, shelf.X);
+                return true;
+            }
+        }
+        if (p.Bottom + h <= size)
+        {
+            var shelf = new Shelf(p.Bottom, h) { X = w };
+            p.Shelves.Add(shelf);
+            x = 0; y = p.Bottom;
+            p.Bottom += h;
+            p.UsedWidth = Math.Max(p.UsedWidth, w);
+            return true;
+        }
+        x = y = 0;
+        return false;
+    }
+
+    /// <summary>Copies a region and repeats its border pixels <paramref name="extrude"/> times around it.</summary>
+    static void Blit(ImageData src, RectI from, ImageData dst, int dx, int dy, int extrude)
+    {
+        for (int row = -extrude; row < from.Height + extrude; row++)
+        {
+            int sy = from.Y + Math.Clamp(row, 0, from.Height - 1);
+            int ty = dy + row;
+            if (ty < 0 || ty >= dst.Height) continue;
+            // The row's interior in one copy, then its two ends repeated outwards.
+            Buffer.BlockCopy(src.Pixels, (sy * src.Width + from.X) * 4, dst.Pixels, (ty * dst.Width + dx) * 4, from.Width * 4);
+            for (int e = 1; e <= extrude; e++)
+            {
+                CopyPixel(src, from.X, sy, dst, dx - e, ty);
+                CopyPixel(src, from.X + from.Width - 1, sy, dst, dx + from.Width - 1 + e, ty);
+            }
+        }
+    }
+
+    static void CopyPixel(ImageData src, int sx, int sy, ImageData dst, int tx, int ty)
+    {
+        if (tx < 0 || tx >= dst.Width) return;
+        Buffer.BlockCopy(src.Pixels, (sy * src.Width + sx) * 4, dst.Pixels, (ty * dst.Width + tx) * 4, 4);
+    }
+}

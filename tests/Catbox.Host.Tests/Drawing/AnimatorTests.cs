@@ -1,0 +1,98 @@
+using System.Numerics;
+using Catbox.Host;
+
+namespace Catbox.Host.Tests.Drawing;
+
+public sealed class AnimatorTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-an-" + Guid.NewGuid().ToString("N"));
+    static readonly Sprite Idle = new("idle", new ImageData(2, 2));
+    static readonly Sprite Blink = new("blink", new ImageData(2, 2));
+    static readonly Sprite HitPose = new("hit", new ImageData(2, 2));
+    static readonly Sprite Worried = new("worried", new ImageData(2, 2));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>A cat piece as the game sets one up: idle flip-book, a squash on "Hit", poses on two booleans.</summary>
+    HeadlessHost BootCat() => HeadlessHost.Boot("T", dir, 1, h => h.Scenes.Register("T", s =>
+    {
+        var n = s.Root.AddChild("cat");
+        n.Add<SpriteRenderer>().Sprite = Idle;
+        var a = n.Add<Animator>();
+        a.AddState("Idle").WithFrames(2, Idle, Blink).When("isHit", true, "HitPose").When("isLine", true, "Worried");
+        a.AddState("Hit").WithWobble(new Vector2(0.2f, -0.2f), 0, 4).Then(0.25f, "Idle");
+        a.AddState("HitPose").WithFrames(1, HitPose).When("isHit", false, "Idle");
+        a.AddState("Worried").WithFrames(1, Worried).When("isLine", false, "Idle");
+        a.AddAnyStateTransition("Hit", "Hit", AnimatorCondition.Trigger);
+    }));
+
+    [Fact]
+    public void Starts_in_the_first_state_and_flips_through_its_frames()
+    {
+        using var run = BootCat();
+        var sr = run.Find<SpriteRenderer>()!;
+        run.Step(2);
+        Assert.Equal("Idle", run.Find<Animator>()!.CurrentState);
+        Assert.Same(Idle, sr.Sprite);
+        run.Run(0.5f); // 2 fps: the second frame after half a second
+        Assert.Same(Blink, sr.Sprite);
+        run.Run(0.5f);
+        Assert.Same(Idle, sr.Sprite);
+    }
+
+    [Fact]
+    public void Hit_trigger_squashes_the_picture_once_then_returns_to_idle_without_moving_the_node()
+    {
+        using var run = BootCat();
+        var anim = run.Find<Animator>()!;
+        var sr = run.Find<SpriteRenderer>()!;
+        run.Step(2);
+        anim.SetTrigger("Hit");
+        run.Step(1);
+        Assert.Equal("Hit", anim.CurrentState);
+        Assert.False(anim.IsTriggerSet("Hit")); // used by the transition
+        run.Step(3);
+        Assert.NotEqual(Vector2.One, sr.PoseScale);
+        Assert.Equal(Vector2.One, sr.Node.LocalScale);
+        run.Run(0.3f);
+        Assert.Equal("Idle", anim.CurrentState);
+        Assert.Equal(Vector2.One, sr.PoseScale);
+    }
+
+    [Fact]
+    public void A_trigger_during_the_squash_restarts_it()
+    {
+        using var run = BootCat();
+        var anim = run.Find<Animator>()!;
+        run.Step(1);
+        anim.SetTrigger("Hit");
+        run.Run(0.2f);
+        anim.SetTrigger("Hit");
+        run.Run(0.2f); // 0.4 s after the first hit, but only 0.2 s after the second
+        Assert.Equal("Hit", anim.CurrentState);
+    }
+
+    [Theory]
+    [InlineData("isHit", "HitPose")]
+    [InlineData("isLine", "Worried")]
+    public void Booleans_hold_a_pose_while_true(string parameter, string pose)
+    {
+        using var run = BootCat();
+        var anim = run.Find<Animator>()!;
+        run.Step(1);
+        anim.SetBool(parameter, true);
+        Assert.True(anim.GetBool(parameter));
+        run.Step(1);
+        Assert.Equal(pose, anim.CurrentState);
+        run.Run(2f);
+        Assert.Equal(pose, anim.CurrentState);
+        Assert.True(anim.StateTime > 1.9f); // a boolean that keeps holding does not restart its state
+        anim.SetBool(parameter, false);
+        run.Step(1);
+        Assert.Equal("Idle", anim.CurrentState);
+        Assert.False(anim.GetBool("never-set"));
+    }
+}

@@ -1,0 +1,103 @@
+using CsCheck;
+using Catbox.Host;
+
+namespace Catbox.Host.Tests.Drawing;
+
+public sealed class AtlasTests
+{
+    static ImageData Filled(int w, int h, byte tag)
+    {
+        var img = new ImageData(w, h);
+        for (int i = 0; i < img.Pixels.Length; i += 4)
+        {
+            img.Pixels[i] = tag; img.Pixels[i + 1] = (byte)(i / 4 % w); img.Pixels[i + 2] = (byte)(i / 4 / w); img.Pixels[i + 3] = 255;
+        }
+        return img;
+    }
+
+    /// <summary>Every sprite in a page, inside it, apart from the others by the padding, with its own pixels.</summary>
+    static void CheckPacking(IReadOnlyList<Sprite> sprites, Atlas atlas)
+    {
+        int pad = atlas.Padding;
+        var byPage = sprites.GroupBy(s => s.Page);
+        foreach (var group in byPage)
+        {
+            Assert.InRange(group.Key, 0, atlas.Pages.Count - 1);
+            var page = atlas.Pages[group.Key];
+            var rects = group.Select(s => s.Region).Distinct().ToList();
+            foreach (var r in rects)
+            {
+                Assert.True(r.X >= pad && r.Y >= pad && r.X + r.Width + pad <= page.Width && r.Y + r.Height + pad <= page.Height, $"{r} leaves page {page.Width}x{page.Height}");
+            }
+            for (int i = 0; i < rects.Count; i++)
+                for (int j = i + 1; j < rects.Count; j++)
+                {
+                    var a = rects[i]; var b = rects[j];
+                    bool apart = a.X + a.Width + 2 * pad <= b.X || b.X + b.Width + 2 * pad <= a.X
+                        || a.Y + a.Height + 2 * pad <= b.Y || b.Y + b.Height + 2 * pad <= a.Y;
+                    Assert.True(apart, $"{a} and {b} overlap or touch within the padding");
+                }
+        }
+        foreach (var s in sprites)
+        {
+            var page = atlas.Pages[s.Page];
+            // Corners and centre carry the sprite's own pixels.
+            foreach (var (x, y) in new[] { (0, 0), (s.Region.Width - 1, s.Region.Height - 1), (s.Region.Width / 2, s.Region.Height / 2) })
+            {
+                int src = ((s.SourceRegion.Y + y) * s.Image.Width + s.SourceRegion.X + x) * 4;
+                int dst = ((s.Region.Y + y) * page.Width + s.Region.X + x) * 4;
+                Assert.Equal(s.Image.Pixels.AsSpan(src, 4).ToArray(), page.Pixels.AsSpan(dst, 4).ToArray());
+            }
+        }
+    }
+
+    [Fact]
+    public void Generated_sets_pack_without_overlap_into_few_pages()
+    {
+        var gen = Gen.Select(Gen.Int[1, 300], Gen.Int[1, 300]).Array[1, 60];
+        gen.Sample(sizes =>
+        {
+            var sprites = sizes.Select((s, i) => new Sprite("s" + i, Filled(s.Item1, s.Item2, (byte)i))).ToList();
+            var atlas = Atlas.Pack(sprites, pageSize: 512, padding: 2);
+            CheckPacking(sprites, atlas);
+            long area = sizes.Sum(s => (long)(s.Item1 + 4) * (s.Item2 + 4));
+            // Shelf packing of tallest-first boxes wastes at most about half a page: never more than twice the ideal count plus one.
+            Assert.True(atlas.Pages.Count <= 2 * (area / (512 * 512)) + 2, $"{atlas.Pages.Count} pages for {area} px");
+        }, iter: 200);
+    }
+
+    [Fact]
+    public void Shared_pictures_pack_once_and_sheet_regions_keep_their_own_pixels()
+    {
+        var sheet = Filled(64, 32, 7);
+        var left = new Sprite("left", sheet, new RectI(0, 0, 32, 32));
+        var right = new Sprite("right", sheet, new RectI(32, 0, 32, 32));
+        var single = Filled(10, 10, 9);
+        var a = new Sprite("a", single);
+        var b = new Sprite("b", single);
+        var atlas = Atlas.Pack([left, right, a, b, a]);
+        Assert.Equal(3, atlas.PictureCount);
+        Assert.Equal(a.Region, b.Region);
+        CheckPacking([left, right, a], atlas);
+        Assert.True(atlas.Contains(b));
+        Assert.False(Atlas.Pack([left]).Contains(a));
+    }
+
+    [Fact]
+    public void Padding_repeats_the_edge_pixels_and_oversized_pictures_get_a_page_each()
+    {
+        var img = Filled(3, 3, 5);
+        var s = new Sprite("s", img);
+        var big = new Sprite("big", Filled(70, 10, 6));
+        var atlas = Atlas.Pack([s, big], pageSize: 64, padding: 2);
+        Assert.Equal(1, atlas.OversizedCount);
+        Assert.Equal(2, atlas.Pages.Count);
+        Assert.Equal(74, atlas.Pages[big.Page].Width);
+        var page = atlas.Pages[s.Page];
+        int Px(int x, int y) => (y * page.Width + x) * 4;
+        // The pixel left of the region repeats the sprite's first column; above it, its first row.
+        Assert.Equal(page.Pixels.AsSpan(Px(s.Region.X, s.Region.Y), 4).ToArray(), page.Pixels.AsSpan(Px(s.Region.X - 2, s.Region.Y), 4).ToArray());
+        Assert.Equal(page.Pixels.AsSpan(Px(s.Region.X + 2, s.Region.Y), 4).ToArray(), page.Pixels.AsSpan(Px(s.Region.X + 2, s.Region.Y - 1), 4).ToArray());
+        CheckPacking([s, big], atlas);
+    }
+}
