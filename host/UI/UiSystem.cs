@@ -295,18 +295,17 @@ public sealed class UiSystem
     internal void Draw(IRenderer renderer)
     {
         SortIfDirty();
-        var space = renderer as IUiCanvasSpace;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!c.IsShown) continue;
-            space?.BeginCanvas(c.Scale);
             var size = c.Size;
+            renderer.SetSpace(RectF.FromCenter(Vector2.Zero, size));
             DrawNode(renderer, c.Node, UiFrame.ForCanvas(size), 1f, Color.White, true, RectF.FromCenter(Vector2.Zero, size));
         }
         if (openDropdown is { } d && d.IsShown && d.Node.GetInParent<Canvas>() is { } dc)
         {
-            space?.BeginCanvas(dc.Scale);
+            renderer.SetSpace(RectF.FromCenter(Vector2.Zero, dc.Size));
             var frame = UiFrame.Of(d.Node);
             d.DrawList(renderer, new UiDrawState(frame.Rect, MathF.Abs(frame.Scale.Y), Group.AlphaOf(d.Node), Color.White, dc.Rect));
         }

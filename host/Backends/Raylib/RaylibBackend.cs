@@ -164,7 +164,12 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         EnsureTarget(display.RenderWidth, display.RenderHeight);
         UploadAtlas(host.Drawing);
         fonts ??= new RaylibFonts(host.Log, host.Drawing.Glyphs);
-        renderer ??= new RaylibRenderer(this, fonts, host.Drawing.Glyphs);
+        if (renderer is null)
+        {
+            renderer = new RaylibRenderer(this, fonts, host.Drawing.Glyphs);
+            var measure = renderer;
+            host.Ui.TextMeasurer = measure.MeasureInUnits;
+        }
         if (fonts.Stale) fonts.Reload();
 
         Raylib.BeginTextureMode(target);
@@ -231,7 +236,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     {
         fixed (byte* p = data.Pixels)
         {
-            var image = new Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);

@@ -163,6 +163,14 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         return new Vector2(v.X / sx, v.Y / sy);
     }
 
+    /// <summary>Size of a text in space units at a size, whatever the current space (the UI's layout measure).</summary>
+    public Vector2 MeasureInUnits(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1) return Vector2.Zero;
+        glyphs.Add(text);
+        return Raylib.MeasureTextEx(fonts.Pick(size), text, size, TextSpacing);
+    }
+
     public void PushClip(RectF rect)
     {
         var a = ToSurface(new Vector2(rect.X, rect.YMax));

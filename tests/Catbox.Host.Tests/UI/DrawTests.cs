@@ -55,7 +55,9 @@ public class DrawTests
         var r = new RecordingRenderer();
         f.Ui.Draw(r);
         Assert.Equal(["b1", "b2", "top"], r.Fills.Select(x => x.What));
-        Assert.Equal([1f, 1.25f], r.CanvasScales);
+        // On a 720 × 1600 surface: the width-matched canvas spans 720 × 1600 units, the
+        // height-matched one (scale 1.25) 576 × 1280, both centred on the origin.
+        Assert.Equal([RectF.FromCenter(Vector2.Zero, new Vector2(720, 1600)), RectF.FromCenter(Vector2.Zero, new Vector2(576, 1280))], r.Spaces);
     }
 
     [Fact]

@@ -67,17 +67,17 @@ sealed class UiFixture : IDisposable
 }
 
 /// <summary>Records what the UI asks to draw.</summary>
-sealed class RecordingRenderer : IRenderer, IUiCanvasSpace
+sealed class RecordingRenderer : IRenderer
 {
     public readonly List<(string What, RectF Rect, Color Color)> Fills = [];
     public readonly List<(string Text, Vector2 Pos, float Size, Color Color, TextAlign Align)> Texts = [];
-    public readonly List<float> CanvasScales = [];
+    public readonly List<RectF> Spaces = [];
 
     public void Reset()
     {
         Fills.Clear();
         Texts.Clear();
-        CanvasScales.Clear();
+        Spaces.Clear();
     }
 
     public void DrawSprite(Sprite sprite, in Matrix3x2 transform, Color tint) => Fills.Add((sprite.Name, default, tint));
@@ -86,5 +86,5 @@ sealed class RecordingRenderer : IRenderer, IUiCanvasSpace
     public void DrawText(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left) =>
         Texts.Add((text, position, size, color, align));
     public Vector2 MeasureText(string text, float size) => TextMetrics.Estimate(text, size);
-    public void BeginCanvas(float pixelsPerUnit) => CanvasScales.Add(pixelsPerUnit);
+    public void SetSpace(RectF view) => Spaces.Add(view);
 }
