@@ -103,9 +103,8 @@ public sealed class Sequence : Tween
 
     bool CanBuild()
     {
-        if (killed) return false;
-        if (!started) return true;
-        runner?.Log.Warning($"Sequence on '{Owner.Name}' already started; the item was not added.");
+        if (!started && !killed) return true;
+        runner?.Log.Warning($"Sequence on '{Owner.Name}' already started or ended; the item was not added.");
         return false;
     }
 

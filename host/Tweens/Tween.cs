@@ -192,7 +192,8 @@ public abstract class Tween
             }
             return;
         }
-        long index = (long)Math.Floor((loopTime + Margin) / duration);
+        // Right on a loop's end (within the margin) shows that loop's end value; beyond, the next loop.
+        long index = Math.Max(0, (long)Math.Floor((loopTime - Margin) / duration));
         double frac = (loopTime - index * (double)duration) / duration;
         ApplyAt(index, (float)Math.Clamp(frac, 0, 1));
         lastLoop = index;
