@@ -175,6 +175,7 @@ public abstract class Tween
             return;
         }
         EnsureStarted();
+        if (killed) return; // OnStart may kill it
         double loopTime = Math.Max(0, position - delay);
         int loopCount = parent is not null && loops < 0 ? 1 : loops;
         bool done = duration <= 0f || (loopCount > 0 && loopTime + Margin >= (double)duration * loopCount);
@@ -185,7 +186,7 @@ public abstract class Tween
             ApplyAt(last, 1f);
             lastLoop = last;
             onUpdate?.Invoke();
-            if (!complete)
+            if (!complete && !killed)
             {
                 complete = true;
                 onComplete?.Invoke();

@@ -55,6 +55,20 @@ public class TweenControlTests
     }
 
     [Fact]
+    public void Tween_killed_by_its_own_update_on_the_last_frame_does_not_report_completion()
+    {
+        using var w = new TweenWorld();
+        int completions = 0;
+        Tween? t = null;
+        t = w.A.MoveX(10f, 0.1f)
+            .OnUpdate(() => { if (w.A.Position.X == 10f) t!.Kill(); })
+            .OnComplete(() => completions++);
+        w.Step(10);
+        Assert.False(t.IsActive);
+        Assert.Equal(0, completions);
+    }
+
+    [Fact]
     public void Kill_with_complete_jumps_to_the_end_and_reports_it()
     {
         using var w = new TweenWorld();
