@@ -118,9 +118,14 @@ public class SequenceTests
             .Join(w.B.MoveX(10f, 1f))
             .OnComplete(() => done++);
         w.Step(10);
-        w.A.Destroy();
-        w.Step(50);
+        var a = w.A;
+        a.Destroy();
+        w.Step();
         Assert.False(onA.IsActive);
+        Assert.True(seq.IsPlaying);
+        float frozen = a.LocalPosition.X;
+        w.Step(49);
+        Assert.Equal(frozen, a.LocalPosition.X);
         Assert.True(seq.IsComplete);
         Assert.Equal(10f, w.B.Position.X);
         Assert.Equal(1, done);

@@ -53,6 +53,23 @@ public class TweenTimingTests
         Assert.Equal(new Vector2(0.7f, 1.9f), w.A.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(1f / 60f, 60)]
+    [InlineData(0.02f, 50)]   // 50 float steps of 0.02 sum to a hair under 1
+    [InlineData(0.01f, 100)]
+    [InlineData(0.3f, 4)]     // a long frame: the end is reached within it
+    public void Tween_completes_on_the_frame_its_time_is_up_whatever_the_frame_step(float step, int frames)
+    {
+        using var w = new TweenWorld();
+        w.Headless.FrameStep = step;
+        var t = w.A.MoveX(10f, 1f).Ease(Ease.Linear);
+        w.Step(frames - 1);
+        Assert.False(t.IsComplete);
+        w.Step();
+        Assert.True(t.IsComplete);
+        Assert.Equal(10f, w.A.Position.X);
+    }
+
     [Fact]
     public void Tween_made_between_frames_advances_from_the_next_frame()
     {
