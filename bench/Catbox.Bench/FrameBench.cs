@@ -33,7 +33,7 @@ public sealed class FrameBench : IBench
         Console.WriteLine($"{Nodes} shown nodes with an every-frame component; {frames} frames measured after {WarmupFrames} warm-up" +
                           (freshWaits ? "; routines yield a new Wait.Seconds each time" : "; routines keep their Wait.Seconds"));
         var full = Measure(Tweens, Routines, freshWaits, frames, "full: 500 tweens + 200 routines");
-        // The same scene with parts left out, to tell where the time goes.
+        // The same scene with pieces left out, to tell where the time goes.
         Measure(0, 0, freshWaits, frames, "nodes only (frame walk)");
         Measure(Tweens, 0, freshWaits, frames, "nodes + 500 tweens");
         Measure(0, Routines, freshWaits, frames, "nodes + 200 routines");
