@@ -5,7 +5,7 @@ namespace Catbox.Host;
 
 /// <summary>
 /// The game's save: typed values by key in one SQLite file (save.db in the data folder).
-/// Values are bool, int, float, string, int[] and DateTime. Every <c>Save</c> is on disk when
+/// Values are bool, int, float, string, int[], DateTime and DateTime[]. Every <c>Save</c> is on disk when
 /// it returns; <see cref="Batch"/> writes several keys together or not at all. Reading a key as
 /// another type than it was saved with gives the default and a warning in the log.
 /// Failures reach the caller as <see cref="SaveStoreException"/>.
@@ -22,7 +22,7 @@ public sealed class SaveStore : IDisposable
 
     // The type names written into the file.
     const string BoolType = "bool", IntType = "int", FloatType = "float", StringType = "string",
-        IntArrayType = "int[]", DateTimeType = "datetime";
+        IntArrayType = "int[]", DateTimeType = "datetime", DateTimeArrayType = "datetime[]";
 
     readonly StoreFile file;
     readonly Log log;
@@ -101,6 +101,13 @@ public sealed class SaveStore : IDisposable
     /// time even if the machine's time zone changed in between.
     /// </summary>
     public void Save(string key, DateTime value) => Write(key, DateTimeType, value.ToString("O", CultureInfo.InvariantCulture));
+
+    /// <summary>Date-times as round-trip texts separated by ';' (the ranking's dates).</summary>
+    public void Save(string key, DateTime[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(key, DateTimeArrayType, string.Join(';', value.Select(d => d.ToString("O", CultureInfo.InvariantCulture))));
+    }
 
     /// <summary>
     /// Runs <paramref name="writes"/> (saves and deletes) as one transaction: if it throws, none of
@@ -202,7 +209,8 @@ public sealed class SaveStore : IDisposable
         if (t == typeof(string)) return StringType;
         if (t == typeof(int[])) return IntArrayType;
         if (t == typeof(DateTime)) return DateTimeType;
-        throw new NotSupportedException($"The save store keeps bool, int, float, string, int[] and DateTime, not {t.Name}.");
+        if (t == typeof(DateTime[])) return DateTimeArrayType;
+        throw new NotSupportedException($"The save store keeps bool, int, float, string, int[], DateTime and DateTime[], not {t.Name}.");
     }
 
     static bool TryDecode(string type, string text, out object? value)
@@ -226,6 +234,8 @@ public sealed class SaveStore : IDisposable
                 return TryDecodeInts(text, out value);
             case DateTimeType:
                 return TryDecodeDateTime(text, out value);
+            case DateTimeArrayType:
+                return TryDecodeDateTimes(text, out value);
             default:
                 value = null;
                 return false;
@@ -269,6 +279,21 @@ public sealed class SaveStore : IDisposable
         }
         if (!DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var plain)) return false;
         value = plain;
+        return true;
+    }
+
+    static bool TryDecodeDateTimes(string text, out object? value)
+    {
+        value = null;
+        if (text.Length == 0) { value = Array.Empty<DateTime>(); return true; }
+        var parts = text.Split(';');
+        var result = new DateTime[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!TryDecodeDateTime(parts[i], out var one)) return false;
+            result[i] = (DateTime)one!;
+        }
+        value = result;
         return true;
     }
 

@@ -37,6 +37,8 @@ public sealed class SaveStoreTests : IDisposable
             new DateTime(2024, 2, 29, 0, 0, 0, DateTimeKind.Unspecified),
             DateTime.MinValue, DateTime.MaxValue, DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Local),
             DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Local),
+            Array.Empty<DateTime>(),
+            new[] { DateTime.MinValue, new DateTime(2026, 1, 5, 12, 34, 56, DateTimeKind.Local), new DateTime(2025, 12, 31, 23, 0, 0, DateTimeKind.Utc) },
         };
     }
 

@@ -13,6 +13,7 @@ static class StoreValues
             case string s: store.Save(key, s); break;
             case int[] a: store.Save(key, a); break;
             case DateTime d: store.Save(key, d); break;
+            case DateTime[] ds: store.Save(key, ds); break;
             default: throw new ArgumentException(value.GetType().Name);
         }
     }
@@ -26,6 +27,7 @@ static class StoreValues
         string s => store.Load(key, s),
         int[] a => store.Load(key, a),
         DateTime d => store.Load(key, d),
+        DateTime[] ds => store.Load(key, ds),
         _ => throw new ArgumentException(defaultValue.GetType().Name),
     };
 
@@ -47,6 +49,11 @@ static class StoreValues
                 break;
             case int[] a:
                 Assert.Equal(a, (int[])actual);
+                break;
+            case DateTime[] ds:
+                var es = (DateTime[])actual;
+                Assert.Equal(ds.Length, es.Length);
+                for (int i = 0; i < ds.Length; i++) AssertSame(ds[i], es[i]);
                 break;
             default:
                 Assert.Equal(expected, actual);

@@ -1,0 +1,289 @@
+using System.Collections;
+using System.Numerics;
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>
+/// One cat on the board: a body with one child per level (picture, collider, animator). It shows
+/// its level, follows the finger while held, falls when dropped, merges with an equal cat it
+/// begins to touch, grows into the next level and watches the over-line.
+/// </summary>
+public sealed class Bubble : Component
+{
+    public enum BubbleType { Main = 0, Play = 1 }
+
+    public const string Tag = "Bubble";
+    public const string LineColorTag = "LineColor";
+    public const string OverLineTag = "Finish";
+
+    public Node[] bubbles = [];
+    public Animator? animBubble;
+    public SpriteRenderer? spriteRenderer;
+    public int startLevel;
+    public Node? imgNext;
+    public ParticleEffect? effMerge;
+    public float effectScale = 1;
+    public bool isDrag;
+    public bool isMerge;
+    public bool isAttach;
+    public int level;
+    public float deadTime;
+    public RigidBody? rigid;
+    public bool isLine;
+    public BubbleType openType;
+    public Node? currentBubble;
+    public Node? imgLineWarning;
+    public Tween? hideScale;
+    public Tween? enableScale;
+    public Sequence? levelupScale;
+    public bool isLineWarningOn;
+
+    public int LastLevel => bubbles.Length - 1;
+
+    /// <summary>Scale of a level's picture: 1 − 0.011 × level.</summary>
+    public static float LevelScale(int level) => 1f - 0.011f * level;
+
+    static GameManager? Game => GameManager.instance;
+
+    protected override void OnCreated()
+    {
+        rigid = Node.Get<RigidBody>();
+        imgNext?.Hide();
+    }
+
+    protected override void OnShown()
+    {
+        float s = LevelScale(level);
+        enableScale = Node.ScaleTo(new Vector2(s, s), 0.3f).From(Vector2.Zero).Ease(Ease.OutBounce).AutoKill(false);
+        ShowLevel(level);
+        effectScale = 1f + level * 2f / 15f;
+        hideScale?.Pause();
+        levelupScale?.Pause();
+        enableScale.Restart();
+    }
+
+    void ShowLevel(int lv)
+    {
+        for (int i = 0; i < bubbles.Length; i++)
+            if (i != lv) bubbles[i].Hide();
+        if (lv < 0 || lv >= bubbles.Length) return;
+        bubbles[lv].Show();
+        currentBubble = bubbles[lv];
+        animBubble = currentBubble.Get<Animator>();
+        spriteRenderer = currentBubble.Get<SpriteRenderer>();
+    }
+
+    protected override void OnHidden()
+    {
+        isAttach = false;
+        isDrag = false;
+        isMerge = false;
+        if (openType != BubbleType.Play) return;
+        level = startLevel;
+        Node.LocalPosition = Vector2.Zero;
+        Node.LocalRotation = 0;
+        Node.LocalScale = Vector2.Zero;
+        if (rigid is not null)
+        {
+            rigid.Velocity = Vector2.Zero;
+            rigid.Spin = 0;
+        }
+        Host.Tweens.Kill(LineColorTag);
+        if (spriteRenderer is not null) spriteRenderer.Color = Color.White;
+    }
+
+    protected override void OnFrame()
+    {
+        if (isDrag) Follow();
+    }
+
+    void Follow()
+    {
+        float x = Host.Display.ScreenToWorld(Host.Input.Pointer).X;
+        float h = (spriteRenderer?.Bounds.Width ?? 0) / 2f;
+        float target = x < -360 + h ? -360 + h : x > 360 - h ? 360 - h : x;
+        Node.MoveX(target, 0.2f);
+    }
+
+    public void Drag() => isDrag = true;
+
+    public void Drop()
+    {
+        isDrag = false;
+        if (rigid is not null)
+        {
+            rigid.GravityScale = level + 150;
+            rigid.Simulated = true;
+        }
+        animBubble?.SetTrigger("Hit");
+        Follow();
+    }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (contact.OtherTag != Tag) return;
+        var other = contact.Other.Get<Bubble>();
+        if (other is null) return;
+        if (level == other.level && !isMerge && !other.isMerge)
+        {
+            var a = Node.Position;
+            var b = other.Node.Position;
+            if (a.Y < b.Y || (a.Y == b.Y && a.X > b.X))
+            {
+                other.Hide(a);
+                LevelUp();
+            }
+        }
+        other.StartRoutine(HitPose());
+    }
+
+    IEnumerator HitPose()
+    {
+        if (isAttach) yield break;
+        isAttach = true;
+        animBubble?.SetBool("isHit", true);
+        yield return Wait.Seconds(2f);
+        isAttach = false;
+        animBubble?.SetBool("isHit", false);
+    }
+
+    public void Hide(Vector2 target)
+    {
+        isMerge = true;
+        if (rigid is not null) rigid.Simulated = false;
+        bool vanish = target == GameManager.VanishTarget;
+        if (vanish)
+        {
+            EffectPlay();
+            Game?.SfxPlay(GameManager.Sfx.Score);
+        }
+        if (Node.IsShown) StartRoutine(HideRoutine(target, vanish));
+    }
+
+    IEnumerator HideRoutine(Vector2 target, bool vanish)
+    {
+        levelupScale?.Pause();
+        enableScale?.Pause();
+        hideScale = Node.ScaleTo(Vector2.Zero, 0.1f);
+        hideScale.Restart();
+        if (!vanish) Node.Move(target, 0.1f).OnComplete(() => Node.Hide());
+        yield return null;
+        Game?.GetScore(Node.Position, level);
+        yield return Wait.Seconds(0.1f);
+        isMerge = false;
+    }
+
+    public void LevelUp()
+    {
+        isMerge = true;
+        StartRoutine(LevelUpRoutine());
+        if (rigid is not null)
+        {
+            rigid.Velocity = Vector2.Zero;
+            rigid.Spin = 0;
+        }
+    }
+
+    IEnumerator LevelUpRoutine()
+    {
+        yield return Wait.Seconds(0.1f);
+        ShowLevel(level + 1);
+        EffectPlay();
+        Game?.SfxPlay(GameManager.Sfx.Attach);
+        Game?.SfxPlay(GameManager.Sfx.Score);
+        level += 1;
+        float s = LevelScale(level);
+        levelupScale = Tween.Sequence(Node)
+            .AppendCallback(() => Node.LocalScale = Vector2.Zero)
+            .Append(Node.ScaleTo(new Vector2(1.3f, 1.3f), 0.3f).Ease(Ease.OutBounce))
+            .Append(Node.ScaleTo(new Vector2(s, s), 0.2f).Ease(Ease.OutExpo));
+        var game = Game;
+        if (game is not null)
+        {
+            if (game.currentLevel < level) NextBubble.instance?.ChangeBubble();
+            game.currentLevel = Math.Max(game.currentLevel, level);
+        }
+        var data = PlayData.instance;
+        if (data is not null && level > data.maxLevel)
+        {
+            yield return Wait.Seconds(0.3f);
+            if (level == LastLevel) UIManager.instance?.getLastBubble?.Open();
+            else UIPlay.instance?.NewLevel(Node.Position, spriteRenderer?.Sprite?.Size ?? Vector2.Zero);
+            data.maxLevel = level;
+            yield return Wait.Seconds(0.2f);
+        }
+        else
+        {
+            yield return Wait.Seconds(0.2f);
+        }
+        if (level == LastLevel) StartRoutine(LastLevelRoutine());
+        else isMerge = false;
+    }
+
+    IEnumerator LastLevelRoutine()
+    {
+        yield return Wait.Seconds(1f);
+        Hide(GameManager.VanishTarget);
+        isMerge = false;
+    }
+
+    public void EffectPlay()
+    {
+        if (effMerge is null) return;
+        effMerge.Node.Position = Node.Position;
+        effMerge.Node.LocalScale = new Vector2(effectScale, effectScale);
+        effMerge.Play();
+    }
+
+    protected override void OnZoneOverlap(Contact zone)
+    {
+        if (zone.OtherTag != OverLineTag) return;
+        var game = Game;
+        deadTime += Host.Time.PhysicsStep;
+        if (deadTime > 0.5f)
+        {
+            isLine = true;
+            animBubble?.SetBool("isLine", true);
+            LineWarningOn(Node.Position.X);
+            if (game is not null && deadTime > game.overWaitTime) game.GameOver();
+        }
+    }
+
+    protected override void OnZoneLeft(Contact zone)
+    {
+        if (zone.OtherTag != OverLineTag || Game is { isOver: true }) return;
+        deadTime = 0;
+        Host.Tweens.Kill(LineColorTag);
+        if (spriteRenderer is not null) spriteRenderer.Color = Color.White;
+        animBubble?.SetBool("isLine", false);
+        isLine = false;
+        LineWarningOff();
+    }
+
+    public void LineWarningOn(float positionX)
+    {
+        if (imgLineWarning is not null)
+        {
+            imgLineWarning.Rotation = 0;
+            imgLineWarning.Position = new Vector2(positionX, Game?.overLine?.Position.Y ?? 0);
+        }
+        if (!isLineWarningOn)
+        {
+            spriteRenderer?.ColorTo(new Color(1, 1, 1, 0.5f), 0.1f).From(Color.White).Ease(Ease.InOutBack)
+                .Loops(-1, LoopKind.Yoyo).Tag(LineColorTag);
+            if (imgLineWarning is not null)
+            {
+                imgLineWarning.Show();
+                imgLineWarning.ScaleTo(Vector2.One, 0.1f).From(new Vector2(1.2f, 1.2f)).Ease(Ease.InOutBack).Loops(-1, LoopKind.Yoyo);
+            }
+        }
+        isLineWarningOn = true;
+    }
+
+    public void LineWarningOff()
+    {
+        isLineWarningOn = false;
+        imgLineWarning?.Hide();
+    }
+}

@@ -1,0 +1,43 @@
+using System.Collections;
+using Catbox.Host;
+
+namespace Catbox;
+
+// The drop budget: each drop spends one, each merge gives one back; an empty budget counts
+// down on screen and then offers five more drops for watching an ad.
+public sealed partial class GameManager
+{
+    IEnumerator DropOver()
+    {
+        if (dropCount <= 0)
+        {
+            isDropOver = true;
+            dropDelayCount -= 1;
+            UIPlay.instance?.DropOverPlay(dropDelayCount);
+            if (dropDelayCount <= 0)
+            {
+                UIPlay.instance?.DropOverKill();
+                popupDropCharge?.Pause(AdBackManager.PopupName.DropCharge);
+            }
+        }
+        else
+        {
+            UIPlay.instance?.DropOverKill();
+        }
+        yield return Wait.Seconds(0.2f);
+    }
+
+    public void DropChargeAds()
+    {
+        dropDelayCount = 0;
+        StartRoutine(RefillDrops());
+    }
+
+    IEnumerator RefillDrops()
+    {
+        dropCount += 5;
+        if (textDropCount is not null) textDropCount.Value = dropCount.ToString();
+        UIPlay.instance?.DropCount(true);
+        yield return Wait.Seconds(1f);
+    }
+}

@@ -1,0 +1,47 @@
+namespace Catbox;
+
+// The level of each new piece is drawn from a weight table chosen by the game level; the
+// start-level upgrade removes the levels below it from every draw.
+public sealed partial class GameManager
+{
+    static readonly float[][] LevelWeights =
+    [
+        [0.4f],
+        [0.4f, 0.7f],
+        [0.4f, 0.5f, 0.5f],
+        [0.4f, 0.5f, 0.5f, 0.5f],
+        [0.4f, 0.5f, 0.4f, 0.3f, 0.001f],
+        [0.4f, 0.5f, 0.4f, 0.4f, 0.2f, 0.001f],
+        [0.4f, 0.4f, 0.5f, 0.4f, 0.2f, 0.05f, 0.001f],
+        [0.4f, 0.4f, 0.5f, 0.6f, 0.2f, 0.1f, 0.01f, 0.001f],
+        [0.3f, 0.4f, 0.3f, 0.4f, 0.1f, 0.1f, 0.05f, 0.01f, 0.001f],
+        [0.2f, 0.3f, 0.2f, 0.4f, 0.3f, 0.1f, 0.07f, 0.02f, 0.01f, 0.001f],
+        [0.3f, 0.4f, 0.5f, 0.5f, 0.3f, 0.15f, 0.1f, 0.07f, 0.05f, 0.02f, 0.001f],
+        [0.2f, 0.4f, 0.5f, 0.5f, 0.3f, 0.2f, 0.15f, 0.1f, 0.07f, 0.03f, 0.01f, 0.0001f],
+        [0.2f, 0.3f, 0.5f, 0.5f, 0.4f, 0.2f, 0.15f, 0.1f, 0.07f, 0.03f, 0.02f, 0.01f, 0.0001f],
+        [0.2f, 0.3f, 0.5f, 0.5f, 0.5f, 0.3f, 0.2f, 0.1f, 0.07f, 0.03f, 0.02f, 0.11f, 0.005f, 0.0001f],
+        [0.2f, 0.3f, 0.5f, 0.5f, 0.5f, 0.3f, 0.2f, 0.1f, 0.07f, 0.03f, 0.02f, 0.15f, 0.01f, 0.001f, 0.0001f],
+        [0.3f, 0.4f, 0.5f, 0.5f, 0.5f, 0.3f, 0.2f, 0.5f, 0.1f, 0.03f, 0.02f, 0.01f, 0.01f, 0.01f, 0.001f],
+    ];
+
+    /// <summary>A fresh copy of the weight table of a game level (the draw changes it).</summary>
+    public float[] RandomLevelPer(int level) =>
+        (level >= 1 && level < LevelWeights.Length ? LevelWeights[level] : LevelWeights[0]).ToArray();
+
+    public int LevelChoose(float[] probs) => LevelChoose(probs, PlayData.instance?.upgradeStartLevel ?? 0, Host.Rng.Value01());
+
+    /// <summary>The draw itself, in single precision, for a start level and a uniform r in [0, 1].</summary>
+    public static int LevelChoose(float[] probs, int startLevel, float r)
+    {
+        for (int i = 0; i < startLevel && i < probs.Length; i++) probs[i] = 0;
+        float sum = 0;
+        foreach (var p in probs) sum += p;
+        float t = sum * r;
+        for (int i = 0; i < probs.Length; i++)
+        {
+            if (t < probs[i]) return i;
+            t -= probs[i];
+        }
+        return probs.Length - 1;
+    }
+}

@@ -1,0 +1,71 @@
+using Catbox.Host;
+
+namespace Catbox;
+
+// Music and effects. Effects rotate over a few players so overlapping sounds do not cut each
+// other off; both switches are kept in the save store.
+public sealed partial class GameManager
+{
+    public enum Sfx { Attach = 0, Button = 1, PageOpen = 2, Over = 3, Score = 4 }
+
+    public const float MusicVolume = 0.4f;
+    public const float EffectVolume = 0.28f;
+
+    public MusicPlayer? bgmPlayer;
+    public EffectPlayer[] sfxPlayers = [];
+    public AudioClip[] sfxClips = [];
+    public bool soundBGM = true;
+    public bool soundSFX = true;
+    public int sfxCursor;
+
+    void LoadSoundSwitches()
+    {
+        soundBGM = Host.Save.Load("BGM", true);
+        soundSFX = Host.Save.Load("SFX", true);
+        SoundBGMPlay();
+        SoundSFXPlay();
+    }
+
+    public void SfxPlay(Sfx type)
+    {
+        if (sfxPlayers.Length == 0) return;
+        var player = sfxPlayers[sfxCursor];
+        int clip = type switch
+        {
+            Sfx.Attach => Host.Rng.Range(0, 4),
+            Sfx.Button => 5,
+            Sfx.PageOpen => 6,
+            Sfx.Over => 7,
+            _ => 8,
+        };
+        if (clip < sfxClips.Length) player.Clip = sfxClips[clip];
+        player.Play();
+        sfxCursor = (sfxCursor + 1) % sfxPlayers.Length;
+    }
+
+    public void ButtonSound() => SfxPlay(Sfx.Button);
+
+    public void SoundBGMVolum()
+    {
+        soundBGM = !soundBGM;
+        Host.Save.Save("BGM", soundBGM);
+        SoundBGMPlay();
+    }
+
+    public void SoundSFXVolum()
+    {
+        soundSFX = !soundSFX;
+        Host.Save.Save("SFX", soundSFX);
+        SoundSFXPlay();
+    }
+
+    public void SoundBGMPlay()
+    {
+        if (bgmPlayer is not null) bgmPlayer.Volume = soundBGM ? MusicVolume : 0;
+    }
+
+    public void SoundSFXPlay()
+    {
+        foreach (var p in sfxPlayers) p.Volume = soundSFX ? EffectVolume : 0;
+    }
+}

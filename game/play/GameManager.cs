@@ -1,0 +1,300 @@
+using System.Collections;
+using System.Numerics;
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>
+/// The one controller of a game: starts it, keeps the pools, brings out the next held cat in a
+/// fixed cycle, turns press and release into dragging and dropping, runs the game-over sequence
+/// and reloads the scene to go home or play again. Other components reach it through
+/// <see cref="instance"/>.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    public static GameManager? instance;
+
+    /// <summary>The point pieces fall at when they vanish in place rather than into a partner.</summary>
+    public static readonly Vector2 VanishTarget = new(0, 1000);
+
+    public Node? dropPoint;
+    public float dropPosition = 480;
+    public float dragDelay = 0.5f;
+    public float StartBubbleDelay = 1;
+    public float waitNextTime = 1;
+    public float overWaitTime = 1;
+    public int[] levelScore = Enumerable.Range(0, 16).ToArray();
+    public float[] comboBonus = [1.0f, 1.1f, 1.2f, 1.3f, 1.4f, 1.5f, 1.6f, 1.7f, 1.8f, 2.0f];
+    public int score;
+    public int currentLevel;
+    public Vector3 comboPosition;
+    public bool isOver;
+    public bool isLineOver;
+    public int dropDelayCount;
+    public bool isDropOver;
+    public float startBottomPositon = -420;
+    public int minDropCount = 8;
+    public int maxUpgradeDropCount = 25;
+    public int maxUpgradeStartLevel = 8;
+    public int[] upgradeStartLevelCost = [1, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100];
+    public int[] upgradeDropCountCost = [1, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100];
+    public Sprite[] cat1 = [], cat2 = [], cat3 = [], catLast = [];
+    public Bubble? lastBubble;
+    public NodeTemplate? bubbleTemplate;
+    public Node? bubbleGroup;
+    public List<Bubble> bubblePool = [];
+    public NodeTemplate? effectTemplate;
+    public Node? effectGroup;
+    public List<ParticleEffect> effectPool = [];
+    public int poolSize;
+    public int poolCurser;
+    public Node? TouchPad;
+    public int dropCount;
+    public Text? textDropCount;
+    public Popup? popupDropCharge;
+    public int getResultGold;
+    public int gainPoint;
+    public float linePositon;
+    public Node? bgMove;
+    public Node? overLine;
+    public Node[] lineWarning = [];
+    public Node? bottomBg;
+    public Node? playGuide;
+
+    readonly List<Bubble> shownScratch = [];
+
+    static PlayData? Data => PlayData.instance;
+
+    protected override void OnCreated()
+    {
+        Host.Time.TargetFrameRate = 60;
+        if (!ClaimInstance(ref instance)) return;
+        LoadSoundSwitches();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (Data is { isRestart: true } data)
+        {
+            Host.Log.Info(string.Format("▶▶ GameManager GetRestart : {0}", data.isRestart));
+            data.SetRestart(false);
+            Call(1f, RestartMain);
+        }
+        else
+        {
+            Call(1f, MainHome);
+        }
+        if (bottomBg is not null) bottomBg.Position = new Vector2(0, -400);
+        overLine?.Hide();
+        bgmPlayer?.Play();
+    }
+
+    public void MainHome() => UIManager.instance?.ActiveUI(UIManager.page.Main);
+
+    public void RestartMain() => Data?.OnClickRestartStartCoin();
+
+    public void GameStart()
+    {
+        BgMoveOn(false);
+        currentLevel = Data?.upgradeStartLevel ?? 0;
+        dropCount = Data?.upgradeDropCount ?? minDropCount;
+        UIManager.instance?.ActiveUI(UIManager.page.Play);
+        bottomBg?.MoveY(startBottomPositon, 0.3f).From(-400);
+        if (overLine is not null)
+        {
+            overLine.LocalPosition = new Vector2(0, linePositon);
+            overLine.Show();
+        }
+        if (dropPoint is not null) dropPosition = dropPoint.Position.Y;
+        TouchPad?.Show();
+        if (textDropCount is not null) textDropCount.Value = dropCount.ToString();
+        UIPlay.instance?.DropCount(true);
+        if (playGuide?.Get<Group>() is { } guide)
+        {
+            guide.Alpha = 0;
+            playGuide.Show();
+            guide.FadeTo(1, 0.2f).Delay(0.2f);
+        }
+        Call(StartBubbleDelay, NextBubble);
+        bubblePool = [];
+        effectPool = [];
+        gainPool = [];
+        int n = Data?.upgradeDropCount ?? minDropCount;
+        for (int i = 0; i < n; i++)
+        {
+            MakeBubble();
+            MakeText();
+        }
+    }
+
+    Bubble MakeBubble()
+    {
+        var effectNode = effectTemplate!.Instantiate(effectGroup!, "Effect " + effectPool.Count);
+        var effect = effectNode.GetInChildren<ParticleEffect>(includeHidden: true)!;
+        effectPool.Add(effect);
+        var node = bubbleTemplate!.InstantiateHidden(bubbleGroup!, "Bubble " + bubblePool.Count);
+        var bubble = node.Require<Bubble>();
+        bubble.openType = Bubble.BubbleType.Play;
+        bubble.effMerge = effect;
+        bubblePool.Add(bubble);
+        return bubble;
+    }
+
+    Bubble GetBubble()
+    {
+        for (int i = 0; i < bubblePool.Count; i++)
+        {
+            poolCurser = (poolCurser + 1) % bubblePool.Count;
+            if (!bubblePool[poolCurser].Node.IsShownSelf) return bubblePool[poolCurser];
+        }
+        return MakeBubble();
+    }
+
+    /// <summary>The spawn step: check the over-line and the budget, then bring out a piece.</summary>
+    public void NextBubble()
+    {
+        if (isOver) return;
+        StartRoutine(LineCheck());
+        if (isLineOver)
+        {
+            isLineOver = false;
+        }
+        else
+        {
+            StartRoutine(DropOver());
+            if (isDropOver)
+            {
+                isDropOver = false;
+            }
+            else
+            {
+                lastBubble = GetBubble();
+                lastBubble.level = LevelChoose(RandomLevelPer(currentLevel));
+                lastBubble.Node.Position = new Vector2(0, dropPosition);
+                lastBubble.Node.Show();
+                SfxPlay(Sfx.Attach);
+                dropDelayCount = 8;
+            }
+        }
+        StartRoutine(WaitNext());
+    }
+
+    IEnumerator LineCheck()
+    {
+        Host.FindAll(shownScratch);
+        foreach (var b in shownScratch)
+            if (b.isLine) isLineOver = true;
+        yield return Wait.Seconds(0.2f);
+    }
+
+    IEnumerator WaitNext()
+    {
+        while (lastBubble is not null) yield return null;
+        yield return Wait.Seconds(waitNextTime);
+        NextBubble();
+    }
+
+    public void TouchDown()
+    {
+        if (lastBubble is not null) lastBubble.isDrag = true;
+    }
+
+    public void TouchUp()
+    {
+        if (lastBubble is null) return;
+        lastBubble.Drop();
+        lastBubble = null;
+        if (dropCount > 0)
+        {
+            dropCount -= 1;
+            if (textDropCount is not null) textDropCount.Value = dropCount.ToString();
+            UIPlay.instance?.DropCount(false);
+            if (playGuide?.Get<Group>() is { } guide) guide.FadeTo(0, 0.3f).Delay(0.2f);
+        }
+    }
+
+    public void GameOver()
+    {
+        if (isOver) return;
+        isOver = true;
+        StartRoutine(GameOverSequence());
+    }
+
+    IEnumerator GameOverSequence()
+    {
+        var pieces = Host.FindAll<Bubble>();
+        foreach (var b in pieces)
+            if (b.rigid is not null) b.rigid.Simulated = false;
+        foreach (var b in pieces)
+        {
+            b.Hide(VanishTarget);
+            yield return Wait.Seconds(0.1f);
+        }
+        yield return Wait.Seconds(1f);
+        Data?.ChangeResult(score, currentLevel, Host.Clock.LocalNow);
+        getResultGold = ResultGold(score, currentLevel);
+        if (getResultGold >= 1) Data?.ChangeGold(getResultGold);
+        BgMoveOn(true);
+        UIManager.instance?.ActiveUI(UIManager.page.Over);
+        overLine?.Hide();
+        TouchPad?.Hide();
+        if (!soundBGM)
+        {
+            SfxPlay(Sfx.Over);
+            yield break;
+        }
+        float v = bgmPlayer?.Volume ?? 0;
+        yield return Wait.Seconds(0);
+        for (int k = 1; ; k++)
+        {
+            v -= 0.01f;
+            if (bgmPlayer is not null) bgmPlayer.Volume = v;
+            if (k >= 40)
+            {
+                SfxPlay(Sfx.Over);
+                yield break;
+            }
+            yield return Wait.Seconds(k * 0.01f);
+        }
+    }
+
+    /// <summary>Gold a finished game earns: score ÷ 100 + level × 10 + 10.</summary>
+    public static int ResultGold(int score, int level) => score / 100 + level * 10 + 10;
+
+    public void BgMoveOn(bool on)
+    {
+        var glow = bgMove?.Get<SpriteRenderer>();
+        if (glow is null) return;
+        if (on)
+        {
+            glow.Color = new Color(0.95f, 1, 0.8f, 0);
+            bgMove!.Show();
+            glow.FadeTo(0.3f, 1f);
+        }
+        else
+        {
+            glow.Color = new Color(0.95f, 1, 0.8f, 0.3f);
+            glow.FadeTo(0, 1f);
+        }
+    }
+
+    public void Restart()
+    {
+        Host.Log.Info("▶▶ Game Restart ◀◀");
+        Data?.SetRestart(true);
+        StartRoutine(ResetRoutine());
+    }
+
+    public void Reset()
+    {
+        Host.Log.Info("▶▶ Game Reset ◀◀");
+        StartRoutine(ResetRoutine());
+    }
+
+    IEnumerator ResetRoutine()
+    {
+        BgMoveOn(false);
+        yield return Wait.Seconds(1f);
+        Host.LoadScene(CatboxGame.MainScene);
+    }
+}

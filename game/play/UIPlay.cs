@@ -1,0 +1,169 @@
+using System.Collections;
+using System.Numerics;
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>
+/// The play screen's overlay: the counted-up score, the best score, the pause button, the preview
+/// strip, the drop counters and line bars, the combo panel, the drop-over countdown and the
+/// new-level banner.
+/// </summary>
+public sealed class UIPlay : Component
+{
+    public const string DropOverColorTag = "DropOverColor";
+    public const string DropOverScaleTag = "DropOverScale";
+    public const string DropOverTextScaleTag = "DropOverTextScale";
+
+    public static UIPlay? instance;
+    public Node? btnPause;
+    public Node? nextBubble;
+    public Text? textBestScore;
+    public Text? textPlayScore;
+    public int getSocre;
+    public NodeTemplate? newTextTemplate;
+    public float comboDelay = 3;
+    public Node? comboPanel;
+    public Text? TextComboCount;
+    public Slider? sliderCombo;
+    public Image[] imgDropCounts = [];
+    public Sprite? sprDropEnable;
+    public Sprite? sprDropDisable;
+    public Text? textDropOverTimer;
+    public Group? imgDropOver;
+    public Image? imgLineL;
+    public Image? imgLineR;
+    public bool isCombo;
+    public int comboCount;
+    float comboTimer;
+
+    public float ComboTimer => comboTimer;
+
+    protected override void OnCreated() => ClaimInstance(ref instance);
+
+    protected override void OnShown()
+    {
+        if (AdBackManager.instance is { } back) back.pageName = AdBackManager.PageType.Play;
+        comboPanel?.Hide();
+        if (btnPause is not null) btnPause.LocalScale = Vector2.Zero;
+        nextBubble?.Hide();
+        StartRoutine(Entrance());
+        var ranking = PlayData.instance?.rankScoreList;
+        int best = ranking is { Count: > 0 } ? ranking.Max(e => e.score) : 0;
+        if (textBestScore is not null) textBestScore.Value = "Best " + best;
+        if (textPlayScore is not null) textPlayScore.Value = "0";
+        if (textDropOverTimer is not null) textDropOverTimer.Value = " ";
+        if (imgDropOver is not null) imgDropOver.Alpha = 0;
+        int drops = GameManager.instance?.dropCount ?? 0;
+        float w = LineBarWidth(drops);
+        if (imgLineL is not null) imgLineL.Size = new Vector2(w, 8);
+        if (imgLineR is not null) imgLineR.Size = new Vector2(w, 8);
+        for (int i = 0; i < imgDropCounts.Length; i++) imgDropCounts[i].Node.SetShown(i < drops);
+    }
+
+    /// <summary>Width of the bars beside the drop counters: 170 + (26 − budget) × 11.</summary>
+    public static float LineBarWidth(int dropCount) => 170 + (26 - dropCount) * 11;
+
+    IEnumerator Entrance()
+    {
+        yield return Wait.Seconds(1.1f);
+        btnPause?.ScaleTo(Vector2.One, 0.2f);
+        nextBubble?.Show();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!isCombo) return;
+        if (comboTimer > 0)
+        {
+            comboTimer -= Host.Time.FrameTime;
+            if (sliderCombo is not null) sliderCombo.Value = comboTimer / comboDelay;
+        }
+        else
+        {
+            isCombo = false;
+            comboPanel?.Hide();
+            comboCount = 0;
+        }
+    }
+
+    public void ShowCombo(int count, Vector2 position)
+    {
+        if (count < 1) return;
+        isCombo = true;
+        if (comboPanel is not null)
+        {
+            comboPanel.Position = position;
+            comboPanel.Show();
+        }
+        if (TextComboCount is not null)
+        {
+            TextComboCount.Node.ScaleTo(Vector2.One, 0.3f).From(Vector2.Zero).Ease(Ease.OutBounce);
+            TextComboCount.Value = count.ToString();
+        }
+        comboTimer = comboDelay;
+    }
+
+    public void ChangeScore(int score)
+    {
+        Tween.Number(Node, getSocre, score, 0.5f, ScoreAction);
+        getSocre = score;
+    }
+
+    public void ScoreAction(float x)
+    {
+        if (textPlayScore is not null) textPlayScore.Value = ((int)x).ToString();
+    }
+
+    public void NewLevel(Vector2 position, Vector2 size)
+    {
+        if (newTextTemplate is null) return;
+        var banner = newTextTemplate.Instantiate(Node, "NewLevel");
+        banner.Position = position;
+        banner.Show();
+    }
+
+    public void DropCount(bool isPlus)
+    {
+        int drops = GameManager.instance?.dropCount ?? 0;
+        if (isPlus)
+        {
+            for (int i = 0; i < drops && i < imgDropCounts.Length; i++) imgDropCounts[i].Sprite = sprDropEnable;
+        }
+        else
+        {
+            for (int i = Math.Max(0, drops); i < imgDropCounts.Length; i++) imgDropCounts[i].Sprite = sprDropDisable;
+        }
+    }
+
+    public void DropOverPlay(int dropDelayCount)
+    {
+        // The pulses start anew with every number; the old ones would only fight the new ones.
+        Host.Tweens.Kill(DropOverColorTag);
+        Host.Tweens.Kill(DropOverScaleTag);
+        Host.Tweens.Kill(DropOverTextScaleTag);
+        if (imgDropOver is not null)
+        {
+            imgDropOver.FadeTo(0.5f, 0.5f).From(0).Loops(-1, LoopKind.Yoyo).Tag(DropOverColorTag);
+            imgDropOver.Node.ScaleTo(Vector2.One, 0.5f).From(new Vector2(0.8f, 0.8f)).Loops(-1, LoopKind.Yoyo).Tag(DropOverScaleTag);
+        }
+        if (textDropOverTimer is not null)
+        {
+            textDropOverTimer.Node.ScaleTo(Vector2.One, 1f).From(new Vector2(0.8f, 0.8f)).Loops(-1, LoopKind.Restart).Tag(DropOverTextScaleTag);
+            textDropOverTimer.Value = dropDelayCount.ToString();
+        }
+    }
+
+    public void DropOverKill()
+    {
+        Host.Tweens.Kill(DropOverTextScaleTag);
+        Host.Tweens.Kill(DropOverColorTag);
+        Host.Tweens.Kill(DropOverScaleTag);
+        if (imgDropOver is not null) imgDropOver.Alpha = 0;
+        if (textDropOverTimer is not null)
+        {
+            textDropOverTimer.Node.LocalScale = Vector2.One;
+            textDropOverTimer.Value = "";
+        }
+    }
+}

@@ -1,0 +1,85 @@
+namespace Catbox;
+
+// The personal ranking: the three best games (lowest first) and the most recent one.
+public sealed partial class PlayData
+{
+    public void LoadRank()
+    {
+        rankScoreList.Clear();
+        scores = Store.Load("RankScore", scores);
+        levels = Store.Load("RankLevel", levels);
+        dateTimes = Store.Load("RankDate", dateTimes);
+        maxLevel = Store.Load("MaxLevel", 0);
+        for (int i = 0; i < 3; i++)
+            rankScoreList.Add(new RankEntry(SlotOf(scores, i), SlotOf(levels, i), SlotOf(dateTimes, i)));
+        lastScore = new RankEntry(SlotOf(scores, 3), SlotOf(levels, 3), SlotOf(dateTimes, 3));
+        Host.Log.Info(string.Format("(LoadRank) playData.MaxLevel = {0}", maxLevel));
+    }
+
+    // A stored array shorter than its four slots reads as empty slots rather than ending the load.
+    static T SlotOf<T>(T[] array, int i) where T : struct => i < array.Length ? array[i] : default;
+
+    public void ChangeResult(int score, int currentLevel, DateTime playDate)
+    {
+        LoadRank();
+        currentScore = new RankEntry(score, currentLevel, playDate);
+        Host.Log.Info(string.Format("(ChangeResult.Currentlevel) playData.MaxLevel = {0}", currentScore));
+        if (score > rankScoreList[0].score)
+        {
+            scores = new int[4];
+            levels = new int[4];
+            dateTimes = NewDates();
+            rankScoreList.Add(currentScore);
+            rankScoreList.Sort();
+            if (rankScoreList.Count >= 4) rankScoreList.RemoveAt(0);
+            newRankIndex = 100;
+            for (int j = 0; j < rankScoreList.Count; j++)
+            {
+                scores[j] = rankScoreList[j].score;
+                levels[j] = rankScoreList[j].level;
+                dateTimes[j] = rankScoreList[j].date;
+                if (rankScoreList[j].date == currentScore.date) newRankIndex = j;
+            }
+        }
+        else
+        {
+            scores = Padded(scores);
+            levels = Padded(levels);
+            dateTimes = Padded(dateTimes);
+        }
+        scores[3] = currentScore.score;
+        levels[3] = currentScore.level;
+        dateTimes[3] = currentScore.date;
+        maxLevel = Math.Max(currentLevel, maxLevel);
+        SaveRanking();
+    }
+
+    public void SetRankReset()
+    {
+        scores = new int[4];
+        levels = new int[4];
+        dateTimes = NewDates();
+        maxLevel = 0;
+        SaveRanking();
+        Host.Log.Info("초기화");
+        LoadRank();
+    }
+
+    // The four ranking keys change together or not at all, so a failure half-way cannot leave
+    // the stored scores, levels and dates out of step with each other.
+    void SaveRanking() => Store.Batch(() =>
+    {
+        Store.Save("MaxLevel", maxLevel);
+        Store.Save("RankScore", scores);
+        Store.Save("RankLevel", levels);
+        Store.Save("RankDate", dateTimes);
+    });
+
+    static T[] Padded<T>(T[] a) where T : struct
+    {
+        if (a.Length >= 4) return a;
+        var p = new T[4];
+        Array.Copy(a, p, a.Length);
+        return p;
+    }
+}

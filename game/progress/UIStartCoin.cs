@@ -1,0 +1,46 @@
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>The start-coin display on the main screen: hearts, the recharge countdown, the plus control.</summary>
+public sealed class UIStartCoin : Component
+{
+    public Text? textStartCoinTimer;
+    public Image[] imgStartCoinCount = [];
+    public Node? btnStartCoinPlus;
+    public Node? popupStartCoinCharge;
+    public int startCoinChargeTimeMax;
+    public int startCoinChargeFullMax;
+    public int startCoinChargeAdsPlus;
+
+    public void SetStartCoinTimer(int remainRechargeTime, bool max)
+    {
+        if (textStartCoinTimer is null) return;
+        textStartCoinTimer.Value = max ? "MAX" : TimerText(remainRechargeTime);
+    }
+
+    /// <summary>Minutes and seconds with two digits each; whole hours are not shown (300 s reads 05:00).</summary>
+    public static string TimerText(int seconds) =>
+        string.Format("{0}:{1}", (seconds % 3600 / 60).ToString("D2"), (seconds % 60).ToString("D2"));
+
+    public void SetStartCoinUI(int current)
+    {
+        if (current >= 1)
+        {
+            Host.Log.Info("하트최대치◁◁◁◁◁ 광고보기제거");
+            btnStartCoinPlus?.Hide();
+        }
+        if (current == 0) btnStartCoinPlus?.Show();
+        if (current >= startCoinChargeTimeMax && textStartCoinTimer is not null) textStartCoinTimer.Value = "MAX";
+        for (int i = 0; i < imgStartCoinCount.Length; i++) imgStartCoinCount[i].Node.SetShown(i < current);
+    }
+
+    public void PopupChargeView() => popupStartCoinCharge?.Show();
+
+    public void startCoinSettings(int timeMax, int fullMax, int adsPlus)
+    {
+        startCoinChargeTimeMax = timeMax;
+        startCoinChargeFullMax = fullMax;
+        startCoinChargeAdsPlus = adsPlus;
+    }
+}

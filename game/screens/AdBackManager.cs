@@ -1,0 +1,83 @@
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>The Back key: closes popups, pauses a game, or asks before quitting, by screen.</summary>
+public sealed class AdBackManager : Component
+{
+    public enum PageType { None = 0, Main = 1, Play = 2, Over = 3 }
+
+    public enum PopupName
+    {
+        None = 0, MenuCat = 1, MenuRanking = 2, MenuUpgrade = 3, MenuOption = 4,
+        StartCoinCharge = 5, DropCharge = 6, GamePause = 7, GameClose = 8,
+    }
+
+    public static AdBackManager? instance;
+
+    public PopupName popupName = PopupName.None;
+    public PageType pageName = PageType.None;
+    public bool isPopupOn;
+    public bool isMenuOn;
+    public List<Popup> popups = [];
+
+    protected override void OnCreated() => ClaimInstance(ref instance);
+
+    protected override void OnFrame()
+    {
+        if (Host.Input.BackPressed) BackButton();
+    }
+
+    public void BackButton()
+    {
+        if (isPopupOn)
+        {
+            var was = popupName;
+            // Only the drop-recharge popup itself ends the game: the kind of the last pausing
+            // popup is remembered after it closed, so it is forgotten here once it has been acted on.
+            bool dropChargeOpen = was == PopupName.DropCharge && IsDropChargePopupShown();
+            PopupClose();
+            if (dropChargeOpen)
+            {
+                GameManager.instance?.GameOver();
+                Host.Log.Info("PopupName.DropCharge : GameManager.instance.GameOver()");
+            }
+            return;
+        }
+        switch (pageName)
+        {
+            case PageType.Main when isMenuOn:
+                UIMain.instance?.MenuPopupAllClose();
+                break;
+            case PageType.Play:
+                if (popups.Count > 1)
+                {
+                    popups[1].Node.Show();
+                    popups[1].Pause(PopupName.GamePause);
+                }
+                break;
+            default:
+                QuitPopupOpen();
+                break;
+        }
+    }
+
+    static bool IsDropChargePopupShown() => GameManager.instance?.popupDropCharge is { IsShown: true };
+
+    public void PopupClose()
+    {
+        Host.Time.Scale = 1;
+        foreach (var p in popups) p.Node.Hide();
+        isPopupOn = false;
+        Host.Log.Info("PopupClose");
+    }
+
+    public void QuitPopupOpen()
+    {
+        if (popups.Count > 0) popups[0].Node.Show();
+        isPopupOn = true;
+        Host.Log.Info("QuitPopupOpen");
+    }
+
+    public void PlayApplicationQuit() => Host.Quit();
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>The result screen's strip of all sixteen cats: this game's reach against the best reach ever.</summary>
+public sealed class OverResultCat : Component
+{
+    int level;
+    public List<Node> cats = [];
+    readonly List<Image?> images = [];
+
+    public int Level => level;
+
+    protected override void OnShown()
+    {
+        level = GameManager.instance?.currentLevel ?? 0;
+        images.Clear();
+        foreach (var c in cats)
+        {
+            var img = c.GetInChildren<Image>(includeHidden: true);
+            images.Add(img);
+            if (img is not null) img.Node.LocalScale = new Vector2(0.8f, 0.8f);
+        }
+        if (level < images.Count && images[level] is { } own) own.Node.LocalScale = Vector2.One;
+        Node.LocalPosition = new Vector2(2240, Node.LocalPosition.Y);
+        ShowCats();
+    }
+
+    public void ShowCats()
+    {
+        int max = PlayData.instance?.maxLevel ?? 0;
+        for (int j = 0; j < images.Count; j++)
+        {
+            if (images[j] is not { } img) continue;
+            img.Color = j <= level ? CatFlipBook.Reached : j <= max ? CatFlipBook.ReachedBefore : CatFlipBook.NeverReached;
+        }
+        float target = level < cats.Count ? 320 - cats[level].LocalPosition.X : 320;
+        float seconds = 0.5f + level / (float)Math.Max(1, cats.Count);
+        int gold = (PlayData.instance?.currentScore.level ?? 0) * 10 + 10;
+        Node.LocalMoveX(target, seconds).Ease(Ease.OutSine).Delay(0.2f)
+            .OnComplete(() => UIOver.instance?.MakeGoldPosition(1, Node.Position.Y, gold));
+        CatFlipBook.StartLoops(this, images, level);
+        StartRoutine(CatFlipBook.LoopAnimMaxLevel(this, images, level, max));
+        StartRoutine(CatFlipBook.LoopAnimZero(this, images));
+    }
+}

@@ -1,0 +1,89 @@
+using System.Collections;
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>The main screen: gold, the cat showcase, the start control and the four menus.</summary>
+public sealed class UIMain : Component
+{
+    public enum MenuName { None = 0, Upgrade = 1, Cats = 2, Rank = 3, Option = 4 }
+
+    public static UIMain? instance;
+
+    public MainBubble? mainBubble;
+    public Text? myGold;
+    public Node? cats, rank, option, upgrade;
+    public Button? btnCats, btnRank, btnOption, btnUpgrade;
+    public MenuName menuName;
+    public Color colorBg = Color.Rgb(255, 214, 170);
+    public Color colorAlpha = new(1, 1, 1, 0.6f);
+
+    static AdBackManager? Back => AdBackManager.instance;
+
+    protected override void OnCreated() => ClaimInstance(ref instance);
+
+    protected override void OnShown()
+    {
+        if (Back is { } b) b.pageName = AdBackManager.PageType.Main;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        cats?.Hide();
+        rank?.Hide();
+        option?.Hide();
+        upgrade?.Hide();
+        StartRoutine(MainLoding());
+        if (myGold is not null) myGold.Value = (PlayData.instance?.myGold ?? 0).ToString();
+    }
+
+    IEnumerator MainLoding()
+    {
+        yield return Wait.Seconds(1f);
+        mainBubble?.PlayBubble();
+        AdsHooks.ToggleBannerAd?.Invoke(true);
+    }
+
+    public void ViewCats() => Toggle(cats, btnCats, MenuName.Cats, [rank, option, upgrade], [btnRank, btnOption, btnUpgrade]);
+    public void ViewRanking() => Toggle(rank, btnRank, MenuName.Rank, [option, cats, upgrade], [btnOption, btnCats, btnUpgrade]);
+    public void ViewUpgrade() => Toggle(upgrade, btnUpgrade, MenuName.Upgrade, [option, rank, cats], [btnOption, btnRank, btnCats]);
+    public void ViewOption() => Toggle(option, btnOption, MenuName.Option, [rank, cats, upgrade], [btnRank, btnCats, btnUpgrade]);
+
+    void Toggle(Node? panel, Button? button, MenuName name, Node?[] others, Button?[] otherButtons)
+    {
+        if (panel is null) return;
+        if (panel.IsShownSelf)
+        {
+            if (Back is { } b) b.isMenuOn = false;
+            panel.Hide();
+            Tint(button, colorAlpha);
+            return;
+        }
+        if (Back is { } back) back.isMenuOn = true;
+        menuName = name;
+        panel.Show();
+        foreach (var o in others) o?.Hide();
+        Tint(button, colorBg);
+        foreach (var o in otherButtons) Tint(o, colorAlpha);
+    }
+
+    static void Tint(Button? button, Color color)
+    {
+        var img = button?.Node.Get<Image>();
+        if (img is not null) img.Color = color;
+    }
+
+    public void MenuPopupAllClose()
+    {
+        switch (menuName)
+        {
+            case MenuName.Upgrade: ViewUpgrade(); break;
+            case MenuName.Cats: ViewCats(); break;
+            case MenuName.Rank: ViewRanking(); break;
+            case MenuName.Option: ViewOption(); break;
+        }
+        Host.Log.Info("메뉴창모두닫기");
+    }
+
+    public void playStartBtnSound() => GameManager.instance?.SfxPlay(GameManager.Sfx.PageOpen);
+}
