@@ -51,6 +51,35 @@ public sealed class Canvas
 
     public void ClearClip() => clip = null;
 
+    /// <summary>Takes a shape's distances at every pixel once (see <see cref="SampledShape"/>); pixels far outside read as far away.</summary>
+    public SampledShape Sample<T>(in T shape) where T : struct, IShape
+    {
+        var d = new float[Width * Height];
+        Array.Fill(d, 1e6f);
+        var b = shape.Bounds;
+        Span(b, 8f, out int x0, out int y0, out int x1, out int y1);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                d[y * Width + x] = shape.Distance(x + 0.5f, y + 0.5f);
+        return new SampledShape(d, Width, new Vector4(b.X - 8, b.Y - 8, b.Z + 8, b.W + 8));
+    }
+
+    /// <summary>Adds a shape to a sampled one (their union), working only inside the added shape's box.</summary>
+    public SampledShape SampleUnion<T>(in SampledShape sampled, in T shape) where T : struct, IShape
+    {
+        var d = sampled.Distances;
+        var b = shape.Bounds;
+        Span(b, 8f, out int x0, out int y0, out int x1, out int y1);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = y * Width + x;
+                d[i] = MathF.Min(d[i], shape.Distance(x + 0.5f, y + 0.5f));
+            }
+        var a = sampled.Bounds;
+        return new SampledShape(d, Width, new Vector4(MathF.Min(a.X, b.X - 8), MathF.Min(a.Y, b.Y - 8), MathF.Max(a.Z, b.Z + 8), MathF.Max(a.W, b.W + 8)));
+    }
+
     /// <summary>
     /// Paints a shape "over" what is there. <paramref name="feather"/> is the width of the edge
     /// ramp in pixels: 1 is a crisp anti-aliased edge, more makes soft glows and blushes.
@@ -59,17 +88,27 @@ public sealed class Canvas
     {
         Span(shape.Bounds, feather, out int x0, out int y0, out int x1, out int y1);
         bool solid = paint.Type == Paint.Kind.Solid;
+        bool skips = T.Bounded;
         Color c = paint.C0;
         for (int y = y0; y < y1; y++)
         {
             float fy = y + 0.5f;
             for (int x = x0; x < x1; x++)
             {
-                float fx = x + 0.5f;
-                float cov = Coverage(shape.Distance(fx, fy), feather);
-                if (cov <= 0f) continue;
                 int p = y * Width + x;
-                if (clip is not null) { cov *= clip[p]; if (cov <= 0f) continue; }
+                if (clip is not null && clip[p] <= 0f) continue;
+                float fx = x + 0.5f;
+                float d = shape.Distance(fx, fy);
+                float cov = Coverage(d, feather);
+                if (cov <= 0f)
+                {
+                    if (!skips) continue;
+                    // Distances never overstate much, so the next pixels this far away are empty too.
+                    int skip = (int)((d - feather) * SkipSafety);
+                    if (skip > 1) x += skip - 1;
+                    continue;
+                }
+                if (clip is not null) cov *= clip[p];
                 if (!solid) c = paint.At(fx, fy);
                 Blend(p * 4, c, cov);
             }
@@ -147,6 +186,9 @@ public sealed class Canvas
         px[i + 2] = c.B * a + px[i + 2] * inv;
         px[i + 3] = a + px[i + 3] * inv;
     }
+
+    // Ellipse distances are estimates away from the edge; stay well on the safe side when skipping.
+    const float SkipSafety = 0.7f;
 
     static float Coverage(float d, float feather) => Math.Clamp(0.5f - d / feather, 0f, 1f);
 

@@ -15,6 +15,12 @@ public interface IShape
 
     /// <summary>Bounding box: min x, min y, max x, max y.</summary>
     Vector4 Bounds { get; }
+
+    /// <summary>
+    /// True when the distance never overstates (much) how far the shape is, so a fill may jump
+    /// over the empty pixels it promises. Sampled fields are exact only near their parts.
+    /// </summary>
+    static virtual bool Bounded => true;
 }
 
 public readonly struct Circle(float cx, float cy, float r) : IShape
@@ -178,12 +184,62 @@ public readonly struct Arc(float cx, float cy, float r, float start, float sweep
         return MathF.Min(d0, d1) - thickness * 0.5f;
     }
 
-    public Vector4 Bounds => new(cx - r - thickness, cy - r - thickness, cx + r + thickness, cy + r + thickness);
+    /// <summary>Tight box: the end points plus any compass point the sweep passes.</summary>
+    public Vector4 Bounds
+    {
+        get
+        {
+            float a0 = mid - halfSweep, a1 = mid + halfSweep;
+            float x0 = MathF.Min(MathF.Cos(a0), MathF.Cos(a1)), x1 = MathF.Max(MathF.Cos(a0), MathF.Cos(a1));
+            float y0 = MathF.Min(MathF.Sin(a0), MathF.Sin(a1)), y1 = MathF.Max(MathF.Sin(a0), MathF.Sin(a1));
+            for (int k = -8; k <= 8; k++)
+            {
+                float a = k * MathF.PI / 2;
+                if (a < a0 || a > a1) continue;
+                switch (((k % 4) + 4) % 4)
+                {
+                    case 0: x1 = 1; break;
+                    case 1: y1 = 1; break;
+                    case 2: x0 = -1; break;
+                    default: y0 = -1; break;
+                }
+            }
+            float t = thickness;
+            return new(cx + x0 * r - t, cy + y0 * r - t, cx + x1 * r + t, cy + y1 * r + t);
+        }
+    }
+}
+
+/// <summary>
+/// A shape's distances taken once at every pixel centre of a canvas, so a silhouette used
+/// for its outline, its fill and a clip is worked out once. Exact at pixel centres only.
+/// </summary>
+public readonly struct SampledShape : IShape
+{
+    readonly float[] d;
+    readonly int width;
+    readonly Vector4 bounds;
+
+    internal SampledShape(float[] distances, int width, Vector4 bounds)
+    {
+        d = distances;
+        this.width = width;
+        this.bounds = bounds;
+    }
+
+    internal float[] Distances => d;
+
+    public static bool Bounded => false;
+
+    public float Distance(float x, float y) => d[(int)y * width + (int)x];
+    public Vector4 Bounds => bounds;
 }
 
 /// <summary>A shape grown (positive) or shrunk (negative) by a number of pixels: outlines are a grown silhouette under the fill.</summary>
 public readonly struct Offset<T>(T shape, float amount) : IShape where T : struct, IShape
 {
+    public static bool Bounded => T.Bounded;
+
     public float Distance(float x, float y) => shape.Distance(x, y) - amount;
     public Vector4 Bounds
     {
@@ -198,6 +254,8 @@ public readonly struct Offset<T>(T shape, float amount) : IShape where T : struc
 
 public readonly struct Union<A, B>(A a, B b) : IShape where A : struct, IShape where B : struct, IShape
 {
+    public static bool Bounded => A.Bounded && B.Bounded;
+
     public float Distance(float x, float y) => MathF.Min(a.Distance(x, y), b.Distance(x, y));
     public Vector4 Bounds
     {
@@ -212,6 +270,8 @@ public readonly struct Union<A, B>(A a, B b) : IShape where A : struct, IShape w
 /// <summary>The part of A outside B.</summary>
 public readonly struct Subtract<A, B>(A a, B b) : IShape where A : struct, IShape where B : struct, IShape
 {
+    public static bool Bounded => A.Bounded && B.Bounded;
+
     public float Distance(float x, float y) => MathF.Max(a.Distance(x, y), -b.Distance(x, y));
     public Vector4 Bounds => a.Bounds;
 }
@@ -219,6 +279,8 @@ public readonly struct Subtract<A, B>(A a, B b) : IShape where A : struct, IShap
 /// <summary>The part of A inside B.</summary>
 public readonly struct Intersect<A, B>(A a, B b) : IShape where A : struct, IShape where B : struct, IShape
 {
+    public static bool Bounded => A.Bounded && B.Bounded;
+
     public float Distance(float x, float y) => MathF.Max(a.Distance(x, y), b.Distance(x, y));
     public Vector4 Bounds
     {
