@@ -1,0 +1,205 @@
+using System.Numerics;
+
+namespace Catbox.Host;
+
+/// <summary>
+/// A float RGBA drawing surface for pictures made at start-up. Coverage comes from signed
+/// distances (half a pixel either side of the edge), so edges are anti-aliased at 1x without
+/// supersampling. Pixels are kept premultiplied for compositing and written out straight.
+/// Coordinates: pixels, x right, y down, pixel centres at +0.5.
+/// </summary>
+public sealed class Canvas
+{
+    readonly float[] px;   // premultiplied r, g, b, a
+    float[]? clip;         // coverage multiplier per pixel, or none
+
+    public Canvas(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        px = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public void Clear(Color c)
+    {
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            px[i] = c.R * c.A; px[i + 1] = c.G * c.A; px[i + 2] = c.B * c.A; px[i + 3] = c.A;
+        }
+    }
+
+    /// <summary>Limits later drawing to a shape (until <see cref="ClearClip"/>); nested clips multiply.</summary>
+    public void Clip<T>(in T shape, float feather = 1f) where T : struct, IShape
+    {
+        var next = new float[Width * Height];
+        var b = shape.Bounds;
+        Span(b, feather, out int x0, out int y0, out int x1, out int y1);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = y * Width + x;
+                float cov = Coverage(shape.Distance(x + 0.5f, y + 0.5f), feather);
+                next[i] = clip is null ? cov : cov * clip[i];
+            }
+        clip = next;
+    }
+
+    public void ClearClip() => clip = null;
+
+    /// <summary>Takes a shape's distances at every pixel once (see <see cref="SampledShape"/>); pixels far outside read as far away.</summary>
+    public SampledShape Sample<T>(in T shape) where T : struct, IShape
+    {
+        var d = new float[Width * Height];
+        Array.Fill(d, 1e6f);
+        var b = shape.Bounds;
+        Span(b, 8f, out int x0, out int y0, out int x1, out int y1);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                d[y * Width + x] = shape.Distance(x + 0.5f, y + 0.5f);
+        return new SampledShape(d, Width, new Vector4(b.X - 8, b.Y - 8, b.Z + 8, b.W + 8));
+    }
+
+    /// <summary>Adds a shape to a sampled one (their union), working only inside the added shape's box.</summary>
+    public SampledShape SampleUnion<T>(in SampledShape sampled, in T shape) where T : struct, IShape
+    {
+        var d = sampled.Distances;
+        var b = shape.Bounds;
+        Span(b, 8f, out int x0, out int y0, out int x1, out int y1);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = y * Width + x;
+                d[i] = MathF.Min(d[i], shape.Distance(x + 0.5f, y + 0.5f));
+            }
+        var a = sampled.Bounds;
+        return new SampledShape(d, Width, new Vector4(MathF.Min(a.X, b.X - 8), MathF.Min(a.Y, b.Y - 8), MathF.Max(a.Z, b.Z + 8), MathF.Max(a.W, b.W + 8)));
+    }
+
+    /// <summary>
+    /// Paints a shape "over" what is there. <paramref name="feather"/> is the width of the edge
+    /// ramp in pixels: 1 is a crisp anti-aliased edge, more makes soft glows and blushes.
+    /// </summary>
+    public void Fill<T>(in T shape, in Paint paint, float feather = 1f) where T : struct, IShape
+    {
+        Span(shape.Bounds, feather, out int x0, out int y0, out int x1, out int y1);
+        bool solid = paint.Type == Paint.Kind.Solid;
+        bool skips = T.Bounded;
+        Color c = paint.C0;
+        for (int y = y0; y < y1; y++)
+        {
+            float fy = y + 0.5f;
+            for (int x = x0; x < x1; x++)
+            {
+                int p = y * Width + x;
+                if (clip is not null && clip[p] <= 0f) continue;
+                float fx = x + 0.5f;
+                float d = shape.Distance(fx, fy);
+                float cov = Coverage(d, feather);
+                if (cov <= 0f)
+                {
+                    if (!skips) continue;
+                    // Distances never overstate much, so the next pixels this far away are empty too.
+                    int skip = (int)((d - feather) * SkipSafety);
+                    if (skip > 1) x += skip - 1;
+                    continue;
+                }
+                if (clip is not null) cov *= clip[p];
+                if (!solid) c = paint.At(fx, fy);
+                Blend(p * 4, c, cov);
+            }
+        }
+    }
+
+    /// <summary>Composites another canvas over this one with its top-left at (dx, dy) and an overall opacity.</summary>
+    public void Draw(Canvas src, int dx, int dy, float opacity = 1f)
+    {
+        for (int y = 0; y < src.Height; y++)
+        {
+            int ty = y + dy;
+            if (ty < 0 || ty >= Height) continue;
+            for (int x = 0; x < src.Width; x++)
+            {
+                int tx = x + dx;
+                if (tx < 0 || tx >= Width) continue;
+                int s = (y * src.Width + x) * 4, d = (ty * Width + tx) * 4;
+                float k = opacity;
+                if (clip is not null) k *= clip[ty * Width + tx];
+                float sa = src.px[s + 3] * k;
+                if (sa <= 0f) continue;
+                float inv = 1f - sa;
+                px[d] = src.px[s] * k + px[d] * inv;
+                px[d + 1] = src.px[s + 1] * k + px[d + 1] * inv;
+                px[d + 2] = src.px[s + 2] * k + px[d + 2] * inv;
+                px[d + 3] = sa + px[d + 3] * inv;
+            }
+        }
+    }
+
+    /// <summary>Straight-alpha colour of one pixel (for tests and sampling).</summary>
+    public Color Get(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        float a = px[i + 3];
+        return a <= 0f ? Color.Clear : new Color(px[i] / a, px[i + 1] / a, px[i + 2] / a, a);
+    }
+
+    public ImageData ToImage()
+    {
+        var img = new ImageData(Width, Height);
+        var o = img.Pixels;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            float a = px[i + 3];
+            if (a <= 0.5f / 255f) continue;
+            float inv = 1f / a;
+            o[i] = ToByte(px[i] * inv);
+            o[i + 1] = ToByte(px[i + 1] * inv);
+            o[i + 2] = ToByte(px[i + 2] * inv);
+            o[i + 3] = ToByte(a);
+        }
+        return img;
+    }
+
+    public static Canvas FromImage(ImageData img)
+    {
+        var c = new Canvas(img.Width, img.Height);
+        var s = img.Pixels;
+        for (int i = 0; i < s.Length; i += 4)
+        {
+            float a = s[i + 3] / 255f;
+            c.px[i] = s[i] / 255f * a; c.px[i + 1] = s[i + 1] / 255f * a; c.px[i + 2] = s[i + 2] / 255f * a; c.px[i + 3] = a;
+        }
+        return c;
+    }
+
+    void Blend(int i, Color c, float cov)
+    {
+        float a = c.A * cov;
+        float inv = 1f - a;
+        px[i] = c.R * a + px[i] * inv;
+        px[i + 1] = c.G * a + px[i + 1] * inv;
+        px[i + 2] = c.B * a + px[i + 2] * inv;
+        px[i + 3] = a + px[i + 3] * inv;
+    }
+
+    // Ellipse distances are estimates away from the edge; stay well on the safe side when skipping.
+    const float SkipSafety = 0.7f;
+
+    static float Coverage(float d, float feather) => Math.Clamp(0.5f - d / feather, 0f, 1f);
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    void Span(Vector4 b, float feather, out int x0, out int y0, out int x1, out int y1)
+    {
+        float pad = feather + 1;
+        x0 = Math.Max(0, (int)MathF.Floor(b.X - pad));
+        y0 = Math.Max(0, (int)MathF.Floor(b.Y - pad));
+        x1 = Math.Min(Width, (int)MathF.Ceiling(b.Z + pad));
+        y1 = Math.Min(Height, (int)MathF.Ceiling(b.W + pad));
+    }
+}
