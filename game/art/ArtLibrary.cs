@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using Catbox.Host;
+using Catbox.Host.Imaging;
 
 namespace Catbox.Art;
 

@@ -1,4 +1,6 @@
 using Catbox.Host;
+using Catbox.Host.Imaging;
+using Canvas = Catbox.Host.Imaging.Canvas;
 
 namespace Catbox.Art;
 

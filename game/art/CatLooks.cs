@@ -1,4 +1,5 @@
 using Catbox.Host;
+using Catbox.Host.Imaging;
 
 namespace Catbox.Art;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Imaging;
 
 /// <summary>
 /// A float RGBA drawing surface for pictures made at start-up. Coverage comes from signed

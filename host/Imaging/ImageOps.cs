@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Imaging;
 
 /// <summary>Small helpers on pictures in memory.</summary>
 public static class ImageOps

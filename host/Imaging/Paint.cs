@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Imaging;
 
 /// <summary>
 /// What a fill puts down: one colour, or a two-colour gradient (linear from P0 to P1, or radial

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Imaging;
 
 /// <summary>
 /// Writes RGBA8 pictures as PNG files (8-bit, colour type 6, no interlace): for the art sheet

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Imaging;
 
 /// <summary>
 /// A shape for the rasterizer: a signed distance in pixels (negative inside) and a bounding box

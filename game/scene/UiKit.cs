@@ -1,0 +1,114 @@
+using System.Numerics;
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>Small builders for the interface: canvases, panels, pictures, labels and buttons.</summary>
+public static class UiKit
+{
+    public static Node Canvas(Node parent, string name, int sortOrder)
+    {
+        var n = parent.AddChild(name);
+        n.Add(new Canvas { SortOrder = sortOrder });
+        n.Add<UiScaler>();
+        return n;
+    }
+
+    /// <summary>A node with a rect of a size at an offset from its anchor (the parent's centre unless given).</summary>
+    public static Node Box(Node parent, string name, Vector2 size, Vector2 position, Vector2? anchor = null)
+    {
+        var n = parent.AddChild(name);
+        var r = n.Add<UiRect>();
+        r.Size = size;
+        if (anchor is { } a) r.AnchorAt(a);
+        n.LocalPosition = position;
+        return n;
+    }
+
+    /// <summary>A node that fills its parent (margins inset).</summary>
+    public static Node Fill(Node parent, string name, float margin = 0)
+    {
+        var n = parent.AddChild(name);
+        n.Add<UiRect>().StretchToParent(margin);
+        return n;
+    }
+
+    /// <summary>A rounded panel with a soft darker edge along its bottom.</summary>
+    public static Image Panel(Node parent, string name, Vector2 size, Vector2 position, Color color, float radius = 24, Vector2? anchor = null, bool edge = true)
+    {
+        var n = Box(parent, name, size, position, anchor);
+        if (edge)
+        {
+            var e = n.Add<Image>();
+            e.Color = Darker(color, 0.82f);
+            e.CornerRadius = radius;
+            var face = Box(n, "Face", size - new Vector2(0, 6), new Vector2(0, 3));
+            var f = face.Add<Image>();
+            f.Color = color;
+            f.CornerRadius = radius;
+            f.RaycastTarget = false;
+            return e;
+        }
+        var img = n.Add<Image>();
+        img.Color = color;
+        img.CornerRadius = radius;
+        return img;
+    }
+
+    public static Image Picture(Node parent, string name, Sprite? sprite, Vector2 position, Vector2? size = null, Vector2? anchor = null)
+    {
+        var n = Box(parent, name, size ?? sprite?.Size ?? new Vector2(64, 64), position, anchor);
+        var img = n.Add<Image>();
+        img.Sprite = sprite;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    public static Text Label(Node parent, string name, string text, float size, Vector2 position, Color color,
+        TextAlign align = TextAlign.Center, Vector2? box = null, Vector2? anchor = null, bool bold = false)
+    {
+        var n = Box(parent, name, box ?? new Vector2(600, size * 1.3f), position, anchor);
+        var t = n.Add<Text>();
+        t.Value = text;
+        t.Size = size;
+        t.Color = color;
+        t.Align = align;
+        t.Bold = bold;
+        return t;
+    }
+
+    /// <summary>
+    /// A chunky rounded button: a darker bottom edge under a lighter face, a label and/or an icon.
+    /// </summary>
+    public static Button Button(Node parent, string name, Vector2 size, Vector2 position, Color color, Action onClick,
+        string? label = null, Sprite? icon = null, float labelSize = 40, Vector2? anchor = null, Color? labelColor = null, bool click = true)
+    {
+        var n = Box(parent, name, size, position, anchor);
+        var edge = n.Add<Image>();
+        edge.Color = Darker(color, 0.75f);
+        edge.CornerRadius = Math.Min(size.Y / 2, 28);
+        var face = Box(n, "Face", size - new Vector2(0, 8), new Vector2(0, 4));
+        var f = face.Add<Image>();
+        f.Color = color;
+        f.CornerRadius = Math.Min(size.Y / 2, 26);
+        f.RaycastTarget = false;
+        if (icon is not null)
+        {
+            float s = Math.Min(size.Y - 24, icon.Height);
+            float x = label is null ? 0 : -size.X / 2 + s / 2 + 18;
+            Picture(face, "Icon", icon, new Vector2(x, 0), new Vector2(s * icon.Width / icon.Height, s));
+        }
+        if (label is not null)
+        {
+            float x = icon is null ? 0 : (size.Y - 24) / 2 + 6;
+            Label(face, "Label", label, labelSize, new Vector2(x, 0), labelColor ?? Layout.Ink, box: new Vector2(size.X - 20, labelSize * 1.3f), bold: true);
+        }
+        var b = n.Add<Button>();
+        b.OnClick.Subscribe(onClick);
+        // Every button ticks; the sound switches play their own tick after the change.
+        if (click) b.OnClick.Subscribe(() => GameManager.instance?.ButtonSound());
+        return b;
+    }
+
+    public static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+}
