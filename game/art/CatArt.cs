@@ -95,8 +95,8 @@ sealed class CatPainter
         w = MathF.Max(2.4f, 2.6f + diameter * 0.012f);
         sy = pose == CatPose.Alt ? 0.955f : 1f;
         cx = diameter * 0.5f;
-        // Squash towards the floor: the bottom of the body stays put.
-        cy = canvas.Height - diameter * 0.5f + ro * (1 - sy);
+        // The squash keeps the centre, so the squashed body stays inside the collider circle.
+        cy = canvas.Height - diameter * 0.5f;
         top = -(cy) / (ro * sy);
     }
 
@@ -152,7 +152,7 @@ sealed class CatPainter
         // The outer edge meets the head at a visible corner, so the head still reads round.
         return
         [
-            P(side * 0.86f, -0.46f),
+            P(side * 0.77f, -0.54f),
             P(side * (0.7f + 0.07f * twitch), tipV + 0.06f * twitch),
             P(side * 0.3f, -0.9f),
         ];
@@ -647,8 +647,8 @@ sealed class CatPainter
         for (int s = -1; s <= 1; s += 2)
         {
             float tw = s > 0 ? twitch : 0;
-            c.Fill(new Capsule(P(s * 0.62f, 0.2f), P(s * 0.95f, 0.12f - tw), t), col);
-            c.Fill(new Capsule(P(s * 0.62f, 0.28f), P(s * 0.96f, 0.32f - tw), t), col);
+            c.Fill(new Capsule(P(s * 0.62f, 0.2f), P(s * 0.9f, 0.12f - tw), t), col);
+            c.Fill(new Capsule(P(s * 0.62f, 0.28f), P(s * 0.88f, 0.34f - tw), t), col);
         }
     }
 }

@@ -166,14 +166,7 @@ public static class UiArt
     {
         const int w = 720, h = 200;
         var c = new Canvas(w, h);
-        var pts = new List<Vector2> { new(0, h) };
-        for (int i = 0; i <= 48; i++)
-        {
-            float x = i * w / 48f;
-            pts.Add(new(x, 40 + 12 * MathF.Sin(x / w * MathF.Tau * 3)));
-        }
-        pts.Add(new(w, h));
-        c.Fill(new Polygon(pts.ToArray()), Paint.Linear(new(0, 30), Color.Hex("#bfe8cf"), new(0, h), Color.Hex("#9fd9b8")));
+        c.Fill(new Wave(40, 12, MathF.Tau * 3 / w, w, h), Paint.Linear(new(0, 30), Color.Hex("#bfe8cf"), new(0, h), Color.Hex("#9fd9b8")));
         for (int i = 0; i < 9; i++) c.Fill(new Circle(40 + i * 82, 110 + (i % 3) * 22, 7), Color.White.WithAlpha(0.35f));
         return c.ToImage();
     }
@@ -404,11 +397,26 @@ public static class UiArt
         return c.ToImage();
     }
 
+    const int BannerW = 320, BannerH = 260;
+
+    // The rays and the ribbon are the same on every banner: drawn once, shared by the sixteen.
+    static readonly Lazy<(Canvas back, Canvas front)> bannerLayers = new(() => (BannerBack(), BannerFront()));
+
     /// <summary>The new-level banner: soft rays and a ribbon; with a cat, the cat sits on the ribbon.</summary>
     public static ImageData NewLevelBanner(ImageData? cat)
     {
-        const int w = 320, h = 260;
-        var c = new Canvas(w, h);
+        var (back, front) = bannerLayers.Value;
+        var c = new Canvas(BannerW, BannerH);
+        c.Draw(back, 0, 0);
+        if (cat is not null) c.Draw(Canvas.FromImage(cat), (BannerW - cat.Width) / 2, 196 - cat.Height + 20);
+        c.Draw(front, 0, 0);
+        return c.ToImage();
+    }
+
+    static Canvas BannerBack()
+    {
+        const int w = BannerW;
+        var c = new Canvas(BannerW, BannerH);
         var centre = new Vector2(w / 2f, 110);
         for (int i = 0; i < 12; i++)
         {
@@ -418,8 +426,13 @@ public static class UiArt
             c.Fill(new Polygon([centre, tip1, tip2]), Paint.Radial(centre, 30, Gold.WithAlpha(0.45f), 125, Gold.WithAlpha(0)));
         }
         c.Fill(new Circle(centre.X, centre.Y, 95), Paint.Radial(centre, 0, Color.White.WithAlpha(0.8f), 95, Color.White.WithAlpha(0)));
-        if (cat is not null) c.Draw(Canvas.FromImage(cat), (w - cat.Width) / 2, 196 - cat.Height + 20);
+        return c;
+    }
 
+    static Canvas BannerFront()
+    {
+        const int w = BannerW;
+        var c = new Canvas(BannerW, BannerH);
         // Ribbon: two folded tails behind, the band in front, bowed like a smile.
         var tailColour = Color.Hex("#e25a72");
         foreach (int s in new[] { -1, 1 })
@@ -436,8 +449,20 @@ public static class UiArt
         c.Fill(new Polygon(bandArr, 4), Ink);
         c.Fill(new Polygon(bandArr, 0.5f), Paint.Linear(new(0, 196), Color.Hex("#ff9db0"), new(0, 242), Pink));
         c.Fill(new Polyline(Geometry.Quad(new(w / 2f - 110, 205), new(w / 2f, 225), new(w / 2f + 110, 205), 16), 3), Color.White.WithAlpha(0.5f));
-        return c.ToImage();
+        return c;
     }
+}
+
+/// <summary>Everything below a gentle sine wave (y = baseY + amp × sin(k x)): the bottom strip's hills.</summary>
+readonly struct Wave(float baseY, float amp, float k, float width, float height) : IShape
+{
+    public float Distance(float x, float y)
+    {
+        float slope = amp * k * MathF.Cos(k * x);
+        return (baseY + amp * MathF.Sin(k * x) - y) / MathF.Sqrt(1 + slope * slope);
+    }
+
+    public System.Numerics.Vector4 Bounds => new(0, baseY - amp, width, height);
 }
 
 /// <summary>Stroke paths of the two titles in em units (y down, cap height 1).</summary>
@@ -445,7 +470,7 @@ static class TitleGlyphs
 {
     static Vector2 V(float x, float y) => new(x, y);
 
-    static Vector2[] ArcPath(float cx, float cy, float r, float start, float sweep, int n = 24)
+    static Vector2[] ArcPath(float cx, float cy, float r, float start, float sweep, int n = 16)
     {
         var pts = new Vector2[n + 1];
         for (int i = 0; i <= n; i++)
@@ -471,10 +496,10 @@ static class TitleGlyphs
             x += advance;
         }
         Add(0.95f, 0, ArcPath(0.45f, 0.5f, 0.45f, MathF.PI * 0.28f, MathF.PI * 1.44f));
-        Add(0.78f, 0.06f, ArcPath(0.28f, 0.7f, 0.28f, 0, MathF.Tau, 28), [V(0.56f, 0.42f), V(0.56f, 1.0f)]);
+        Add(0.78f, 0.06f, ArcPath(0.28f, 0.7f, 0.28f, 0, MathF.Tau, 16), [V(0.56f, 0.42f), V(0.56f, 1.0f)]);
         Add(0.6f, 0, [V(0.18f, 0.1f), V(0.18f, 0.8f), V(0.24f, 0.94f), V(0.42f, 0.98f)], [V(0.0f, 0.42f), V(0.4f, 0.42f)]);
-        Add(0.78f, 0.06f, [V(0.0f, 0.0f), V(0.0f, 1.0f)], ArcPath(0.28f, 0.7f, 0.28f, 0, MathF.Tau, 28));
-        Add(0.74f, 0, ArcPath(0.28f, 0.7f, 0.28f, 0, MathF.Tau, 28));
+        Add(0.78f, 0.06f, [V(0.0f, 0.0f), V(0.0f, 1.0f)], ArcPath(0.28f, 0.7f, 0.28f, 0, MathF.Tau, 16));
+        Add(0.74f, 0, ArcPath(0.28f, 0.7f, 0.28f, 0, MathF.Tau, 16));
         Add(0.6f, 0.06f, [V(0.0f, 0.42f), V(0.54f, 1.0f)], [V(0.54f, 0.42f), V(0.0f, 1.0f)]);
         return list.ToArray();
     }

@@ -1,0 +1,113 @@
+using Catbox.Art;
+using Catbox.Host;
+
+namespace Catbox.Tests.Art;
+
+public class CatArtTests
+{
+    static readonly ArtLibrary Lib = ArtLibrary.Shared;
+
+    public static TheoryData<int> Levels => new(Enumerable.Range(0, CatArt.Levels));
+
+    [Fact]
+    public void DiametersGrowSteadilyFromSmallToLarge()
+    {
+        Assert.InRange(CatArt.Diameter(0), 45, 60);
+        Assert.InRange(CatArt.Diameter(15), 260, 340);
+        int prevStep = 0;
+        for (int l = 1; l < CatArt.Levels; l++)
+        {
+            int step = CatArt.Diameter(l) - CatArt.Diameter(l - 1);
+            Assert.True(step > 0 && step >= prevStep - 1, $"level {l} grows by {step} after {prevStep}");
+            prevStep = step;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryPoseFillsItsBodyCircleAndStaysInside(int level)
+    {
+        int d = CatArt.Diameter(level);
+        foreach (var sprite in new[] { Lib.Cat1[level], Lib.Cat2[level], Lib.Cat3[level], Lib.CatHit[level], Lib.CatWorried[level] })
+        {
+            var img = sprite.Image;
+            Assert.Equal(d, img.Width);
+            var (_, coverage) = ImageOps.MeanColour(img);
+            Assert.True(coverage > 0.6f, $"{sprite.Name} is mostly empty ({coverage:0.00})");
+
+            // The pivot is the body centre; the body spans the whole width at the centre row.
+            float cx = d / 2f, cy = img.Height - sprite.Pivot.Y * img.Height;
+            Assert.Equal(img.Height - d / 2f, cy, 2);
+            int row = (int)cy;
+            Assert.True(Alpha(img, 1, row) > 200 && Alpha(img, d - 2, row) > 200, $"{sprite.Name} does not reach the sides");
+
+            // From the centre down, nothing is drawn outside the circle (ears may poke out a little higher up;
+            // the last cat's corner sparkles aside).
+            if (level == CatArt.Levels - 1) continue;
+            for (int y = (int)cy; y < img.Height; y++)
+                for (int x = 0; x < d; x++)
+                {
+                    float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                    if (MathF.Sqrt(dx * dx + dy * dy) > d / 2f + 0.5f)
+                        Assert.True(Alpha(img, x, y) == 0, $"{sprite.Name} draws outside its circle at ({x}, {y})");
+                }
+        }
+    }
+
+    static int Alpha(ImageData img, int x, int y) => img.Pixels[(y * img.Width + x) * 4 + 3];
+
+    [Fact]
+    public void TheSixteenCatsArePairwiseDifferent()
+    {
+        const int n = 64;
+        var small = Lib.Cat1.Select(s => ImageOps.Resize(s.Image, n, n)).ToArray();
+        for (int a = 0; a < small.Length; a++)
+            for (int b = a + 1; b < small.Length; b++)
+            {
+                double diff = 0;
+                for (int i = 0; i < n * n * 4; i++) diff += Math.Abs(small[a].Pixels[i] - small[b].Pixels[i]);
+                diff /= n * n * 4 * 255.0;
+                Assert.True(diff > 0.03, $"cats {a} and {b} differ by only {diff:0.000}");
+            }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void PosesChangeThePicture(int level)
+    {
+        var idle = Lib.Cat1[level].Image.Pixels;
+        foreach (var other in new[] { Lib.Cat2[level], Lib.Cat3[level], Lib.CatHit[level], Lib.CatWorried[level] })
+        {
+            int changed = 0;
+            for (int i = 0; i < idle.Length; i++) if (Math.Abs(idle[i] - other.Image.Pixels[i]) > 24) changed++;
+            Assert.True(changed > idle.Length / 400, $"{other.Name} hardly differs from idle ({changed})");
+        }
+    }
+
+    [Fact]
+    public void LibraryHasEveryNamedPictureAndTheLastCatTwinkles()
+    {
+        string[] names = ["cat/0/idle", "cat/15/blink", "cat/7/hit", "cat/3/worried", "cat/last/0", "cat/last/3", "newlevel/9", "level/15",
+            "ui/heart", "ui/heart_empty", "ui/coin", "ui/paw", "ui/paw_empty", "ui/overline", "ui/warning", "ui/box/wall", "ui/box/floor",
+            "ui/bg/ground", "ui/title/en", "ui/title/ko", "ui/banner", "fx/star", "fx/circle", "ui/glow", "ui/panel/mint", "ui/button/pink_pressed"];
+        foreach (var name in names) Assert.True(Lib.TryGet(name, out _), $"missing {name}");
+        foreach (var icon in UiArt.IconNames) Assert.True(Lib.TryGet($"ui/icon/{icon}", out _), $"missing icon {icon}");
+        Assert.All(Lib.Sprites.Values, s => Assert.True(ImageOps.MeanColour(s.Image).coverage > 0.005f, $"{s.Name} is blank"));
+        Assert.NotEqual(Lib.CatLast[0].Image.Pixels, Lib.CatLast[1].Image.Pixels);
+        Assert.Equal(Lib.CatLast.Length, Lib.CatLast.Distinct().Count());
+    }
+
+    [Fact]
+    public void ArtSheetIsWrittenAsPng()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"catbox-sheet-{Environment.ProcessId}.png");
+        try
+        {
+            ArtSheet.Write(path, Lib);
+            var bytes = File.ReadAllBytes(path);
+            Assert.Equal((byte)137, bytes[0]);
+            Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(bytes, 12, 4));
+        }
+        finally { File.Delete(path); }
+    }
+}

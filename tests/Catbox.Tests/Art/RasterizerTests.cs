@@ -1,0 +1,100 @@
+using System.Numerics;
+using Catbox.Host;
+
+namespace Catbox.Tests.Art;
+
+public class RasterizerTests
+{
+    static double AlphaSum(Canvas c)
+    {
+        double sum = 0;
+        for (int y = 0; y < c.Height; y++)
+            for (int x = 0; x < c.Width; x++) sum += c.Get(x, y).A;
+        return sum;
+    }
+
+    [Theory]
+    [InlineData(4.5f, 0.3f, 0.7f)]
+    [InlineData(10f, 0.5f, 0.5f)]
+    [InlineData(31.3f, 0.17f, 0.61f)]
+    [InlineData(90f, 0f, 0f)]
+    public void CircleCoversItsArea(float r, float fx, float fy)
+    {
+        var c = new Canvas(200, 200);
+        c.Fill(new Circle(100 + fx, 100 + fy, r), Color.White);
+        double area = Math.PI * r * r;
+        Assert.InRange(AlphaSum(c), area * 0.99, area * 1.01);
+    }
+
+    [Theory]
+    [InlineData(60f, 25f, 0f)]
+    [InlineData(60f, 25f, 0.7f)]
+    [InlineData(20f, 70f, 2.2f)]
+    public void TurnedEllipseHasItsAreaAndNoHoles(float rx, float ry, float angle)
+    {
+        var c = new Canvas(200, 200);
+        c.Fill(new Ellipse(100.3f, 99.6f, rx, ry, angle), Color.White);
+        double area = Math.PI * rx * ry;
+        Assert.InRange(AlphaSum(c), area * 0.99, area * 1.01);
+        // Every pixel well inside is fully covered: no seams or gaps along any axis.
+        var shape = new Ellipse(100.3f, 99.6f, rx - 1.5f, ry - 1.5f, angle);
+        for (int y = 0; y < 200; y++)
+            for (int x = 0; x < 200; x++)
+                if (shape.Distance(x + 0.5f, y + 0.5f) < 0)
+                    Assert.Equal(1f, c.Get(x, y).A, 3);
+    }
+
+    [Fact]
+    public void ThinShapesNextToEmptySpaceAreNotSkipped()
+    {
+        // A fill jumps over empty pixels using the distance; a shape that overstates must not lose parts.
+        var c = new Canvas(120, 40);
+        var field = c.Sample(new Circle(20, 20, 10));
+        field = c.SampleUnion(field, new Capsule(new Vector2(100, 5), new Vector2(100, 35), 4));
+        c.Fill(new Offset<SampledShape>(field, 1), Color.White);
+        for (int y = 8; y < 32; y++) Assert.True(c.Get(100, y).A > 0.99f, $"row {y} of the far bar is missing");
+    }
+
+    public static TheoryData<Color, Color, Color> OverCases => new()
+    {
+        // source, destination, expected (straight alpha)
+        { new Color(1, 0, 0, 0.5f), new Color(0, 0, 1, 1), new Color(0.5f, 0, 0.5f, 1) },
+        { new Color(1, 0, 0, 0.5f), new Color(0, 0, 1, 0.5f), new Color(2 / 3f, 0, 1 / 3f, 0.75f) },
+        { new Color(0.2f, 0.4f, 0.6f, 1), new Color(1, 1, 1, 0.3f), new Color(0.2f, 0.4f, 0.6f, 1) },
+        { new Color(0.2f, 0.4f, 0.6f, 0.25f), new Color(0, 0, 0, 0), new Color(0.2f, 0.4f, 0.6f, 0.25f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverCases))]
+    public void CompositingIsStraightAlphaOver(Color src, Color dst, Color expected)
+    {
+        var c = new Canvas(4, 4);
+        c.Clear(dst);
+        c.Fill(new RoundRect(2, 2, 2, 2, 0), src);
+        var got = c.Get(1, 1);
+        Assert.Equal(expected.R, got.R, 3);
+        Assert.Equal(expected.G, got.G, 3);
+        Assert.Equal(expected.B, got.B, 3);
+        Assert.Equal(expected.A, got.A, 3);
+        // Written out, a half-transparent pixel keeps its straight colour (not darkened by premultiplying).
+        var img = c.ToImage();
+        Assert.InRange(img.Pixels[(1 * 4 + 1) * 4], (int)(expected.R * 255) - 1, (int)(expected.R * 255) + 1);
+    }
+
+    [Fact]
+    public void ClipLimitsFillsAndResizeKeepsEdgesClean()
+    {
+        var c = new Canvas(40, 40);
+        c.Clip(new RoundRect(10, 20, 10, 20, 0));
+        c.Fill(new Circle(20, 20, 18), new Color(1, 0.5f, 0, 1));
+        c.ClearClip();
+        Assert.True(c.Get(5, 20).A > 0.99f);
+        Assert.Equal(0f, c.Get(30, 20).A);
+
+        var small = ImageOps.Resize(c.ToImage(), 10, 10);
+        // An edge pixel half covered is half transparent but still orange, not darkened towards black.
+        int i = (5 * 10 + 0) * 4;
+        Assert.InRange((int)small.Pixels[i + 3], 90, 160);
+        Assert.InRange((int)small.Pixels[i], 250, 255);
+    }
+}
