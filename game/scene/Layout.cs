@@ -27,6 +27,8 @@ public static class Layout
 
     // ---- backgrounds
     public const float BottomBgHome = -400;
+    /// <summary>Where the bottom background slides to while a game runs (the controller's default).</summary>
+    public const float BottomBgPlay = -420;
 
     // ---- physics of the cats
     /// <summary>The showcase cats fall with the same pull as a dropped level-0 cat.</summary>

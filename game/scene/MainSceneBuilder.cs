@@ -1,11 +1,100 @@
+using System.Numerics;
+using Catbox.Art;
+using Catbox.Audio;
 using Catbox.Host;
 
 namespace Catbox;
 
-/// <summary>Builds the "Main" scene: every node, component and scene value of the game.</summary>
+/// <summary>
+/// Builds the "Main" scene: every node, component and scene value of the game, the way a scene
+/// file would hold them. Components are created in tree order, so the order below matters:
+/// sound, then the play controller (the player data reads its limits), then the player data,
+/// then the screens.
+/// </summary>
 public static class MainSceneBuilder
 {
+    /// <summary>
+    /// Gold cost of the next drop, by the current drops per game (index = drops). Rises gently past
+    /// the first upgrades so the last drops are a long-term goal.
+    /// </summary>
+    public static readonly int[] DropCountCost =
+        [1, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 120, 140, 160, 180, 200, 230, 260, 290, 320, 360, 400, 450, 500, 550];
+
+    /// <summary>Effect players: enough that a burst of merges never cuts a sound short.</summary>
+    public const int EffectPlayers = 6;
+
     public static void Build(Scene scene)
     {
+        var art = ArtLibrary.Shared;
+        var root = scene.Root;
+
+        // ---- sound
+        var sound = root.AddChild("Sound");
+        var music = sound.Add(new MusicPlayer { Clip = SoundBank.Music, Loop = true });
+        var players = new EffectPlayer[EffectPlayers];
+        for (int i = 0; i < players.Length; i++) players[i] = sound.AddChild("Sfx " + i).Add<EffectPlayer>();
+        var fx = SoundBank.Effects;
+        // The game's clip table: four landing plops, one spare, then button, page, over and score.
+        AudioClip[] clips = [fx[SoundBank.Attach1], fx[SoundBank.Attach2], fx[SoundBank.Attach3], fx[SoundBank.Attach4],
+            fx[SoundBank.Spare], fx[SoundBank.Button], fx[SoundBank.Page], fx[SoundBank.Over], fx[SoundBank.Score]];
+
+        // ---- managers
+        var managers = root.AddChild("Managers");
+        var game = managers.AddChild("GameManager").Add(new GameManager
+        {
+            bgmPlayer = music,
+            sfxPlayers = players,
+            sfxClips = clips,
+            linePositon = Layout.OverLineY,
+            upgradeDropCountCost = DropCountCost,
+            cat1 = art.Cat1, cat2 = art.Cat2, cat3 = art.Cat3, catLast = art.CatLast,
+        });
+        var data = managers.AddChild("PlayData").Add(new PlayData
+        {
+            spriteLevel = art.SpriteLevel,
+            spriteNewLevel = art.SpriteNewLevel,
+            isTestMode = false,
+        });
+        var ui = managers.AddChild("UIManager").Add<UIManager>();
+        var back = managers.AddChild("AdBackManager").Add<AdBackManager>();
+        managers.AddChild("ScreenManager").Add<ScreenManager>();
+
+        // ---- the world
+        var world = PlayWorld.Build(root, art);
+        game.dropPoint = world.DropPoint;
+        game.bubbleGroup = world.BubbleGroup;
+        game.effectGroup = world.EffectGroup;
+        game.bubbleTemplate = PieceTemplates.Bubble(art, Bubble.BubbleType.Play);
+        game.effectTemplate = PieceTemplates.Effect(art);
+        game.overLine = world.OverLine;
+        game.bottomBg = world.BottomBg;
+        game.bgMove = world.Glow;
+
+        // ---- screens and popups
+        var popups = Popups.Build(root, art);
+        var (mainCanvas, showcase, coins, mainGold) = MainScreen.Build(root, world.Root, art, popups);
+        var (playCanvas, _, _) = PlayHud.Build(root, art, game, popups.Pause);
+        var (resultCanvas, resultGold) = ResultScreen.Build(root, art);
+
+        game.popupDropCharge = popups.DropCharge;
+        game.playGuide = PlayGuide(playCanvas, art);
+        data.uiStartCoin = coins;
+        data.textGold = [.. mainGold, resultGold];
+        ui.uiCanvas = [mainCanvas, playCanvas, resultCanvas];
+        ui.mainBubble = showcase;
+        ui.getLastBubble = popups.LastCat;
+        back.popups = [popups.Quit, popups.Pause, popups.DropCharge, popups.LastCat, popups.StartCoinCharge];
+    }
+
+    /// <summary>"Drag to aim, let go to drop": shown at the start of a game until the first drop.</summary>
+    static Node PlayGuide(Node canvas, ArtLibrary art)
+    {
+        var guide = UiKit.Box(canvas, "PlayGuide", new Vector2(520, 80), new Vector2(0, 170));
+        guide.Add<Group>().BlocksInput = false;
+        UiKit.Panel(guide, "Bg", new Vector2(520, 80), Vector2.Zero, Layout.Cream.WithAlpha(0.9f), radius: 40, edge: false);
+        UiKit.Label(guide, "Text", "Drag to aim, let go to drop", 30, Vector2.Zero, Layout.Ink, bold: true, box: new Vector2(500, 40));
+        guide.Hide();
+        _ = art;
+        return guide;
     }
 }

@@ -287,12 +287,15 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     /// Runs the host's frames until it quits, each with the real time of the last frame
     /// (at most 0.1 s, so a stall does not throw the game forwards), then closes the window.
     /// </summary>
-    public static void RunWindow(GameHost host)
+    public static void RunWindow(GameHost host, Action<GameHost>? afterFrame = null)
     {
         if (host.Backend is not RaylibBackend backend)
             throw new InvalidOperationException("RunWindow needs a host made with a RaylibBackend.");
         while (!host.HasQuit)
+        {
             host.Frame(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+            afterFrame?.Invoke(host);
+        }
         backend.CloseWindow();
     }
 

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Catbox.Art;
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>
+/// The main screen: the showcase (a world box the reached cats drop into, floored by the start
+/// button), gold, hearts, the title and the four menus.
+/// </summary>
+public static class MainScreen
+{
+    /// <summary>Top of the start plate the showcase cats land on.</summary>
+    public const float PlateTop = -330;
+
+    public static (Node canvas, Node showcase, UIStartCoin coins, Text[] goldLabels) Build(Node parent, Node world, ArtLibrary art, Popups popups)
+    {
+        var showcase = BuildShowcase(world, art);
+        var canvas = UiKit.Canvas(parent, "MainScreen", sortOrder: 0);
+        canvas.Hide();
+        var game = () => GameManager.instance;
+        var data = () => PlayData.instance;
+
+        // Title (over the empty upper part of the showcase).
+        UiKit.Picture(canvas, "Title", art["ui/title/en"], new Vector2(0, -170), anchor: new Vector2(0.5f, 1));
+
+        // Gold on the left, hearts and their timer on the right.
+        var top = UiKit.Box(canvas, "TopBar", new Vector2(720, 100), Vector2.Zero, anchor: new Vector2(0.5f, 1));
+        UiKit.Panel(top, "GoldPill", new Vector2(210, 70), new Vector2(-220, -10), Layout.Cream, radius: 35);
+        UiKit.Picture(top, "Coin", art["ui/coin"], new Vector2(-290, -10), new Vector2(52, 52));
+        var gold = UiKit.Label(top, "Gold", "0", 36, new Vector2(-200, -8), Layout.Ink, bold: true, box: new Vector2(140, 44));
+        UiKit.Panel(top, "HeartPill", new Vector2(300, 70), new Vector2(190, -10), Layout.Cream, radius: 35);
+        var hearts = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            UiKit.Picture(top, "HeartSlot " + i, art["ui/heart_empty"], new Vector2(80 + i * 46, -10), new Vector2(42, 42));
+            hearts[i] = UiKit.Picture(top, "Heart " + i, art["ui/heart"], new Vector2(80 + i * 46, -10), new Vector2(42, 42));
+        }
+        var timer = UiKit.Label(top, "Timer", "MAX", 28, new Vector2(272, -10), Layout.Ink, bold: true, box: new Vector2(110, 36));
+        var plus = UiKit.Button(top, "Plus", new Vector2(56, 56), new Vector2(318, -80), Layout.MintButton, () => data()?.uiStartCoin?.PopupChargeView(), label: "+", labelSize: 40);
+        var coins = top.Add(new UIStartCoin
+        {
+            textStartCoinTimer = timer,
+            imgStartCoinCount = hearts,
+            btnStartCoinPlus = plus.Node,
+            popupStartCoinCharge = popups.StartCoinCharge.Node,
+        });
+
+        // The start button is the showcase's floor: cats land on it.
+        UiKit.Button(canvas, "Start", new Vector2(560, 120), new Vector2(0, PlateTop - 60), Layout.Pink, () =>
+        {
+            GameManager.instance?.SfxPlay(GameManager.Sfx.PageOpen);
+            data()?.OnClickUseStartCoin();
+        }, label: "PLAY", icon: art["ui/icon/play"], labelSize: 56, labelColor: Color.White, click: false);
+
+        // Menu panels, one open at a time.
+        var cats = MenuPanels.Cats(canvas, art);
+        var rank = MenuPanels.Ranking(canvas, art);
+        var upgrade = MenuPanels.Upgrade(canvas, art, out var upgradeGold);
+        var option = MenuPanels.Option(canvas, art);
+
+        UIMain? main = null;
+        var bar = UiKit.Box(canvas, "MenuBar", new Vector2(720, 120), new Vector2(0, 20), anchor: new Vector2(0.5f, 0));
+        Button MenuButton(string name, string icon, float x, Action click) =>
+            UiKit.Button(bar, name, new Vector2(150, 100), new Vector2(x, 0), Layout.Cream, click, icon: art["ui/icon/" + icon]);
+        var btnCats = MenuButton("Cats", "cat", -255, () => main?.ViewCats());
+        var btnRank = MenuButton("Ranking", "trophy", -85, () => main?.ViewRanking());
+        var btnUpgrade = MenuButton("Upgrade", "upgrade", 85, () => main?.ViewUpgrade());
+        var btnOption = MenuButton("Options", "gear", 255, () => main?.ViewOption());
+
+        main = canvas.Add(new UIMain
+        {
+            mainBubble = showcase.Get<MainBubble>(),
+            myGold = gold,
+            cats = cats, rank = rank, option = option, upgrade = upgrade,
+            btnCats = btnCats, btnRank = btnRank, btnOption = btnOption, btnUpgrade = btnUpgrade,
+            colorBg = Layout.Yellow,
+            colorAlpha = Color.White,
+        });
+        return (canvas, showcase, coins, [gold, upgradeGold]);
+    }
+
+    static Node BuildShowcase(Node world, ArtLibrary art)
+    {
+        var showcase = world.AddChild("Showcase");
+        var box = showcase.AddChild("Walls");
+        box.Add(new RigidBody { Kind = BodyKind.Static });
+        void Wall(string name, Vector2 centre, Vector2 size)
+        {
+            var n = box.AddChild(name);
+            n.LocalPosition = centre;
+            n.Add(new BoxCollider { Size = size });
+        }
+        Wall("Left", new Vector2(-Layout.BoxHalfWidth - 100, 600), new Vector2(200, 2400));
+        Wall("Right", new Vector2(Layout.BoxHalfWidth + 100, 600), new Vector2(200, 2400));
+        // The plate under the start button: the cats' floor, and what makes the button meow.
+        var plate = box.AddChild("StartPlate");
+        plate.LocalPosition = new Vector2(0, PlateTop - 100);
+        plate.Add(new RigidBody { Kind = BodyKind.Static });
+        plate.Add(new BoxCollider { Size = new Vector2(2 * Layout.BoxHalfWidth + 400, 200) });
+        plate.Add<StartButtonSound>();
+
+        var template = PieceTemplates.Bubble(art, Bubble.BubbleType.Main);
+        var cats = new List<Bubble>();
+        for (int i = 0; i < CatArt.Levels; i++)
+        {
+            var n = template.Instantiate(showcase, "Cat " + i);
+            // Staggered above the screen so they tumble in one after another, never on one spot.
+            n.LocalPosition = new Vector2(((i * 5) % 7 - 3) * 85, 760 + i * 150);
+            cats.Add(n.Require<Bubble>());
+        }
+        showcase.Add(new MainBubble { mainBubbles = cats, testAllBubble = true });
+        return showcase;
+    }
+}

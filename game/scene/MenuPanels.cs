@@ -1,0 +1,135 @@
+using System.Numerics;
+using Catbox.Art;
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>The main screen's four menu panels and the upgrade list they share with the result screen.</summary>
+public static class MenuPanels
+{
+    static readonly Vector2 PanelSize = new(640, 820);
+    static readonly Vector2 PanelAt = new(0, 40);
+
+    static Node Panel(Node canvas, string name, string title, out Node body)
+    {
+        var card = UiKit.Panel(canvas, name, PanelSize, PanelAt, Layout.Cream, radius: 36);
+        body = card.Node;
+        UiKit.Label(body, "Title", title, 46, new Vector2(0, PanelSize.Y / 2 - 56), Layout.Ink, bold: true, box: new Vector2(560, 60));
+        return body;
+    }
+
+    public static Node Cats(Node canvas, ArtLibrary art)
+    {
+        var panel = Panel(canvas, "CatsMenu", "Cats", out var body);
+        // A window onto a tall column of the sixteen cats; the content scrolls to the best cat.
+        var view = UiKit.Box(body, "View", new Vector2(600, 690), new Vector2(0, -40));
+        view.Add<Group>();
+        var content = UiKit.Box(view, "Content", new Vector2(600, 16 * 120), new Vector2(0, 0));
+        var cats = new List<Image>();
+        for (int i = 0; i < CatArt.Levels; i++)
+        {
+            // Two columns, zig-zagging down the content, level 0 at the top.
+            float x = i % 2 == 0 ? -130 : 130;
+            float y = 16 * 120 / 2f - 80 - i * 110;
+            var s = art.SpriteLevel[i];
+            float h = 110;
+            var img = UiKit.Picture(content, "Cat " + i, art.Cat1[i], new Vector2(x, y), new Vector2(h * art.Cat1[i].Width / art.Cat1[i].Height, h));
+            UiKit.Label(content, "Level " + i, (i + 1).ToString(), 26, new Vector2(x + (i % 2 == 0 ? 110 : -110), y), Layout.InkSoft, box: new Vector2(60, 30), bold: true);
+            _ = s;
+            cats.Add(img);
+        }
+        panel.Add(new MenuCats { scrollContent = content, cats = cats });
+        panel.Hide();
+        return panel;
+    }
+
+    public static Node Ranking(Node canvas, ArtLibrary art)
+    {
+        var panel = Panel(canvas, "RankingMenu", "Best games", out var body);
+        var scores = new Text[4];
+        var dates = new Text[4];
+        var levels = new Image[4];
+        // Rows 0..2 are the ranking lowest first, so row 2 sits on top as first place; row 3 is the last game.
+        float[] ys = [40, 170, 300, -190];
+        string[] captions = ["3rd", "2nd", "1st", "Last game"];
+        for (int row = 0; row < 4; row++)
+        {
+            var r = UiKit.Panel(body, "Row " + row, new Vector2(580, 110), new Vector2(0, ys[row] - 60), row == 2 ? Layout.Yellow : Layout.Peach, radius: 28).Node;
+            UiKit.Label(r, "Place", captions[row], 28, new Vector2(-200, 0), Layout.InkSoft, box: new Vector2(150, 36), bold: true);
+            levels[row] = UiKit.Picture(r, "Cat", art.SpriteLevel[0], new Vector2(-80, 0), new Vector2(70, 70));
+            scores[row] = UiKit.Label(r, "Score", "-", 40, new Vector2(70, 12), Layout.Ink, TextAlign.Left, box: new Vector2(250, 46), bold: true);
+            dates[row] = UiKit.Label(r, "Date", " ", 22, new Vector2(70, -26), Layout.InkSoft, TextAlign.Left, box: new Vector2(250, 28));
+        }
+        panel.Add(new MenuRanking { textScore = scores, textDate = dates, imgLevel = levels });
+        panel.Hide();
+        return panel;
+    }
+
+    public static Node Upgrade(Node canvas, ArtLibrary art, out Text goldLabel)
+    {
+        var panel = Panel(canvas, "UpgradeMenu", "Upgrades", out var body);
+        UpgradeList(body, art, new Vector2(0, -30));
+        var goldRow = UiKit.Box(body, "Gold", new Vector2(300, 60), new Vector2(0, -350));
+        UiKit.Picture(goldRow, "Coin", art["ui/coin"], new Vector2(-60, 0), new Vector2(44, 44));
+        var gold = UiKit.Label(goldRow, "Amount", "0", 36, new Vector2(30, 0), Layout.Ink, bold: true, box: new Vector2(150, 44));
+        panel.Add(new MenuUpgrade { textMyGold = gold });
+        goldLabel = gold;
+        panel.Hide();
+        return panel;
+    }
+
+    /// <summary>The two upgrades (starting cat and drops per game), each with its next cost and a buy button.</summary>
+    public static UIUpgradeList UpgradeList(Node parent, ArtLibrary art, Vector2 position)
+    {
+        var list = UiKit.Box(parent, "UpgradeList", new Vector2(580, 560), position);
+        var ul = new UIUpgradeList { colorDefault = Layout.Ink, colorLack = Color.Hex("#e0524d") };
+
+        var lv = UiKit.Panel(list, "StartLevel", new Vector2(580, 260), new Vector2(0, 140), Layout.Mint, radius: 28).Node;
+        UiKit.Label(lv, "Name", "Starting cat", 30, new Vector2(0, 100), Layout.Ink, bold: true, box: new Vector2(500, 40));
+        ul.imgCurrentLevel = UiKit.Picture(lv, "Current", art.SpriteLevel[0], new Vector2(-170, 10), new Vector2(90, 90));
+        ul.textCurrentLevel = UiKit.Label(lv, "CurrentText", "0", 26, new Vector2(-170, -58), Layout.InkSoft, box: new Vector2(100, 30));
+        UiKit.Label(lv, "Arrow", "→", 48, new Vector2(-85, 10), Layout.InkSoft, box: new Vector2(60, 60));
+        ul.imgNextLevel = UiKit.Picture(lv, "Next", art.SpriteLevel[1], new Vector2(0, 10), new Vector2(90, 90));
+        ul.textNextLevel = UiKit.Label(lv, "NextText", "1", 26, new Vector2(0, -58), Layout.InkSoft, box: new Vector2(100, 30));
+        ul.btnUpgradeLevel = UiKit.Button(lv, "Buy", new Vector2(180, 90), new Vector2(170, 0), Layout.Yellow, () => ul.OnClickedUpgradeLevel(), icon: art["ui/coin"]);
+        ul.textCostLevel = UiKit.Label(ul.btnUpgradeLevel.Node, "Cost", "1", 34, new Vector2(24, 4), Layout.Ink, bold: true, box: new Vector2(100, 40));
+        ul.textMaxLevel = UiKit.Label(lv, "Max", "MAX", 44, new Vector2(170, 0), Color.Hex("#e0524d"), bold: true, box: new Vector2(180, 60));
+        ul.textMaxLevelInfo = UiKit.Label(lv, "Info", "Start a game at a bigger cat (up to (i))", 22, new Vector2(0, -104), Layout.InkSoft, box: new Vector2(540, 28));
+
+        var dr = UiKit.Panel(list, "Drops", new Vector2(580, 260), new Vector2(0, -140), Layout.Peach, radius: 28).Node;
+        UiKit.Label(dr, "Name", "Drops per game", 30, new Vector2(0, 100), Layout.Ink, bold: true, box: new Vector2(500, 40));
+        UiKit.Picture(dr, "Paw", art["ui/paw"], new Vector2(-200, 10), new Vector2(56, 56));
+        ul.textCurrentDrop = UiKit.Label(dr, "Current", "8", 44, new Vector2(-135, 10), Layout.Ink, bold: true, box: new Vector2(80, 56));
+        UiKit.Label(dr, "Arrow", "→", 48, new Vector2(-70, 10), Layout.InkSoft, box: new Vector2(60, 60));
+        ul.textNextDrop = UiKit.Label(dr, "Next", "9", 44, new Vector2(-5, 10), Layout.Ink, bold: true, box: new Vector2(80, 56));
+        ul.btnUpgradeDrop = UiKit.Button(dr, "Buy", new Vector2(180, 90), new Vector2(170, 0), Layout.Yellow, () => ul.OnClickedUpgradeDrop(), icon: art["ui/coin"]);
+        ul.textCostDrop = UiKit.Label(ul.btnUpgradeDrop.Node, "Cost", "80", 34, new Vector2(24, 4), Layout.Ink, bold: true, box: new Vector2(100, 40));
+        ul.textMaxDrop = UiKit.Label(dr, "Max", "MAX", 44, new Vector2(170, 0), Color.Hex("#e0524d"), bold: true, box: new Vector2(180, 60));
+        ul.textMaxDropInfo = UiKit.Label(dr, "Info", "More drops for every game (up to (i))", 22, new Vector2(0, -104), Layout.InkSoft, box: new Vector2(540, 28));
+        list.Add(ul);
+        return ul;
+    }
+
+    public static Node Option(Node canvas, ArtLibrary art)
+    {
+        var panel = Panel(canvas, "OptionMenu", "Options", out var body);
+        SoundOption? sound = null;
+        UiKit.Label(body, "MusicLabel", "Music", 36, new Vector2(-120, 200), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
+        var music = UiKit.Button(body, "Music", new Vector2(120, 100), new Vector2(160, 200), Layout.MintButton, () => sound?.ChangeBGM(), icon: art["ui/icon/sound_on"], click: false);
+        UiKit.Label(body, "SfxLabel", "Sounds", 36, new Vector2(-120, 70), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
+        var sfx = UiKit.Button(body, "Sfx", new Vector2(120, 100), new Vector2(160, 70), Layout.MintButton, () => sound?.ChangeSFX(), icon: art["ui/icon/sound_on"], click: false);
+        sound = body.Add(new SoundOption
+        {
+            imgBGM = music.Node.Find("Face/Icon")!.Get<Image>(),
+            imgSFX = sfx.Node.Find("Face/Icon")!.Get<Image>(),
+            bgmON = art["ui/icon/sound_on"], bgmOFF = art["ui/icon/sound_off"],
+            sfxON = art["ui/icon/sound_on"], sfxOFF = art["ui/icon/sound_off"],
+        });
+        var login = UiKit.Label(body, "Login", "Not signed in", 26, new Vector2(0, -120), Layout.InkSoft, box: new Vector2(500, 34));
+        var save = UiKit.Label(body, "Save", "Signed in: your best score is on the leaderboard", 24, new Vector2(0, -120), Layout.InkSoft, box: new Vector2(560, 34));
+        var ver = UiKit.Label(body, "Version", "v.", 24, new Vector2(0, -340), Layout.InkSoft, box: new Vector2(300, 30));
+        panel.Add(new MenuOption { textLogin = login, textSave = save, textVer = ver });
+        panel.Hide();
+        return panel;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Catbox.Art;
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>The node templates the game copies: the cat piece, its merge effect, the floating score, the new-level banner.</summary>
+public static class PieceTemplates
+{
+    /// <summary>
+    /// A cat piece: a body (off until dropped) with one child per level holding that level's
+    /// picture, circle collider and animator, a warning marker and the showcase's "next" marker.
+    /// </summary>
+    public static NodeTemplate Bubble(ArtLibrary art, Bubble.BubbleType type, int sortOrder = 10) => new("Bubble", root =>
+    {
+        root.Tag = Catbox.Bubble.Tag;
+        root.LocalScale = Vector2.Zero;
+        var body = root.Add(new RigidBody
+        {
+            Kind = BodyKind.Dynamic,
+            Simulated = false,
+            GravityScale = Layout.ShowcaseGravityScale,
+            Friction = Layout.CatFriction,
+            Restitution = Layout.CatRestitution,
+            AngularDamping = Layout.CatAngularDamping,
+            LinearDamping = Layout.CatLinearDamping,
+        });
+        var levels = new Node[CatArt.Levels];
+        for (int level = 0; level < CatArt.Levels; level++)
+        {
+            var child = root.AddChild("Level " + level);
+            child.Tag = Catbox.Bubble.Tag;
+            float radius = CatArt.Diameter(level) / 2f;
+            child.Add(new SpriteRenderer { Sprite = art.Cat1[level], SortOrder = sortOrder + level });
+            child.Add(new CircleCollider { Radius = radius, Density = Layout.CatDensity(radius) });
+            child.Add(CatAnimator(art, level));
+            child.Hide();
+            levels[level] = child;
+        }
+        var warning = root.AddChild("Warning");
+        warning.Add(new SpriteRenderer { Sprite = art["ui/warning"], SortOrder = 60 });
+        warning.Hide();
+        var next = root.AddChild("Next");
+        next.Add(new SpriteRenderer { Sprite = art["ui/icon/upgrade"], SortOrder = 61, Color = new Color(1, 1, 1, 0.9f) });
+        root.Add(new Bubble
+        {
+            bubbles = levels,
+            startLevel = 0,
+            imgLineWarning = warning,
+            imgNext = next,
+            openType = type,
+        });
+        _ = body;
+    });
+
+    /// <summary>
+    /// A cat's moods: idle (ears twitch now and then, a blink every few seconds), a squash when it
+    /// lands ("Hit"), a squint while it is being bumped ("isHit") and a worried face with a shiver
+    /// while it sits over the line ("isLine").
+    /// </summary>
+    static Animator CatAnimator(ArtLibrary art, int level)
+    {
+        var a = new Animator();
+        var idle = art.Cat1[level];
+        var alt = art.Cat2[level];
+        var blink = art.Cat3[level];
+        // A little offset per level so a box of cats never blinks in step.
+        float rest = 2.2f + (level * 0.37f) % 1.3f;
+        a.AddState("idle").WithFrames(1, idle).Then(rest, "twitch");
+        a.AddState("twitch").WithFrames(6, alt, idle).Then(0.34f, "idle2");
+        a.AddState("idle2").WithFrames(1, idle).Then(rest * 0.6f, "blink");
+        a.AddState("blink").WithFrames(1, blink).Then(0.14f, "idle");
+        a.AddState("land").WithFrames(1, alt).WithWobble(new Vector2(0.12f, -0.12f), 0, 6).Then(0.35f, "idle");
+        a.AddState("bumped").WithFrames(1, art.CatHit[level]).When("isHit", false, "idle");
+        a.AddState("worried").WithFrames(1, art.CatWorried[level]).WithWobble(new Vector2(0.02f, 0.02f), 4, 9).When("isLine", false, "idle");
+        a.AddAnyStateTransition("worried", "isLine", AnimatorCondition.IsTrue);
+        a.AddAnyStateTransition("land", "Hit", AnimatorCondition.Trigger);
+        a.AddAnyStateTransition("bumped", "isHit", AnimatorCondition.IsTrue);
+        a.Play("idle");
+        return a;
+    }
+
+    /// <summary>The merge burst: small stars and dots in warm colours, scaled with the merged cat.</summary>
+    public static NodeTemplate Effect(ArtLibrary art) => new("Effect", root =>
+    {
+        root.Add(new ParticleEffect
+        {
+            Sprite = art["fx/star"],
+            SortOrder = 80,
+            Count = 14,
+            LifetimeMin = 0.35f,
+            LifetimeMax = 0.7f,
+            SpeedMin = 120,
+            SpeedMax = 300,
+            StartSize = 26,
+            EndSize = 6,
+            StartColor = Color.Hex("#fff2b0"),
+            EndColor = Color.Hex("#ffb36b").WithAlpha(0),
+            Gravity = new Vector2(0, -300),
+        });
+    });
+
+    /// <summary>A floating "+points" label (lives on the play HUD, in world-aligned canvas units).</summary>
+    public static NodeTemplate Gain() => new("TextScore", root =>
+    {
+        var r = root.Add<UiRect>();
+        r.Size = new Vector2(200, 60);
+        var t = root.Add(new Text { Value = "+0", Size = 44, Color = Color.Hex("#ff6f61"), Bold = true });
+        root.Add(new GainScore { textScore = t });
+    });
+
+    /// <summary>The new-level banner: a ribbon frame and the cat just reached.</summary>
+    public static NodeTemplate NewLevelBanner(ArtLibrary art) => new("NewLevel", root =>
+    {
+        var r = root.Add<UiRect>();
+        var frame = art["ui/banner"];
+        r.Size = frame.Size;
+        var bg = root.Add<Image>();
+        bg.Sprite = frame;
+        bg.RaycastTarget = false;
+        var cat = UiKit.Picture(root, "Cat", art.SpriteNewLevel[0], new Vector2(0, 20));
+        root.Add(new UINewBubbleText
+        {
+            imgNewCat = cat,
+            // A quick overshoot and settle, like a sticker slapped on.
+            animationCurve = Curve.Smooth((0f, 0f), (0.55f, 1.18f), (0.8f, 0.94f), (1f, 1f)),
+        });
+    });
+}

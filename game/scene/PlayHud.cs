@@ -1,0 +1,102 @@
+using System.Numerics;
+using Catbox.Art;
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>The play screen's canvas: touch pad, score bar, preview strip, combo panel, drop counters, drop-over countdown.</summary>
+public static class PlayHud
+{
+    public static (Node canvas, UIPlay hud, Text dropCountText) Build(Node parent, ArtLibrary art, GameManager game, Popup pausePopup)
+    {
+        var canvas = UiKit.Canvas(parent, "PlayScreen", sortOrder: 1);
+        canvas.Hide();
+
+        // The touch pad covers the box from the floor up; it comes first so every control is above it.
+        var padNode = UiKit.Box(canvas, "TouchPad", new Vector2(720, 1400), new Vector2(0, Layout.FloorTop + 700));
+        var pad = padNode.Add<TouchSurface>();
+        pad.OnPress += _ => game.TouchDown();
+        pad.OnRelease += _ => game.TouchUp();
+        padNode.Hide();
+
+        var gainGroup = canvas.AddChild("Gains");
+
+        // Score bar at the top: score in the middle, best below it, pause on the right.
+        var top = UiKit.Box(canvas, "TopBar", new Vector2(720, 150), new Vector2(0, 0), anchor: new Vector2(0.5f, 1));
+        UiKit.Panel(top, "ScorePill", new Vector2(250, 96), new Vector2(0, 10), Layout.Cream, radius: 40);
+        var score = UiKit.Label(top, "Score", "0", 60, new Vector2(0, 16), Layout.Ink, bold: true, box: new Vector2(240, 70));
+        var best = UiKit.Label(top, "Best", "Best 0", 26, new Vector2(0, -52), Layout.InkSoft, box: new Vector2(300, 34));
+        var pause = UiKit.Button(top, "Pause", new Vector2(84, 84), new Vector2(295, 10), Layout.Yellow,
+            pausePopup.PauseGame,
+            icon: art["ui/icon/pause"]);
+
+        // The preview strip: the cat below, at and above the game level.
+        var stripNode = UiKit.Box(top, "NextBubble", new Vector2(240, 80), new Vector2(-230, 6));
+        Image Slot(string name)
+        {
+            var img = UiKit.Picture(stripNode, name, art.SpriteNewLevel[0], Vector2.Zero, new Vector2(70, 70));
+            img.Node.LocalScale = Vector2.Zero;
+            return img;
+        }
+        var prev = Slot("Prev");
+        var current = Slot("Current");
+        var next = Slot("Next");
+        stripNode.Add(new NextBubble { imgPrev = prev, imgCurrent = current, imgNext = next });
+
+        // The combo panel follows the merge that opened it.
+        var combo = UiKit.Box(canvas, "ComboPanel", new Vector2(170, 90), Vector2.Zero);
+        UiKit.Panel(combo, "Bg", new Vector2(170, 90), Vector2.Zero, Layout.Yellow, radius: 30);
+        UiKit.Label(combo, "Title", "COMBO", 22, new Vector2(0, 26), Layout.Ink, bold: true, box: new Vector2(160, 28));
+        var comboCount = UiKit.Label(combo, "Count", "1", 44, new Vector2(0, -4), Layout.Ink, bold: true, box: new Vector2(160, 50));
+        var sliderNode = UiKit.Box(combo, "Timer", new Vector2(130, 10), new Vector2(0, -32));
+        var slider = sliderNode.Add(new Slider { FillColor = Color.Hex("#ff7f50"), TrackColor = Color.Hex("#fff1d6") });
+        slider.Value = 1;
+        combo.Hide();
+
+        // Drop counters (paw prints) on a line below the floor; the count beside them.
+        var line = UiKit.Box(canvas, "Lines", new Vector2(720, 8), new Vector2(0, Layout.LineBarY + 640), anchor: new Vector2(0.5f, 0));
+        var lineL = UiKit.Panel(line, "LineL", new Vector2(368, 8), new Vector2(0, 0), Layout.InkSoft.WithAlpha(0.5f), radius: 4, anchor: new Vector2(0, 0.5f), edge: false);
+        var lineR = UiKit.Panel(line, "LineR", new Vector2(368, 8), new Vector2(0, 0), Layout.InkSoft.WithAlpha(0.5f), radius: 4, anchor: new Vector2(1, 0.5f), edge: false);
+        var row = UiKit.Box(canvas, "DropCounters", new Vector2(700, 34), new Vector2(0, Layout.DropCounterY + 640), anchor: new Vector2(0.5f, 0));
+        row.Add(new RowLayout { Spacing = 27 });
+        var counters = new Image[Layout.DropCounterImages];
+        for (int i = 0; i < counters.Length; i++)
+            counters[i] = UiKit.Picture(row, "Drop " + i, art["ui/paw"], Vector2.Zero, new Vector2(24, 24));
+        var dropText = UiKit.Label(canvas, "DropCount", "0", 30, new Vector2(-300, Layout.DropCounterY + 600), Layout.Ink,
+            anchor: new Vector2(0.5f, 0), bold: true, box: new Vector2(80, 36));
+
+        // The drop-over countdown over the box.
+        var overNode = UiKit.Box(canvas, "DropOver", new Vector2(420, 260), new Vector2(0, 20));
+        var overGroup = overNode.Add<Group>();
+        overGroup.BlocksInput = false;
+        UiKit.Panel(overNode, "Bg", new Vector2(420, 260), Vector2.Zero, Layout.Peach, radius: 40);
+        UiKit.Label(overNode, "Title", "No drops left!", 36, new Vector2(0, 80), Layout.Ink, bold: true, box: new Vector2(400, 46));
+        var timer = UiKit.Label(overNode, "Timer", " ", 110, new Vector2(0, -20), Color.Hex("#ff6f61"), bold: true, box: new Vector2(300, 130));
+        UiKit.Label(overNode, "Hint", "A merge gives one back", 24, new Vector2(0, -100), Layout.InkSoft, box: new Vector2(400, 30));
+        overGroup.Alpha = 0;
+
+        var hud = canvas.Add(new UIPlay
+        {
+            btnPause = pause.Node,
+            nextBubble = stripNode,
+            textBestScore = best,
+            textPlayScore = score,
+            newTextTemplate = PieceTemplates.NewLevelBanner(art),
+            comboPanel = combo,
+            TextComboCount = comboCount,
+            sliderCombo = slider,
+            imgDropCounts = counters,
+            sprDropEnable = art["ui/paw"],
+            sprDropDisable = art["ui/paw_empty"],
+            textDropOverTimer = timer,
+            imgDropOver = overGroup,
+            imgLineL = lineL,
+            imgLineR = lineR,
+        });
+        game.gainGroup = gainGroup;
+        game.gainTemplate = PieceTemplates.Gain();
+        game.TouchPad = padNode;
+        game.textDropCount = dropText;
+        return (canvas, hud, dropText);
+    }
+}

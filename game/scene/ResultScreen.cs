@@ -1,0 +1,127 @@
+using System.Numerics;
+using Catbox.Art;
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>
+/// The result screen: first the score, gold pops, the cat strip and the gold total with the
+/// double-gold offer; then (Next) the ranking, the upgrades and the way home or into a new game.
+/// </summary>
+public static class ResultScreen
+{
+    public static (Node canvas, Text gold) Build(Node parent, ArtLibrary art)
+    {
+        var canvas = UiKit.Canvas(parent, "ResultScreen", sortOrder: 2);
+        canvas.Hide();
+        var over = new UIOver();
+        var game = () => GameManager.instance;
+
+        // ---- first presentation: this game's score
+        var scoreNode = UiKit.Fill(canvas, "ScoreGroup");
+        over.scoreGroup = scoreNode.Add<Group>();
+        UiKit.Panel(scoreNode, "Card", new Vector2(620, 420), new Vector2(0, 300), Layout.Cream, radius: 40);
+        UiKit.Label(scoreNode, "Title", "Score", 40, new Vector2(0, 450), Layout.InkSoft, bold: true, box: new Vector2(400, 50));
+        var textScore = new List<Text>();
+        var textDate = new List<Text>();
+        var imgLevel = new List<Image>();
+
+        // ---- the cat strip, sliding in along a rail anchored at the screen's left edge
+        var rail = UiKit.Box(canvas, "CatRail", new Vector2(10, 150), new Vector2(0, 30), anchor: new Vector2(0, 0.5f));
+        var strip = UiKit.Box(rail, "CatsScroll", new Vector2(16 * 130, 150), Vector2.Zero, anchor: new Vector2(0, 0.5f));
+        var stripCats = new List<Node>();
+        for (int i = 0; i < CatArt.Levels; i++)
+        {
+            var s = art.Cat1[i];
+            float h = 120;
+            var holder = UiKit.Box(strip, "Cat " + i, new Vector2(120, 140), new Vector2(i * 130 - 16 * 130 / 2f + 65, 0));
+            // The strip's own x is measured so that cat i sits at local x = i × 130 from its left end.
+            holder.LocalPosition = new Vector2(i * 130 - (16 * 130) / 2f + 65, 0);
+            UiKit.Picture(holder, "Image", s, Vector2.Zero, new Vector2(h * s.Width / s.Height, h));
+            stripCats.Add(holder);
+        }
+        strip.Add(new OverResultCat { cats = stripCats });
+        over.catsScroll = strip;
+
+        // Gold total with the two pops above it, then the offer and Next.
+        var goldRow = UiKit.Box(canvas, "GoldRow", new Vector2(400, 90), new Vector2(0, -140));
+        UiKit.Picture(goldRow, "Coin", art["ui/coin"], new Vector2(-90, 0), new Vector2(70, 70));
+        over.textGetCurrentGold = UiKit.Label(goldRow, "Gold", "0", 64, new Vector2(40, 0), Layout.Ink, bold: true, box: new Vector2(220, 80));
+        for (int i = 0; i < 2; i++)
+        {
+            var popNode = UiKit.Box(canvas, "GoldPop " + i, new Vector2(260, 60), new Vector2(i == 0 ? -140 : 140, 0));
+            popNode.Add<Group>();
+            var coin = UiKit.Picture(popNode, "Coin", art["ui/coin"], new Vector2(-60, 0), new Vector2(44, 44));
+            var text = UiKit.Label(popNode, "Text", "+    0", 38, new Vector2(30, 0), Color.Hex("#e8a317"), bold: true, box: new Vector2(200, 48));
+            over.goldPool.Add(popNode.Add(new UIResultGetGold { textGold = text, imgGold = coin.Node }));
+        }
+        over.btnAds = UiKit.Button(canvas, "DoubleGold", new Vector2(440, 100), new Vector2(0, -300), Layout.MintButton,
+            () => AdsHooks.ShowRewardAd?.Invoke("Gold"), label: "Double gold", icon: art["ui/icon/ad"]).Node;
+        over.btnNext = UiKit.Button(canvas, "Next", new Vector2(440, 100), new Vector2(0, -430), Layout.Yellow, () => over.PlayUpgrade(), label: "Next").Node;
+
+        // ---- second presentation: the ranking and the upgrades
+        var upgradeGroup = UiKit.Fill(canvas, "UpgradeGroup");
+        over.upgradeGroup = upgradeGroup;
+        var rankPanel = UiKit.Box(upgradeGroup, "RankPanel", new Vector2(640, 420), new Vector2(0, 340));
+        over.rankPanel = rankPanel;
+        UiKit.Label(rankPanel, "Title", "Best games", 40, new Vector2(0, 190), Layout.Ink, bold: true, box: new Vector2(500, 50));
+        // Rows top to bottom: first place (row 2), second (row 1), third (row 0); the last game (row 3)
+        // has a row of its own that stays hidden here.
+        var rows = new Node[4];
+        int[] rowOfSlide = [2, 1, 0, 3];
+        string[] caption = ["3rd", "2nd", "1st", "Last"];
+        for (int k = 0; k < 4; k++)
+        {
+            int row = rowOfSlide[k];
+            var r = UiKit.Panel(rankPanel, "Rank " + (k + 1), new Vector2(600, 100), new Vector2(0, 100 - k * 115), row == 2 ? Layout.Yellow : Layout.Peach, radius: 26).Node;
+            rows[row] = r;
+        }
+        for (int row = 0; row < 5; row++)
+        {
+            if (row == 4)
+            {
+                var current = UiKit.Label(scoreNode, "Score", " ", 110, new Vector2(0, 330), Layout.Ink, bold: true, box: new Vector2(600, 130));
+                textScore.Add(current);
+                textDate.Add(UiKit.Label(scoreNode, "Date", " ", 26, new Vector2(0, 235), Layout.InkSoft, box: new Vector2(400, 34)));
+                continue;
+            }
+            var r = rows[row];
+            UiKit.Label(r, "Place", caption[row], 28, new Vector2(-225, 0), Layout.InkSoft, box: new Vector2(110, 36), bold: true);
+            imgLevel.Add(UiKit.Picture(r, "Cat", art.SpriteLevel[0], new Vector2(-120, 0), new Vector2(70, 70)));
+            textScore.Add(UiKit.Label(r, "Score", "-", 40, new Vector2(40, 12), Layout.Ink, TextAlign.Left, box: new Vector2(220, 46), bold: true));
+            textDate.Add(UiKit.Label(r, "Date", " ", 22, new Vector2(40, -26), Layout.InkSoft, TextAlign.Left, box: new Vector2(220, 28)));
+        }
+        over.textScore = textScore;
+        over.textDate = textDate;
+        over.imgLevel = imgLevel;
+        over.moveRank1 = rankPanel.Find("Rank 1");
+        over.moveRank2 = rankPanel.Find("Rank 2");
+        over.moveRank3 = rankPanel.Find("Rank 3");
+        over.moveRank4 = rankPanel.Find("Rank 4");
+        for (int row = 0; row < 3; row++)
+        {
+            var mark = UiKit.Panel(rows[row], "New", new Vector2(90, 44), new Vector2(250, 30), Color.Hex("#ff6f61"), radius: 22, edge: false).Node;
+            UiKit.Label(mark, "Text", "NEW", 24, Vector2.Zero, Color.White, bold: true, box: new Vector2(80, 30));
+            over.newIndex.Add(mark);
+        }
+        var top = UiKit.Panel(upgradeGroup, "TopRanking", new Vector2(420, 80), new Vector2(0, 600), Layout.Gold, radius: 40).Node;
+        UiKit.Label(top, "Text", "New best score!", 36, Vector2.Zero, Layout.Ink, bold: true, box: new Vector2(400, 46));
+        over.topRanking = top;
+
+        var upgradePanel = UiKit.Box(upgradeGroup, "UpgradePanel", new Vector2(600, 560), new Vector2(0, -170));
+        MenuPanels.UpgradeList(upgradePanel, art, Vector2.Zero);
+        over.upgradePanel = upgradePanel;
+        var myGold = UiKit.Panel(upgradeGroup, "MyGold", new Vector2(220, 70), new Vector2(-200, -480), Layout.Cream, radius: 35).Node;
+        UiKit.Picture(myGold, "Coin", art["ui/coin"], new Vector2(-70, 0), new Vector2(48, 48));
+        var goldText = UiKit.Label(myGold, "Amount", "0", 34, new Vector2(20, 0), Layout.Ink, bold: true, box: new Vector2(130, 42));
+        over.myGold = myGold;
+
+        // Home and play again come in together.
+        var home = UiKit.Button(upgradeGroup, "Home", new Vector2(170, 96), new Vector2(20, -560), Layout.Yellow, () => game()?.Reset(), icon: art["ui/icon/home"]).Node;
+        UiKit.Button(home, "Retry", new Vector2(220, 96), new Vector2(215, 0), Layout.Pink, () => game()?.Restart(), label: "Again", icon: art["ui/icon/retry"], labelColor: Color.White);
+        over.btnHome = home;
+
+        canvas.Add(over);
+        return (canvas, goldText);
+    }
+}
