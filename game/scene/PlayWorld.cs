@@ -20,9 +20,7 @@ public sealed class PlayWorld
         var w = new PlayWorld { Root = parent.AddChild("World") };
         var root = w.Root;
 
-        // Cream ground behind everything, tall enough for the tallest phones and wide windows.
-        var ground = root.AddChild("Ground");
-        ground.Add(new SpriteRenderer { Sprite = art["ui/bg/ground"], SortOrder = -100, Size = new Vector2(1600, 2400) });
+        // The cream ground is the frame's clear colour; the sky tints the top.
         var sky = root.AddChild("Sky");
         sky.LocalPosition = new Vector2(0, 560);
         sky.Add(new SpriteRenderer { Sprite = art["ui/bg/sky"], SortOrder = -99, Size = new Vector2(1600, 420) });

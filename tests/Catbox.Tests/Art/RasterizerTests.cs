@@ -1,5 +1,7 @@
 using System.Numerics;
 using Catbox.Host;
+using Catbox.Host.Imaging;
+using Canvas = Catbox.Host.Imaging.Canvas;
 
 namespace Catbox.Tests.Art;
 

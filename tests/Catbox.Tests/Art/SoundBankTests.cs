@@ -1,3 +1,5 @@
+using Catbox.Host.Imaging;
+using Canvas = Catbox.Host.Imaging.Canvas;
 using Catbox.Audio;
 
 namespace Catbox.Tests.Art;

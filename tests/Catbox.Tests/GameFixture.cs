@@ -1,0 +1,76 @@
+using System.Numerics;
+using Catbox.Host;
+
+namespace Catbox.Tests;
+
+/// <summary>
+/// The real "Main" scene, headless, on a throw-away data folder: boot, step, tap controls by
+/// node, read the game's components. Game tests share static instances, so they run one at a time.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    readonly bool ownsDir;
+
+    public GameFixture(int seed = 7, string? dataDir = null, DateTime? start = null, Action<SaveStore>? seedStore = null)
+    {
+        ownsDir = dataDir is null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-game-" + Guid.NewGuid().ToString("N"));
+        if (seedStore is not null)
+        {
+            Directory.CreateDirectory(DataDir);
+            using var log = new Log();
+            using var store = SaveStore.Open(DataDir, log, new Clock(TimeProvider.System));
+            seedStore(store);
+        }
+        Run = HeadlessHost.Boot(CatboxGame.MainScene, DataDir, seed, CatboxGame.Register, start);
+    }
+
+    public string DataDir { get; }
+    public HeadlessHost Run { get; }
+    public GameHost Host => Run.Host;
+    public Log Log => Run.Log;
+
+    public static GameManager Game => GameManager.instance!;
+    public static PlayData Data => PlayData.instance!;
+
+    public void Step(int frames = 1) => Run.Step(frames);
+    public void Seconds(float s) => Run.Run(s);
+
+    public Node Node(string path) => Host.Scene!.Root.Find(path) ?? throw new InvalidOperationException($"No node '{path}'.");
+
+    /// <summary>Presses and releases at the centre of a shown UI node.</summary>
+    public void Tap(Node node)
+    {
+        Assert.True(node.IsShown, $"'{node}' is not shown");
+        var p = Host.Ui.ScreenPointOf(node);
+        Run.Tap(p.X, p.Y);
+    }
+
+    public void Tap(string path) => Tap(Node(path));
+
+    /// <summary>Boots to the main screen, presses PLAY and waits for the first held cat.</summary>
+    public void StartGame()
+    {
+        Assert.True(Run.RunUntil(() => Node("MainScreen").IsShown, 5), "the main screen never came");
+        Tap("MainScreen/Start");
+        Assert.True(Run.RunUntil(() => Game.lastBubble is not null, 5), "no cat came out");
+    }
+
+    /// <summary>Drags the held cat to a world x and lets it go.</summary>
+    public void DropAt(float worldX)
+    {
+        var p = Host.Display.WorldToScreen(new Vector2(worldX, 0));
+        Run.Press(p.X, p.Y);
+        Run.Move(p.X, p.Y);
+        Step(20);
+        Run.Release(p.X, p.Y);
+        Step(2);
+    }
+
+    public void Dispose()
+    {
+        Run.Dispose();
+        if (!ownsDir) return;
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
