@@ -127,7 +127,7 @@ public sealed partial class GameManager : Component
         }
     }
 
-    Bubble MakeBubble()
+    public Bubble MakeBubble()
     {
         var effectNode = effectTemplate!.Instantiate(effectGroup!, "Effect " + effectPool.Count);
         var effect = effectNode.GetInChildren<ParticleEffect>(includeHidden: true)!;
@@ -140,7 +140,7 @@ public sealed partial class GameManager : Component
         return bubble;
     }
 
-    Bubble GetBubble()
+    public Bubble GetBubble()
     {
         for (int i = 0; i < bubblePool.Count; i++)
         {

@@ -269,6 +269,7 @@ public sealed class PhysicsWorld
             body.AngularDamping = b.AngularDamping;
             body.FixedRotation = b.FixedRotation;
             body.IsBullet = b.IsBullet;
+            if (active && type == BodyType.Dynamic) body.Awake = true;
         }
         long version = ChainVersion(node);
         if (version != b.syncedVersion)

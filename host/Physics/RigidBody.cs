@@ -30,7 +30,19 @@ public sealed class RigidBody : Component
     public BodyKind Kind { get => kind; set { if (kind != value) { kind = value; propsDirty = true; } } }
 
     /// <summary>Factor on the world's gravity (a dropped cat falls with a large one).</summary>
-    public float GravityScale { get; set; } = 1f;
+    /// <remarks>A change wakes a sleeping body, so a cat resting with no pull falls once it gets one.</remarks>
+    public float GravityScale
+    {
+        get => gravityScale;
+        set
+        {
+            float v = float.IsFinite(value) ? value : 1f;
+            if (v == gravityScale) return;
+            gravityScale = v;
+            propsDirty = true;
+        }
+    }
+    float gravityScale = 1f;
 
     /// <summary>Off: no contacts, no motion, no events (a piece held by the player). On again, it starts where its node is.</summary>
     public bool Simulated { get => simulated; set => simulated = value; }

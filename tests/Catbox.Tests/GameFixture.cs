@@ -74,3 +74,21 @@ public sealed class GameFixture : IDisposable
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
+
+public static class GameFixtureExtensions
+{
+    /// <summary>Puts a pooled cat of a level at a world point with its physics on (as if dropped there).</summary>
+    public static Bubble Place(this GameFixture f, int level, System.Numerics.Vector2 at, bool simulated = true)
+    {
+        var b = GameFixture.Game.GetBubble();
+        b.level = level;
+        b.Node.Position = at;
+        b.Node.Show();
+        if (b.rigid is not null)
+        {
+            b.rigid.GravityScale = level + 150;
+            b.rigid.Simulated = simulated;
+        }
+        return b;
+    }
+}

@@ -27,6 +27,18 @@ public class MotionTests
     }
 
     [Fact]
+    public void Giving_a_sleeping_body_a_pull_wakes_it()
+    {
+        using var s = new PhysicsScene(root => PhysicsScene.Ball(root, "Cat", new(0, 0), 20, gravityScale: 0));
+        var rb = s.Root.Find("Cat")!.Get<RigidBody>()!;
+        Assert.True(s.Run.RunUntil(() => rb.IsSleeping, 5), "a body with no pull should fall asleep");
+        rb.GravityScale = 150;
+        s.Run.Run(0.5f);
+        Assert.False(rb.IsSleeping);
+        Assert.True(s.Root.Find("Cat")!.Position.Y < -100, $"it stayed at {s.Root.Find("Cat")!.Position}");
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_bodies_and_they_resume_at_one()
     {
         using var s = new PhysicsScene(root => PhysicsScene.Ball(root, "Cat", new(0, 0), 20, gravityScale: 150));
