@@ -1,0 +1,107 @@
+using System.Numerics;
+using Catbox.Host;
+
+namespace Catbox.Tests.Play;
+
+public class GameOverTests
+{
+    [Fact]
+    public void Game_over_shrinks_every_cat_adding_its_base_score_records_the_result_and_credits_the_gold()
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        var game = GameFixture.Game;
+        f.DropAt(0);
+        var a = f.Place(4, new Vector2(-250, Layout.FloorTop + 60));
+        var b = f.Place(6, new Vector2(250, Layout.FloorTop + 80));
+        f.Seconds(1);
+        game.score = 1234;
+        game.currentLevel = 6;
+        game.GameOver();
+        game.GameOver(); // a second call is ignored
+        f.Seconds(0.05f);
+        Assert.False(a.rigid!.Simulated);
+        f.Seconds(2.5f);
+        // The held cat was dropped: three cats on the board, each adds its level without combo.
+        Assert.Equal(1234 + 0 + 4 + 6, game.score);
+        Assert.Equal(Vector2.Zero, b.Node.LocalScale);
+        var data = GameFixture.Data;
+        Assert.Equal(1244, data.currentScore.score);
+        Assert.Equal(6, data.currentScore.level);
+        Assert.Equal(2, data.newRankIndex);
+        Assert.Equal(12 + 60 + 10, game.getResultGold);
+        Assert.Equal(82, data.myGold);
+        Assert.Equal(82, f.Host.Save.Load("Gold", 0));
+        Assert.True(f.Node("ResultScreen").IsShown);
+        Assert.False(f.Node("PlayScreen").IsShown);
+        Assert.False(game.TouchPad!.IsShownSelf);
+        Assert.False(game.overLine!.IsShownSelf);
+    }
+
+    [Fact]
+    public void With_music_on_the_music_fades_for_about_eight_seconds_then_the_sad_jingle_plays()
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        var game = GameFixture.Game;
+        game.GameOver();
+        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
+        double shownAt = f.Host.Time.GameTime;
+        var recorder = f.Host.Audio.Recorder!;
+        Assert.True(f.Run.RunUntil(() => recorder.Played.Any(p => p.Clip == "over"), 10));
+        double overAt = recorder.Played.Last(p => p.Clip == "over").At;
+        // Forty steps whose waits add up to 7.8 s, each rounded up to whole 1/60 s frames.
+        Assert.InRange(overAt - shownAt, 7.6, 8.2);
+        Assert.Equal(0f, game.bgmPlayer!.Volume, 3);
+    }
+
+    [Fact]
+    public void With_music_off_the_jingle_plays_as_soon_as_the_result_screen_shows()
+    {
+        using var f = new GameFixture(seedStore: s => s.Save("BGM", false));
+        f.StartGame();
+        var game = GameFixture.Game;
+        Assert.Equal(0f, game.bgmPlayer!.Volume);
+        game.GameOver();
+        var recorder = f.Host.Audio.Recorder!;
+        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
+        Assert.Contains(recorder.Played, p => p.Clip == "over");
+    }
+
+    [Fact]
+    public void Play_again_reloads_the_scene_and_starts_a_new_game_with_a_start_coin()
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        var firstGame = GameFixture.Game;
+        Assert.Equal(2, GameFixture.Data.StartCoinCount);
+        firstGame.GameOver();
+        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
+        firstGame.Restart();
+        Assert.True(f.Log.Contains("▶▶ Game Restart ◀◀"));
+        Assert.True(f.Run.RunUntil(() => GameFixture.Game != firstGame, 2), "the scene was not reloaded");
+        Assert.True(GameFixture.Data.isRestart);
+        // The stored flag is cleared on the new scene's first frame, so a crash does not restart again.
+        Assert.True(f.Run.RunUntil(() => !f.Host.Save.Load("isRestart", true), 0.2f));
+        Assert.True(GameFixture.Data.isRestart);
+        Assert.True(f.Run.RunUntil(() => GameFixture.Game.lastBubble is not null, 4), "no new game");
+        Assert.True(f.Node("PlayScreen").IsShown);
+        Assert.Equal(1, GameFixture.Data.StartCoinCount);
+        Assert.True(f.Log.Contains("▶▶ GameManager GetRestart : True"));
+    }
+
+    [Fact]
+    public void Home_reloads_the_scene_to_the_main_screen()
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        var firstGame = GameFixture.Game;
+        firstGame.GameOver();
+        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
+        firstGame.Reset();
+        Assert.True(f.Run.RunUntil(() => GameFixture.Game != firstGame, 2));
+        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 2));
+        Assert.Null(GameFixture.Game.lastBubble);
+        Assert.False(GameFixture.Data.isRestart);
+    }
+}

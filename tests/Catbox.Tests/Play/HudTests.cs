@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Catbox.Tests.Play;
+
+public class HudTests
+{
+    [Fact]
+    public void The_score_counts_up_from_the_last_target_and_shows_whole_numbers()
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        var hud = UIPlay.instance!;
+        hud.ChangeScore(10);
+        f.Step(3);
+        hud.ChangeScore(25);
+        Assert.Equal(25, hud.getSocre);
+        f.Step(1);
+        // The second count starts from 10 (the last target), not from the number on screen.
+        Assert.True(int.Parse(hud.textPlayScore!.Value) >= 10, hud.textPlayScore.Value);
+        f.Seconds(0.6f);
+        Assert.Equal("25", hud.textPlayScore.Value);
+        hud.ScoreAction(12.9f);
+        Assert.Equal("12", hud.textPlayScore.Value);
+    }
+
+    [Fact]
+    public void The_best_score_shows_the_highest_ranking_entry()
+    {
+        using var f = new GameFixture(seedStore: s =>
+        {
+            s.Save("RankScore", new[] { 300, 500, 900, 100 });
+            s.Save("RankLevel", new[] { 2, 3, 4, 1 });
+        });
+        f.StartGame();
+        Assert.Equal("Best 900", UIPlay.instance!.textBestScore!.Value);
+    }
+
+    // (start level, record level, strip: prev, current, next shown; next is a silhouette)
+    [Theory]
+    [InlineData(0, 0, false, true, true, true)]
+    [InlineData(3, 3, true, true, true, true)]
+    [InlineData(3, 5, true, true, true, false)]
+    public void The_preview_strip_shows_the_cats_around_the_game_level(int startLevel, int record, bool prev, bool current, bool next, bool silhouette)
+    {
+        using var f = new GameFixture(seedStore: s =>
+        {
+            s.Save("playStartLevel", startLevel);
+            s.Save("MaxLevel", record);
+        });
+        f.StartGame();
+        f.Seconds(1.5f);
+        var strip = NextBubble.instance!;
+        Assert.Equal(startLevel, strip.currentLevel);
+        Assert.Equal(prev, strip.imgPrev!.Node.IsShownSelf);
+        Assert.Equal(current, strip.imgCurrent!.Node.IsShownSelf);
+        Assert.Equal(next, strip.imgNext!.Node.IsShownSelf);
+        Assert.Equal(silhouette ? 0.2f : 0.7f, strip.imgNext.Color.A, 3);
+        Assert.Same(GameFixture.Data.spriteNewLevel[startLevel], strip.imgCurrent.Sprite);
+    }
+
+    [Fact]
+    public void A_merge_to_a_new_game_level_slides_the_strip_and_a_first_ever_level_shows_the_banner()
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        f.Seconds(1.5f);
+        var a = f.Place(0, new Vector2(0, Layout.FloorTop + 40));
+        f.Place(0, new Vector2(4, Layout.FloorTop + 200));
+        Assert.True(f.Run.RunUntil(() => a.level == 1, 3));
+        f.Seconds(0.5f);
+        Assert.Equal(1, NextBubble.instance!.currentLevel);
+        Assert.Equal(1, GameFixture.Data.maxLevel);
+        var banner = f.Node("PlayScreen").Find("NewLevel");
+        Assert.NotNull(banner);
+        Assert.True(banner!.IsShownSelf);
+        Assert.Same(GameFixture.Data.spriteNewLevel[1], banner.Find("Cat")!.Get<Catbox.Host.Image>()!.Sprite);
+        f.Seconds(1.2f);
+        Assert.False(banner.IsShownSelf);
+    }
+}
