@@ -23,18 +23,18 @@ public static class PlayHud
 
         // Score bar at the top: score in the middle, best below it, pause on the right.
         var top = UiKit.Box(canvas, "TopBar", new Vector2(720, 150), new Vector2(0, 0), anchor: new Vector2(0.5f, 1));
-        UiKit.Panel(top, "ScorePill", new Vector2(250, 96), new Vector2(0, 10), Layout.Cream, radius: 40);
-        var score = UiKit.Label(top, "Score", "0", 60, new Vector2(0, 16), Layout.Ink, bold: true, box: new Vector2(240, 70));
+        UiKit.Panel(top, "ScorePill", new Vector2(220, 96), new Vector2(0, 10), Layout.Cream, radius: 40);
+        var score = UiKit.Label(top, "Score", "0", 60, new Vector2(0, 16), Layout.Ink, bold: true, box: new Vector2(210, 70));
         var best = UiKit.Label(top, "Best", "Best 0", 26, new Vector2(0, -52), Layout.InkSoft, box: new Vector2(300, 34));
         var pause = UiKit.Button(top, "Pause", new Vector2(84, 84), new Vector2(295, 10), Layout.Yellow,
             pausePopup.PauseGame,
             icon: art["ui/icon/pause"]);
 
         // The preview strip: the cat below, at and above the game level.
-        var stripNode = UiKit.Box(top, "NextBubble", new Vector2(240, 80), new Vector2(-230, 6));
+        var stripNode = UiKit.Box(top, "NextBubble", new Vector2(240, 80), new Vector2(-250, 6));
         Image Slot(string name)
         {
-            var img = UiKit.Picture(stripNode, name, art.SpriteNewLevel[0], Vector2.Zero, new Vector2(70, 70));
+            var img = UiKit.Picture(stripNode, name, art.SpriteNewLevel[0], Vector2.Zero, new Vector2(66, 66));
             img.Node.LocalScale = Vector2.Zero;
             return img;
         }
@@ -61,7 +61,7 @@ public static class PlayHud
         row.Add(new RowLayout { Spacing = 27 });
         var counters = new Image[Layout.DropCounterImages];
         for (int i = 0; i < counters.Length; i++)
-            counters[i] = UiKit.Picture(row, "Drop " + i, art["ui/paw"], Vector2.Zero, new Vector2(24, 24));
+            counters[i] = UiKit.Picture(row, "Drop " + i, art["ui/paw"], Vector2.Zero, new Vector2(26, 26));
         var dropText = UiKit.Label(canvas, "DropCount", "0", 30, new Vector2(-300, Layout.DropCounterY + 600), Layout.Ink,
             anchor: new Vector2(0.5f, 0), bold: true, box: new Vector2(80, 36));
 
