@@ -95,6 +95,9 @@ public sealed class PhysicsWorld
     /// <summary>Engine contacts (pairs whose bounds overlap), touching or not.</summary>
     public int ContactCount => world.ContactCount;
 
+    /// <summary>Bytes the engine itself allocated in the last step (for the benchmarks).</summary>
+    public long LastEngineBytes { get; private set; }
+
     /// <summary>Cost of the last step (sync, engine step, write-back and events), in milliseconds.</summary>
     public double LastStepMilliseconds { get; private set; }
 
@@ -138,7 +141,9 @@ public sealed class PhysicsWorld
         begun.Clear();
         begunSeen.Clear();
         long engineStart = Stopwatch.GetTimestamp();
+        long engineBytes = GC.GetAllocatedBytesForCurrentThread();
         world.Step(seconds, ref iterations);
+        LastEngineBytes = GC.GetAllocatedBytesForCurrentThread() - engineBytes;
         LastEngineMilliseconds = Stopwatch.GetElapsedTime(engineStart).TotalMilliseconds;
         WriteBack();
         CollectOverlaps();
