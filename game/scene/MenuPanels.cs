@@ -23,7 +23,7 @@ public static class MenuPanels
         var panel = Panel(canvas, "CatsMenu", "Cats", out var body);
         // A window onto a tall column of the sixteen cats; the content scrolls to the best cat.
         var view = UiKit.Box(body, "View", new Vector2(600, 690), new Vector2(0, -40));
-        view.Add<Group>();
+        view.Add<Mask>();
         var content = UiKit.Box(view, "Content", new Vector2(600, 16 * 120), new Vector2(0, 0));
         var cats = new List<Image>();
         for (int i = 0; i < CatArt.Levels; i++)
@@ -91,8 +91,8 @@ public static class MenuPanels
         UiKit.Label(lv, "Arrow", "→", 48, new Vector2(-85, 10), Layout.InkSoft, box: new Vector2(60, 60));
         ul.imgNextLevel = UiKit.Picture(lv, "Next", art.SpriteLevel[1], new Vector2(0, 10), new Vector2(90, 90));
         ul.textNextLevel = UiKit.Label(lv, "NextText", "1", 26, new Vector2(0, -58), Layout.InkSoft, box: new Vector2(100, 30));
-        ul.btnUpgradeLevel = UiKit.Button(lv, "Buy", new Vector2(180, 90), new Vector2(170, 0), Layout.Yellow, () => ul.OnClickedUpgradeLevel(), icon: art["ui/coin"]);
-        ul.textCostLevel = UiKit.Label(ul.btnUpgradeLevel.Node, "Cost", "1", 34, new Vector2(24, 4), Layout.Ink, bold: true, box: new Vector2(100, 40));
+        ul.btnUpgradeLevel = UiKit.Button(lv, "Buy", new Vector2(180, 90), new Vector2(170, 0), Layout.Yellow, () => ul.OnClickedUpgradeLevel(), label: "1", icon: art["ui/coin"], labelSize: 34);
+        ul.textCostLevel = ul.btnUpgradeLevel.Node.Find("Face/Label")!.Get<Text>();
         ul.textMaxLevel = UiKit.Label(lv, "Max", "MAX", 44, new Vector2(170, 0), Color.Hex("#e0524d"), bold: true, box: new Vector2(180, 60));
         ul.textMaxLevelInfo = UiKit.Label(lv, "Info", "Start a game at a bigger cat (up to (i))", 22, new Vector2(0, -104), Layout.InkSoft, box: new Vector2(540, 28));
 
@@ -102,8 +102,8 @@ public static class MenuPanels
         ul.textCurrentDrop = UiKit.Label(dr, "Current", "8", 44, new Vector2(-135, 10), Layout.Ink, bold: true, box: new Vector2(80, 56));
         UiKit.Label(dr, "Arrow", "→", 48, new Vector2(-70, 10), Layout.InkSoft, box: new Vector2(60, 60));
         ul.textNextDrop = UiKit.Label(dr, "Next", "9", 44, new Vector2(-5, 10), Layout.Ink, bold: true, box: new Vector2(80, 56));
-        ul.btnUpgradeDrop = UiKit.Button(dr, "Buy", new Vector2(180, 90), new Vector2(170, 0), Layout.Yellow, () => ul.OnClickedUpgradeDrop(), icon: art["ui/coin"]);
-        ul.textCostDrop = UiKit.Label(ul.btnUpgradeDrop.Node, "Cost", "80", 34, new Vector2(24, 4), Layout.Ink, bold: true, box: new Vector2(100, 40));
+        ul.btnUpgradeDrop = UiKit.Button(dr, "Buy", new Vector2(180, 90), new Vector2(170, 0), Layout.Yellow, () => ul.OnClickedUpgradeDrop(), label: "80", icon: art["ui/coin"], labelSize: 34);
+        ul.textCostDrop = ul.btnUpgradeDrop.Node.Find("Face/Label")!.Get<Text>();
         ul.textMaxDrop = UiKit.Label(dr, "Max", "MAX", 44, new Vector2(170, 0), Color.Hex("#e0524d"), bold: true, box: new Vector2(180, 60));
         ul.textMaxDropInfo = UiKit.Label(dr, "Info", "More drops for every game (up to (i))", 22, new Vector2(0, -104), Layout.InkSoft, box: new Vector2(540, 28));
         list.Add(ul);

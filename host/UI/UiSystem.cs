@@ -339,11 +339,14 @@ public sealed class UiSystem
                 if (comps[i] is UiElement e && e.State == ComponentState.Created) e.Draw(renderer, state);
         }
         var children = node.Children;
+        bool clip = node.Get<Mask>() is not null;
+        if (clip) renderer.PushClip(frame.Rect);
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (child.Get<Canvas>() is not null) continue;
             DrawNode(renderer, child, frame.Child(child), alpha, tint, interactable, canvasRect);
         }
+        if (clip) renderer.PopClip();
     }
 }

@@ -1,0 +1,4 @@
+namespace Catbox.Host;
+
+/// <summary>Clips what its node's children draw to the node's rectangle (a scrolled list inside a panel).</summary>
+public sealed class Mask : Component;
