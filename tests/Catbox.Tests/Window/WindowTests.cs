@@ -1,0 +1,176 @@
+using System.Globalization;
+using Catbox.Art;
+using Catbox.Host;
+using Catbox.Host.Imaging;
+using Xunit.Abstractions;
+
+namespace Catbox.Tests.Window;
+
+/// <summary>The window tests start real game processes, each with its own window; one at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    public const string Name = "Real window";
+}
+
+/// <summary>
+/// The game run as a player runs it: a real window (under Xvfb here), screenshots decoded and
+/// looked at for what a blank, black or half-drawn frame would lack.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests(ITestOutputHelper output)
+{
+    // The frame is drawn at the design size and scaled into the 540 x 960 window; screenshots keep the design size.
+    const int DesignWidth = 720, DesignHeight = 1280;
+
+    static readonly Rgb Cream = Rgb.Of(Layout.Cream);
+
+    /// <summary>Inside the box above its floor, in screenshot pixels (y down; the camera shows world y ±640).</summary>
+    static readonly (int X0, int Y0, int X1, int Y1) BoxLow = (16, 700, DesignWidth - 16, (int)(DesignHeight / 2 - Layout.FloorTop) - 4);
+
+    [WindowFact]
+    public void Main_screen_draws_a_full_frame()
+    {
+        using var game = new GameProcess();
+        var (exit, shot) = Screenshot(game, "Main", 1.5f);
+        Assert.Equal((DesignWidth, DesignHeight), (shot.Width, shot.Height));
+
+        var stats = Stats(shot, 0, 0, shot.Width, shot.Height);
+        output.WriteLine($"main: {stats}");
+        Assert.True(stats.Distinct >= 50, $"only {stats.Distinct} distinct colours: the frame looks blank");
+        Assert.True(stats.Opaque, "the screenshot has see-through pixels");
+        Assert.True(stats.CreamShare is > 0.25 and < 0.95,
+            $"cream background covers {stats.CreamShare:P0} of the frame (expected it to dominate without being everything)");
+        // The menu is drawn, not only its background: the PLAY button's pink and the ink of text and outlines.
+        Assert.True(Count(shot, 0, 0, shot.Width, shot.Height, Rgb.Of(Layout.Pink), 10) > 5_000, "no PLAY button pink on the main screen");
+        Assert.True(Count(shot, 0, 0, shot.Width, shot.Height, Rgb.Of(Layout.Ink), 24) > 2_000, "almost no ink (text, outlines) on the main screen");
+        AssertCleanRun(exit);
+    }
+
+    [WindowFact]
+    public void Demo_cats_land_in_the_box()
+    {
+        using var game = new GameProcess();
+        var (exit, shot) = Screenshot(game, "Demo", 4f);
+        Assert.Equal((DesignWidth, DesignHeight), (shot.Width, shot.Height));
+        var (x0, y0, x1, y1) = BoxLow;
+        int area = (x1 - x0) * (y1 - y0);
+
+        // Look for each cat's own fur colour low in the box: several kinds of cat must be lying there.
+        var looks = CatLooks.All.Take(6).Select(l => (l.Name, Pixels: Count(shot, x0, y0, x1, y1, Rgb.Of(l.Fur), 6))).ToList();
+        output.WriteLine("demo, box low: " + string.Join(", ", looks.Select(l => $"{l.Name} {l.Pixels}")));
+        var present = looks.Where(l => l.Pixels >= 300).ToList();
+        Assert.True(present.Count >= 3, $"only {present.Count} kinds of cat visible low in the box: {string.Join(", ", looks)}");
+        int furTotal = looks.Sum(l => l.Pixels);
+        Assert.True(furTotal > area / 20, $"cat fur covers {furTotal} of {area} pixels low in the box");
+        var box = Stats(shot, x0, y0, x1, y1);
+        output.WriteLine($"demo, box low: {box}");
+        Assert.True(box.CreamShare < 0.85, $"the box is still {box.CreamShare:P0} background after 4 s of rain");
+        AssertCleanRun(exit);
+    }
+
+    [WindowFact]
+    public void Main_screen_box_is_empty_of_cat_fur()
+    {
+        // The control for the demo test: the fur colours are not simply part of the box or the menu.
+        using var game = new GameProcess();
+        var (_, shot) = Screenshot(game, "Main", 1.5f);
+        var (x0, y0, x1, y1) = BoxLow;
+        var looks = CatLooks.All.Take(6).Select(l => (l.Name, Pixels: Count(shot, x0, y0, x1, y1, Rgb.Of(l.Fur), 6))).ToList();
+        output.WriteLine("main, box low: " + string.Join(", ", looks.Select(l => $"{l.Name} {l.Pixels}")));
+        Assert.True(looks.Count(l => l.Pixels >= 300) == 0, $"cat fur colours low in the empty box: {string.Join(", ", looks)}");
+    }
+
+    // No window opens for these two, so they run even where window tests are skipped.
+    [Fact]
+    public void Art_sheet_is_a_png_of_every_generated_picture()
+    {
+        using var game = new GameProcess();
+        var path = game.PathInData("sheet.png");
+        var exit = game.Run(["--art-sheet", path]);
+        Assert.True(exit.ExitCode == 0, exit.ToString());
+        Assert.Contains("art sheet:", exit.Output, StringComparison.Ordinal);
+        var sheet = Png.Read(path);
+        // The sheet is composed from the same deterministic pictures in this process: pixel for pixel the same.
+        var expected = ArtSheet.Compose(ArtLibrary.Shared);
+        Assert.Equal((expected.Width, expected.Height), (sheet.Width, sheet.Height));
+        int differing = 0;
+        for (int i = 0; i < sheet.Rgba.Length; i++)
+            if (sheet.Rgba[i] != expected.Pixels[i]) differing++;
+        Assert.True(differing == 0, $"{differing} bytes of the decoded sheet differ from the composed one");
+        Assert.True(Stats(sheet, 0, 0, sheet.Width, sheet.Height).Distinct > 1_000, "the art sheet has few colours");
+    }
+
+    [Fact]
+    public void Screenshot_time_that_is_not_seconds_is_refused_before_a_window_opens()
+    {
+        using var game = new GameProcess();
+        foreach (var bad in new[] { "soon", "-1" })
+        {
+            var path = game.PathInData($"bad-{bad}.png");
+            var exit = game.Run(["--data-dir", game.DataDir, "--seed", "1", "--screenshot-after", bad, path], TimeSpan.FromSeconds(30));
+            Assert.True(exit.ExitCode == 2, exit.ToString());
+            Assert.Contains($"'{bad}' is not a number of seconds", exit.Errors, StringComparison.Ordinal);
+            Assert.False(File.Exists(path));
+        }
+    }
+
+    (GameExit Exit, PngImage Shot) Screenshot(GameProcess game, string scene, float after)
+    {
+        WindowFactAttribute.RequireDisplay();
+        var path = game.PathInData($"{scene}.png");
+        var exit = game.Run(["--data-dir", game.DataDir, "--seed", "1", "--scene", scene,
+            "--screenshot-after", after.ToString(CultureInfo.InvariantCulture), path]);
+        Assert.True(exit.ExitCode == 0, exit.ToString());
+        Assert.True(File.Exists(path), $"no screenshot at {path}\n{exit}");
+        return (exit, Png.Read(path));
+    }
+
+    static void AssertCleanRun(GameExit exit)
+    {
+        Assert.Contains("First frame shown", exit.LogText, StringComparison.Ordinal);
+        var errors = exit.LogText.Split('\n').Where(l => l.Length > 24 && l[24] == 'E' && l[23] == ' ').ToList();
+        Assert.True(errors.Count == 0, "errors logged:\n" + string.Join("\n", errors));
+    }
+
+    readonly record struct Rgb(int R, int G, int B)
+    {
+        public static Rgb Of(Color c) => new((int)(c.R * 255 + 0.5f), (int)(c.G * 255 + 0.5f), (int)(c.B * 255 + 0.5f));
+
+        public bool Near(byte[] rgba, int i, int tolerance) =>
+            Math.Abs(rgba[i] - R) <= tolerance && Math.Abs(rgba[i + 1] - G) <= tolerance && Math.Abs(rgba[i + 2] - B) <= tolerance;
+    }
+
+    readonly record struct RegionStats(int Distinct, double CreamShare, bool Opaque, string Commonest)
+    {
+        public override string ToString() => $"{Distinct} distinct colours, cream {CreamShare:P1}, opaque {Opaque}, commonest {Commonest}";
+    }
+
+    static RegionStats Stats(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        var colours = new Dictionary<uint, int>();
+        int cream = 0, total = 0;
+        bool opaque = true;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                var c = image.At(x, y);
+                colours[c] = colours.GetValueOrDefault(c) + 1;
+                if (Cream.Near(image.Rgba, i, 5)) cream++; // the box back is a shade off the page cream
+                if (image.Rgba[i + 3] != 255) opaque = false;
+                total++;
+            }
+        var commonest = string.Join(" ", colours.OrderByDescending(p => p.Value).Take(4).Select(p => $"#{p.Key >> 8:x6} {(double)p.Value / total:P1}"));
+        return new RegionStats(colours.Count, (double)cream / total, opaque, commonest);
+    }
+
+    static int Count(PngImage image, int x0, int y0, int x1, int y1, Rgb colour, int tolerance)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (colour.Near(image.Rgba, (y * image.Width + x) * 4, tolerance)) n++;
+        return n;
+    }
+}
