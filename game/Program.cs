@@ -96,9 +96,11 @@ public static class Program
         Action<GameHost>? afterFrame = null;
         if (shot is { } s)
         {
+            bool taken = false;
             afterFrame = h =>
             {
-                if (h.Time.UnscaledTime < s.after) return;
+                if (taken || h.Time.UnscaledTime < s.after) return;
+                taken = true;
                 backend.SaveScreenshot(s.path);
                 h.Quit();
             };

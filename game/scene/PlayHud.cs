@@ -31,7 +31,7 @@ public static class PlayHud
             icon: art["ui/icon/pause"]);
 
         // The preview strip: the cat below, at and above the game level.
-        var stripNode = UiKit.Box(top, "NextBubble", new Vector2(240, 80), new Vector2(-250, 6));
+        var stripNode = UiKit.Box(top, "NextBubble", new Vector2(240, 80), new Vector2(-232, 6));
         Image Slot(string name)
         {
             var img = UiKit.Picture(stripNode, name, art.SpriteNewLevel[0], Vector2.Zero, new Vector2(66, 66));

@@ -92,16 +92,18 @@ public static class UiKit
         f.Color = color;
         f.CornerRadius = Math.Min(size.Y / 2, 26);
         f.RaycastTarget = false;
+        // Icon and label sit side by side, centred together on the face.
+        float iconSize = icon is null ? 0 : Math.Min(size.Y - 24, icon.Height);
+        float iconWidth = icon is null ? 0 : iconSize * icon.Width / icon.Height;
+        float labelWidth = label is null ? 0 : TextMetrics.Estimate(label, labelSize).X;
+        float gap = icon is not null && label is not null ? 12 : 0;
+        float left = -(iconWidth + gap + labelWidth) / 2;
         if (icon is not null)
-        {
-            float s = Math.Min(size.Y - 24, icon.Height);
-            float x = label is null ? 0 : -size.X / 2 + s / 2 + 18;
-            Picture(face, "Icon", icon, new Vector2(x, 0), new Vector2(s * icon.Width / icon.Height, s));
-        }
+            Picture(face, "Icon", icon, new Vector2(left + iconWidth / 2, 0), new Vector2(iconWidth, iconSize));
         if (label is not null)
         {
-            float x = icon is null ? 0 : (size.Y - 24) / 2 + 6;
-            Label(face, "Label", label, labelSize, new Vector2(x, 0), labelColor ?? Layout.Ink, box: new Vector2(size.X - 20, labelSize * 1.3f), bold: true);
+            float x = left + iconWidth + gap + labelWidth / 2;
+            Label(face, "Label", label, labelSize, new Vector2(x, 0), labelColor ?? Layout.Ink, box: new Vector2(Math.Max(labelWidth + 40, 60), labelSize * 1.3f), bold: true);
         }
         var b = n.Add<Button>();
         b.OnClick.Subscribe(onClick);
