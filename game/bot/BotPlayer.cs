@@ -3,9 +3,9 @@ using Catbox.Host;
 
 namespace Catbox.Bot;
 
-/// <summary>One finished game as the bot measured it.</summary>
+/// <summary>One finished game as the bot measured it; <see cref="StartedAt"/> is the host's game time at its first held cat.</summary>
 public sealed record BotGameRecord(
-    int Game, int Score, int Level, int Drops, int Merges, double Seconds, int GoldBefore, int GoldAfter, int CoinWaits);
+    int Game, int Score, int Level, int Drops, int Merges, double Seconds, int GoldBefore, int GoldAfter, int CoinWaits, double StartedAt);
 
 /// <summary>
 /// Plays the game the way a player does, through the pointer only: PLAY on the main screen, a
@@ -94,6 +94,7 @@ public sealed class BotPlayer
         host.Input.HoldSynthetic(fingerAt, false);
         if (cooldown > 0) return;
 
+        bool wasWaiting = waitingForCoin;
         waitingForCoin = false;
         // Popups sit over everything and block the screen under them.
         if (Shown(dropDecline)) { TapWhenReady(host, dropDecline!); return; }
@@ -108,7 +109,7 @@ public sealed class BotPlayer
             if ((PlayData.instance?.StartCoinCount ?? 0) > 0) TapWhenReady(host, startButton!);
             else
             {
-                if (!waitingForCoin) coinWaits++;
+                if (!wasWaiting) coinWaits++;
                 waitingForCoin = true;
             }
             return;
@@ -246,7 +247,7 @@ public sealed class BotPlayer
         {
             inGame = false;
             var record = new BotGameRecord(records.Count + 1, data.currentScore.score, data.currentScore.level, drops, merges,
-                endTime - startTime, goldBefore, data.myGold, coinWaits);
+                endTime - startTime, goldBefore, data.myGold, coinWaits, startTime);
             coinWaits = 0;
             records.Add(record);
             GameEnded?.Invoke(record);

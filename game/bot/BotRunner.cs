@@ -44,7 +44,7 @@ public static class BotRunner
     /// second long: the recharge counts game seconds and nothing moves on the main screen.
     /// </summary>
     public static BotRun RunHeadless(BotSettings settings, string? dataDir = null, Action<BotGameRecord>? onGame = null,
-        Action<HeadlessHost>? onBoot = null)
+        Action<HeadlessHost>? onBoot = null, Action<HeadlessHost>? onFrame = null)
     {
         if (settings.Problem() is { } problem) throw new ArgumentException(problem, nameof(settings));
         bool ownsDir = dataDir is null;
@@ -66,6 +66,7 @@ public static class BotRunner
                 bot.Tick(host);
                 run.FrameStep = bot.WaitingForCoin ? 1f : 1f / 60f;
                 run.Step();
+                onFrame?.Invoke(run);
                 if (bot.Records.Count != lastCount) { lastCount = bot.Records.Count; lastProgress = host.Time.GameTime; }
                 else if (host.Time.GameTime - lastProgress > StuckSeconds + (bot.WaitingForCoin ? 400 : 0) || host.HasQuit)
                 {

@@ -57,20 +57,22 @@ public sealed class DropPolicy
     {
         float restY = Layout.FloorTop + r;
         int under = -1;
+        float underDx = 0;
         for (int i = 0; i < board.Count; i++)
         {
             var c = board[i];
             float dx = MathF.Abs(c.X - x), reach = c.Radius + r;
             if (dx >= reach) continue;
             float y = c.Y + MathF.Sqrt(reach * reach - dx * dx);
-            if (y > restY) { restY = y; under = i; }
+            if (y > restY) { restY = y; under = i; underDx = dx; }
         }
         float top = restY + r;
         float cost = top - Layout.FloorTop;
         if (under >= 0)
         {
             var c = board[under];
-            if (c.Level == level) cost -= 2000 - c.Y * 0.1f;
+            // A merge beats any landing; a square hit beats a glancing one, a deep partner a high one.
+            if (c.Level == level) cost = -2000 + (c.Y - Layout.FloorTop) * 0.1f + underDx * 2;
             else
             {
                 // A smaller cat under a bigger one is buried; a bigger one under a smaller one can still be reached.
