@@ -47,7 +47,9 @@ public static class Program
                     StartLevel = parse.GetValue(startLevel),
                     Drops = parse.GetValue(drops),
                 };
-                return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window));
+                (float, string)? botShot = parse.GetValue(screenshot) is [var at, var file]
+                    && float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var atSecs) ? (atSecs, Path.GetFullPath(file)) : null;
+                return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window), botShot);
             }
             if (parse.GetValue(artSheet) is { } sheetPath)
                 return WriteArtSheet(sheetPath);
@@ -71,7 +73,7 @@ public static class Program
         return root.Parse(args).Invoke();
     }
 
-    static int RunBot(BotSettings settings, string? dataDir, bool window)
+    static int RunBot(BotSettings settings, string? dataDir, bool window, (float, string)? shot)
     {
         if (settings.Problem() is { } problem)
         {
@@ -86,7 +88,7 @@ public static class Program
         {
             // A folder of its own unless told otherwise: the bot's upgrades must not land in the player's save.
             string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-bot-window-" + Guid.NewGuid().ToString("N"));
-            run = BotWindow.Run(settings, dir, print);
+            run = BotWindow.Run(settings, dir, print, shot);
         }
         else
         {
@@ -94,7 +96,7 @@ public static class Program
         }
         Console.WriteLine(BotRunner.Summary(run.Games));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bot: {run.Frames} frames, {run.GameSeconds:0} s of game time in {run.WallSeconds:0.0} s ({run.GamesPerSecond:0.00} games/s)"));
+            $"bot: {run.Frames} frames, {run.GameSeconds:0} s of game time in {run.WallSeconds:0.0} s ({run.GamesPerSecond:0.00} games/s), {run.Games.Sum(g => g.Escapes)} cats out of the box"));
         return run.Finished ? 0 : 1;
     }
 

@@ -3,9 +3,12 @@ using Catbox.Host;
 
 namespace Catbox.Bot;
 
-/// <summary>One finished game as the bot measured it; <see cref="StartedAt"/> is the host's game time at its first held cat.</summary>
+/// <summary>
+/// One finished game as the bot measured it. <see cref="StartedAt"/> is the host's game time at its
+/// first held cat; <see cref="Escapes"/> counts cats ever seen outside the box (through a wall or the floor).
+/// </summary>
 public sealed record BotGameRecord(
-    int Game, int Score, int Level, int Drops, int Merges, double Seconds, int GoldBefore, int GoldAfter, int CoinWaits, double StartedAt);
+    int Game, int Score, int Level, int Drops, int Merges, double Seconds, int GoldBefore, int GoldAfter, int CoinWaits, double StartedAt, int Escapes = 0);
 
 /// <summary>
 /// Plays the game the way a player does, through the pointer only: PLAY on the main screen, a
@@ -48,7 +51,8 @@ public sealed class BotPlayer
 
     // the game being played
     bool inGame;
-    int drops, merges, goldBefore, coinWaits;
+    int drops, merges, goldBefore, coinWaits, escapes;
+    readonly HashSet<Bubble> escaped = [];
     double startTime, endTime;
     bool waitingForCoin;
 
@@ -221,6 +225,13 @@ public sealed class BotPlayer
         cooldown = 2;
     }
 
+    /// <summary>A cat whose centre lies beyond a wall or under the floor has gone through it.</summary>
+    static bool OutsideBox(Bubble p)
+    {
+        var c = p.Node.Position;
+        return MathF.Abs(c.X) > Layout.BoxHalfWidth || c.Y < Layout.FloorTop;
+    }
+
     /// <summary>Follows the game: its start, its merges, its end and the result it records.</summary>
     void Observe(GameHost host, GameManager? game)
     {
@@ -228,7 +239,8 @@ public sealed class BotPlayer
         if (!inGame && Shown(playScreen) && !game.isOver && game.lastBubble is not null)
         {
             inGame = true;
-            drops = merges = 0;
+            drops = merges = escapes = 0;
+            escaped.Clear();
             startTime = host.Time.GameTime;
             endTime = 0;
             goldBefore = PlayData.instance?.myGold ?? 0;
@@ -241,13 +253,14 @@ public sealed class BotPlayer
             // A cat that stays in the box and rises a level has merged (the vanish of the last cat is no merge).
             if (seenLevels.TryGetValue(p, out int was) && p.level > was) merges += p.level - was;
             seenLevels[p] = p.level;
+            if (p.rigid is { Simulated: true } && !p.isMerge && !game.isOver && OutsideBox(p) && escaped.Add(p)) escapes++;
         }
         if (game.isOver && endTime == 0) endTime = host.Time.GameTime;
         if (game.isOver && Shown(resultScreen) && PlayData.instance is { } data)
         {
             inGame = false;
             var record = new BotGameRecord(records.Count + 1, data.currentScore.score, data.currentScore.level, drops, merges,
-                endTime - startTime, goldBefore, data.myGold, coinWaits, startTime);
+                endTime - startTime, goldBefore, data.myGold, coinWaits, startTime, escapes);
             coinWaits = 0;
             records.Add(record);
             GameEnded?.Invoke(record);

@@ -8,7 +8,7 @@ namespace Catbox.Bot;
 /// <summary>The bot in the real window, at real speed, through the window's frame loop.</summary>
 public static class BotWindow
 {
-    public static BotRun Run(BotSettings settings, string dataDir, Action<BotGameRecord>? onGame = null)
+    public static BotRun Run(BotSettings settings, string dataDir, Action<BotGameRecord>? onGame = null, (float after, string path)? shot = null)
     {
         if (settings.Problem() is { } problem) throw new ArgumentException(problem, nameof(settings));
         BotRunner.PrepareStore(dataDir, settings);
@@ -32,6 +32,11 @@ public static class BotWindow
         if (onGame is not null) bot.GameEnded = onGame;
         RaylibBackend.RunWindow(host, h =>
         {
+            if (shot is { } s && h.Time.UnscaledTime >= s.after)
+            {
+                backend.SaveScreenshot(s.path);
+                shot = null;
+            }
             if (bot.Done) h.Quit();
             else bot.Tick(h);
         });

@@ -79,5 +79,7 @@ public sealed class BotGameTests : IDisposable
         var g = Assert.Single(run.Games);
         Assert.True(g.Level >= 9, $"a start-level-8 game ended at level {g.Level}");
         Assert.True(g.Drops >= 25, $"a 25-drop game ended after {g.Drops} drops");
+        // The biggest, heaviest stacks: still no cat goes through a wall or the floor.
+        Assert.Equal(0, g.Escapes);
     }
 }
