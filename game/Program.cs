@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Catbox.Art;
 using Catbox.Audio;
+using Catbox.Bot;
 using Catbox.Host;
 
 namespace Catbox;
@@ -24,12 +25,32 @@ public static class Program
             AllowMultipleArgumentsPerToken = true,
         };
         var artSheet = new Option<string?>("--art-sheet") { Description = "Write every generated picture into one PNG at PATH, then exit", HelpName = "PATH" };
+        var bot = new Option<bool>("--bot") { Description = "Let the bot play whole games and print what it scored" };
+        var games = new Option<int>("--games") { Description = "With --bot: games to play", DefaultValueFactory = _ => 10 };
+        var policy = new Option<BotPolicy>("--policy") { Description = "With --bot: random (drops anywhere) or greedy (aims for merges)", DefaultValueFactory = _ => BotPolicy.Greedy };
+        var startLevel = new Option<int?>("--start-level") { Description = "With --bot: set the start-level upgrade (0-8) in the save store first" };
+        var drops = new Option<int?>("--drops") { Description = "With --bot: set the drops-per-game upgrade (8-25) in the save store first" };
+        var window = new Option<bool>("--window") { Description = "With --bot: play in the window at real speed instead of headless" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, artSheet,
+            dataDir, seed, headless, scene, screenshot, artSheet, bot, games, policy, startLevel, drops, window,
         };
         root.SetAction(parse =>
         {
+            if (parse.GetValue(bot))
+            {
+                var settings = new BotSettings
+                {
+                    Games = parse.GetValue(games),
+                    Policy = parse.GetValue(policy),
+                    Seed = parse.GetValue(seed) ?? 1,
+                    StartLevel = parse.GetValue(startLevel),
+                    Drops = parse.GetValue(drops),
+                };
+                (float, string)? botShot = parse.GetValue(screenshot) is [var at, var file]
+                    && float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var atSecs) ? (atSecs, Path.GetFullPath(file)) : null;
+                return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window), botShot);
+            }
             if (parse.GetValue(artSheet) is { } sheetPath)
                 return WriteArtSheet(sheetPath);
             var paths = DataPaths.Resolve(parse.GetValue(dataDir));
@@ -50,6 +71,33 @@ public static class Program
             return RunWindow(paths, s, sceneName, shot, start);
         });
         return root.Parse(args).Invoke();
+    }
+
+    static int RunBot(BotSettings settings, string? dataDir, bool window, (float, string)? shot)
+    {
+        if (settings.Problem() is { } problem)
+        {
+            Console.Error.WriteLine("--bot: " + problem);
+            return 2;
+        }
+        Console.WriteLine($"bot: {settings.Games} games, policy {settings.Policy.ToString().ToLowerInvariant()}, seed {settings.Seed}"
+            + (settings.StartLevel is int l ? $", start level {l}" : "") + (settings.Drops is int d ? $", {d} drops" : ""));
+        Action<BotGameRecord> print = g => Console.WriteLine(BotRunner.GameLine(g));
+        BotRun run;
+        if (window)
+        {
+            // A folder of its own unless told otherwise: the bot's upgrades must not land in the player's save.
+            string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-bot-window-" + Guid.NewGuid().ToString("N"));
+            run = BotWindow.Run(settings, dir, print, shot);
+        }
+        else
+        {
+            run = BotRunner.RunHeadless(settings, dataDir, print);
+        }
+        Console.WriteLine(BotRunner.Summary(run.Games));
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bot: {run.Frames} frames, {run.GameSeconds:0} s of game time in {run.WallSeconds:0.0} s ({run.GamesPerSecond:0.00} games/s), {run.Games.Sum(g => g.Escapes)} cats out of the box"));
+        return run.Finished ? 0 : 1;
     }
 
     static int WriteArtSheet(string path)

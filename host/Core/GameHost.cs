@@ -139,6 +139,7 @@ public sealed partial class GameHost : IDisposable
         // 1. input and focus
         Input.BeginFrame();
         Backend.PollInput(this);
+        Input.ApplySynthetic();
         if (focusAnnounced && Input.Focused != lastFocus)
         {
             lastFocus = Input.Focused;

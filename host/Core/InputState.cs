@@ -43,6 +43,37 @@ public sealed class InputState
         PointerDown = down;
     }
 
+    // ---- a synthetic pointer for programs that play the game (the bot): once held, it
+    // replaces the device's pointer after the backend's polling, frame after frame, until let go.
+    bool synthetic, syntheticDown, syntheticWasDown;
+    Vector2 syntheticPointer;
+
+    /// <summary>True while a program holds the pointer (see <see cref="HoldSynthetic"/>).</summary>
+    public bool Synthetic => synthetic;
+
+    /// <summary>From the next frame on, the pointer is here and down or up, whatever the device does.</summary>
+    public void HoldSynthetic(Vector2 screen, bool down)
+    {
+        if (!synthetic) syntheticWasDown = PointerDown;
+        synthetic = true;
+        syntheticPointer = screen;
+        syntheticDown = down;
+    }
+
+    /// <summary>Gives the pointer back to the device.</summary>
+    public void ReleaseSynthetic() => synthetic = false;
+
+    /// <summary>The host calls this right after the backend's polling.</summary>
+    internal void ApplySynthetic()
+    {
+        if (!synthetic) return;
+        Pointer = syntheticPointer;
+        PointerDown = syntheticDown;
+        PointerPressed = syntheticDown && !syntheticWasDown;
+        PointerReleased = !syntheticDown && syntheticWasDown;
+        syntheticWasDown = syntheticDown;
+    }
+
     public void PressBack() => BackPressed = true;
     public void PressKey(string key) => keys.Add(key);
     public void SetFocused(bool focused) => Focused = focused;

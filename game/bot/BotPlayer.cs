@@ -1,0 +1,269 @@
+using System.Numerics;
+using Catbox.Host;
+
+namespace Catbox.Bot;
+
+/// <summary>
+/// One finished game as the bot measured it. <see cref="StartedAt"/> is the host's game time at its
+/// first held cat; <see cref="Escapes"/> counts cats ever seen outside the box (through a wall or the floor).
+/// </summary>
+public sealed record BotGameRecord(
+    int Game, int Score, int Level, int Drops, int Merges, double Seconds, int GoldBefore, int GoldAfter, int CoinWaits, double StartedAt, int Escapes = 0);
+
+/// <summary>
+/// Plays the game the way a player does, through the pointer only: PLAY on the main screen, a
+/// press on the box, a drag to the chosen x and a release for every cat, Next and Again on the
+/// result screen, "End the game" when the drops run out. Call <see cref="Tick"/> once between
+/// frames; it decides the pointer for the next frame and holds it through the host's
+/// synthetic pointer, so the same bot plays headless and in the window.
+/// </summary>
+public sealed class BotPlayer
+{
+    /// <summary>Frames the finger stays down while the held cat slides over (its follow tween takes 0.2 s).</summary>
+    public const int HoldFrames = 18;
+
+    /// <summary>Frames a control must be shown at full size before the bot taps it, as a player's reaction.</summary>
+    const int ReadyFrames = 8;
+
+    /// <summary>Frames after a tap before the next one, so a tap's effect can show first.</summary>
+    const int TapCooldown = 20;
+
+    /// <summary>Where on the box the finger goes down: between the held cat and the over-line, clear of the HUD.</summary>
+    static readonly float[] PressHeights = [Layout.DropY - 50, Layout.OverLineY + 40, 0];
+
+    readonly DropPolicy policy;
+    readonly List<BoardCat> board = [];
+    readonly Dictionary<Bubble, int> seenLevels = [];
+    readonly List<BotGameRecord> records = [];
+
+    Scene? scene;
+    Node? mainScreen, startButton, playScreen, resultScreen, nextButton, homeButton, retryButton;
+    Node? dropDecline, lastCatOk, coinClose, quitStay, pauseResume;
+
+    // the finger
+    enum Finger { Free, Tapping, Holding }
+    Finger finger;
+    Vector2 fingerAt;
+    int fingerFrames, cooldown, pressTry;
+    Bubble? held;
+    Node? readyNode;
+    int readyCount;
+
+    // the game being played
+    bool inGame;
+    int drops, merges, goldBefore, coinWaits, escapes;
+    readonly HashSet<Bubble> escaped = [];
+    double startTime, endTime;
+    bool waitingForCoin;
+
+    public BotPlayer(BotPolicy policy, int seed, int games)
+    {
+        this.policy = new DropPolicy(policy, seed);
+        Games = games;
+    }
+
+    /// <summary>Games to play; when the last one ends the bot goes home and is done.</summary>
+    public int Games { get; }
+
+    public IReadOnlyList<BotGameRecord> Records => records;
+
+    public bool Done => records.Count >= Games && finger == Finger.Free;
+
+    /// <summary>True while the bot only waits on the main screen for a start coin.</summary>
+    public bool WaitingForCoin => waitingForCoin;
+
+    /// <summary>Called with every game as it ends.</summary>
+    public Action<BotGameRecord>? GameEnded { get; set; }
+
+    /// <summary>Decides the pointer for the next frame.</summary>
+    public void Tick(GameHost host)
+    {
+        if (host.Scene != scene) Bind(host);
+        var game = GameManager.instance;
+        Observe(host, game);
+        if (cooldown > 0) cooldown--;
+
+        switch (finger)
+        {
+            case Finger.Tapping:
+                // The release, one frame after the press, completes the tap.
+                host.Input.HoldSynthetic(fingerAt, false);
+                finger = Finger.Free;
+                cooldown = TapCooldown;
+                return;
+            case Finger.Holding:
+                Hold(host, game);
+                return;
+        }
+        host.Input.HoldSynthetic(fingerAt, false);
+        if (cooldown > 0) return;
+
+        bool wasWaiting = waitingForCoin;
+        waitingForCoin = false;
+        // Popups sit over everything and block the screen under them.
+        if (Shown(dropDecline)) { TapWhenReady(host, dropDecline!); return; }
+        if (Shown(lastCatOk)) { TapWhenReady(host, lastCatOk!); return; }
+        if (Shown(coinClose)) { TapWhenReady(host, coinClose!); return; }
+        if (Shown(quitStay)) { TapWhenReady(host, quitStay!); return; }
+        if (Shown(pauseResume)) { TapWhenReady(host, pauseResume!); return; }
+
+        if (Shown(mainScreen))
+        {
+            if (records.Count >= Games) return;
+            if ((PlayData.instance?.StartCoinCount ?? 0) > 0) TapWhenReady(host, startButton!);
+            else
+            {
+                if (!wasWaiting) coinWaits++;
+                waitingForCoin = true;
+            }
+            return;
+        }
+        if (Shown(playScreen) && game is { isOver: false, lastBubble: { } b } && b.Node.IsShown && !b.isDrag
+            && b.rigid is { Simulated: false })
+        {
+            Press(host, game, b);
+            return;
+        }
+        if (Shown(resultScreen))
+        {
+            if (Shown(nextButton)) TapWhenReady(host, nextButton!);
+            else if (Shown(retryButton))
+            {
+                if (records.Count < Games) TapWhenReady(host, retryButton!);
+                else if (Shown(homeButton)) TapWhenReady(host, homeButton!);
+            }
+        }
+    }
+
+    /// <summary>Lets go of the pointer: the device has it again.</summary>
+    public static void Release(GameHost host) => host.Input.ReleaseSynthetic();
+
+    void Bind(GameHost host)
+    {
+        scene = host.Scene;
+        seenLevels.Clear();
+        var root = scene?.Root;
+        Node? F(string path) => root?.Find(path);
+        mainScreen = F("MainScreen");
+        startButton = F("MainScreen/Start");
+        playScreen = F("PlayScreen");
+        resultScreen = F("ResultScreen");
+        nextButton = F("ResultScreen/Next");
+        homeButton = F("ResultScreen/UpgradeGroup/Home");
+        retryButton = F("ResultScreen/UpgradeGroup/Home/Retry");
+        dropDecline = F("Popups/DropChargePopup/Card/Decline");
+        lastCatOk = F("Popups/LastCatPopup/Card/Ok");
+        coinClose = F("Popups/StartCoinPopup/Card/Close");
+        quitStay = F("Popups/QuitPopup/Card/No");
+        pauseResume = F("Popups/PausePopup/Card/Resume");
+        readyNode = null;
+        if (root is not null && (mainScreen is null || startButton is null || resultScreen is null || retryButton is null || dropDecline is null))
+            host.Log.Error("Bot: the scene lacks a control it needs (main screen, PLAY, result screen, Again or End the game).");
+    }
+
+    static bool Shown(Node? n) => n is { IsShown: true };
+
+    /// <summary>Taps a control once it has stood shown at full size for a few frames.</summary>
+    void TapWhenReady(GameHost host, Node node)
+    {
+        if (node != readyNode) { readyNode = node; readyCount = 0; }
+        var s = node.WorldScale;
+        if (MathF.Abs(s.X) < 0.98f || MathF.Abs(s.Y) < 0.98f) { readyCount = 0; return; }
+        if (++readyCount < ReadyFrames) return;
+        readyNode = null;
+        fingerAt = host.Ui.ScreenPointOf(node);
+        host.Input.HoldSynthetic(fingerAt, true);
+        finger = Finger.Tapping;
+    }
+
+    void Press(GameHost host, GameManager game, Bubble b)
+    {
+        board.Clear();
+        foreach (var p in game.bubblePool)
+        {
+            if (p == b || !p.Node.IsShown || p.isMerge || p.rigid is not { Simulated: true }) continue;
+            board.Add(new BoardCat(p.Node.Position.X, p.Node.Position.Y, DropPolicy.Radius(p.level), p.level));
+        }
+        float x = policy.Choose(b.level, board);
+        float y = PressHeights[pressTry % PressHeights.Length];
+        fingerAt = host.Display.WorldToScreen(new Vector2(x, y));
+        host.Input.HoldSynthetic(fingerAt, true);
+        finger = Finger.Holding;
+        fingerFrames = 0;
+        held = b;
+    }
+
+    void Hold(GameHost host, GameManager? game)
+    {
+        fingerFrames++;
+        if (held is null || game is null || game.lastBubble != held)
+        {
+            // The cat went away under the finger (the game ended): just lift it.
+            host.Input.HoldSynthetic(fingerAt, false);
+            finger = Finger.Free;
+            held = null;
+            return;
+        }
+        if (!held.isDrag && fingerFrames >= 3)
+        {
+            // The press did not reach the box (something lay over it there): lift and try another height.
+            pressTry++;
+            host.Input.HoldSynthetic(fingerAt, false);
+            finger = Finger.Free;
+            cooldown = 2;
+            return;
+        }
+        if (fingerFrames < HoldFrames)
+        {
+            host.Input.HoldSynthetic(fingerAt, true);
+            return;
+        }
+        host.Input.HoldSynthetic(fingerAt, false);
+        finger = Finger.Free;
+        drops++;
+        held = null;
+        cooldown = 2;
+    }
+
+    /// <summary>A cat whose centre lies beyond a wall or under the floor has gone through it.</summary>
+    static bool OutsideBox(Bubble p)
+    {
+        var c = p.Node.Position;
+        return MathF.Abs(c.X) > Layout.BoxHalfWidth || c.Y < Layout.FloorTop;
+    }
+
+    /// <summary>Follows the game: its start, its merges, its end and the result it records.</summary>
+    void Observe(GameHost host, GameManager? game)
+    {
+        if (game is null) return;
+        if (!inGame && Shown(playScreen) && !game.isOver && game.lastBubble is not null)
+        {
+            inGame = true;
+            drops = merges = escapes = 0;
+            escaped.Clear();
+            startTime = host.Time.GameTime;
+            endTime = 0;
+            goldBefore = PlayData.instance?.myGold ?? 0;
+            seenLevels.Clear();
+        }
+        if (!inGame) return;
+        foreach (var p in game.bubblePool)
+        {
+            if (!p.Node.IsShown) { seenLevels.Remove(p); continue; }
+            // A cat that stays in the box and rises a level has merged (the vanish of the last cat is no merge).
+            if (seenLevels.TryGetValue(p, out int was) && p.level > was) merges += p.level - was;
+            seenLevels[p] = p.level;
+            if (p.rigid is { Simulated: true } && !p.isMerge && !game.isOver && OutsideBox(p) && escaped.Add(p)) escapes++;
+        }
+        if (game.isOver && endTime == 0) endTime = host.Time.GameTime;
+        if (game.isOver && Shown(resultScreen) && PlayData.instance is { } data)
+        {
+            inGame = false;
+            var record = new BotGameRecord(records.Count + 1, data.currentScore.score, data.currentScore.level, drops, merges,
+                endTime - startTime, goldBefore, data.myGold, coinWaits, startTime, escapes);
+            coinWaits = 0;
+            records.Add(record);
+            GameEnded?.Invoke(record);
+        }
+    }
+}

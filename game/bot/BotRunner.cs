@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Catbox.Host;
+
+namespace Catbox.Bot;
+
+/// <summary>What a bot run is asked to do.</summary>
+public sealed record BotSettings
+{
+    public int Games { get; init; } = 10;
+    public BotPolicy Policy { get; init; } = BotPolicy.Greedy;
+    public int Seed { get; init; } = 1;
+    /// <summary>The start-level upgrade to set in the save store first (0..8); null keeps the stored one.</summary>
+    public int? StartLevel { get; init; }
+    /// <summary>The drops-per-game upgrade to set first (8..25); null keeps the stored one.</summary>
+    public int? Drops { get; init; }
+
+    public const int MinDrops = 8, MaxDrops = 25, MaxStartLevel = 8;
+
+    /// <summary>Null when the settings can be played, else what is wrong with them.</summary>
+    public string? Problem() =>
+        Games < 1 ? $"--games must be at least 1 (got {Games})"
+        : StartLevel is < 0 or > MaxStartLevel ? $"--start-level must be 0..{MaxStartLevel} (got {StartLevel})"
+        : Drops is < MinDrops or > MaxDrops ? $"--drops must be {MinDrops}..{MaxDrops} (got {Drops})"
+        : null;
+}
+
+/// <summary>The games of a run with what they cost.</summary>
+public sealed record BotRun(IReadOnlyList<BotGameRecord> Games, long Frames, double GameSeconds, double WallSeconds, bool Finished)
+{
+    public double GamesPerSecond => WallSeconds > 0 ? Games.Count / WallSeconds : 0;
+}
+
+/// <summary>Runs the bot on the real Main scene, headless or in the window, and sums the games up.</summary>
+public static class BotRunner
+{
+    /// <summary>Seconds of game time the runner lets pass without a game ending before it gives up.</summary>
+    public const float StuckSeconds = 1200;
+
+    /// <summary>
+    /// Plays the games headless at 1/60 s frames on a data folder (a fresh temporary one when
+    /// null, removed afterwards). While the bot only waits for a start coin, frames are a whole
+    /// second long: the recharge counts game seconds and nothing moves on the main screen.
+    /// </summary>
+    public static BotRun RunHeadless(BotSettings settings, string? dataDir = null, Action<BotGameRecord>? onGame = null,
+        Action<HeadlessHost>? onBoot = null, Action<HeadlessHost>? onFrame = null)
+    {
+        if (settings.Problem() is { } problem) throw new ArgumentException(problem, nameof(settings));
+        bool ownsDir = dataDir is null;
+        string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-bot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            PrepareStore(dir, settings);
+            var sw = Stopwatch.StartNew();
+            using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, settings.Seed, CatboxGame.Register);
+            onBoot?.Invoke(run);
+            var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games);
+            if (onGame is not null) bot.GameEnded = onGame;
+            var host = run.Host;
+            double lastProgress = host.Time.GameTime;
+            int lastCount = 0;
+            bool finished = true;
+            while (!bot.Done)
+            {
+                bot.Tick(host);
+                run.FrameStep = bot.WaitingForCoin ? 1f : 1f / 60f;
+                run.Step();
+                onFrame?.Invoke(run);
+                if (bot.Records.Count != lastCount) { lastCount = bot.Records.Count; lastProgress = host.Time.GameTime; }
+                else if (host.Time.GameTime - lastProgress > StuckSeconds + (bot.WaitingForCoin ? 400 : 0) || host.HasQuit)
+                {
+                    host.Log.Error($"Bot: no game ended in {StuckSeconds} s of game time; stopping after {bot.Records.Count} games.");
+                    finished = false;
+                    break;
+                }
+            }
+            BotPlayer.Release(host);
+            return new BotRun(bot.Records, host.Time.FrameCount, host.Time.GameTime, sw.Elapsed.TotalSeconds, finished);
+        }
+        finally
+        {
+            if (ownsDir)
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Writes the asked-for upgrades into the save store before the game reads it.</summary>
+    public static void PrepareStore(string dataDir, BotSettings settings)
+    {
+        if (settings.StartLevel is null && settings.Drops is null) return;
+        Directory.CreateDirectory(dataDir);
+        using var log = new Log();
+        using var store = SaveStore.Open(dataDir, log, new Clock(TimeProvider.System));
+        if (settings.StartLevel is int level) store.Save("playStartLevel", level);
+        if (settings.Drops is int drops) store.Save("playStartDrop", drops);
+    }
+
+    public static string GameLine(BotGameRecord g) => string.Create(CultureInfo.InvariantCulture,
+        $"game {g.Game}: score={g.Score} level={g.Level} drops={g.Drops} merges={g.Merges} seconds={g.Seconds:0.0}");
+
+    /// <summary>The distribution of the highest level (one "level: count" line each, lowest first) and the summary line.</summary>
+    public static string Summary(IReadOnlyList<BotGameRecord> games)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("highest level: games");
+        foreach (var g in games.GroupBy(g => g.Level).OrderBy(g => g.Key))
+            sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{g.Key}: {g.Count()}"));
+        double meanScore = games.Count > 0 ? games.Average(g => g.Score) : 0;
+        double meanLevel = games.Count > 0 ? games.Average(g => g.Level) : 0;
+        int maxLevel = games.Count > 0 ? games.Max(g => g.Level) : 0;
+        sb.Append(string.Create(CultureInfo.InvariantCulture,
+            $"summary: games={games.Count} mean_score={meanScore:0.0} mean_level={meanLevel:0.00} max_level={maxLevel}"));
+        return sb.ToString();
+    }
+}

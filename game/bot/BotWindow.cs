@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Catbox.Art;
+using Catbox.Audio;
+using Catbox.Host;
+
+namespace Catbox.Bot;
+
+/// <summary>The bot in the real window, at real speed, through the window's frame loop.</summary>
+public static class BotWindow
+{
+    public static BotRun Run(BotSettings settings, string dataDir, Action<BotGameRecord>? onGame = null, (float after, string path)? shot = null)
+    {
+        if (settings.Problem() is { } problem) throw new ArgumentException(problem, nameof(settings));
+        BotRunner.PrepareStore(dataDir, settings);
+        var sw = Stopwatch.StartNew();
+        var art = ArtLibrary.Shared;
+        _ = SoundBank.Music;
+        var backend = new RaylibBackend();
+        using var host = new GameHost(new HostOptions
+        {
+            DataDir = dataDir,
+            Seed = settings.Seed,
+            Backend = backend,
+            LogToConsole = true,
+            AppVersion = CatboxGame.Version,
+        });
+        host.Log.ConsoleLevel = LogLevel.Warning;
+        CatboxGame.Register(host);
+        host.Drawing.PackSprites(art.Sprites.Values);
+        host.LoadSceneNow(CatboxGame.MainScene);
+        var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games);
+        if (onGame is not null) bot.GameEnded = onGame;
+        RaylibBackend.RunWindow(host, h =>
+        {
+            if (shot is { } s && h.Time.UnscaledTime >= s.after)
+            {
+                backend.SaveScreenshot(s.path);
+                shot = null;
+            }
+            if (bot.Done) h.Quit();
+            else bot.Tick(h);
+        });
+        return new BotRun(bot.Records, host.Time.FrameCount, host.Time.GameTime, sw.Elapsed.TotalSeconds, bot.Done);
+    }
+}

@@ -1,0 +1,85 @@
+using Catbox.Bot;
+using Catbox.Host;
+
+namespace Catbox.Tests.Bot;
+
+/// <summary>The bot on the real Main scene: whole games through the pointer, start to result screen.</summary>
+public sealed class BotGameTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-bot-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    static T Stored<T>(string dataDir, string key, T fallback)
+    {
+        using var log = new Log();
+        using var store = SaveStore.Open(dataDir, log, new Clock(TimeProvider.System));
+        return store.Load(key, fallback);
+    }
+
+    [Fact]
+    public void A_greedy_game_ends_on_the_result_screen_with_its_ranking_entry_and_gold()
+    {
+        IReadOnlyList<LogLine>? lines = null;
+        var run = BotRunner.RunHeadless(new BotSettings { Games = 1, Seed = 5 }, dir, onBoot: h => lines = h.Log.Lines);
+
+        Assert.True(run.Finished);
+        var g = Assert.Single(run.Games);
+        Assert.True(g.Drops >= 8, $"only {g.Drops} drops");
+        Assert.True(g.Merges > 0 && g.Score > 0 && g.Level > 0, g.ToString());
+        // The game ran to its end and the result screen took its figures from the save store.
+        Assert.Equal(g.Score, Stored(dir, "RankScore", Array.Empty<int>())[3]);
+        Assert.Equal(g.Level, Stored(dir, "RankLevel", Array.Empty<int>())[3]);
+        Assert.Equal(g.Score, Stored(dir, "RankScore", Array.Empty<int>())[2]);
+        Assert.Equal(g.GoldBefore + g.Score / 100 + g.Level * 10 + 10, g.GoldAfter);
+        Assert.Equal(g.GoldAfter, Stored(dir, "Gold", -1));
+        Assert.DoesNotContain(lines!, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_games_and_another_seed_does_not()
+    {
+        static string Games(int seed, BotPolicy policy) =>
+            string.Join("; ", BotRunner.RunHeadless(new BotSettings { Games = 2, Seed = seed, Policy = policy }).Games
+                .Select(g => $"{g.Score}/{g.Level}/{g.Drops}/{g.Merges}/{g.Seconds:0.000}"));
+
+        Assert.Equal(Games(3, BotPolicy.Greedy), Games(3, BotPolicy.Greedy));
+        Assert.Equal(Games(3, BotPolicy.Random), Games(3, BotPolicy.Random));
+        Assert.NotEqual(Games(3, BotPolicy.Random), Games(4, BotPolicy.Random));
+    }
+
+    [Fact]
+    public void With_no_start_coin_left_the_bot_waits_on_the_main_screen_for_the_recharge()
+    {
+        // Three coins play three games through Again; the fourth Again finds none and sends the
+        // bot home, where it waits out the 300 s recharge that the first game started.
+        var run = BotRunner.RunHeadless(new BotSettings { Games = 4, Seed = 9, Policy = BotPolicy.Random }, dir);
+
+        Assert.True(run.Finished);
+        Assert.Equal(4, run.Games.Count);
+        Assert.Equal([0, 0, 0, 1], run.Games.Select(g => g.CoinWaits));
+        Assert.InRange(run.Games[3].StartedAt - run.Games[0].StartedAt, 299, 340);
+        Assert.Equal(0, Stored(dir, "StartCoinAmount", -1));
+    }
+
+    [Fact]
+    public void The_highest_upgrades_set_in_the_store_start_the_game_at_their_level_and_budget()
+    {
+        (int level, int budget)? first = null;
+        var run = BotRunner.RunHeadless(new BotSettings { Games = 1, Seed = 2, StartLevel = 8, Drops = 25 }, dir,
+            onFrame: _ =>
+            {
+                if (first is null && GameManager.instance is { lastBubble: { } b } game) first = (b.level, game.dropCount);
+            });
+
+        Assert.Equal((8, 25), first);
+        var g = Assert.Single(run.Games);
+        Assert.True(g.Level >= 9, $"a start-level-8 game ended at level {g.Level}");
+        Assert.True(g.Drops >= 25, $"a 25-drop game ended after {g.Drops} drops");
+        // The biggest, heaviest stacks: still no cat goes through a wall or the floor.
+        Assert.Equal(0, g.Escapes);
+    }
+}
