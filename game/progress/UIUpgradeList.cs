@@ -79,7 +79,8 @@ public sealed class UIUpgradeList : Component
         if (Data is not { } data || Game is not { } game) return;
         currentDrop = data.upgradeDropCount;
         if (textCurrentDrop is not null) textCurrentDrop.Value = currentDrop.ToString();
-        if (currentDrop == game.maxUpgradeDropCount)
+        // A count above the limit (the limit was lowered after purchases) has no next cost either.
+        if (currentDrop >= game.maxUpgradeDropCount)
         {
             btnUpgradeDrop?.Node.Hide();
             textMaxDrop?.Node.Show();

@@ -9,6 +9,7 @@ public sealed class OverResultCat : Component
     int level;
     public List<Node> cats = [];
     readonly List<Image?> images = [];
+    Tween? slide;
 
     public int Level => level;
 
@@ -27,6 +28,14 @@ public sealed class OverResultCat : Component
         ShowCats();
     }
 
+    // A slide cut short by hiding the strip must not end later and pop the level's gold: the
+    // strip is shown for real when the result screen's presentation reaches it.
+    protected override void OnHidden()
+    {
+        slide?.Kill();
+        slide = null;
+    }
+
     public void ShowCats()
     {
         int max = PlayData.instance?.maxLevel ?? 0;
@@ -38,7 +47,8 @@ public sealed class OverResultCat : Component
         float target = level < cats.Count ? 320 - cats[level].LocalPosition.X : 320;
         float seconds = 0.5f + level / (float)Math.Max(1, cats.Count);
         int gold = (PlayData.instance?.currentScore.level ?? 0) * 10 + 10;
-        Node.LocalMoveX(target, seconds).Ease(Ease.OutSine).Delay(0.2f)
+        slide?.Kill();
+        slide = Node.LocalMoveX(target, seconds).Ease(Ease.OutSine).Delay(0.2f)
             .OnComplete(() => UIOver.instance?.MakeGoldPosition(1, Node.Position.Y, gold));
         CatFlipBook.StartLoops(this, images, level);
         StartRoutine(CatFlipBook.LoopAnimMaxLevel(this, images, level, max));

@@ -1,0 +1,131 @@
+using Catbox.Host;
+
+namespace Catbox.Tests.Screens;
+
+public class ResultScreenTests
+{
+    static GameManager Game => GameFixture.Game;
+    static PlayData Data => GameFixture.Data;
+    static UIOver Over => UIOver.instance!;
+
+    /// <summary>Ends a started game as if it had reached this score and level; returns when the result screen shows.</summary>
+    static void FinishGame(GameFixture f, int score, int level)
+    {
+        f.StartGame();
+        Game.score = score;
+        Game.currentLevel = level;
+        Data.maxLevel = Math.Max(Data.maxLevel, level);
+        Game.GameOver();
+        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 10), "no result screen");
+        // The screen sets itself up and starts its presentation on its first frame.
+        f.Step();
+    }
+
+    /// <summary>Steps frames until the condition holds; the seconds it took.</summary>
+    static float Until(GameFixture f, Func<bool> condition, float max = 5)
+    {
+        float t = 0;
+        while (!condition())
+        {
+            Assert.True(t < max, $"it never happened (next {Over.btnNext!.IsShownSelf} at {Over.btnNext.LocalScale})");
+            f.Step();
+            t += f.Run.FrameStep;
+        }
+        return t;
+    }
+
+    const float Frames = 3f / 60f;
+
+    [Fact]
+    public void The_score_presentation_counts_pops_and_offers_in_order()
+    {
+        using var f = new GameFixture(seedStore: s => s.Save("Gold", 50));
+        FinishGame(f, 12345, 7);
+        Assert.Equal(50 + 203, Data.myGold);
+        Assert.Equal(203, Game.getResultGold);
+
+        var score = Over.textScore[4];
+        var pop0 = Over.goldPool[0];
+        var pop1 = Over.goldPool[1];
+        var total = Over.textGetCurrentGold!;
+        float t = 0;
+        Assert.True(Over.scoreGroup!.Node.IsShown);
+        Assert.False(Over.btnNext!.IsShownSelf);
+        Assert.False(total.Node.IsShownSelf);
+        Assert.Equal("0", total.Value);
+
+        f.Seconds(0.25f);
+        Assert.InRange(int.Parse(score.Value), 1, 12344);
+        t += 0.25f;
+        t += Until(f, () => score.Value == "12345");
+        Assert.InRange(t, 0.5f - Frames, 0.5f + Frames);
+
+        float popAt = Until(f, () => pop0.textGold!.Value == "+    123");
+        Assert.InRange(t + popAt, 0.4f - Frames, 0.5f + Frames);
+        t += popAt;
+        t += Until(f, () => pop1.textGold!.Value == "+    80");
+        // The cat strip is shown at 0.5 s and arrives 0.2 + 0.5 + 7/16 s later.
+        Assert.InRange(t, 0.5f + 0.2f + 0.5f + 7f / 16 - Frames, 0.5f + 0.2f + 0.5f + 7f / 16 + 2 * Frames);
+        Assert.True(Over.catsScroll!.IsShown);
+
+        t += Until(f, () => total.Node.IsShownSelf);
+        Assert.InRange(t, 2f - Frames, 2f + Frames);
+        t += Until(f, () => total.Value == "203");
+        Assert.InRange(t, 2.2f - Frames, 2.2f + 2 * Frames);
+        Assert.False(Over.btnAds!.IsShownSelf);
+
+        t += Until(f, () => Over.btnNext.IsShownSelf);
+        Assert.InRange(t, 2.5f - Frames, 2.5f + Frames);
+        Assert.True(Over.btnAds.IsShownSelf);
+        f.Seconds(0.3f);
+        Assert.Equal(1, Over.btnNext.LocalScale.X, 2);
+
+        // The rows: this game is on top; the empty rows read "-" and a space; there was no previous game.
+        Assert.Equal(["-", "-", "12345", "-", "12345"], Over.textScore.Select(x => x.Value));
+        string today = f.Host.Clock.LocalNow.ToString("yyyy-MM-dd");
+        Assert.Equal([" ", " ", today, " ", today], Over.textDate.Select(x => x.Value));
+        Assert.Same(Data.spriteLevel[7], Over.imgLevel[2].Sprite);
+        Assert.True(Over.imgLevel[2].Node.IsShownSelf);
+
+        // The doubling reward credits the game's gold a second time and counts the total on.
+        Over.GetRewardAdsGold();
+        Assert.Equal(50 + 2 * 203, Data.myGold);
+        Assert.Equal(50 + 2 * 203, f.Host.Save.Load("Gold", -1));
+        Assert.False(Over.btnAds.IsShownSelf);
+        f.Seconds(0.2f);
+        Assert.InRange(int.Parse(total.Value), 204, 405);
+        f.Seconds(0.3f);
+        Assert.Equal("406", total.Value);
+        f.Seconds(1);
+        Assert.True(Over.btnNext.IsShownSelf);
+        Assert.Equal(1, Over.btnNext.LocalScale.X, 2);
+        Assert.False(Over.btnAds.IsShownSelf);
+    }
+
+    // Seeded ranking, this game's place in it, and when the upgrade panel pops in after Next.
+    [Theory]
+    [InlineData(new int[0], 2, 1.0f)]
+    [InlineData(new[] { 20000, 30000, 40000 }, 100, 0.9f)]
+    [InlineData(new[] { 100, 20000, 30000 }, 0, 0.9f)]
+    public void Next_shows_the_ranking_marks_and_the_upgrades(int[] seed, int newRank, float panelAt)
+    {
+        using var f = new GameFixture(seedStore: Progress.Saved.Ranking(seed.Select(s => (s, 3)).ToArray()));
+        FinishGame(f, 12345, 7);
+        Assert.Equal(newRank, Data.newRankIndex);
+        Until(f, () => Over.btnNext!.IsShownSelf && Over.btnNext!.LocalScale.X >= 0.999f);
+        f.Tap(Over.btnNext!);
+        Assert.False(Over.btnNext!.IsShownSelf);
+        Assert.False(Over.btnAds!.IsShownSelf);
+
+        float t = Until(f, () => Over.upgradePanel!.IsShownSelf);
+        Assert.InRange(t, panelAt - Frames, panelAt + 2 * Frames);
+        for (int i = 0; i < 3; i++) Assert.Equal(i == newRank, Over.newIndex[i].IsShownSelf);
+        Assert.Equal(newRank == 2, Over.topRanking!.IsShownSelf);
+        Assert.True(Over.moveRank1!.IsShownSelf && Over.moveRank2!.IsShownSelf && Over.moveRank3!.IsShownSelf);
+
+        Until(f, () => Over.btnHome!.IsShownSelf);
+        Assert.True(Over.myGold!.IsShownSelf);
+        Assert.False(Over.moveRank4!.IsShownSelf);
+        Assert.Equal(0, Over.scoreGroup!.Alpha, 3);
+    }
+}
