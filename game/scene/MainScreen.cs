@@ -62,7 +62,7 @@ public static class MainScreen
         UIMain? main = null;
         var bar = UiKit.Box(canvas, "MenuBar", new Vector2(720, 120), new Vector2(0, 20), anchor: new Vector2(0.5f, 0));
         Button MenuButton(string name, string icon, float x, Action click) =>
-            UiKit.Button(bar, name, new Vector2(150, 100), new Vector2(x, 0), Layout.Cream, click, icon: art["ui/icon/" + icon]);
+            UiKit.Button(bar, name, new Vector2(150, 100), new Vector2(x, 0), Layout.Cream, click, icon: art["ui/icon/" + icon], flat: true);
         var btnCats = MenuButton("Cats", "cat", -255, () => main?.ViewCats());
         var btnRank = MenuButton("Ranking", "trophy", -85, () => main?.ViewRanking());
         var btnUpgrade = MenuButton("Upgrade", "upgrade", 85, () => main?.ViewUpgrade());
@@ -75,7 +75,7 @@ public static class MainScreen
             cats = cats, rank = rank, option = option, upgrade = upgrade,
             btnCats = btnCats, btnRank = btnRank, btnOption = btnOption, btnUpgrade = btnUpgrade,
             colorBg = Layout.Yellow,
-            colorAlpha = Color.White,
+            colorAlpha = Layout.Cream,
         });
         return (canvas, showcase, coins, [gold, upgradeGold]);
     }

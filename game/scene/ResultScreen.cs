@@ -44,9 +44,9 @@ public static class ResultScreen
         over.catsScroll = strip;
 
         // Gold total with the two pops above it, then the offer and Next.
-        var goldRow = UiKit.Box(canvas, "GoldRow", new Vector2(400, 90), new Vector2(0, -140));
-        UiKit.Picture(goldRow, "Coin", art["ui/coin"], new Vector2(-90, 0), new Vector2(70, 70));
-        over.textGetCurrentGold = UiKit.Label(goldRow, "Gold", "0", 64, new Vector2(40, 0), Layout.Ink, bold: true, box: new Vector2(220, 80));
+        // The total's coin is its child, so it shows and pops with the number.
+        over.textGetCurrentGold = UiKit.Label(canvas, "Gold", "0", 64, new Vector2(40, -140), Layout.Ink, bold: true, box: new Vector2(220, 80));
+        UiKit.Picture(over.textGetCurrentGold.Node, "Coin", art["ui/coin"], new Vector2(-150, 0), new Vector2(70, 70));
         for (int i = 0; i < 2; i++)
         {
             var popNode = UiKit.Box(canvas, "GoldPop " + i, new Vector2(260, 60), new Vector2(i == 0 ? -140 : 140, 0));
@@ -121,6 +121,13 @@ public static class ResultScreen
         UiKit.Button(home, "Retry", new Vector2(220, 96), new Vector2(215, 0), Layout.Pink, () => game()?.Restart(), label: "Again", icon: art["ui/icon/retry"], labelColor: Color.White);
         over.btnHome = home;
 
+        // The screen's first frame hides these again; building them hidden keeps them from showing
+        // (and starting their moves) for that one frame.
+        foreach (var n in (Node?[])[scoreNode, strip, over.textGetCurrentGold.Node, over.btnNext, over.btnAds, upgradeGroup,
+                     over.moveRank1, over.moveRank2, over.moveRank3, over.moveRank4, top, upgradePanel, myGold, home])
+            n?.Hide();
+        foreach (var pop in over.goldPool) pop.Node.Hide();
+        foreach (var mark in over.newIndex) mark.Hide();
         canvas.Add(over);
         return (canvas, goldText);
     }

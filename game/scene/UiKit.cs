@@ -81,17 +81,28 @@ public static class UiKit
     /// A chunky rounded button: a darker bottom edge under a lighter face, a label and/or an icon.
     /// </summary>
     public static Button Button(Node parent, string name, Vector2 size, Vector2 position, Color color, Action onClick,
-        string? label = null, Sprite? icon = null, float labelSize = 40, Vector2? anchor = null, Color? labelColor = null, bool click = true)
+        string? label = null, Sprite? icon = null, float labelSize = 40, Vector2? anchor = null, Color? labelColor = null, bool click = true,
+        bool flat = false)
     {
         var n = Box(parent, name, size, position, anchor);
         var edge = n.Add<Image>();
-        edge.Color = Darker(color, 0.75f);
         edge.CornerRadius = Math.Min(size.Y / 2, 28);
-        var face = Box(n, "Face", size - new Vector2(0, 8), new Vector2(0, 4));
-        var f = face.Add<Image>();
-        f.Color = color;
-        f.CornerRadius = Math.Min(size.Y / 2, 26);
-        f.RaycastTarget = false;
+        Node face;
+        if (flat)
+        {
+            // One image: its colour is the button's (the menu bar marks the open menu this way).
+            edge.Color = color;
+            face = Box(n, "Face", size, Vector2.Zero);
+        }
+        else
+        {
+            edge.Color = Darker(color, 0.75f);
+            face = Box(n, "Face", size - new Vector2(0, 8), new Vector2(0, 4));
+            var f = face.Add<Image>();
+            f.Color = color;
+            f.CornerRadius = Math.Min(size.Y / 2, 26);
+            f.RaycastTarget = false;
+        }
         // Icon and label sit side by side, centred together on the face.
         float iconSize = icon is null ? 0 : Math.Min(size.Y - 24, icon.Height);
         float iconWidth = icon is null ? 0 : iconSize * icon.Width / icon.Height;
