@@ -23,7 +23,8 @@ public sealed class BotPlayer
     public const int HoldFrames = 18;
 
     /// <summary>Frames a control must be shown at full size before the bot taps it, as a player's reaction.</summary>
-    const int ReadyFrames = 8;
+    /// <summary>Frames a control must have been shown in full before the bot taps it.</summary>
+    public int ReadyFrames { get; init; } = 8;
 
     /// <summary>Frames after a tap before the next one, so a tap's effect can show first.</summary>
     const int TapCooldown = 20;

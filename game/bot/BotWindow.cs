@@ -28,7 +28,8 @@ public static class BotWindow
         CatboxGame.Register(host);
         host.Drawing.PackSprites(art.Sprites.Values);
         host.LoadSceneNow(CatboxGame.MainScene);
-        var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games);
+        // In the window a person is watching: the bot lingers on each screen long enough to read it.
+        var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games) { ReadyFrames = 150 };
         if (onGame is not null) bot.GameEnded = onGame;
         RaylibBackend.RunWindow(host, h =>
         {

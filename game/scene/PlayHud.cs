@@ -44,11 +44,14 @@ public static class PlayHud
         stripNode.Add(new NextBubble { imgPrev = prev, imgCurrent = current, imgNext = next });
 
         // The combo panel follows the merge that opened it.
+        // The combo panel is placed at the merge; its card floats above that point, kept on screen.
         var combo = UiKit.Box(canvas, "ComboPanel", new Vector2(170, 90), Vector2.Zero);
-        UiKit.Panel(combo, "Bg", new Vector2(170, 90), Vector2.Zero, Layout.Yellow, radius: 30);
-        UiKit.Label(combo, "Title", "COMBO", 22, new Vector2(0, 26), Layout.Ink, bold: true, box: new Vector2(160, 28));
-        var comboCount = UiKit.Label(combo, "Count", "1", 44, new Vector2(0, -4), Layout.Ink, bold: true, box: new Vector2(160, 50));
-        var sliderNode = UiKit.Box(combo, "Timer", new Vector2(130, 10), new Vector2(0, -32));
+        var card = UiKit.Box(combo, "Card", new Vector2(170, 90), new Vector2(0, 110));
+        card.Add<StayOnScreen>();
+        UiKit.Panel(card, "Bg", new Vector2(170, 90), Vector2.Zero, Layout.Yellow, radius: 30);
+        UiKit.Label(card, "Title", "COMBO", 22, new Vector2(0, 26), Layout.Ink, bold: true, box: new Vector2(160, 28));
+        var comboCount = UiKit.Label(card, "Count", "1", 44, new Vector2(0, -4), Layout.Ink, bold: true, box: new Vector2(160, 50));
+        var sliderNode = UiKit.Box(card, "Timer", new Vector2(130, 10), new Vector2(0, -32));
         var slider = sliderNode.Add(new Slider { FillColor = Color.Hex("#ff7f50"), TrackColor = Color.Hex("#fff1d6") });
         slider.Value = 1;
         combo.Hide();
@@ -66,13 +69,17 @@ public static class PlayHud
             anchor: new Vector2(0.5f, 0), bold: true, box: new Vector2(80, 36));
 
         // The drop-over countdown over the box.
+        // The drop-over countdown over the box: a pulsing veil behind a solid number.
         var overNode = UiKit.Box(canvas, "DropOver", new Vector2(420, 260), new Vector2(0, 20));
         var overGroup = overNode.Add<Group>();
         overGroup.BlocksInput = false;
-        UiKit.Panel(overNode, "Bg", new Vector2(420, 260), Vector2.Zero, Layout.Peach, radius: 40);
-        UiKit.Label(overNode, "Title", "No drops left!", 36, new Vector2(0, 80), Layout.Ink, bold: true, box: new Vector2(400, 46));
-        var timer = UiKit.Label(overNode, "Timer", " ", 110, new Vector2(0, -20), Color.Hex("#ff6f61"), bold: true, box: new Vector2(300, 130));
-        UiKit.Label(overNode, "Hint", "A merge gives one back", 24, new Vector2(0, -100), Layout.InkSoft, box: new Vector2(400, 30));
+        UiKit.Panel(overNode, "Bg", new Vector2(420, 260), Vector2.Zero, Color.Hex("#ff8f7a"), radius: 40, edge: false);
+        var timer = UiKit.Label(canvas, "DropOverTimer", " ", 110, new Vector2(0, 0), Color.Hex("#e0524d"), bold: true, box: new Vector2(300, 130));
+        var caption = UiKit.Box(canvas, "DropOverCaption", new Vector2(400, 260), Vector2.Zero);
+        caption.Add<Group>().BlocksInput = false;
+        caption.Add(new ShowWithText { text = timer });
+        UiKit.Label(caption, "Title", "No drops left!", 34, new Vector2(0, 100), Layout.Ink, bold: true, box: new Vector2(400, 44));
+        UiKit.Label(caption, "Hint", "A merge gives one back", 24, new Vector2(0, -85), Layout.InkSoft, box: new Vector2(400, 30));
         overGroup.Alpha = 0;
 
         var hud = canvas.Add(new UIPlay

@@ -17,26 +17,32 @@ public static class ResultScreen
         var over = new UIOver();
         var game = () => GameManager.instance;
 
+        // A soft cream veil over the box, so the results read on a calm ground.
+        var veil = UiKit.Fill(canvas, "Veil");
+        var veilImage = veil.Add<Image>();
+        veilImage.Color = Layout.Cream.WithAlpha(0.88f);
+        veilImage.RaycastTarget = false;
+
         // ---- first presentation: this game's score
         var scoreNode = UiKit.Fill(canvas, "ScoreGroup");
         over.scoreGroup = scoreNode.Add<Group>();
-        UiKit.Panel(scoreNode, "Card", new Vector2(620, 420), new Vector2(0, 300), Layout.Cream, radius: 40);
+        UiKit.Panel(scoreNode, "Card", new Vector2(620, 420), new Vector2(0, 300), Color.Hex("#fffdf8"), radius: 40);
         UiKit.Label(scoreNode, "Title", "Score", 40, new Vector2(0, 450), Layout.InkSoft, bold: true, box: new Vector2(400, 50));
         var textScore = new List<Text>();
         var textDate = new List<Text>();
         var imgLevel = new List<Image>();
 
         // ---- the cat strip, sliding in along a rail anchored at the screen's left edge
-        var rail = UiKit.Box(canvas, "CatRail", new Vector2(10, 150), new Vector2(0, 30), anchor: new Vector2(0, 0.5f));
+        var rail = UiKit.Box(scoreNode, "CatRail", new Vector2(10, 150), new Vector2(0, 30), anchor: new Vector2(0, 0.5f));
         var strip = UiKit.Box(rail, "CatsScroll", new Vector2(16 * 130, 150), Vector2.Zero, anchor: new Vector2(0, 0.5f));
         var stripCats = new List<Node>();
         for (int i = 0; i < CatArt.Levels; i++)
         {
             var s = art.Cat1[i];
             float h = 120;
-            var holder = UiKit.Box(strip, "Cat " + i, new Vector2(120, 140), new Vector2(i * 130 - 16 * 130 / 2f + 65, 0));
-            // The strip's own x is measured so that cat i sits at local x = i × 130 from its left end.
-            holder.LocalPosition = new Vector2(i * 130 - (16 * 130) / 2f + 65, 0);
+            // Each cat hangs from the strip's left end, i × 130 along: the strip slides so that this
+            // game's cat lands at x = 320 along the rail (the middle of the screen).
+            var holder = UiKit.Box(strip, "Cat " + i, new Vector2(120, 140), new Vector2(i * 130, 0), anchor: new Vector2(0, 0.5f));
             UiKit.Picture(holder, "Image", s, Vector2.Zero, new Vector2(h * s.Width / s.Height, h));
             stripCats.Add(holder);
         }
@@ -45,11 +51,11 @@ public static class ResultScreen
 
         // Gold total with the two pops above it, then the offer and Next.
         // The total's coin is its child, so it shows and pops with the number.
-        over.textGetCurrentGold = UiKit.Label(canvas, "Gold", "0", 64, new Vector2(40, -140), Layout.Ink, bold: true, box: new Vector2(220, 80));
+        over.textGetCurrentGold = UiKit.Label(scoreNode, "Gold", "0", 64, new Vector2(40, -140), Layout.Ink, bold: true, box: new Vector2(220, 80));
         UiKit.Picture(over.textGetCurrentGold.Node, "Coin", art["ui/coin"], new Vector2(-150, 0), new Vector2(70, 70));
         for (int i = 0; i < 2; i++)
         {
-            var popNode = UiKit.Box(canvas, "GoldPop " + i, new Vector2(260, 60), new Vector2(i == 0 ? -140 : 140, 0));
+            var popNode = UiKit.Box(scoreNode, "GoldPop " + i, new Vector2(260, 60), new Vector2(i == 0 ? -140 : 140, 0));
             popNode.Add<Group>();
             var coin = UiKit.Picture(popNode, "Coin", art["ui/coin"], new Vector2(-60, 0), new Vector2(44, 44));
             var text = UiKit.Label(popNode, "Text", "+    0", 38, new Vector2(30, 0), Color.Hex("#e8a317"), bold: true, box: new Vector2(200, 48));
@@ -87,7 +93,9 @@ public static class ResultScreen
             }
             var r = rows[row];
             UiKit.Label(r, "Place", caption[row], 28, new Vector2(-225, 0), Layout.InkSoft, box: new Vector2(110, 36), bold: true);
-            imgLevel.Add(UiKit.Picture(r, "Cat", art.SpriteLevel[0], new Vector2(-120, 0), new Vector2(70, 70)));
+            var cat = UiKit.Picture(r, "Cat", art.SpriteLevel[0], new Vector2(-120, 0), new Vector2(70, 70));
+            cat.Node.Hide(); // an empty row shows no cat; a filled one shows its level's
+            imgLevel.Add(cat);
             textScore.Add(UiKit.Label(r, "Score", "-", 40, new Vector2(40, 12), Layout.Ink, TextAlign.Left, box: new Vector2(220, 46), bold: true));
             textDate.Add(UiKit.Label(r, "Date", " ", 22, new Vector2(40, -26), Layout.InkSoft, TextAlign.Left, box: new Vector2(220, 28)));
         }
@@ -104,21 +112,21 @@ public static class ResultScreen
             UiKit.Label(mark, "Text", "NEW", 24, Vector2.Zero, Color.White, bold: true, box: new Vector2(80, 30));
             over.newIndex.Add(mark);
         }
-        var top = UiKit.Panel(upgradeGroup, "TopRanking", new Vector2(420, 80), new Vector2(0, 600), Layout.Gold, radius: 40).Node;
+        var top = UiKit.Panel(upgradeGroup, "TopRanking", new Vector2(420, 80), new Vector2(0, 585), Layout.Gold, radius: 40).Node;
         UiKit.Label(top, "Text", "New best score!", 36, Vector2.Zero, Layout.Ink, bold: true, box: new Vector2(400, 46));
         over.topRanking = top;
 
         var upgradePanel = UiKit.Box(upgradeGroup, "UpgradePanel", new Vector2(600, 560), new Vector2(0, -170));
         MenuPanels.UpgradeList(upgradePanel, art, Vector2.Zero);
         over.upgradePanel = upgradePanel;
-        var myGold = UiKit.Panel(upgradeGroup, "MyGold", new Vector2(220, 70), new Vector2(-200, -480), Layout.Cream, radius: 35).Node;
+        var myGold = UiKit.Panel(upgradeGroup, "MyGold", new Vector2(200, 70), new Vector2(-230, -560), Layout.Peach, radius: 35).Node;
         UiKit.Picture(myGold, "Coin", art["ui/coin"], new Vector2(-70, 0), new Vector2(48, 48));
         var goldText = UiKit.Label(myGold, "Amount", "0", 34, new Vector2(20, 0), Layout.Ink, bold: true, box: new Vector2(130, 42));
         over.myGold = myGold;
 
         // Home and play again come in together.
-        var home = UiKit.Button(upgradeGroup, "Home", new Vector2(170, 96), new Vector2(20, -560), Layout.Yellow, () => game()?.Reset(), icon: art["ui/icon/home"]).Node;
-        UiKit.Button(home, "Retry", new Vector2(220, 96), new Vector2(215, 0), Layout.Pink, () => game()?.Restart(), label: "Again", icon: art["ui/icon/retry"], labelColor: Color.White);
+        var home = UiKit.Button(upgradeGroup, "Home", new Vector2(150, 96), new Vector2(-25, -560), Layout.Yellow, () => game()?.Reset(), icon: art["ui/icon/home"]).Node;
+        UiKit.Button(home, "Retry", new Vector2(220, 96), new Vector2(220, 0), Layout.Pink, () => game()?.Restart(), label: "Again", icon: art["ui/icon/retry"], labelColor: Color.White);
         over.btnHome = home;
 
         // The screen's first frame hides these again; building them hidden keeps them from showing
