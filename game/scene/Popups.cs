@@ -31,7 +31,9 @@ public sealed class Popups
         UiKit.Button(pauseBody, "Home", new Vector2(210, 84), new Vector2(-115, -145), Layout.Yellow, () => { pause.Resume(); game()?.Reset(); }, label: "Home", icon: art["ui/icon/home"], labelSize: 32);
         UiKit.Button(pauseBody, "Retry", new Vector2(210, 84), new Vector2(115, -145), Layout.Blue, () => { pause.Resume(); game()?.Restart(); }, label: "Retry", icon: art["ui/icon/retry"], labelSize: 32);
 
-        p.DropCharge = Panel(p.Canvas, "DropChargePopup", "Out of drops!", "Watch a short ad for five more drops?", out var dropBody);
+        bool ads = AdsHooks.ShowRewardAd is not null;
+        p.DropCharge = Panel(p.Canvas, "DropChargePopup", "Out of drops!",
+            ads ? "Watch a short ad for five more drops?" : "No more drops this time. Let's count your cats!", out var dropBody);
         var drop = p.DropCharge;
         var watch = UiKit.Button(dropBody, "Watch", new Vector2(440, 90), new Vector2(0, -40), Layout.MintButton, () =>
         {
@@ -39,12 +41,12 @@ public sealed class Popups
             AdsHooks.ShowRewardAd?.Invoke("Drop");
         }, label: "+5 drops", icon: art["ui/icon/ad"]);
         // Without an ad network the offer cannot be kept, so it is not made.
-        watch.Node.SetShown(AdsHooks.ShowRewardAd is not null);
+        watch.Node.SetShown(ads);
         UiKit.Button(dropBody, "Decline", new Vector2(440, 84), new Vector2(0, -145), Layout.Pink, () =>
         {
             back()?.PopupClose();
             game()?.GameOver();
-        }, label: "End the game", labelSize: 32);
+        }, label: ads ? "End the game" : "See my score", labelSize: 32);
 
         p.LastCat = Panel(p.Canvas, "LastCatPopup", "The last cat!", "You reached the golden cat. Amazing!", out var lastBody);
         var lastCat = p.LastCat;
@@ -57,7 +59,7 @@ public sealed class Popups
         p.StartCoinChargeTimer = UiKit.Label(coinBody, "Timer", "05:00", 40, new Vector2(0, 20), Layout.Ink, bold: true, box: new Vector2(300, 50));
         var refill = UiKit.Button(coinBody, "Watch", new Vector2(440, 90), new Vector2(0, -60), Layout.MintButton,
             () => AdsHooks.ShowRewardAd?.Invoke("StartCoin"), label: "Refill hearts", icon: art["ui/icon/ad"]);
-        refill.Node.SetShown(AdsHooks.ShowRewardAd is not null);
+        refill.Node.SetShown(ads);
         UiKit.Button(coinBody, "Close", new Vector2(300, 84), new Vector2(0, -160), Layout.Yellow, coin.DisableSelf, label: "OK");
         return p;
     }
