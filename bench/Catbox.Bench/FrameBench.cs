@@ -93,7 +93,7 @@ public sealed class FrameBench : IBench
             mean /= frames;
             Console.WriteLine($"{label,-34} mean {mean:F4} ms  p50 {ms(ticks[frames / 2]):F4} ms  p99 {ms(ticks[(int)(frames * 0.99)]):F4} ms  " +
                               $"max {ms(ticks[^1]):F4} ms | {(double)bytes / frames:F1} B/frame ({framesWithAllocation} frames allocated, " +
-                              $"gen0 GCs {gcs}, wait yields {(double)waitYields / frames:F2}/frame)");
+                              $"gen0 GCs {gcs}, wait yields {(double)waitYields / frames:F2}/frame; the physics engine's own step: {host.Physics.LastEngineBytes} B)");
             return new Result(mean, bytes);
         }
         finally

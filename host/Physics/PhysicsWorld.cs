@@ -439,7 +439,10 @@ public sealed class PhysicsWorld
         overlaps.Clear();
         overlapOrder.Clear();
         leftOrder.Clear();
-        foreach (AContact contact in world.ContactList)
+        // The engine keeps its contacts in a ring behind a sentinel; walking it directly avoids
+        // the enumerator its IEnumerable hands out (an allocation every step).
+        var head = world.ContactList;
+        for (var contact = head.Next; contact is not null && contact != head; contact = contact.Next)
         {
             if (!contact.IsTouching || !contact.Enabled) continue;
             var fa = contact.FixtureA;
