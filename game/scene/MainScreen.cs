@@ -59,6 +59,13 @@ public static class MainScreen
         var upgrade = MenuPanels.Upgrade(canvas, art, out var upgradeGold);
         var option = MenuPanels.Option(canvas, art);
 
+        // A small notice that drops in under the top bar, stays a moment and leaves (shown by code
+        // that has something to tell, such as the games service).
+        var notice = UiKit.Panel(canvas, "Notice", new Vector2(560, 90), new Vector2(0, 150), Layout.Mint, radius: 45).Node;
+        var noticeText = UiKit.Label(notice, "Text", " ", 30, new Vector2(0, 3), Layout.Ink, bold: true, box: new Vector2(520, 40));
+        notice.Add(new MenuNotice { textNotice = noticeText });
+        notice.Hide();
+
         UIMain? main = null;
         var bar = UiKit.Box(canvas, "MenuBar", new Vector2(720, 120), new Vector2(0, 20), anchor: new Vector2(0.5f, 0));
         Button MenuButton(string name, string icon, float x, Action click) =>
