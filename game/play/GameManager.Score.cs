@@ -56,13 +56,5 @@ public sealed partial class GameManager
         return text;
     }
 
-    public GainScore GetText()
-    {
-        for (int i = 0; i < gainPool.Count; i++)
-        {
-            gainPoolCurser = (gainPoolCurser + 1) % gainPool.Count;
-            if (!gainPool[gainPoolCurser].Node.IsShownSelf) return gainPool[gainPoolCurser];
-        }
-        return MakeText();
-    }
+    public GainScore GetText() => TakeFree(gainPool, ref gainPoolCurser) ?? MakeText();
 }

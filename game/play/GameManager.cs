@@ -140,14 +140,20 @@ public sealed partial class GameManager : Component
         return bubble;
     }
 
-    public Bubble GetBubble()
+    public Bubble GetBubble() => TakeFree(bubblePool, ref poolCurser) ?? MakeBubble();
+
+    /// <summary>
+    /// The pools' scan: at most one round from the cursor, advancing it before each look, for an
+    /// entry whose node is hidden (free); none when every entry is in use.
+    /// </summary>
+    static T? TakeFree<T>(List<T> pool, ref int cursor) where T : Component
     {
-        for (int i = 0; i < bubblePool.Count; i++)
+        for (int i = 0; i < pool.Count; i++)
         {
-            poolCurser = (poolCurser + 1) % bubblePool.Count;
-            if (!bubblePool[poolCurser].Node.IsShownSelf) return bubblePool[poolCurser];
+            cursor = (cursor + 1) % pool.Count;
+            if (!pool[cursor].Node.IsShownSelf) return pool[cursor];
         }
-        return MakeBubble();
+        return null;
     }
 
     /// <summary>The spawn step: check the over-line and the budget, then bring out a piece.</summary>

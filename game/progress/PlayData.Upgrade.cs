@@ -38,24 +38,21 @@ public sealed partial class PlayData
     public bool UpgradeStartLevel()
     {
         upgradeStartLevel += 1;
-        try
-        {
-            Store.Save("playStartLevel", upgradeStartLevel);
-            return true;
-        }
-        catch (SaveStoreException e)
-        {
-            Host.Log.Error(e.Message);
-            return false;
-        }
+        return SaveUpgrade("playStartLevel", upgradeStartLevel);
     }
 
     public bool UpgradeStartDrop()
     {
         upgradeDropCount += 1;
+        return SaveUpgrade("playStartDrop", upgradeDropCount);
+    }
+
+    // A failed save is reported and leaves the raised value in memory; the caller spends no gold.
+    bool SaveUpgrade(string key, int value)
+    {
         try
         {
-            Store.Save("playStartDrop", upgradeDropCount);
+            Store.Save(key, value);
             return true;
         }
         catch (SaveStoreException e)
