@@ -32,10 +32,10 @@ public sealed class AdBackManager : Component
     {
         if (isPopupOn)
         {
-            var was = popupName;
-            // Only the drop-recharge popup itself ends the game: the kind of the last pausing
-            // popup is remembered after it closed, so it is forgotten here once it has been acted on.
-            bool dropChargeOpen = was == PopupName.DropCharge && IsDropChargePopupShown();
+            // The kind of the last pausing popup outlives that popup, so on its own it would let a
+            // later popup (the last cat, the quit question) end the game. Only the drop-recharge
+            // popup itself, while it is open, ends the game.
+            bool dropChargeOpen = popupName == PopupName.DropCharge && IsDropChargePopupShown();
             PopupClose();
             if (dropChargeOpen)
             {
