@@ -37,8 +37,6 @@ public sealed class UIPlay : Component
     public int comboCount;
     float comboTimer;
 
-    public float ComboTimer => comboTimer;
-
     protected override void OnCreated() => ClaimInstance(ref instance);
 
     protected override void OnShown()

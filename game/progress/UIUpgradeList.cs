@@ -27,9 +27,6 @@ public sealed class UIUpgradeList : Component
     public Text? textMaxDropInfo;
     int costDrop;
 
-    public int CostLevel => costLevel;
-    public int CostDrop => costDrop;
-
     static GameManager? Game => GameManager.instance;
     static PlayData? Data => PlayData.instance;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Catbox.Host;
 
 namespace Catbox;
@@ -65,6 +64,4 @@ public static class Layout
     public static readonly Color Blue = Color.Hex("#8ec5ff");
     public static readonly Color Gold = Color.Hex("#f7c23e");
     public static readonly Color Shade = new(0, 0, 0, 0.45f);
-
-    public static Vector2 V(float x, float y) => new(x, y);
 }

@@ -73,11 +73,11 @@ public static class MainSceneBuilder
         // ---- screens and popups
         var popups = Popups.Build(root, art);
         var (mainCanvas, showcase, coins, mainGold) = MainScreen.Build(root, world.Root, art, popups);
-        var (playCanvas, _, _) = PlayHud.Build(root, art, game, popups.Pause);
+        var playCanvas = PlayHud.Build(root, art, game, popups.Pause);
         var (resultCanvas, resultGold) = ResultScreen.Build(root, art);
 
         game.popupDropCharge = popups.DropCharge;
-        game.playGuide = PlayGuide(playCanvas, art);
+        game.playGuide = PlayGuide(playCanvas);
         data.uiStartCoin = coins;
         data.textGold = [.. mainGold, resultGold];
         ui.uiCanvas = [mainCanvas, playCanvas, resultCanvas];
@@ -87,14 +87,13 @@ public static class MainSceneBuilder
     }
 
     /// <summary>"Drag to aim, let go to drop": shown at the start of a game until the first drop.</summary>
-    static Node PlayGuide(Node canvas, ArtLibrary art)
+    static Node PlayGuide(Node canvas)
     {
         var guide = UiKit.Box(canvas, "PlayGuide", new Vector2(520, 80), new Vector2(0, 170));
         guide.Add<Group>().BlocksInput = false;
         UiKit.Panel(guide, "Bg", new Vector2(520, 80), Vector2.Zero, Layout.Cream.WithAlpha(0.9f), radius: 40, edge: false);
         UiKit.Label(guide, "Text", "Drag to aim, let go to drop", 30, Vector2.Zero, Layout.Ink, bold: true, box: new Vector2(500, 40));
         guide.Hide();
-        _ = art;
         return guide;
     }
 }

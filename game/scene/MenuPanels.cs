@@ -31,11 +31,9 @@ public static class MenuPanels
             // Two columns, zig-zagging down the content, level 0 at the top.
             float x = i % 2 == 0 ? -130 : 130;
             float y = 16 * 120 / 2f - 80 - i * 110;
-            var s = art.SpriteLevel[i];
             float h = 110;
             var img = UiKit.Picture(content, "Cat " + i, art.Cat1[i], new Vector2(x, y), new Vector2(h * art.Cat1[i].Width / art.Cat1[i].Height, h));
             UiKit.Label(content, "Level " + i, (i + 1).ToString(), 26, new Vector2(x + (i % 2 == 0 ? 110 : -110), y), Layout.InkSoft, box: new Vector2(60, 30), bold: true);
-            _ = s;
             cats.Add(img);
         }
         panel.Add(new MenuCats { scrollContent = content, cats = cats });
@@ -55,14 +53,25 @@ public static class MenuPanels
         for (int row = 0; row < 4; row++)
         {
             var r = UiKit.Panel(body, "Row " + row, new Vector2(580, 110), new Vector2(0, ys[row] - 60), row == 2 ? Layout.Yellow : Layout.Peach, radius: 28).Node;
-            UiKit.Label(r, "Place", captions[row], 28, new Vector2(-200, 0), Layout.InkSoft, box: new Vector2(150, 36), bold: true);
-            levels[row] = UiKit.Picture(r, "Cat", art.SpriteLevel[0], new Vector2(-80, 0), new Vector2(70, 70));
-            scores[row] = UiKit.Label(r, "Score", "-", 40, new Vector2(70, 12), Layout.Ink, TextAlign.Left, box: new Vector2(250, 46), bold: true);
-            dates[row] = UiKit.Label(r, "Date", " ", 22, new Vector2(70, -26), Layout.InkSoft, TextAlign.Left, box: new Vector2(250, 28));
+            (levels[row], scores[row], dates[row]) = RankRow(r, captions[row], art);
         }
         panel.Add(new MenuRanking { textScore = scores, textDate = dates, imgLevel = levels });
         panel.Hide();
         return panel;
+    }
+
+    /// <summary>
+    /// One ranking row's content (place, cat, score, date), shared by the ranking menu and the result
+    /// screen. The cat starts hidden: an empty row shows none, a filled one shows its level's.
+    /// </summary>
+    public static (Image cat, Text score, Text date) RankRow(Node row, string caption, ArtLibrary art)
+    {
+        UiKit.Label(row, "Place", caption, 28, new Vector2(-200, 0), Layout.InkSoft, box: new Vector2(150, 36), bold: true);
+        var cat = UiKit.Picture(row, "Cat", art.SpriteLevel[0], new Vector2(-90, 0), new Vector2(70, 70));
+        cat.Node.Hide();
+        var score = UiKit.Label(row, "Score", "-", 40, new Vector2(60, 12), Layout.Ink, TextAlign.Left, box: new Vector2(240, 46), bold: true);
+        var date = UiKit.Label(row, "Date", " ", 22, new Vector2(60, -26), Layout.InkSoft, TextAlign.Left, box: new Vector2(240, 28));
+        return (cat, score, date);
     }
 
     public static Node Upgrade(Node canvas, ArtLibrary art, out Text goldLabel)

@@ -15,7 +15,7 @@ public static class PieceTemplates
     {
         root.Tag = Catbox.Bubble.Tag;
         root.LocalScale = Vector2.Zero;
-        var body = root.Add(new RigidBody
+        root.Add(new RigidBody
         {
             Kind = BodyKind.Dynamic,
             Simulated = false,
@@ -50,7 +50,6 @@ public static class PieceTemplates
             imgNext = next,
             openType = type,
         });
-        _ = body;
     });
 
     /// <summary>

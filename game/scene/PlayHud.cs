@@ -7,7 +7,8 @@ namespace Catbox;
 /// <summary>The play screen's canvas: touch pad, score bar, preview strip, combo panel, drop counters, drop-over countdown.</summary>
 public static class PlayHud
 {
-    public static (Node canvas, UIPlay hud, Text dropCountText) Build(Node parent, ArtLibrary art, GameManager game, Popup pausePopup)
+    /// <summary>Builds the canvas and gives the controller its touch pad, drop label and floating texts.</summary>
+    public static Node Build(Node parent, ArtLibrary art, GameManager game, Popup pausePopup)
     {
         var canvas = UiKit.Canvas(parent, "PlayScreen", sortOrder: 1);
         canvas.Hide();
@@ -82,7 +83,7 @@ public static class PlayHud
         UiKit.Label(caption, "Hint", "A merge gives one back", 24, new Vector2(0, -85), Layout.InkSoft, box: new Vector2(400, 30));
         overGroup.Alpha = 0;
 
-        var hud = canvas.Add(new UIPlay
+        canvas.Add(new UIPlay
         {
             btnPause = pause.Node,
             nextBubble = stripNode,
@@ -104,6 +105,6 @@ public static class PlayHud
         game.gainTemplate = PieceTemplates.Gain();
         game.TouchPad = padNode;
         game.textDropCount = dropText;
-        return (canvas, hud, dropText);
+        return canvas;
     }
 }

@@ -32,11 +32,10 @@ public sealed class PlayWorld
         // The box: thick static walls just outside the screen's edges and a floor; only a sliver of
         // the wooden frame shows on a portrait screen.
         var box = root.AddChild("Box");
-        var walls = box.Add(new RigidBody { Kind = BodyKind.Static, Friction = 0.3f });
+        box.Add(new RigidBody { Kind = BodyKind.Static, Friction = 0.3f });
         AddWall(box, "WallL", new Vector2(-Layout.BoxHalfWidth - Layout.WallThickness / 2, 400), new Vector2(Layout.WallThickness, Layout.WallTop * 2));
         AddWall(box, "WallR", new Vector2(Layout.BoxHalfWidth + Layout.WallThickness / 2, 400), new Vector2(Layout.WallThickness, Layout.WallTop * 2));
         AddWall(box, "Floor", new Vector2(0, Layout.FloorTop - Layout.WallThickness / 2), new Vector2(2 * Layout.BoxHalfWidth + 2 * Layout.WallThickness, Layout.WallThickness));
-        _ = walls;
         var wallArt = art["ui/box/wall"];
         foreach (var side in (float[])[-1, 1])
         {

@@ -82,23 +82,16 @@ public static class ResultScreen
             var r = UiKit.Panel(rankPanel, "Rank " + (k + 1), new Vector2(600, 100), new Vector2(0, 100 - k * 115), row == 2 ? Layout.Yellow : Layout.Peach, radius: 26).Node;
             rows[row] = r;
         }
-        for (int row = 0; row < 5; row++)
+        for (int row = 0; row < 4; row++)
         {
-            if (row == 4)
-            {
-                var current = UiKit.Label(scoreNode, "Score", " ", 110, new Vector2(0, 330), Layout.Ink, bold: true, box: new Vector2(600, 130));
-                textScore.Add(current);
-                textDate.Add(UiKit.Label(scoreNode, "Date", " ", 26, new Vector2(0, 235), Layout.InkSoft, box: new Vector2(400, 34)));
-                continue;
-            }
-            var r = rows[row];
-            UiKit.Label(r, "Place", caption[row], 28, new Vector2(-225, 0), Layout.InkSoft, box: new Vector2(110, 36), bold: true);
-            var cat = UiKit.Picture(r, "Cat", art.SpriteLevel[0], new Vector2(-120, 0), new Vector2(70, 70));
-            cat.Node.Hide(); // an empty row shows no cat; a filled one shows its level's
+            var (cat, score, date) = MenuPanels.RankRow(rows[row], caption[row], art);
             imgLevel.Add(cat);
-            textScore.Add(UiKit.Label(r, "Score", "-", 40, new Vector2(40, 12), Layout.Ink, TextAlign.Left, box: new Vector2(220, 46), bold: true));
-            textDate.Add(UiKit.Label(r, "Date", " ", 22, new Vector2(40, -26), Layout.InkSoft, TextAlign.Left, box: new Vector2(220, 28)));
+            textScore.Add(score);
+            textDate.Add(date);
         }
+        // Row 4 is this game: its score counts up large on the first presentation's card.
+        textScore.Add(UiKit.Label(scoreNode, "Score", " ", 110, new Vector2(0, 330), Layout.Ink, bold: true, box: new Vector2(600, 130)));
+        textDate.Add(UiKit.Label(scoreNode, "Date", " ", 26, new Vector2(0, 235), Layout.InkSoft, box: new Vector2(400, 34)));
         over.textScore = textScore;
         over.textDate = textDate;
         over.imgLevel = imgLevel;

@@ -12,8 +12,6 @@ public sealed class MenuCats : Component
     public Node? scrollContent;
     public List<Image> cats = [];
 
-    public int Level => level;
-
     protected override void OnShown()
     {
         level = PlayData.instance?.maxLevel ?? 0;

@@ -11,8 +11,6 @@ public sealed class OverResultCat : Component
     readonly List<Image?> images = [];
     Tween? slide;
 
-    public int Level => level;
-
     protected override void OnShown()
     {
         level = GameManager.instance?.currentLevel ?? 0;

@@ -244,8 +244,6 @@ public sealed partial class GameHost : IDisposable
 
     internal void QueueFirstFrame(Component c) => firstFrameQueue.Add(c);
 
-    internal void NotifyShownChanged(Node node, bool shown) { }
-
     internal void NotifyDestroyed(Node node) => Tweens.KillOwnedBy(node);
 
     // ---------------------------------------------------------------- moments

@@ -97,7 +97,6 @@ public sealed class Node
                 if (child.IsShown) child.ApplyShown(false);
             }
         }
-        Scene?.Host.NotifyShownChanged(this, IsShown);
     }
 
     // ---------------------------------------------------------------- tree

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Catbox.Host;
 
 /// <summary>
@@ -32,6 +30,4 @@ public sealed class HeadlessBackend : IHostBackend
     public void Draw(GameHost host) { }
 
     public void Dispose() { }
-
-    internal static Action<InputState> MoveTo(Vector2 p) => s => s.SetPointer(p);
 }

@@ -77,10 +77,9 @@ public class PieceTests
         var resting = f.Place(3, new Vector2(-200, Layout.FloorTop + r3));
         f.Seconds(1.5f);
         var a = f.Place(2, new Vector2(-200 + r3 + 40, Layout.FloorTop + 40));
-        var b = f.Place(2, new Vector2(-200 + r3 + 50, Layout.FloorTop + 160));
+        f.Place(2, new Vector2(-200 + r3 + 50, Layout.FloorTop + 160));
         Assert.True(f.Run.RunUntil(() => a.level == 4 || resting.level == 4, 4), "the new level-3 cat never merged with its neighbour");
         Assert.True(game.score >= 2 + 3, $"score {game.score}");
-        _ = b;
     }
 
     [Fact]
