@@ -15,6 +15,7 @@ public static class CatboxGame
 
     public static void Register(GameHost host)
     {
+        AdNetworkSetup.Configure(host);
         host.Scenes.Register(MainScene, MainSceneBuilder.Build);
         host.Scenes.Register(DemoScene, DemoSceneBuilder.Build);
     }

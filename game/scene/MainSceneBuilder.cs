@@ -58,6 +58,14 @@ public static class MainSceneBuilder
         var ui = managers.AddChild("UIManager").Add<UIManager>();
         var back = managers.AddChild("AdBackManager").Add<AdBackManager>();
         managers.AddChild("ScreenManager").Add<ScreenManager>();
+        // With ads off the scene has no ad controller, and the screens make no ad offer.
+        bool adsOn = scene.Host.Ads.Enabled;
+        var ads = adsOn ? managers.AddChild("AdsReward").Add(new AdsReward
+        {
+            rewardStartCoinID = GameSettings.Text(scene.Host, "ads.reward-unit-id"),
+            bannerID = GameSettings.Text(scene.Host, "ads.banner-unit-id"),
+            testDeviceID = GameSettings.Text(scene.Host, "ads.test-device-id"),
+        }) : null;
 
         // ---- the world
         var world = PlayWorld.Build(root, art);
@@ -71,10 +79,11 @@ public static class MainSceneBuilder
         game.bgMove = world.Glow;
 
         // ---- screens and popups
-        var popups = Popups.Build(root, art);
+        var popups = Popups.Build(root, art, adsOn);
+        if (ads is not null) ads.popupInfo = popups.AdInfo.Node;
         var (mainCanvas, showcase, coins, mainGold) = MainScreen.Build(root, world.Root, art, popups);
         var playCanvas = PlayHud.Build(root, art, game, popups.Pause);
-        var (resultCanvas, resultGold) = ResultScreen.Build(root, art);
+        var (resultCanvas, resultGold) = ResultScreen.Build(root, art, adsOn);
 
         game.popupDropCharge = popups.DropCharge;
         game.playGuide = PlayGuide(playCanvas);
@@ -83,7 +92,7 @@ public static class MainSceneBuilder
         ui.uiCanvas = [mainCanvas, playCanvas, resultCanvas];
         ui.mainBubble = showcase;
         ui.getLastBubble = popups.LastCat;
-        back.popups = [popups.Quit, popups.Pause, popups.DropCharge, popups.LastCat, popups.StartCoinCharge];
+        back.popups = [popups.Quit, popups.Pause, popups.DropCharge, popups.LastCat, popups.StartCoinCharge, popups.AdInfo];
     }
 
     /// <summary>"Drag to aim, let go to drop": shown at the start of a game until the first drop.</summary>
