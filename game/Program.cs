@@ -31,10 +31,12 @@ public static class Program
         var startLevel = new Option<int?>("--start-level") { Description = "With --bot: set the start-level upgrade (0-8) in the save store first" };
         var drops = new Option<int?>("--drops") { Description = "With --bot: set the drops-per-game upgrade (8-25) in the save store first" };
         var window = new Option<bool>("--window") { Description = "With --bot: play in the window at real speed instead of headless" };
+        var lang = new Option<string?>("--lang") { Description = "Take NAME (English, Korean, Russian) as the system's language; a language chosen in the options still wins", HelpName = "NAME" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, artSheet, bot, games, policy, startLevel, drops, window,
+            dataDir, seed, headless, scene, screenshot, artSheet, bot, games, policy, startLevel, drops, window, lang,
         };
+        root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
         {
             if (parse.GetValue(bot))
@@ -56,8 +58,10 @@ public static class Program
             var paths = DataPaths.Resolve(parse.GetValue(dataDir));
             int s = parse.GetValue(seed) ?? Rng.NewSeed();
             string sceneName = parse.GetValue(scene)!;
+            var flags = new Dictionary<string, string>();
+            if (parse.GetValue(lang) is { Length: > 0 } language) flags["lang.override"] = language;
             if (parse.GetValue(headless) is float seconds)
-                return RunHeadless(paths, s, sceneName, seconds);
+                return RunHeadless(paths, s, sceneName, seconds, flags);
             (float, string)? shot = null;
             if (parse.GetValue(screenshot) is [var after, var path])
             {
@@ -68,7 +72,7 @@ public static class Program
                 }
                 shot = (secs, Path.GetFullPath(path));
             }
-            return RunWindow(paths, s, sceneName, shot, start);
+            return RunWindow(paths, s, sceneName, shot, start, flags);
         });
         return root.Parse(args).Invoke();
     }
@@ -108,10 +112,10 @@ public static class Program
         return 0;
     }
 
-    static int RunHeadless(DataPaths paths, int seed, string scene, float seconds)
+    static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> flags)
     {
-        var (settings, settingsLog) = LoadSettings(paths);
-        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, settings: settings);
+        var (settings, settingsLog) = LoadSettings(paths, flags);
+        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, systemLanguage: SystemLocale.FromEnvironment(), settings: settings);
         Replay(settingsLog, run.Log);
         run.Log.EchoToConsole = true;
         run.Log.ConsoleLevel = LogLevel.Warning;
@@ -120,14 +124,14 @@ public static class Program
         return 0;
     }
 
-    static int RunWindow(DataPaths paths, int seed, string scene, (float after, string path)? shot, long start)
+    static int RunWindow(DataPaths paths, int seed, string scene, (float after, string path)? shot, long start, IReadOnlyDictionary<string, string> flags)
     {
         // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side
         // while the window opens.
         var stores = SaveStore.WarmUp();
         var art = Task.Run(() => ArtLibrary.Shared);
         var sounds = Task.Run(() => SoundBank.Music);
-        var (settings, settingsLog) = LoadSettings(paths);
+        var (settings, settingsLog) = LoadSettings(paths, flags);
         var backend = new RaylibBackend(new RaylibOptions { StartTimestamp = start });
         using var host = new GameHost(new HostOptions
         {
@@ -136,7 +140,7 @@ public static class Program
             Backend = backend,
             LogToConsole = true,
             AppVersion = CatboxGame.Version,
-            SystemLanguage = CatboxGame.SystemLanguage(),
+            SystemLanguage = SystemLocale.FromEnvironment(),
             Settings = settings,
         });
         host.Log.ConsoleLevel = LogLevel.Warning;
@@ -163,10 +167,47 @@ public static class Program
     }
 
     /// <summary>The settings are read before the host (and its log) exist; their log lines are replayed into it.</summary>
-    static (IReadOnlyDictionary<string, string> Settings, Log Log) LoadSettings(DataPaths paths)
+    static (IReadOnlyDictionary<string, string> Settings, Log Log) LoadSettings(DataPaths paths, IReadOnlyDictionary<string, string>? flags = null)
     {
         var log = new Log();
-        return (GameSettings.Load(paths, log), log);
+        var settings = GameSettings.Load(paths, log);
+        if (flags is null || flags.Count == 0) return (settings, log);
+        // Command-line flags come last and win.
+        var merged = new Dictionary<string, string>(settings, StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, value) in flags) merged[key] = value;
+        return (merged, log);
+    }
+
+    /// <summary>The authoring import: "catbox lang-import" rewrites the language table from the spreadsheet's export.</summary>
+    static Command LangImportCommand(Option<string?> dataDir)
+    {
+        var table = new Option<string>("--table")
+        {
+            Description = "The table file to rewrite",
+            HelpName = "PATH",
+            DefaultValueFactory = _ => Path.Combine("game", "localization", LangTable.FileName),
+        };
+        var url = new Option<string?>("--url") { Description = "Fetch this https address instead of the export the settings name", HelpName = "URL" };
+        var command = new Command("lang-import", "언어 가져오기: download the language spreadsheet's export and rewrite the language table") { table, url, dataDir };
+        command.SetAction(parse =>
+        {
+            var (settings, log) = LoadSettings(DataPaths.Resolve(parse.GetValue(dataDir)));
+            foreach (var line in log.Lines) Console.Error.WriteLine(line.Message);
+            log.Dispose();
+            string address = parse.GetValue(url) ?? LangImport.ExportAddress(settings["lang.export.host"], settings["lang.export.document"]);
+            if (parse.GetValue(url) is null && settings["lang.export.document"].Trim().Length == 0)
+            {
+                Console.Error.WriteLine("언어 가져오기 failed: no spreadsheet document is set (the setting lang.export.document); the table is unchanged.");
+                return 1;
+            }
+            if (!Uri.TryCreate(address, UriKind.Absolute, out var uri))
+            {
+                Console.Error.WriteLine($"언어 가져오기 failed: '{address}' is not an address; the table is unchanged.");
+                return 1;
+            }
+            return LangImport.Run(parse.GetValue(table)!, uri, LangImport.Limits.FromSettings(settings), Console.Out, Console.Error).GetAwaiter().GetResult();
+        });
+        return command;
     }
 
     static void Replay(Log from, Log to)

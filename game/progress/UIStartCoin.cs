@@ -16,7 +16,8 @@ public sealed class UIStartCoin : Component
     public void SetStartCoinTimer(int remainRechargeTime, bool max)
     {
         if (textStartCoinTimer is null) return;
-        textStartCoinTimer.Value = max ? "MAX" : TimerText(remainRechargeTime);
+        if (max) LocalizeSrcript.ShowKey(textStartCoinTimer, "MAX");
+        else LocalizeSrcript.ShowPlain(textStartCoinTimer, TimerText(remainRechargeTime));
     }
 
     /// <summary>Minutes and seconds with two digits each; whole hours are not shown (300 s reads 05:00).</summary>
@@ -31,7 +32,7 @@ public sealed class UIStartCoin : Component
             btnStartCoinPlus?.Hide();
         }
         if (current == 0) btnStartCoinPlus?.Show();
-        if (current >= startCoinChargeTimeMax && textStartCoinTimer is not null) textStartCoinTimer.Value = "MAX";
+        if (current >= startCoinChargeTimeMax && textStartCoinTimer is not null) LocalizeSrcript.ShowKey(textStartCoinTimer, "MAX");
         for (int i = 0; i < imgStartCoinCount.Length; i++) imgStartCoinCount[i].Node.SetShown(i < current);
     }
 

@@ -75,7 +75,7 @@ public static class ResultScreen
         // has a row of its own that stays hidden here.
         var rows = new Node[4];
         int[] rowOfSlide = [2, 1, 0, 3];
-        string[] caption = ["3rd", "2nd", "1st", "Last"];
+        string[] caption = ["3rd", "2nd", "1st", "Last game"];
         for (int k = 0; k < 4; k++)
         {
             int row = rowOfSlide[k];

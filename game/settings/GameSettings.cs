@@ -17,6 +17,16 @@ public static class GameSettings
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
+        // The language a first start assumes instead of the desktop's (a name such as "Korean"); empty: the desktop's.
+        ["lang.override"] = "",
+        // The language table file; empty: the lang.tsv shipped beside the game.
+        ["lang.table"] = "",
+        // Where the authoring import fetches the language spreadsheet's export from, and which document.
+        ["lang.export.host"] = "docs.google.com",
+        ["lang.export.document"] = "",
+        // The import gives up after this many seconds, and refuses an export bigger than this many bytes.
+        ["lang.export.timeout"] = "20",
+        ["lang.export.max-bytes"] = "1048576",
     };
 
     static readonly ConditionalWeakTable<GameHost, HashSet<string>> Reported = new();
