@@ -110,7 +110,9 @@ public static class Program
 
     static int RunHeadless(DataPaths paths, int seed, string scene, float seconds)
     {
-        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register);
+        var (settings, settingsLog) = LoadSettings(paths);
+        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, settings: settings);
+        Replay(settingsLog, run.Log);
         run.Log.EchoToConsole = true;
         run.Log.ConsoleLevel = LogLevel.Warning;
         run.Run(seconds);
@@ -125,6 +127,7 @@ public static class Program
         var stores = SaveStore.WarmUp();
         var art = Task.Run(() => ArtLibrary.Shared);
         var sounds = Task.Run(() => SoundBank.Music);
+        var (settings, settingsLog) = LoadSettings(paths);
         var backend = new RaylibBackend(new RaylibOptions { StartTimestamp = start });
         using var host = new GameHost(new HostOptions
         {
@@ -134,8 +137,10 @@ public static class Program
             LogToConsole = true,
             AppVersion = CatboxGame.Version,
             SystemLanguage = CatboxGame.SystemLanguage(),
+            Settings = settings,
         });
         host.Log.ConsoleLevel = LogLevel.Warning;
+        Replay(settingsLog, host.Log);
         Task.WaitAll(stores, art, sounds);
         CatboxGame.Register(host);
         host.Drawing.PackSprites(art.Result.Sprites.Values);
@@ -155,5 +160,18 @@ public static class Program
         }
         RaylibBackend.RunWindow(host, afterFrame);
         return 0;
+    }
+
+    /// <summary>The settings are read before the host (and its log) exist; their log lines are replayed into it.</summary>
+    static (IReadOnlyDictionary<string, string> Settings, Log Log) LoadSettings(DataPaths paths)
+    {
+        var log = new Log();
+        return (GameSettings.Load(paths, log), log);
+    }
+
+    static void Replay(Log from, Log to)
+    {
+        foreach (var line in from.Lines) to.Write(line.Level, line.Message);
+        from.Dispose();
     }
 }

@@ -42,7 +42,15 @@ public sealed class UIStartCoin : Component
         if (textPopupTimer is not null) textPopupTimer.Value = text;
     }
 
-    public void PopupChargeView() => popupStartCoinCharge?.Show();
+    /// <summary>
+    /// Opens the charge popup as a popup (not a bare show), so that Back closes it instead of
+    /// asking to quit behind it.
+    /// </summary>
+    public void PopupChargeView()
+    {
+        if (popupStartCoinCharge?.Get<Popup>() is { } popup) popup.Open();
+        else popupStartCoinCharge?.Show();
+    }
 
     public void startCoinSettings(int timeMax, int fullMax, int adsPlus)
     {
