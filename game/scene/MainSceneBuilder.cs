@@ -83,7 +83,17 @@ public static class MainSceneBuilder
         ui.uiCanvas = [mainCanvas, playCanvas, resultCanvas];
         ui.mainBubble = showcase;
         ui.getLastBubble = popups.LastCat;
+        game.leaveCurtain = LeaveCurtain(root);
         back.popups = [popups.Quit, popups.Pause, popups.DropCharge, popups.LastCat, popups.StartCoinCharge];
+    }
+
+    /// <summary>An invisible catcher over everything, shown while the scene is being left.</summary>
+    static Node LeaveCurtain(Node root)
+    {
+        var canvas = UiKit.Canvas(root, "LeaveCurtain", sortOrder: 1000);
+        UiKit.Fill(canvas, "Catcher").Add(new Blocker());
+        canvas.Hide();
+        return canvas;
     }
 
     /// <summary>"Drag to aim, let go to drop": shown at the start of a game until the first drop.</summary>
