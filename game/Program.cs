@@ -25,6 +25,7 @@ public static class Program
             AllowMultipleArgumentsPerToken = true,
         };
         var artSheet = new Option<string?>("--art-sheet") { Description = "Write every generated picture into one PNG at PATH, then exit", HelpName = "PATH" };
+        var soundSheet = new Option<string?>("--sound-sheet") { Description = "Write every generated sound and one music loop as WAV files into FOLDER, print their figures, then exit", HelpName = "FOLDER" };
         var bot = new Option<bool>("--bot") { Description = "Let the bot play whole games and print what it scored" };
         var games = new Option<int>("--games") { Description = "With --bot: games to play", DefaultValueFactory = _ => 10 };
         var policy = new Option<BotPolicy>("--policy") { Description = "With --bot: random (drops anywhere) or greedy (aims for merges)", DefaultValueFactory = _ => BotPolicy.Greedy };
@@ -34,7 +35,7 @@ public static class Program
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, artSheet, bot, games, policy, startLevel, drops, window, testMode,
+            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, bot, games, policy, startLevel, drops, window, testMode,
         };
         root.SetAction(parse =>
         {
@@ -54,6 +55,8 @@ public static class Program
             }
             if (parse.GetValue(artSheet) is { } sheetPath)
                 return WriteArtSheet(sheetPath);
+            if (parse.GetValue(soundSheet) is { } soundFolder)
+                return WriteSoundSheet(soundFolder);
             var paths = DataPaths.Resolve(parse.GetValue(dataDir));
             int s = parse.GetValue(seed) ?? Rng.NewSeed();
             string sceneName = parse.GetValue(scene)!;
@@ -109,6 +112,19 @@ public static class Program
         var sw = Stopwatch.StartNew();
         ArtSheet.Write(path);
         Console.WriteLine($"art sheet: {Path.GetFullPath(path)} ({ArtLibrary.Shared.Sprites.Count} pictures, generated in {ArtLibrary.Shared.GenerationTime.TotalMilliseconds:0} ms, written in {sw.ElapsedMilliseconds} ms)");
+        return 0;
+    }
+
+    static int WriteSoundSheet(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            Console.Error.WriteLine($"--sound-sheet: there is no folder '{folder}'");
+            return 2;
+        }
+        var figures = SoundSheet.Write(folder);
+        Console.Write(SoundSheet.Table(figures));
+        Console.WriteLine($"sound sheet: {figures.Count} WAV files in {Path.GetFullPath(folder)} (generated in {SoundBank.GenerationTime.TotalMilliseconds:0} ms)");
         return 0;
     }
 
