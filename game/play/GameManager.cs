@@ -200,14 +200,17 @@ public sealed partial class GameManager : Component
         NextBubble();
     }
 
+    // Play-area input ends with the game: a release during the game-over sequence would turn a
+    // vanished cat's physics back on and spend a drop.
     public void TouchDown()
     {
+        if (isOver) return;
         if (lastBubble is not null) lastBubble.isDrag = true;
     }
 
     public void TouchUp()
     {
-        if (lastBubble is null) return;
+        if (isOver || lastBubble is null) return;
         lastBubble.Drop();
         lastBubble = null;
         if (dropCount > 0)
@@ -223,6 +226,7 @@ public sealed partial class GameManager : Component
     {
         if (isOver) return;
         isOver = true;
+        if (lastBubble is not null) lastBubble.isDrag = false;
         StartRoutine(GameOverSequence());
     }
 
@@ -237,9 +241,8 @@ public sealed partial class GameManager : Component
             yield return Wait.Seconds(0.1f);
         }
         yield return Wait.Seconds(1f);
-        Data?.ChangeResult(score, currentLevel, Host.Clock.LocalNow);
         getResultGold = ResultGold(score, currentLevel);
-        if (getResultGold >= 1) Data?.ChangeGold(getResultGold);
+        SaveResult();
         BgMoveOn(true);
         UIManager.instance?.ActiveUI(UIManager.page.Over);
         overLine?.Hide();
@@ -261,6 +264,27 @@ public sealed partial class GameManager : Component
                 yield break;
             }
             yield return Wait.Seconds(k * 0.01f);
+        }
+    }
+
+    // The result and its gold are one save: a crash or a failed write in between must not keep
+    // the ranking without the gold (or the gold without the ranking). A failure is reported and
+    // the result screen still follows; the store keeps what it held before this game.
+    void SaveResult()
+    {
+        var data = Data;
+        if (data is null) return;
+        try
+        {
+            Host.Save.Batch(() =>
+            {
+                data.ChangeResult(score, currentLevel, Host.Clock.LocalNow);
+                if (getResultGold >= 1) data.ChangeGold(getResultGold);
+            });
+        }
+        catch (SaveStoreException e)
+        {
+            Host.Log.Error("The result of this game could not be saved (" + e.Message + ")");
         }
     }
 

@@ -44,6 +44,7 @@ public static class MainScreen
             imgStartCoinCount = hearts,
             btnStartCoinPlus = plus.Node,
             popupStartCoinCharge = popups.StartCoinCharge.Node,
+            textPopupTimer = popups.StartCoinChargeTimer,
         });
 
         // The start button is the showcase's floor: cats land on it.

@@ -26,6 +26,12 @@ public sealed class UIManager : Component
             uiCanvas[i].SetShown((int)type == i);
     }
 
+    readonly List<UiScaler> scalers = [];
+
+    /// <summary>
+    /// Every canvas of the scene follows the fit, the screens' and all others (popups, overlays),
+    /// shown or hidden, so nothing drawn over a screen is scaled differently from it.
+    /// </summary>
     public void SetScaler(int size)
     {
         foreach (var canvas in uiCanvas)
@@ -33,5 +39,8 @@ public sealed class UIManager : Component
             var scaler = canvas.Get<UiScaler>();
             if (scaler is not null) scaler.MatchWidthOrHeight = size;
         }
+        Host.Scene?.Root.GetAllInChildren(scalers, includeHidden: true);
+        foreach (var scaler in scalers) scaler.MatchWidthOrHeight = size;
+        scalers.Clear();
     }
 }
