@@ -25,6 +25,7 @@ public static class Program
             AllowMultipleArgumentsPerToken = true,
         };
         var artSheet = new Option<string?>("--art-sheet") { Description = "Write every generated picture into one PNG at PATH, then exit", HelpName = "PATH" };
+        var soundSheet = new Option<string?>("--sound-sheet") { Description = "Write every generated sound and one music loop as WAV files into FOLDER, print their figures, then exit", HelpName = "FOLDER" };
         var bot = new Option<bool>("--bot") { Description = "Let the bot play whole games and print what it scored" };
         var games = new Option<int>("--games") { Description = "With --bot: games to play", DefaultValueFactory = _ => 10 };
         var policy = new Option<BotPolicy>("--policy") { Description = "With --bot: random (drops anywhere) or greedy (aims for merges)", DefaultValueFactory = _ => BotPolicy.Greedy };
@@ -32,9 +33,10 @@ public static class Program
         var drops = new Option<int?>("--drops") { Description = "With --bot: set the drops-per-game upgrade (8-25) in the save store first" };
         var window = new Option<bool>("--window") { Description = "With --bot: play in the window at real speed instead of headless" };
         var lang = new Option<string?>("--lang") { Description = "Take NAME (English, Korean, Russian) as the system's language; a language chosen in the options still wins", HelpName = "NAME" };
+        var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, artSheet, bot, games, policy, startLevel, drops, window, lang,
+            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, bot, games, policy, startLevel, drops, window, testMode, lang,
         };
         root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
@@ -55,13 +57,17 @@ public static class Program
             }
             if (parse.GetValue(artSheet) is { } sheetPath)
                 return WriteArtSheet(sheetPath);
+            if (parse.GetValue(soundSheet) is { } soundFolder)
+                return WriteSoundSheet(soundFolder);
             var paths = DataPaths.Resolve(parse.GetValue(dataDir));
             int s = parse.GetValue(seed) ?? Rng.NewSeed();
             string sceneName = parse.GetValue(scene)!;
-            var flags = new Dictionary<string, string>();
-            if (parse.GetValue(lang) is { Length: > 0 } language) flags["lang.override"] = language;
+            // Flags that stand for a setting win over the file and the environment.
+            var overrides = new Dictionary<string, string>();
+            if (parse.GetValue(testMode)) overrides["test.mode"] = "true";
+            if (parse.GetValue(lang) is { Length: > 0 } language) overrides["lang.override"] = language;
             if (parse.GetValue(headless) is float seconds)
-                return RunHeadless(paths, s, sceneName, seconds, flags);
+                return RunHeadless(paths, s, sceneName, seconds, overrides);
             (float, string)? shot = null;
             if (parse.GetValue(screenshot) is [var after, var path])
             {
@@ -72,7 +78,7 @@ public static class Program
                 }
                 shot = (secs, Path.GetFullPath(path));
             }
-            return RunWindow(paths, s, sceneName, shot, start, flags);
+            return RunWindow(paths, s, sceneName, shot, start, overrides);
         });
         return root.Parse(args).Invoke();
     }
@@ -112,9 +118,22 @@ public static class Program
         return 0;
     }
 
-    static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> flags)
+    static int WriteSoundSheet(string folder)
     {
-        var (settings, settingsLog) = LoadSettings(paths, flags);
+        if (!Directory.Exists(folder))
+        {
+            Console.Error.WriteLine($"--sound-sheet: there is no folder '{folder}'");
+            return 2;
+        }
+        var figures = SoundSheet.Write(folder);
+        Console.Write(SoundSheet.Table(figures));
+        Console.WriteLine($"sound sheet: {figures.Count} WAV files in {Path.GetFullPath(folder)} (generated in {SoundBank.GenerationTime.TotalMilliseconds:0} ms)");
+        return 0;
+    }
+
+    static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> overrides)
+    {
+        var (settings, settingsLog) = LoadSettings(paths, overrides);
         using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, systemLanguage: SystemLocale.FromEnvironment(), settings: settings);
         Replay(settingsLog, run.Log);
         run.Log.EchoToConsole = true;
@@ -124,14 +143,15 @@ public static class Program
         return 0;
     }
 
-    static int RunWindow(DataPaths paths, int seed, string scene, (float after, string path)? shot, long start, IReadOnlyDictionary<string, string> flags)
+    static int RunWindow(DataPaths paths, int seed, string scene, (float after, string path)? shot, long start,
+        IReadOnlyDictionary<string, string> overrides)
     {
         // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side
         // while the window opens.
         var stores = SaveStore.WarmUp();
         var art = Task.Run(() => ArtLibrary.Shared);
         var sounds = Task.Run(() => SoundBank.Music);
-        var (settings, settingsLog) = LoadSettings(paths, flags);
+        var (settings, settingsLog) = LoadSettings(paths, overrides);
         var backend = new RaylibBackend(new RaylibOptions { StartTimestamp = start });
         using var host = new GameHost(new HostOptions
         {
@@ -167,14 +187,15 @@ public static class Program
     }
 
     /// <summary>The settings are read before the host (and its log) exist; their log lines are replayed into it.</summary>
-    static (IReadOnlyDictionary<string, string> Settings, Log Log) LoadSettings(DataPaths paths, IReadOnlyDictionary<string, string>? flags = null)
+    static (IReadOnlyDictionary<string, string> Settings, Log Log) LoadSettings(DataPaths paths, IReadOnlyDictionary<string, string> overrides)
     {
         var log = new Log();
-        var settings = GameSettings.Load(paths, log);
-        if (flags is null || flags.Count == 0) return (settings, log);
-        // Command-line flags come last and win.
-        var merged = new Dictionary<string, string>(settings, StringComparer.OrdinalIgnoreCase);
-        foreach (var (key, value) in flags) merged[key] = value;
+        var merged = new Dictionary<string, string>(GameSettings.Load(paths, log), StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, value) in overrides)
+        {
+            merged[key] = value;
+            log.Info($"Setting '{key}' taken from the command line.");
+        }
         return (merged, log);
     }
 
@@ -191,7 +212,7 @@ public static class Program
         var command = new Command("lang-import", "언어 가져오기: download the language spreadsheet's export and rewrite the language table") { table, url, dataDir };
         command.SetAction(parse =>
         {
-            var (settings, log) = LoadSettings(DataPaths.Resolve(parse.GetValue(dataDir)));
+            var (settings, log) = LoadSettings(DataPaths.Resolve(parse.GetValue(dataDir)), new Dictionary<string, string>());
             foreach (var line in log.Lines) Console.Error.WriteLine(line.Message);
             log.Dispose();
             string address = parse.GetValue(url) ?? LangImport.ExportAddress(settings["lang.export.host"], settings["lang.export.document"]);

@@ -123,10 +123,11 @@ public static class MenuPanels
     {
         var panel = Panel(canvas, "OptionMenu", "Options", out var body);
         SoundOption? sound = null;
-        UiKit.Label(body, "MusicLabel", "Music", 36, new Vector2(-120, 250), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
-        var music = UiKit.Button(body, "Music", new Vector2(120, 96), new Vector2(160, 250), Layout.MintButton, () => sound?.ChangeBGM(), icon: art["ui/icon/sound_on"], click: false);
-        UiKit.Label(body, "SfxLabel", "Sounds", 36, new Vector2(-120, 140), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
-        var sfx = UiKit.Button(body, "Sfx", new Vector2(120, 96), new Vector2(160, 140), Layout.MintButton, () => sound?.ChangeSFX(), icon: art["ui/icon/sound_on"], click: false);
+        // Rows from the top: music, sounds, motion, then the language pickers, the sign-in line, the version.
+        UiKit.Label(body, "MusicLabel", "Music", 36, new Vector2(-120, 270), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
+        var music = UiKit.Button(body, "Music", new Vector2(120, 84), new Vector2(160, 270), Layout.MintButton, () => sound?.ChangeBGM(), icon: art["ui/icon/sound_on"], click: false);
+        UiKit.Label(body, "SfxLabel", "Sounds", 36, new Vector2(-120, 175), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
+        var sfx = UiKit.Button(body, "Sfx", new Vector2(120, 84), new Vector2(160, 175), Layout.MintButton, () => sound?.ChangeSFX(), icon: art["ui/icon/sound_on"], click: false);
         sound = body.Add(new SoundOption
         {
             imgBGM = music.Node.Find("Face/Icon")!.Get<Image>(),
@@ -134,10 +135,15 @@ public static class MenuPanels
             bgmON = art["ui/icon/sound_on"], bgmOFF = art["ui/icon/sound_off"],
             sfxON = art["ui/icon/sound_on"], sfxOFF = art["ui/icon/sound_off"],
         });
-        LanguagePickers(body, langs, new Vector2(0, 20));
-        var login = UiKit.Label(body, "Login", "Not signed in", 26, new Vector2(0, -260), Layout.InkSoft, box: new Vector2(500, 34));
-        var save = UiKit.Label(body, "Save", "Signed in: your best score is on the leaderboard", 24, new Vector2(0, -260), Layout.InkSoft, box: new Vector2(560, 34));
-        var ver = UiKit.Label(body, "Version", "v.", 24, new Vector2(0, -340), Layout.InkSoft, box: new Vector2(300, 30), localize: false);
+        UiKit.Label(body, "MotionLabel", "Reduced motion", 36, new Vector2(-120, 80), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
+        MotionOption? motion = null;
+        var motionButton = UiKit.Button(body, "Motion", new Vector2(120, 84), new Vector2(160, 80), Layout.MintButton, () => motion?.ChangeMotion(),
+            label: "OFF", labelSize: 32, click: false);
+        motion = body.Add(new MotionOption { textSwitch = motionButton.Node.Find("Face/Label")!.Get<Text>() });
+        LanguagePickers(body, langs, new Vector2(0, -10));
+        var login = UiKit.Label(body, "Login", "Not signed in", 26, new Vector2(0, -262), Layout.InkSoft, box: new Vector2(500, 34));
+        var save = UiKit.Label(body, "Save", "Signed in: your best score is on the leaderboard", 24, new Vector2(0, -262), Layout.InkSoft, box: new Vector2(560, 34));
+        var ver = UiKit.Label(body, "Version", "v.", 24, new Vector2(0, -350), Layout.InkSoft, box: new Vector2(300, 30), localize: false);
         panel.Add(new MenuOption { textLogin = login, textSave = save, textVer = ver });
         panel.Hide();
         return panel;
@@ -150,7 +156,7 @@ public static class MenuPanels
     static void LanguagePickers(Node body, IReadOnlyList<Lang> langs, Vector2 at)
     {
         UiKit.Label(body, "LanguageLabel", "Language", 32, at, Layout.Ink, bold: true, box: new Vector2(560, 42));
-        var row = UiKit.Box(body, "LanguageToggles", new Vector2(600, 72), at + new Vector2(0, -80));
+        var row = UiKit.Box(body, "LanguageToggles", new Vector2(600, 72), at + new Vector2(0, -72));
         var group = row.Add(new ToggleGroup { AllowSwitchOff = false });
         var picker = row.Add(new LocalizeSetting());
         int count = Math.Max(1, langs.Count);
@@ -177,7 +183,7 @@ public static class MenuPanels
         }
         picker.BtnChangeLang = toggles;
 
-        var box = UiKit.Box(body, "LanguageDropdown", new Vector2(400, 68), at + new Vector2(0, -175));
+        var box = UiKit.Box(body, "LanguageDropdown", new Vector2(400, 64), at + new Vector2(0, -162));
         var dropdown = box.Add(new Dropdown { CaptionSize = 30, BoxColor = Layout.Peach, ListColor = Color.Hex("#fffdf8"), SelectedColor = Layout.Yellow, CaptionColor = Layout.Ink, ArrowColor = Layout.Ink, CornerRadius = 24 });
         // Authored with the table's own names, so the picker keeps them.
         foreach (var l in langs) dropdown.Options.Add(l.langLocalize);

@@ -90,7 +90,7 @@ public static class UiKit
     /// </summary>
     public static Button Button(Node parent, string name, Vector2 size, Vector2 position, Color color, Action onClick,
         string? label = null, Sprite? icon = null, float labelSize = 40, Vector2? anchor = null, Color? labelColor = null, bool click = true,
-        bool flat = false)
+        bool flat = false, bool localize = true)
     {
         var n = Box(parent, name, size, position, anchor);
         var edge = n.Add<Image>();
@@ -120,7 +120,7 @@ public static class UiKit
         if (label is not null)
         {
             float room = Math.Max(40, size.X - iconWidth - gap - Math.Min(48, size.X * 0.16f));
-            var text = Label(face, "Label", label, labelSize, Vector2.Zero, labelColor ?? Layout.Ink, box: new Vector2(room, Math.Min(labelSize * 1.3f, size.Y - 8)), bold: true);
+            var text = Label(face, "Label", label, labelSize, Vector2.Zero, labelColor ?? Layout.Ink, box: new Vector2(room, Math.Min(labelSize * 1.3f, size.Y - 8)), bold: true, localize: localize);
             face.Add(new IconLabelRow { icon = iconImage?.Node, label = text, gap = gap });
         }
         var b = n.Add<Button>();
@@ -128,6 +128,19 @@ public static class UiKit
         // Every button ticks; the sound switches play their own tick after the change.
         if (click) b.OnClick.Subscribe(() => GameManager.instance?.ButtonSound());
         return b;
+    }
+
+    /// <summary>
+    /// A small "heart −1" sticker on a button's top-right corner, for controls that spend a heart
+    /// to start a game: the player sees the price before pressing.
+    /// </summary>
+    public static Node HeartCostBadge(Node button, Sprite heart)
+    {
+        var badge = Panel(button, "HeartCost", new Vector2(92, 46), new Vector2(14, 20), Layout.Cream, radius: 23, anchor: new Vector2(1, 1)).Node;
+        badge.Get<Image>()!.RaycastTarget = false;
+        Picture(badge, "Heart", heart, new Vector2(-20, 2), new Vector2(34, 34));
+        Label(badge, "Cost", "-1", 28, new Vector2(18, 2), Layout.Ink, box: new Vector2(50, 36), bold: true);
+        return badge;
     }
 
     public static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

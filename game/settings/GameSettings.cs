@@ -17,6 +17,10 @@ public static class GameSettings
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
+        // Developer aids: the test panel and its controls on the main screen, every cat in the showcase.
+        ["test.mode"] = "false",
+        // Reduced motion before the player has chosen in the options menu (their choice is saved and wins).
+        ["ui.reduced_motion"] = "false",
         // The language a first start assumes instead of the desktop's (a name such as "Korean"); empty: the desktop's.
         ["lang.override"] = "",
         // The language table file; empty: the lang.tsv shipped beside the game.
