@@ -10,9 +10,33 @@ namespace Catbox;
 
 public static class Program
 {
+    /// <summary>Exit codes: 0 done, 1 the bot gave up, 2 bad command line, 3 another copy runs on the data folder, 4 cannot run at all.</summary>
+    public const int ExitBadInput = 2, ExitFolderInUse = 3, ExitCannotRun = 4;
+
     public static int Main(string[] args)
     {
         long start = Stopwatch.GetTimestamp();
+        if (StartupCulture.Apply() is { } cultureNote) Console.Error.WriteLine("[Warning] " + cultureNote);
+        try
+        {
+            return Run(args, start);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitFolderInUse;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // What is left here cannot run at all (no display for the window, a folder that vanished):
+            // one clear line, not a stack trace.
+            Console.Error.WriteLine("Catbox cannot run: " + e.Message);
+            return ExitCannotRun;
+        }
+    }
+
+    static int Run(string[] args, long start)
+    {
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves, logs and settings in this folder instead of the user's data folders" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers (the same seed and input play the same game)" };
         var headless = new Option<float?>("--headless") { Description = "Run the game without a window for SECONDS of game time, then exit", HelpName = "SECONDS" };
@@ -32,9 +56,28 @@ public static class Program
         var startLevel = new Option<int?>("--start-level") { Description = "With --bot: set the start-level upgrade (0-8) in the save store first" };
         var drops = new Option<int?>("--drops") { Description = "With --bot: set the drops-per-game upgrade (8-25) in the save store first" };
         var window = new Option<bool>("--window") { Description = "With --bot: play in the window at real speed instead of headless" };
+        dataDir.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && string.IsNullOrWhiteSpace(v))
+                r.AddError("--data-dir must name a folder (an empty name would mean the player's own save folder)");
+        });
+        scene.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && !CatboxGame.SceneNames.Contains(v))
+                r.AddError($"--scene: no scene named '{v}'; the scenes are {string.Join(", ", CatboxGame.SceneNames)}");
+        });
+        screenshot.Validators.Add(r =>
+        {
+            if (r.Tokens is [_, { Value: var v }] && OutputProblem(v) is { } p) r.AddError("--screenshot-after: " + p);
+        });
+        artSheet.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && OutputProblem(v) is { } p) r.AddError("--art-sheet: " + p);
+        });
+        var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, bot, games, policy, startLevel, drops, window,
+            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, bot, games, policy, startLevel, drops, window, testMode,
         };
         root.SetAction(parse =>
         {
@@ -59,8 +102,11 @@ public static class Program
             var paths = DataPaths.Resolve(parse.GetValue(dataDir));
             int s = parse.GetValue(seed) ?? Rng.NewSeed();
             string sceneName = parse.GetValue(scene)!;
+            // Flags that stand for a setting win over the file and the environment.
+            var overrides = new Dictionary<string, string>();
+            if (parse.GetValue(testMode)) overrides["test.mode"] = "true";
             if (parse.GetValue(headless) is float seconds)
-                return RunHeadless(paths, s, sceneName, seconds);
+                return RunHeadless(paths, s, sceneName, seconds, overrides);
             (float, string)? shot = null;
             if (parse.GetValue(screenshot) is [var after, var path])
             {
@@ -71,9 +117,17 @@ public static class Program
                 }
                 shot = (secs, Path.GetFullPath(path));
             }
-            return RunWindow(paths, s, sceneName, shot, start);
+            return RunWindow(paths, s, sceneName, shot, start, overrides);
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // One line per problem and a pointer to --help, rather than the whole help text.
+            foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine("Try 'Catbox --help' for the options.");
+            return ExitBadInput;
+        }
+        return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
     }
 
     static int RunBot(BotSettings settings, string? dataDir, bool window, (float, string)? shot)
@@ -91,7 +145,15 @@ public static class Program
         {
             // A folder of its own unless told otherwise: the bot's upgrades must not land in the player's save.
             string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-bot-window-" + Guid.NewGuid().ToString("N"));
-            run = BotWindow.Run(settings, dir, print, shot);
+            try
+            {
+                run = BotWindow.Run(settings, dir, print, shot);
+            }
+            finally
+            {
+                if (dataDir is null)
+                    try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
         }
         else
         {
@@ -111,6 +173,18 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Null when a file can be written at <paramref name="path"/>; the folder it goes in must already exist.</summary>
+    public static string? OutputProblem(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "the path is empty";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{path}' is not a usable path ({e.Message})"; }
+        if (Directory.Exists(full)) return $"'{path}' is a folder; give a file name";
+        var folder = Path.GetDirectoryName(full);
+        return folder is null || Directory.Exists(folder) ? null : $"the folder '{folder}' does not exist (it is not created for you)";
+    }
+
     static int WriteSoundSheet(string folder)
     {
         if (!Directory.Exists(folder))
@@ -124,26 +198,35 @@ public static class Program
         return 0;
     }
 
-    static int RunHeadless(DataPaths paths, int seed, string scene, float seconds)
+    static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> overrides)
     {
-        var (settings, settingsLog) = LoadSettings(paths);
-        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, settings: settings);
+        var (settings, settingsLog) = LoadSettings(paths, overrides);
+        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, settings: settings, consoleLevel: LogLevel.Warning);
         Replay(settingsLog, run.Log);
-        run.Log.EchoToConsole = true;
-        run.Log.ConsoleLevel = LogLevel.Warning;
         run.Run(seconds);
         Console.WriteLine($"headless: ran {run.Host.Time.FrameCount} frames, {run.Host.Time.GameTime:0.00} s of game time (seed {seed})");
         return 0;
     }
 
-    static int RunWindow(DataPaths paths, int seed, string scene, (float after, string path)? shot, long start)
+    static int RunWindow(DataPaths paths, int seed, string scene, (float after, string path)? shot, long start,
+        IReadOnlyDictionary<string, string> overrides)
     {
         // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side
         // while the window opens.
         var stores = SaveStore.WarmUp();
         var art = Task.Run(() => ArtLibrary.Shared);
         var sounds = Task.Run(() => SoundBank.Music);
-        var (settings, settingsLog) = LoadSettings(paths);
+        var (settings, settingsLog) = LoadSettings(paths, overrides);
+        // The folder's lock is taken before the window opens, so a second copy never flashes a window.
+        DataFolderLock? folderLock = null;
+        if (DataFolder.Prepare(paths.Data) is null)
+        {
+            var outcome = DataFolderLock.TryAcquire(paths.Data, out folderLock, out _);
+            if (outcome == DataFolderLock.Outcome.HeldByAnother)
+            {
+                throw GameHost.RefuseSecondCopy(paths.Data);
+            }
+        }
         var backend = new RaylibBackend(new RaylibOptions { StartTimestamp = start });
         using var host = new GameHost(new HostOptions
         {
@@ -151,11 +234,12 @@ public static class Program
             Seed = seed,
             Backend = backend,
             LogToConsole = true,
+            ConsoleLevel = LogLevel.Warning,
             AppVersion = CatboxGame.Version,
             SystemLanguage = CatboxGame.SystemLanguage(),
             Settings = settings,
+            FolderLock = folderLock,
         });
-        host.Log.ConsoleLevel = LogLevel.Warning;
         Replay(settingsLog, host.Log);
         Task.WaitAll(stores, art, sounds);
         CatboxGame.Register(host);
@@ -179,10 +263,16 @@ public static class Program
     }
 
     /// <summary>The settings are read before the host (and its log) exist; their log lines are replayed into it.</summary>
-    static (IReadOnlyDictionary<string, string> Settings, Log Log) LoadSettings(DataPaths paths)
+    static (IReadOnlyDictionary<string, string> Settings, Log Log) LoadSettings(DataPaths paths, IReadOnlyDictionary<string, string> overrides)
     {
         var log = new Log();
-        return (GameSettings.Load(paths, log), log);
+        var merged = new Dictionary<string, string>(GameSettings.Load(paths, log), StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, value) in overrides)
+        {
+            merged[key] = value;
+            log.Info($"Setting '{key}' taken from the command line.");
+        }
+        return (merged, log);
     }
 
     static void Replay(Log from, Log to)
