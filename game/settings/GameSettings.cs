@@ -17,6 +17,16 @@ public static class GameSettings
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
+        // Which games service signs the player in and keeps the leaderboard and cloud copy: "local" needs nothing installed.
+        ["games.provider"] = "local",
+        // The id of the game's one leaderboard, as the games service knows it.
+        ["games.leaderboard_id"] = "catbox_best_score",
+        // Failures and latency of the games service on demand, for tests and demos.
+        ["games.fail.sign_in"] = "false",
+        ["games.fail.report"] = "false",
+        ["games.fail.open"] = "false",
+        ["games.fail.read_empty"] = "false",
+        ["games.delay"] = "0",
     };
 
     static readonly ConditionalWeakTable<GameHost, HashSet<string>> Reported = new();

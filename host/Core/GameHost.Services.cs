@@ -21,6 +21,7 @@ public sealed partial class GameHost
 
     partial void DisposeServices()
     {
+        games?.Dispose();
         Save?.Dispose();
         Prefs?.Dispose();
     }
