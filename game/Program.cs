@@ -25,15 +25,17 @@ public static class Program
             AllowMultipleArgumentsPerToken = true,
         };
         var artSheet = new Option<string?>("--art-sheet") { Description = "Write every generated picture into one PNG at PATH, then exit", HelpName = "PATH" };
+        var soundSheet = new Option<string?>("--sound-sheet") { Description = "Write every generated sound and one music loop as WAV files into FOLDER, print their figures, then exit", HelpName = "FOLDER" };
         var bot = new Option<bool>("--bot") { Description = "Let the bot play whole games and print what it scored" };
         var games = new Option<int>("--games") { Description = "With --bot: games to play", DefaultValueFactory = _ => 10 };
         var policy = new Option<BotPolicy>("--policy") { Description = "With --bot: random (drops anywhere) or greedy (aims for merges)", DefaultValueFactory = _ => BotPolicy.Greedy };
         var startLevel = new Option<int?>("--start-level") { Description = "With --bot: set the start-level upgrade (0-8) in the save store first" };
         var drops = new Option<int?>("--drops") { Description = "With --bot: set the drops-per-game upgrade (8-25) in the save store first" };
         var window = new Option<bool>("--window") { Description = "With --bot: play in the window at real speed instead of headless" };
+        var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, artSheet, bot, games, policy, startLevel, drops, window,
+            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, bot, games, policy, startLevel, drops, window, testMode,
         };
         root.SetAction(parse =>
         {
@@ -53,11 +55,16 @@ public static class Program
             }
             if (parse.GetValue(artSheet) is { } sheetPath)
                 return WriteArtSheet(sheetPath);
+            if (parse.GetValue(soundSheet) is { } soundFolder)
+                return WriteSoundSheet(soundFolder);
             var paths = DataPaths.Resolve(parse.GetValue(dataDir));
             int s = parse.GetValue(seed) ?? Rng.NewSeed();
             string sceneName = parse.GetValue(scene)!;
+            // Flags that stand for a setting win over the file and the environment.
+            var overrides = new Dictionary<string, string>();
+            if (parse.GetValue(testMode)) overrides["test.mode"] = "true";
             if (parse.GetValue(headless) is float seconds)
-                return RunHeadless(paths, s, sceneName, seconds);
+                return RunHeadless(paths, s, sceneName, seconds, overrides);
             (float, string)? shot = null;
             if (parse.GetValue(screenshot) is [var after, var path])
             {
@@ -68,7 +75,7 @@ public static class Program
                 }
                 shot = (secs, Path.GetFullPath(path));
             }
-            return RunWindow(paths, s, sceneName, shot, start);
+            return RunWindow(paths, s, sceneName, shot, start, overrides);
         });
         return root.Parse(args).Invoke();
     }
@@ -108,9 +115,22 @@ public static class Program
         return 0;
     }
 
-    static int RunHeadless(DataPaths paths, int seed, string scene, float seconds)
+    static int WriteSoundSheet(string folder)
     {
-        var (settings, settingsLog) = LoadSettings(paths);
+        if (!Directory.Exists(folder))
+        {
+            Console.Error.WriteLine($"--sound-sheet: there is no folder '{folder}'");
+            return 2;
+        }
+        var figures = SoundSheet.Write(folder);
+        Console.Write(SoundSheet.Table(figures));
+        Console.WriteLine($"sound sheet: {figures.Count} WAV files in {Path.GetFullPath(folder)} (generated in {SoundBank.GenerationTime.TotalMilliseconds:0} ms)");
+        return 0;
+    }
+
+    static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> overrides)
+    {
+        var (settings, settingsLog) = LoadSettings(paths, overrides);
         using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, settings: settings);
         Replay(settingsLog, run.Log);
         run.Log.EchoToConsole = true;
@@ -120,14 +140,15 @@ public static class Program
         return 0;
     }
 
-    static int RunWindow(DataPaths paths, int seed, string scene, (float after, string path)? shot, long start)
+    static int RunWindow(DataPaths paths, int seed, string scene, (float after, string path)? shot, long start,
+        IReadOnlyDictionary<string, string> overrides)
     {
         // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side
         // while the window opens.
         var stores = SaveStore.WarmUp();
         var art = Task.Run(() => ArtLibrary.Shared);
         var sounds = Task.Run(() => SoundBank.Music);
-        var (settings, settingsLog) = LoadSettings(paths);
+        var (settings, settingsLog) = LoadSettings(paths, overrides);
         var backend = new RaylibBackend(new RaylibOptions { StartTimestamp = start });
         using var host = new GameHost(new HostOptions
         {
@@ -163,10 +184,16 @@ public static class Program
     }
 
     /// <summary>The settings are read before the host (and its log) exist; their log lines are replayed into it.</summary>
-    static (IReadOnlyDictionary<string, string> Settings, Log Log) LoadSettings(DataPaths paths)
+    static (IReadOnlyDictionary<string, string> Settings, Log Log) LoadSettings(DataPaths paths, IReadOnlyDictionary<string, string> overrides)
     {
         var log = new Log();
-        return (GameSettings.Load(paths, log), log);
+        var merged = new Dictionary<string, string>(GameSettings.Load(paths, log), StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, value) in overrides)
+        {
+            merged[key] = value;
+            log.Info($"Setting '{key}' taken from the command line.");
+        }
+        return (merged, log);
     }
 
     static void Replay(Log from, Log to)

@@ -119,7 +119,8 @@ public static class ResultScreen
 
         // Home and play again come in together.
         var home = UiKit.Button(upgradeGroup, "Home", new Vector2(150, 96), new Vector2(-25, -560), Layout.Yellow, () => game()?.Reset(), icon: art["ui/icon/home"]).Node;
-        UiKit.Button(home, "Retry", new Vector2(220, 96), new Vector2(220, 0), Layout.Pink, () => game()?.Restart(), label: "Again", icon: art["ui/icon/retry"], labelColor: Color.White);
+        var again = UiKit.Button(home, "Retry", new Vector2(220, 96), new Vector2(220, 0), Layout.Pink, () => game()?.Restart(), label: "Again", icon: art["ui/icon/retry"], labelColor: Color.White);
+        UiKit.HeartCostBadge(again.Node, art["ui/heart"]);
         over.btnHome = home;
 
         // The screen's first frame hides these again; building them hidden keeps them from showing

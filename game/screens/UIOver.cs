@@ -34,6 +34,8 @@ public sealed class UIOver : Component
 
     protected override void OnCreated() => ClaimInstance(ref instance);
 
+    protected override void OnDestroyed() => ReleaseInstance(ref instance);
+
     protected override void OnShown()
     {
         if (AdBackManager.instance is { } back) back.pageName = AdBackManager.PageType.Over;

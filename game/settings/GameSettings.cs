@@ -17,6 +17,10 @@ public static class GameSettings
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
+        // Developer aids: the test panel and its controls on the main screen, every cat in the showcase.
+        ["test.mode"] = "false",
+        // Reduced motion before the player has chosen in the options menu (their choice is saved and wins).
+        ["ui.reduced_motion"] = "false",
         // Which games service signs the player in and keeps the leaderboard and cloud copy: "local" needs nothing installed.
         ["games.provider"] = "local",
         // The id of the game's one leaderboard, as the games service knows it.

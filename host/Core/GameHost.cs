@@ -110,6 +110,9 @@ public sealed partial class GameHost : IDisposable
     {
         var build = Scenes.Get(name);
         UnloadScene();
+        // A scene starts with time running, whatever the old one left the time scale at (a pause
+        // in the frame its reload fired would otherwise freeze the new scene with nothing on screen).
+        Time.Scale = 1;
         var scene = new Scene(this, name);
         Scene = scene;
         build(scene);
