@@ -10,9 +10,33 @@ namespace Catbox;
 
 public static class Program
 {
+    /// <summary>Exit codes: 0 done, 1 the bot gave up, 2 bad command line, 3 another copy runs on the data folder, 4 cannot run at all.</summary>
+    public const int ExitBadInput = 2, ExitFolderInUse = 3, ExitCannotRun = 4;
+
     public static int Main(string[] args)
     {
         long start = Stopwatch.GetTimestamp();
+        if (StartupCulture.Apply() is { } cultureNote) Console.Error.WriteLine("[Warning] " + cultureNote);
+        try
+        {
+            return Run(args, start);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitFolderInUse;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // What is left here cannot run at all (no display for the window, a folder that vanished):
+            // one clear line, not a stack trace.
+            Console.Error.WriteLine("Catbox cannot run: " + e.Message);
+            return ExitCannotRun;
+        }
+    }
+
+    static int Run(string[] args, long start)
+    {
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves, logs and settings in this folder instead of the user's data folders" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers (the same seed and input play the same game)" };
         var headless = new Option<float?>("--headless") { Description = "Run the game without a window for SECONDS of game time, then exit", HelpName = "SECONDS" };
@@ -32,6 +56,24 @@ public static class Program
         var startLevel = new Option<int?>("--start-level") { Description = "With --bot: set the start-level upgrade (0-8) in the save store first" };
         var drops = new Option<int?>("--drops") { Description = "With --bot: set the drops-per-game upgrade (8-25) in the save store first" };
         var window = new Option<bool>("--window") { Description = "With --bot: play in the window at real speed instead of headless" };
+        dataDir.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && string.IsNullOrWhiteSpace(v))
+                r.AddError("--data-dir must name a folder (an empty name would mean the player's own save folder)");
+        });
+        scene.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && !CatboxGame.SceneNames.Contains(v))
+                r.AddError($"--scene: no scene named '{v}'; the scenes are {string.Join(", ", CatboxGame.SceneNames)}");
+        });
+        screenshot.Validators.Add(r =>
+        {
+            if (r.Tokens is [_, { Value: var v }] && OutputProblem(v) is { } p) r.AddError("--screenshot-after: " + p);
+        });
+        artSheet.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && OutputProblem(v) is { } p) r.AddError("--art-sheet: " + p);
+        });
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
@@ -77,7 +119,15 @@ public static class Program
             }
             return RunWindow(paths, s, sceneName, shot, start, overrides);
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // One line per problem and a pointer to --help, rather than the whole help text.
+            foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine("Try 'Catbox --help' for the options.");
+            return ExitBadInput;
+        }
+        return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
     }
 
     static int RunBot(BotSettings settings, string? dataDir, bool window, (float, string)? shot)
@@ -95,7 +145,15 @@ public static class Program
         {
             // A folder of its own unless told otherwise: the bot's upgrades must not land in the player's save.
             string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-bot-window-" + Guid.NewGuid().ToString("N"));
-            run = BotWindow.Run(settings, dir, print, shot);
+            try
+            {
+                run = BotWindow.Run(settings, dir, print, shot);
+            }
+            finally
+            {
+                if (dataDir is null)
+                    try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
         }
         else
         {
@@ -115,6 +173,18 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Null when a file can be written at <paramref name="path"/>; the folder it goes in must already exist.</summary>
+    public static string? OutputProblem(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "the path is empty";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{path}' is not a usable path ({e.Message})"; }
+        if (Directory.Exists(full)) return $"'{path}' is a folder; give a file name";
+        var folder = Path.GetDirectoryName(full);
+        return folder is null || Directory.Exists(folder) ? null : $"the folder '{folder}' does not exist (it is not created for you)";
+    }
+
     static int WriteSoundSheet(string folder)
     {
         if (!Directory.Exists(folder))
@@ -131,10 +201,8 @@ public static class Program
     static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> overrides)
     {
         var (settings, settingsLog) = LoadSettings(paths, overrides);
-        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, settings: settings);
+        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, settings: settings, consoleLevel: LogLevel.Warning);
         Replay(settingsLog, run.Log);
-        run.Log.EchoToConsole = true;
-        run.Log.ConsoleLevel = LogLevel.Warning;
         run.Run(seconds);
         Console.WriteLine($"headless: ran {run.Host.Time.FrameCount} frames, {run.Host.Time.GameTime:0.00} s of game time (seed {seed})");
         return 0;
@@ -149,6 +217,16 @@ public static class Program
         var art = Task.Run(() => ArtLibrary.Shared);
         var sounds = Task.Run(() => SoundBank.Music);
         var (settings, settingsLog) = LoadSettings(paths, overrides);
+        // The folder's lock is taken before the window opens, so a second copy never flashes a window.
+        DataFolderLock? folderLock = null;
+        if (DataFolder.Prepare(paths.Data) is null)
+        {
+            var outcome = DataFolderLock.TryAcquire(paths.Data, out folderLock, out _);
+            if (outcome == DataFolderLock.Outcome.HeldByAnother)
+            {
+                throw GameHost.RefuseSecondCopy(paths.Data);
+            }
+        }
         var backend = new RaylibBackend(new RaylibOptions { StartTimestamp = start });
         using var host = new GameHost(new HostOptions
         {
@@ -156,11 +234,12 @@ public static class Program
             Seed = seed,
             Backend = backend,
             LogToConsole = true,
+            ConsoleLevel = LogLevel.Warning,
             AppVersion = CatboxGame.Version,
             SystemLanguage = CatboxGame.SystemLanguage(),
             Settings = settings,
+            FolderLock = folderLock,
         });
-        host.Log.ConsoleLevel = LogLevel.Warning;
         Replay(settingsLog, host.Log);
         Task.WaitAll(stores, art, sounds);
         CatboxGame.Register(host);

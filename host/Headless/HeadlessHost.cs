@@ -10,7 +10,7 @@ namespace Catbox.Host;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    /// <summary>The local date-time a headless run starts at unless told otherwise.</summary>
+    /// <summary>A fixed local date-time for tests that need one (a headless run starts at the machine's time unless told).</summary>
     public static readonly DateTime DefaultStart = new(2026, 1, 5, 12, 0, 0, DateTimeKind.Local);
 
     readonly HeadlessBackend backend;
@@ -32,13 +32,17 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Creates a host, lets <paramref name="register"/> add its scene builders and services,
-    /// and loads <paramref name="scene"/>.
+    /// and loads <paramref name="scene"/>. The simulated clock starts at <paramref name="start"/>, or at the
+    /// machine's local time: a second run on the same folder must not see the clock go back.
+    /// With <paramref name="consoleLevel"/> the log echoes lines of that level and above to the console.
     /// </summary>
     public static HeadlessHost Boot(string scene, string dataDir, int seed, Action<GameHost> register,
-        DateTime? start = null, string systemLanguage = "English", IReadOnlyDictionary<string, string>? settings = null)
+        DateTime? start = null, string systemLanguage = "English", IReadOnlyDictionary<string, string>? settings = null,
+        LogLevel? consoleLevel = null)
     {
-        var clock = new SimulatedTimeProvider(new DateTimeOffset(DateTime.SpecifyKind(start ?? DefaultStart, DateTimeKind.Unspecified),
-            TimeZoneInfo.Local.GetUtcOffset(start ?? DefaultStart)));
+        var clock = start is { } at
+            ? new SimulatedTimeProvider(new DateTimeOffset(DateTime.SpecifyKind(at, DateTimeKind.Unspecified), TimeZoneInfo.Local.GetUtcOffset(at)))
+            : SimulatedTimeProvider.StartingNow();
         var backend = new HeadlessBackend();
         var host = new GameHost(new HostOptions
         {
@@ -48,9 +52,19 @@ public sealed class HeadlessHost : IDisposable
             Backend = backend,
             SystemLanguage = systemLanguage,
             Settings = settings,
+            LogToConsole = consoleLevel is not null,
+            ConsoleLevel = consoleLevel ?? LogLevel.Info,
         });
-        register(host);
-        host.LoadSceneNow(scene);
+        try
+        {
+            register(host);
+            host.LoadSceneNow(scene);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
         return new HeadlessHost(host, backend, clock);
     }
 

@@ -23,7 +23,8 @@ public sealed class GameFixture : IDisposable
             using var store = SaveStore.Open(DataDir, log, new Clock(TimeProvider.System));
             seedStore(store);
         }
-        Run = HeadlessHost.Boot(CatboxGame.MainScene, DataDir, seed, CatboxGame.Register, start, settings: settings);
+        // Game tests play on a fixed date unless they give one, so their clocks and saves repeat exactly.
+        Run = HeadlessHost.Boot(CatboxGame.MainScene, DataDir, seed, CatboxGame.Register, start ?? HeadlessHost.DefaultStart, settings: settings);
     }
 
     public string DataDir { get; }
