@@ -18,13 +18,13 @@ public static class AdNetworkSetup
         var options = new AdNetworkOptions
         {
             Enabled = enabled,
-            ClipSeconds = GameSettings.Float(host, "ads.clip-seconds", 0, 120),
-            LoadLatency = GameSettings.Float(host, "ads.load-latency", 0, 60),
-            LoadFailure = GameSettings.Float(host, "ads.load-failure", 0, 1),
-            ShowFailure = GameSettings.Float(host, "ads.show-failure", 0, 1),
-            RewardMissing = GameSettings.Float(host, "ads.reward-missing", 0, 1),
-            RewardAfterClose = GameSettings.Float(host, "ads.reward-after-close", 0, 1),
-            DuplicateEvents = GameSettings.Float(host, "ads.duplicate-events", 0, 1),
+            ClipSeconds = GameSettings.Float(host, "ads.clip_seconds", 0, 120),
+            LoadLatency = GameSettings.Float(host, "ads.load_latency", 0, 60),
+            LoadFailure = GameSettings.Float(host, "ads.load_failure", 0, 1),
+            ShowFailure = GameSettings.Float(host, "ads.show_failure", 0, 1),
+            RewardMissing = GameSettings.Float(host, "ads.reward_missing", 0, 1),
+            RewardAfterClose = GameSettings.Float(host, "ads.reward_after_close", 0, 1),
+            DuplicateEvents = GameSettings.Float(host, "ads.duplicate_events", 0, 1),
             DeviceId = DeviceId(),
             House = enabled ? House(ArtLibrary.Shared) : new HouseAds(),
         };
@@ -49,6 +49,7 @@ public static class AdNetworkSetup
             "A heart comes back every five minutes.",
             "Can you reach the golden cat with the crown?",
         ],
+        Localize = LanguageSingleton.Text,
         Paper = Layout.Cream,
         Ink = Layout.Ink,
         Accent = Layout.MintButton,

@@ -38,8 +38,13 @@ public static class MainSceneBuilder
         AudioClip[] clips = [fx[SoundBank.Attach1], fx[SoundBank.Attach2], fx[SoundBank.Attach3], fx[SoundBank.Attach4],
             fx[SoundBank.Spare], fx[SoundBank.Button], fx[SoundBank.Page], fx[SoundBank.Over], fx[SoundBank.Score]];
 
-        // ---- managers
+        // ---- managers; the language holder first, so it has chosen the language before any label is created
         var managers = root.AddChild("Managers");
+        var language = managers.AddChild("LanguageSingleton").Add(new LanguageSingleton
+        {
+            Langs = LangTable.Load(TablePath(scene.Host), scene.Host.Log),
+            sprTitles = [art["ui/title/en"], art["ui/title/ko"]],
+        });
         var game = managers.AddChild("GameManager").Add(new GameManager
         {
             bgmPlayer = music,
@@ -53,8 +58,9 @@ public static class MainSceneBuilder
         {
             spriteLevel = art.SpriteLevel,
             spriteNewLevel = art.SpriteNewLevel,
-            isTestMode = false,
+            isTestMode = GameSettings.Bool(scene.Host, "test.mode"),
         });
+        managers.AddChild("ReducedMotion").Add<ReducedMotion>();
         var ui = managers.AddChild("UIManager").Add<UIManager>();
         var back = managers.AddChild("AdBackManager").Add<AdBackManager>();
         managers.AddChild("ScreenManager").Add<ScreenManager>();
@@ -62,9 +68,9 @@ public static class MainSceneBuilder
         bool adsOn = scene.Host.Ads.Enabled;
         var ads = adsOn ? managers.AddChild("AdsReward").Add(new AdsReward
         {
-            rewardStartCoinID = GameSettings.Text(scene.Host, "ads.reward-unit-id"),
-            bannerID = GameSettings.Text(scene.Host, "ads.banner-unit-id"),
-            testDeviceID = GameSettings.Text(scene.Host, "ads.test-device-id"),
+            rewardStartCoinID = GameSettings.Text(scene.Host, "ads.reward_unit_id"),
+            bannerID = GameSettings.Text(scene.Host, "ads.banner_unit_id"),
+            testDeviceID = GameSettings.Text(scene.Host, "ads.test_device_id"),
         }) : null;
 
         // ---- the world
@@ -81,7 +87,8 @@ public static class MainSceneBuilder
         // ---- screens and popups
         var popups = Popups.Build(root, art, adsOn);
         if (ads is not null) ads.popupInfo = popups.AdInfo.Node;
-        var (mainCanvas, showcase, coins, mainGold) = MainScreen.Build(root, world.Root, art, popups);
+        var (mainCanvas, showcase, coins, mainGold, title) = MainScreen.Build(root, world.Root, art, popups, language.Langs);
+        language.imgTitle = title;
         var playCanvas = PlayHud.Build(root, art, game, popups.Pause);
         var (resultCanvas, resultGold) = ResultScreen.Build(root, art, adsOn);
 
@@ -92,8 +99,36 @@ public static class MainSceneBuilder
         ui.uiCanvas = [mainCanvas, playCanvas, resultCanvas];
         ui.mainBubble = showcase;
         ui.getLastBubble = popups.LastCat;
+        game.leaveCurtain = LeaveCurtain(root);
         back.popups = [popups.Quit, popups.Pause, popups.DropCharge, popups.LastCat, popups.StartCoinCharge, popups.AdInfo];
+
+        // ---- developer aids, shown in test mode only
+        var test = TestPanel.Build(mainCanvas, art, showcase.Find("Cat " + (CatArt.Levels - 1))!,
+            mainCanvas.Find("UpgradeMenu")!.Require<MenuUpgrade>());
+        back.popups.Add(test.Popup);
+        data.testObject = [test.Root, LineHeightReadout(playCanvas, world.OverLine)];
     }
+
+    /// <summary>The over-line's height, beside the line's right end.</summary>
+    static Node LineHeightReadout(Node playCanvas, Node overLine)
+    {
+        var label = UiKit.Label(playCanvas, "LineHeight", " ", 20, new Vector2(318, Layout.OverLineY + 20), Layout.InkSoft, box: new Vector2(80, 26));
+        label.Node.Add(new TestTextUpdate { testObj = overLine });
+        return label.Node;
+    }
+
+    /// <summary>An invisible catcher over everything, shown while the scene is being left.</summary>
+    static Node LeaveCurtain(Node root)
+    {
+        var canvas = UiKit.Canvas(root, "LeaveCurtain", sortOrder: 1000);
+        UiKit.Fill(canvas, "Catcher").Add(new Blocker());
+        canvas.Hide();
+        return canvas;
+    }
+
+    /// <summary>The language table file: the one the settings name, else the one shipped beside the game.</summary>
+    public static string TablePath(GameHost host) =>
+        GameSettings.Text(host, "lang.table") is { Length: > 0 } path ? path : Path.Combine(AppContext.BaseDirectory, LangTable.FileName);
 
     /// <summary>"Drag to aim, let go to drop": shown at the start of a game until the first drop.</summary>
     static Node PlayGuide(Node canvas)

@@ -21,20 +21,44 @@ public static class GameSettings
         // Off: no banner strip and no ad offer anywhere (a build without ads).
         ["ads.enabled"] = "true",
         // Seconds a rewarded clip plays before its reward; short enough not to annoy.
-        ["ads.clip-seconds"] = "5",
+        ["ads.clip_seconds"] = "5",
         // Seconds from a request to its ad, about what a mobile network takes.
-        ["ads.load-latency"] = "1.5",
+        ["ads.load_latency"] = "1.5",
         // Chances (0 to 1) of the faults a real network has, for tests, demos and the bot.
-        ["ads.load-failure"] = "0",
-        ["ads.show-failure"] = "0",
-        ["ads.reward-missing"] = "0",
-        ["ads.reward-after-close"] = "0",
-        ["ads.duplicate-events"] = "0",
+        ["ads.load_failure"] = "0",
+        ["ads.show_failure"] = "0",
+        ["ads.reward_missing"] = "0",
+        ["ads.reward_after_close"] = "0",
+        ["ads.duplicate_events"] = "0",
         // The game's own units on the network (test mode uses the public test units instead).
-        ["ads.reward-unit-id"] = "catbox/rewarded-start-coin",
-        ["ads.banner-unit-id"] = "catbox/banner",
+        ["ads.reward_unit_id"] = "catbox/rewarded-start-coin",
+        ["ads.banner_unit_id"] = "catbox/banner",
         // The device registered for test ads; this machine's id is logged when it is not listed.
-        ["ads.test-device-id"] = "",
+        ["ads.test_device_id"] = "",
+        // Developer aids: the test panel and its controls on the main screen, every cat in the showcase.
+        ["test.mode"] = "false",
+        // Reduced motion before the player has chosen in the options menu (their choice is saved and wins).
+        ["ui.reduced_motion"] = "false",
+        // Which games service signs the player in and keeps the leaderboard and cloud copy: "local" needs nothing installed.
+        ["games.provider"] = "local",
+        // The id of the game's one leaderboard, as the games service knows it.
+        ["games.leaderboard_id"] = "catbox_best_score",
+        // Failures and latency of the games service on demand, for tests and demos.
+        ["games.fail.sign_in"] = "false",
+        ["games.fail.report"] = "false",
+        ["games.fail.open"] = "false",
+        ["games.fail.read_empty"] = "false",
+        ["games.delay"] = "0",
+        // The language a first start assumes instead of the desktop's (a name such as "Korean"); empty: the desktop's.
+        ["lang.override"] = "",
+        // The language table file; empty: the lang.tsv shipped beside the game.
+        ["lang.table"] = "",
+        // Where the authoring import fetches the language spreadsheet's export from, and which document.
+        ["lang.export.host"] = "docs.google.com",
+        ["lang.export.document"] = "",
+        // The import gives up after this many seconds, and refuses an export bigger than this many bytes.
+        ["lang.export.timeout"] = "20",
+        ["lang.export.max-bytes"] = "1048576",
     };
 
     static readonly ConditionalWeakTable<GameHost, HashSet<string>> Reported = new();

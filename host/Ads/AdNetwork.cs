@@ -20,6 +20,9 @@ public sealed class AdNetwork : IDisposable
     /// <summary>Seconds each banner message stays.</summary>
     public const float BannerMessageSeconds = 4f;
 
+    /// <summary>Seconds the strip stays after the last banner went, for the next scene's banner.</summary>
+    public const float StripGraceSeconds = 0.5f;
+
     internal readonly record struct Due(double At, long Seq, string Name, Action Raise);
 
     readonly object gate = new();
@@ -30,6 +33,7 @@ public sealed class AdNetwork : IDisposable
     Rng rng;
     long seq;
     double now;
+    double stripHeldUntil = double.NegativeInfinity;
     FullScreenSession? session;
     RequestConfiguration configuration = new();
 
@@ -133,7 +137,13 @@ public sealed class AdNetwork : IDisposable
 
     internal void Remove(BannerView banner)
     {
-        lock (gate) banners.Remove(banner);
+        lock (gate)
+        {
+            banners.Remove(banner);
+            // A scene reload destroys the old banner a frame before the new one is made: the strip
+            // stays meanwhile, so the game is not fitted twice.
+            stripHeldUntil = now + StripGraceSeconds;
+        }
     }
 
     internal void Show(FullScreenAd ad)
@@ -259,9 +269,14 @@ public sealed class AdNetwork : IDisposable
         lock (gate) return rng.Value01() < p;
     }
 
-    /// <summary>Window pixels the banner strip takes at the bottom (0 with ads off).</summary>
-    public int StripHeight(int windowHeight) =>
-        Enabled ? Math.Clamp((int)MathF.Round(windowHeight * StripShare), 24, 140) : 0;
+    /// <summary>Window pixels the banner strip takes at the bottom: 0 with ads off or while no banner exists.</summary>
+    public int StripHeight(int windowHeight)
+    {
+        if (!Enabled) return 0;
+        lock (gate)
+            if (banners.Count == 0 && now >= stripHeldUntil) return 0;
+        return Math.Clamp((int)MathF.Round(windowHeight * StripShare), 24, 140);
+    }
 
     /// <summary>Where the card's close control is, in render-surface pixels; null while it is not shown.</summary>
     public Vector2? CloseControlPoint(Display display) =>

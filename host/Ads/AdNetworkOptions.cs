@@ -57,6 +57,9 @@ public sealed record HouseAds
     public string SkipHint { get; init; } = "Esc: skip (no reward)";
     public string Close { get; init; } = "Close";
 
+    /// <summary>Puts a text into the player's language when it is drawn (the title is a name and stays).</summary>
+    public Func<string, string> Localize { get; init; } = static text => text;
+
     public Color Paper { get; init; } = Color.Rgb(255, 250, 240);
     public Color Ink { get; init; } = Color.Rgb(70, 50, 40);
     public Color Accent { get; init; } = Color.Rgb(127, 214, 168);

@@ -66,14 +66,14 @@ public static class AdOverlay
         }
         r.PopClip();
 
-        string tag = s.IsTest ? house.TestTag : house.AdTag;
+        string tag = house.Localize(s.IsTest ? house.TestTag : house.AdTag);
         var tagSize = r.MeasureText(tag, 26);
         var tagRect = new RectF(Card.X + 30, Card.YMax - 64, tagSize.X + 32, 40);
         r.FillRect(tagRect, house.Ink.WithAlpha(0.8f), 20);
         r.DrawText(tag, new Vector2(tagRect.Center.X, tagRect.YMax - 7), 26, house.Paper, TextAlign.Center);
 
         r.DrawText(house.Title, new Vector2(0, -90), 52, house.Ink, TextAlign.Center);
-        if (house.Tagline.Length > 0) r.DrawText(house.Tagline, new Vector2(0, -160), 30, house.Ink.WithAlpha(0.75f), TextAlign.Center);
+        if (house.Tagline.Length > 0) r.DrawText(house.Localize(house.Tagline), new Vector2(0, -160), 30, house.Ink.WithAlpha(0.75f), TextAlign.Center);
 
         if (s.Ad.GrantsReward)
         {
@@ -83,13 +83,13 @@ public static class AdOverlay
             if (done > 0) r.FillRect(bar with { Width = Math.Max(18, bar.Width * done) }, house.Accent, 9);
             if (!s.Earned)
             {
-                string left = string.Format(CultureInfo.InvariantCulture, house.RewardIn, s.SecondsLeft);
+                string left = string.Format(CultureInfo.InvariantCulture, house.Localize(house.RewardIn), s.SecondsLeft);
                 r.DrawText(left, new Vector2(0, -290), 38, house.Ink, TextAlign.Center);
-                r.DrawText(house.SkipHint, new Vector2(0, -380), 24, house.Ink.WithAlpha(0.55f), TextAlign.Center);
+                r.DrawText(house.Localize(house.SkipHint), new Vector2(0, -380), 24, house.Ink.WithAlpha(0.55f), TextAlign.Center);
             }
             else
             {
-                r.DrawText(house.RewardEarned, new Vector2(0, -285), 34, house.Ink, TextAlign.Center);
+                r.DrawText(house.Localize(house.RewardEarned), new Vector2(0, -285), 34, house.Ink, TextAlign.Center);
             }
         }
         if (s.Closable)
@@ -97,7 +97,7 @@ public static class AdOverlay
             var tint = s.CloseHeld ? Mix(house.Accent, house.Ink, 0.2f) : house.Accent;
             r.FillRect(new RectF(CloseButton.X, CloseButton.Y - 6, CloseButton.Width, CloseButton.Height), house.Ink.WithAlpha(0.3f), 45);
             r.FillRect(CloseButton, tint, 45);
-            r.DrawText(house.Close, new Vector2(0, CloseButton.Center.Y + 22), 40, house.Ink, TextAlign.Center);
+            r.DrawText(house.Localize(house.Close), new Vector2(0, CloseButton.Center.Y + 22), 40, house.Ink, TextAlign.Center);
         }
     }
 
@@ -113,11 +113,11 @@ public static class AdOverlay
         if (network.ShownBanner is not { HasAd: true } banner) return;
         var messages = house.BannerMessages;
         if (messages.Count == 0) return;
-        string message = messages[banner.MessageIndex % messages.Count];
+        string message = house.Localize(messages[banner.MessageIndex % messages.Count]);
         float alpha = Math.Clamp((float)banner.MessageTime / 0.35f, 0, 1);
         float text = Math.Min(32, h * 0.42f);
 
-        string tag = network.IsTestAd(banner.UnitId) ? house.TestTag : house.AdTag;
+        string tag = house.Localize(network.IsTestAd(banner.UnitId) ? house.TestTag : house.AdTag);
         var tagSize = r.MeasureText(tag, text * 0.7f);
         var tagRect = new RectF(strip.X + 14, -text * 0.45f, tagSize.X + 18, text * 0.9f);
         r.FillRect(tagRect, house.Ink.WithAlpha(0.75f), text * 0.3f);

@@ -126,6 +126,10 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
             }
             input.PressKey(KeyName(key));
         }
+        // A held Backspace repeats, as in any text box.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey("Backspace");
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c <= 0x10FFFF && !(c >= 0xD800 && c <= 0xDFFF)) input.TypeText(char.ConvertFromUtf32(c));
         if (Raylib.IsMouseButtonPressed(MouseButton.Back) || Raylib.IsMouseButtonPressed(MouseButton.Side)) input.PressBack();
 
         if (toggleFullscreen) host.Display.Fullscreen = !host.Display.Fullscreen;
@@ -193,7 +197,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
 
         int w = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
         int strip = host.Ads.StripHeight(windowHeight), h = windowHeight - strip;
-        if (strip > 0) DrawStrip(host, w, strip);
+        if (strip > 0) DrawStrip(host, w, windowHeight);
         var box = Letterbox.Fit(w, h, display.RenderWidth, display.RenderHeight);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
@@ -223,10 +227,11 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     /// Draws the banner strip into a texture of its own, as wide as the game's frame and as many
     /// rows as the strip takes at that frame's scale, so screenshots can carry it under the frame.
     /// </summary>
-    void DrawStrip(GameHost host, int windowWidth, int strip)
+    void DrawStrip(GameHost host, int windowWidth, int windowHeight)
     {
+        // Frame and strip together keep the window's shape at the frame's width.
         int width = host.Display.RenderWidth;
-        int rows = Math.Max(1, (int)MathF.Round(strip * width / (float)Math.Max(1, windowWidth)));
+        int rows = Math.Max(1, (int)(windowHeight * width / (float)Math.Max(1, windowWidth)) - host.Display.RenderHeight);
         if (!hasStripTarget || stripTarget.Texture.Width != width || stripTarget.Texture.Height != rows)
         {
             if (hasStripTarget) Raylib.UnloadRenderTexture(stripTarget);
@@ -314,7 +319,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image); // the render texture is stored bottom-up
-        if (hasStripTarget && host is not null && host.Ads.Enabled && stripTarget.Texture.Width == image.Width)
+        if (hasStripTarget && host is not null && host.Ads.StripHeight(Raylib.GetScreenHeight()) > 0 && stripTarget.Texture.Width == image.Width)
         {
             // What the player sees: the frame with the banner strip under it.
             var stripImage = Raylib.LoadImageFromTexture(stripTarget.Texture);

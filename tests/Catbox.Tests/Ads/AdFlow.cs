@@ -12,7 +12,7 @@ static class AdFlow
 
     public static GameFixture Boot(Action<SaveStore>? seed = null, params (string key, string value)[] settings)
     {
-        var all = new Dictionary<string, string> { ["ads.clip-seconds"] = "1", ["ads.load-latency"] = "0.5" };
+        var all = new Dictionary<string, string> { ["ads.clip_seconds"] = "1", ["ads.load_latency"] = "0.5" };
         foreach (var (k, v) in settings) all[k] = v;
         return new GameFixture(seedStore: seed ?? Saved.Coins(0, 120), settings: all);
     }

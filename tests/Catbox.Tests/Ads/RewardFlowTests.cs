@@ -137,6 +137,7 @@ public class RewardFlowTests
         Game.Reset();
         Assert.True(f.Run.RunUntil(() => AdsReward.instance is { } a && a.bannerAd != banner, 3));
         Assert.True(banner.IsDestroyed);
+        Assert.True(f.Host.Ads.StripHeight(1000) > 0, "the strip went between the two scenes' banners");
         Assert.NotSame(banner, f.Host.Ads.ShownBanner);
     }
 }

@@ -17,15 +17,15 @@ public class RewardedAdEventTests
     public static TheoryData<Case, string[], int, int?, string[]> Cases => new()
     {
         { Case.RewardBeforeClose, [], 1, 1, [Shown, Earned, Closed, AdFlow.Granted, Success, AdFlow.Requested] },
-        { Case.RewardAfterClose, ["ads.reward-after-close"], 1, 1, [Shown, Closed, AdFlow.Requested, Earned, AdFlow.Granted, Success] },
+        { Case.RewardAfterClose, ["ads.reward_after_close"], 1, 1, [Shown, Closed, AdFlow.Requested, Earned, AdFlow.Granted, Success] },
         { Case.CloseWithoutReward, [], 0, 1, [Shown, Closed, AdFlow.Requested] },
-        { Case.DuplicatedEvents, ["ads.duplicate-events"], 1, 1, [Earned, AdFlow.Granted, Success, Earned, "Ads: a second reward event for one ad"] },
-        { Case.LoadFailure, ["ads.load-failure"], 0, 0,
+        { Case.DuplicatedEvents, ["ads.duplicate_events"], 1, 1, [Earned, AdFlow.Granted, Success, Earned, "Ads: a second reward event for one ad"] },
+        { Case.LoadFailure, ["ads.load_failure"], 0, 0,
             ["광고불러오기 >> 실패  : >>>rewarded ad '" + AdFlow.Unit + "' failed to load (error 3: No fill: the network has no ad for this request.)"] },
-        { Case.ShowFailure, ["ads.show-failure"], 0, 0,
+        { Case.ShowFailure, ["ads.show_failure"], 0, 0,
             ["광고 표시 실패>>> rewarded ad '" + AdFlow.Unit + "' failed to show (error 0: The ad could not be shown.)"] },
-        { Case.WhileTimeStands, ["ads.reward-after-close"], 1, 1, [Closed, Earned, AdFlow.Granted, Success] },
-        { Case.AfterSceneReload, ["ads.reward-after-close"], 0, null, [Closed, Earned] },
+        { Case.WhileTimeStands, ["ads.reward_after_close"], 1, 1, [Closed, Earned, AdFlow.Granted, Success] },
+        { Case.AfterSceneReload, ["ads.reward_after_close"], 0, null, [Closed, Earned] },
     };
 
     [Theory]
