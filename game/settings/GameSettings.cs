@@ -29,6 +29,26 @@ public static class GameSettings
         // Loudness of the music and of the effects, 0 (silent) to 1 (as the game is mixed); the sound switches still apply.
         ["audio.music_volume"] = "1",
         ["audio.effects_volume"] = "1",
+        // Which games service signs the player in and keeps the leaderboard and cloud copy: "local" needs nothing installed.
+        ["games.provider"] = "local",
+        // The id of the game's one leaderboard, as the games service knows it.
+        ["games.leaderboard_id"] = "catbox_best_score",
+        // Failures and latency of the games service on demand, for tests and demos.
+        ["games.fail.sign_in"] = "false",
+        ["games.fail.report"] = "false",
+        ["games.fail.open"] = "false",
+        ["games.fail.read_empty"] = "false",
+        ["games.delay"] = "0",
+        // The language a first start assumes instead of the desktop's (a name such as "Korean"); empty: the desktop's.
+        ["lang.override"] = "",
+        // The language table file; empty: the lang.tsv shipped beside the game.
+        ["lang.table"] = "",
+        // Where the authoring import fetches the language spreadsheet's export from, and which document.
+        ["lang.export.host"] = "docs.google.com",
+        ["lang.export.document"] = "",
+        // The import gives up after this many seconds, and refuses an export bigger than this many bytes.
+        ["lang.export.timeout"] = "20",
+        ["lang.export.max-bytes"] = "1048576",
     };
 
     /// <summary>Window sizes a setting may ask for: at least the smallest the window allows, at most a large monitor.</summary>
