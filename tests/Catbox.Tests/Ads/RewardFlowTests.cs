@@ -38,7 +38,7 @@ public class RewardFlowTests
         for (int i = 0; i < budget; i++)
         {
             Assert.True(f.Run.RunUntil(() => Game.lastBubble is not null, 3), $"no cat for drop {i}");
-            Game.lastBubble!.level = i % 2;
+            Game.lastBubble!.level = i; // a different cat each time: nothing merges, no drop comes back
             f.DropAt(-300 + i * 85);
         }
         var popup = f.Node("Popups/DropChargePopup");
