@@ -49,6 +49,7 @@ public static class Program
             AllowMultipleArgumentsPerToken = true,
         };
         var artSheet = new Option<string?>("--art-sheet") { Description = "Write every generated picture into one PNG at PATH, then exit", HelpName = "PATH" };
+        var icons = new Option<string?>("--icons") { Description = "Write the game's icon as PNG files (16 to 512 px) into FOLDER, then exit", HelpName = "FOLDER" };
         var soundSheet = new Option<string?>("--sound-sheet") { Description = "Write every generated sound and one music loop as WAV files into FOLDER, print their figures, then exit", HelpName = "FOLDER" };
         var bot = new Option<bool>("--bot") { Description = "Let the bot play whole games and print what it scored" };
         var games = new Option<int>("--games") { Description = "With --bot: games to play", DefaultValueFactory = _ => 10 };
@@ -77,7 +78,7 @@ public static class Program
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, bot, games, policy, startLevel, drops, window, testMode,
+            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, testMode,
         };
         root.SetAction(parse =>
         {
@@ -97,6 +98,8 @@ public static class Program
             }
             if (parse.GetValue(artSheet) is { } sheetPath)
                 return WriteArtSheet(sheetPath);
+            if (parse.GetValue(icons) is { } iconFolder)
+                return WriteIcons(iconFolder);
             if (parse.GetValue(soundSheet) is { } soundFolder)
                 return WriteSoundSheet(soundFolder);
             var paths = DataPaths.Resolve(parse.GetValue(dataDir));
@@ -183,6 +186,17 @@ public static class Program
         if (Directory.Exists(full)) return $"'{path}' is a folder; give a file name";
         var folder = Path.GetDirectoryName(full);
         return folder is null || Directory.Exists(folder) ? null : $"the folder '{folder}' does not exist (it is not created for you)";
+    }
+
+    static int WriteIcons(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            Console.Error.WriteLine($"--icons: there is no folder '{folder}'");
+            return 2;
+        }
+        foreach (var path in IconSet.Write(folder)) Console.WriteLine(path);
+        return 0;
     }
 
     static int WriteSoundSheet(string folder)
