@@ -38,6 +38,7 @@ public sealed partial class GameHost
 
     partial void DisposeServices()
     {
+        games?.Dispose();
         Save?.Dispose();
         Prefs?.Dispose();
     }

@@ -26,7 +26,7 @@ public sealed record HostOptions
 /// <summary>
 /// The engine: scene tree, frame loop, time, routines, tweens, physics, UI, input, audio,
 /// storage and log. One frame, in order:
-/// 1 input and focus, 2 first-frame calls, 3 fixed physics steps, 4 every-frame calls,
+/// 1 input and focus, 2 first-frame calls, 3 fixed physics steps, 4 posted completions and every-frame calls,
 /// 5 routines, 6 tweens, 7 destroyed nodes removed and a requested scene load, 8 draw.
 /// </summary>
 public sealed partial class GameHost : IDisposable
@@ -62,6 +62,8 @@ public sealed partial class GameHost : IDisposable
         Ui = new UiSystem(this);
         Backend = options.Backend ?? new NullBackend();
         Settings = options.Settings ?? new Dictionary<string, string>();
+        Posted = new FrameQueue(this);
+        Debug = new DebugOverlay(this);
         InitServices();
     }
 
@@ -79,6 +81,15 @@ public sealed partial class GameHost : IDisposable
     public UiSystem Ui { get; }
     public IHostBackend Backend { get; }
     public IReadOnlyDictionary<string, string> Settings { get; }
+
+    /// <summary>Completions from other threads, run on the frame loop right before the every-frame calls.</summary>
+    public FrameQueue Posted { get; }
+
+    /// <summary>The immediate-mode overlay of developer panels.</summary>
+    public DebugOverlay Debug { get; }
+
+    /// <summary>Host services that act once per frame after the posted completions (a modal overlay taking the Back key).</summary>
+    internal readonly List<Action> BeforeFrameCalls = [];
 
     /// <summary>Null when the data folder can be used; otherwise why not (the session then keeps its save in memory).</summary>
     public string? DataFolderProblem { get; private set; }
@@ -204,6 +215,7 @@ public sealed partial class GameHost : IDisposable
         Input.BeginFrame();
         Backend.PollInput(this);
         Input.ApplySynthetic();
+        Debug.BeginFrame();
         if (focusAnnounced && Input.Focused != lastFocus)
         {
             lastFocus = Input.Focused;
@@ -234,7 +246,9 @@ public sealed partial class GameHost : IDisposable
         }
         if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > step) physicsAccumulator = 0;
 
-        // 4. every frame
+        // 4. posted completions and the services' own turn, then every frame
+        Posted.Drain();
+        foreach (var call in BeforeFrameCalls) call();
         if (Scene is not null) FrameWalk(Scene.Root);
 
         // 5. routines, 6. tweens

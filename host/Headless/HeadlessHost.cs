@@ -68,11 +68,17 @@ public sealed class HeadlessHost : IDisposable
         return new HeadlessHost(host, backend, clock);
     }
 
-    /// <summary>Runs frames of <see cref="FrameStep"/> seconds; the local clock moves with them.</summary>
+    /// <summary>
+    /// Runs frames of <see cref="FrameStep"/> seconds; the local clock moves with them. Before each
+    /// frame the services' work in flight (file and database work of the games service) is waited
+    /// for, so its completions land on the same frame in every run.
+    /// </summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames && !Host.HasQuit; i++)
         {
+            if (!Host.Posted.WaitForWork(TimeSpan.FromSeconds(10)))
+                Host.Log.Warning("Headless: a service's work took over 10 s; the frame goes on without it.");
             clock.Advance(TimeSpan.FromSeconds(FrameStep));
             Host.Frame(FrameStep);
         }
@@ -121,6 +127,9 @@ public sealed class HeadlessHost : IDisposable
     public void Back() => backend.EnqueueNow(s => s.PressBack());
 
     public void Key(string key) => backend.EnqueueNow(s => s.PressKey(key));
+
+    /// <summary>Types text into whatever takes it, on the next frame.</summary>
+    public void Type(string text) => backend.EnqueueNow(s => s.TypeText(text));
 
     public void Focus(bool focused) => backend.EnqueueNow(s => s.SetFocused(focused));
 
