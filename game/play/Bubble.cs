@@ -56,13 +56,16 @@ public sealed class Bubble : Component
     protected override void OnShown()
     {
         float s = LevelScale(level);
-        // The grow-in is kept for replays; the one of the last showing is done with.
+        // A fresh grow-in for every showing, let go when it ends: kept ones would pile up, one per
+        // cat ever shown, over a long game.
         enableScale?.Kill();
-        enableScale = Node.ScaleTo(new Vector2(s, s), 0.3f).From(Vector2.Zero).Ease(Ease.OutBounce).AutoKill(false);
+        enableScale = Node.ScaleTo(new Vector2(s, s), 0.3f).From(Vector2.Zero).Ease(Ease.OutBounce);
         ShowLevel(level);
         effectScale = 1f + level * 2f / 15f;
         hideScale?.Pause();
-        levelupScale?.Pause();
+        // A pulse cut short by the cat leaving the box is never played again; done with, it goes.
+        levelupScale?.Kill();
+        levelupScale = null;
         enableScale.Restart();
     }
 
@@ -203,6 +206,7 @@ public sealed class Bubble : Component
         Game?.SfxPlay(GameManager.Sfx.Score);
         level += 1;
         float s = LevelScale(level);
+        levelupScale?.Kill();
         levelupScale = Tween.Sequence(Node)
             .AppendCallback(() => Node.LocalScale = Vector2.Zero)
             .Append(Node.ScaleTo(new Vector2(1.3f, 1.3f), 0.3f).Ease(Ease.OutBounce))

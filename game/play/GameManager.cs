@@ -61,7 +61,13 @@ public sealed partial class GameManager : Component
     public Node? bottomBg;
     public Node? playGuide;
 
+    /// <summary>A full-screen catcher shown once the scene is being left, so no old control acts.</summary>
+    public Node? leaveCurtain;
+
     readonly List<Bubble> shownScratch = [];
+
+    /// <summary>Home or play-again has begun: the scene is on its way out and its controls no longer act.</summary>
+    public bool IsLeaving { get; private set; }
 
     static PlayData? Data => PlayData.instance;
 
@@ -71,6 +77,8 @@ public sealed partial class GameManager : Component
         if (!ClaimInstance(ref instance)) return;
         LoadSoundSwitches();
     }
+
+    protected override void OnDestroyed() => ReleaseInstance(ref instance);
 
     protected override void OnFirstFrame()
     {
@@ -159,7 +167,7 @@ public sealed partial class GameManager : Component
     /// <summary>The spawn step: check the over-line and the budget, then bring out a piece.</summary>
     public void NextBubble()
     {
-        if (isOver) return;
+        if (isOver || IsLeaving) return;
         StartRoutine(LineCheck());
         if (isLineOver)
         {
@@ -204,13 +212,13 @@ public sealed partial class GameManager : Component
     // vanished cat's physics back on and spend a drop.
     public void TouchDown()
     {
-        if (isOver) return;
+        if (isOver || IsLeaving) return;
         if (lastBubble is not null) lastBubble.isDrag = true;
     }
 
     public void TouchUp()
     {
-        if (isOver || lastBubble is null) return;
+        if (isOver || IsLeaving || lastBubble is null) return;
         lastBubble.Drop();
         lastBubble = null;
         if (dropCount > 0)
@@ -310,6 +318,7 @@ public sealed partial class GameManager : Component
 
     public void Restart()
     {
+        if (!BeginLeaving()) return;
         Host.Log.Info("▶▶ Game Restart ◀◀");
         Data?.SetRestart(true);
         StartRoutine(ResetRoutine());
@@ -317,8 +326,20 @@ public sealed partial class GameManager : Component
 
     public void Reset()
     {
+        if (!BeginLeaving()) return;
         Host.Log.Info("▶▶ Game Reset ◀◀");
         StartRoutine(ResetRoutine());
+    }
+
+    // Leaving happens once: a second Home or Retry, a pause, a Back press or a drop while the
+    // reload is under way would act on a scene that is already going.
+    bool BeginLeaving()
+    {
+        if (IsLeaving) return false;
+        IsLeaving = true;
+        leaveCurtain?.Show();
+        if (lastBubble is not null) lastBubble.isDrag = false;
+        return true;
     }
 
     IEnumerator ResetRoutine()

@@ -39,6 +39,8 @@ public sealed class UIPlay : Component
 
     protected override void OnCreated() => ClaimInstance(ref instance);
 
+    protected override void OnDestroyed() => ReleaseInstance(ref instance);
+
     protected override void OnShown()
     {
         if (AdBackManager.instance is { } back) back.pageName = AdBackManager.PageType.Play;
@@ -48,7 +50,7 @@ public sealed class UIPlay : Component
         StartRoutine(Entrance());
         var ranking = PlayData.instance?.rankScoreList;
         int best = ranking is { Count: > 0 } ? ranking.Max(e => e.score) : 0;
-        if (textBestScore is not null) textBestScore.Value = "Best " + best;
+        if (textBestScore is not null) textBestScore.Value = LanguageSingleton.Text("Best") + " " + best;
         if (textPlayScore is not null) textPlayScore.Value = "0";
         if (textDropOverTimer is not null) textDropOverTimer.Value = " ";
         if (imgDropOver is not null) imgDropOver.Alpha = 0;
@@ -116,7 +118,10 @@ public sealed class UIPlay : Component
     public void NewLevel(Vector2 position, Vector2 size)
     {
         if (newTextTemplate is null) return;
-        var banner = newTextTemplate.Instantiate(Node, "NewLevel");
+        // Built hidden and at scale 0: shown as it was made, it would draw one frame at full size
+        // with the template's cat before its grow-in starts.
+        var banner = newTextTemplate.InstantiateHidden(Node, "NewLevel");
+        banner.LocalScale = Vector2.Zero;
         banner.Position = position;
         banner.Show();
     }

@@ -38,8 +38,13 @@ public static class MainSceneBuilder
         AudioClip[] clips = [fx[SoundBank.Attach1], fx[SoundBank.Attach2], fx[SoundBank.Attach3], fx[SoundBank.Attach4],
             fx[SoundBank.Spare], fx[SoundBank.Button], fx[SoundBank.Page], fx[SoundBank.Over], fx[SoundBank.Score]];
 
-        // ---- managers
+        // ---- managers; the language holder first, so it has chosen the language before any label is created
         var managers = root.AddChild("Managers");
+        var language = managers.AddChild("LanguageSingleton").Add(new LanguageSingleton
+        {
+            Langs = LangTable.Load(TablePath(scene.Host), scene.Host.Log),
+            sprTitles = [art["ui/title/en"], art["ui/title/ko"]],
+        });
         var game = managers.AddChild("GameManager").Add(new GameManager
         {
             bgmPlayer = music,
@@ -73,7 +78,8 @@ public static class MainSceneBuilder
 
         // ---- screens and popups
         var popups = Popups.Build(root, art);
-        var (mainCanvas, showcase, coins, mainGold) = MainScreen.Build(root, world.Root, art, popups);
+        var (mainCanvas, showcase, coins, mainGold, title) = MainScreen.Build(root, world.Root, art, popups, language.Langs);
+        language.imgTitle = title;
         var playCanvas = PlayHud.Build(root, art, game, popups.Pause);
         var (resultCanvas, resultGold) = ResultScreen.Build(root, art);
 
@@ -84,6 +90,7 @@ public static class MainSceneBuilder
         ui.uiCanvas = [mainCanvas, playCanvas, resultCanvas];
         ui.mainBubble = showcase;
         ui.getLastBubble = popups.LastCat;
+        game.leaveCurtain = LeaveCurtain(root);
         back.popups = [popups.Quit, popups.Pause, popups.DropCharge, popups.LastCat, popups.StartCoinCharge];
 
         // ---- developer aids, shown in test mode only
@@ -100,6 +107,19 @@ public static class MainSceneBuilder
         label.Node.Add(new TestTextUpdate { testObj = overLine });
         return label.Node;
     }
+
+    /// <summary>An invisible catcher over everything, shown while the scene is being left.</summary>
+    static Node LeaveCurtain(Node root)
+    {
+        var canvas = UiKit.Canvas(root, "LeaveCurtain", sortOrder: 1000);
+        UiKit.Fill(canvas, "Catcher").Add(new Blocker());
+        canvas.Hide();
+        return canvas;
+    }
+
+    /// <summary>The language table file: the one the settings name, else the one shipped beside the game.</summary>
+    public static string TablePath(GameHost host) =>
+        GameSettings.Text(host, "lang.table") is { Length: > 0 } path ? path : Path.Combine(AppContext.BaseDirectory, LangTable.FileName);
 
     /// <summary>"Drag to aim, let go to drop": shown at the start of a game until the first drop.</summary>
     static Node PlayGuide(Node canvas)

@@ -24,6 +24,8 @@ public sealed class UIMain : Component
 
     protected override void OnCreated() => ClaimInstance(ref instance);
 
+    protected override void OnDestroyed() => ReleaseInstance(ref instance);
+
     protected override void OnShown()
     {
         if (Back is { } b) b.pageName = AdBackManager.PageType.Main;

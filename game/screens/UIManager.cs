@@ -18,6 +18,8 @@ public sealed class UIManager : Component
 
     protected override void OnCreated() => ClaimInstance(ref instance);
 
+    protected override void OnDestroyed() => ReleaseInstance(ref instance);
+
     public void ActiveUI(page type)
     {
         if (type is < page.Main or > page.Over) return;

@@ -21,6 +21,26 @@ public static class GameSettings
         ["test.mode"] = "false",
         // Reduced motion before the player has chosen in the options menu (their choice is saved and wins).
         ["ui.reduced_motion"] = "false",
+        // Which games service signs the player in and keeps the leaderboard and cloud copy: "local" needs nothing installed.
+        ["games.provider"] = "local",
+        // The id of the game's one leaderboard, as the games service knows it.
+        ["games.leaderboard_id"] = "catbox_best_score",
+        // Failures and latency of the games service on demand, for tests and demos.
+        ["games.fail.sign_in"] = "false",
+        ["games.fail.report"] = "false",
+        ["games.fail.open"] = "false",
+        ["games.fail.read_empty"] = "false",
+        ["games.delay"] = "0",
+        // The language a first start assumes instead of the desktop's (a name such as "Korean"); empty: the desktop's.
+        ["lang.override"] = "",
+        // The language table file; empty: the lang.tsv shipped beside the game.
+        ["lang.table"] = "",
+        // Where the authoring import fetches the language spreadsheet's export from, and which document.
+        ["lang.export.host"] = "docs.google.com",
+        ["lang.export.document"] = "",
+        // The import gives up after this many seconds, and refuses an export bigger than this many bytes.
+        ["lang.export.timeout"] = "20",
+        ["lang.export.max-bytes"] = "1048576",
     };
 
     static readonly ConditionalWeakTable<GameHost, HashSet<string>> Reported = new();

@@ -154,4 +154,28 @@ public class GameOverTests
         Assert.Equal([300, 500, 900, 250], f.Host.Save.Load("RankScore", Array.Empty<int>()));
         Assert.Equal(40, f.Host.Save.Load("Gold", -1));
     }
+
+    [Fact]
+    public void A_level_rise_in_a_replayed_game_before_its_strip_appears_completes_its_merge()
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        f.Seconds(1.5f);
+        var first = GameFixture.Game;
+        first.GameOver();
+        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
+        first.Restart();
+        Assert.True(f.Run.RunUntil(() => GameManager.instance != first && f.Node("PlayScreen").IsShown, 4), "no new game");
+
+        // The new strip shows up 1.1 s into the game; a merge raises the level before that.
+        int level = GameFixture.Game.currentLevel;
+        var a = f.Place(level, new Vector2(0, Layout.FloorTop + 40));
+        f.Place(level, new Vector2(4, Layout.FloorTop + 120));
+        Assert.True(f.Run.RunUntil(() => a.level == level + 1, 2), "no merge");
+        f.Seconds(1);
+        Assert.False(a.isMerge);
+        Assert.Equal(0, f.Log.Count(LogLevel.Error));
+        Assert.Same(NextBubble.instance, f.Run.Find<NextBubble>());
+        Assert.Equal(level + 1, NextBubble.instance!.currentLevel);
+    }
 }
