@@ -135,7 +135,8 @@ public static class UiArt
         const int s = 256;
         var c = new Canvas(s, s);
         c.Clear(Color.Hex("#fdf3e1"));
-        var mark = Color.Hex("#f4e2c6");
+        // A soft pink, a shade apart from every fur colour, so the ground never reads as a cat.
+        var mark = Color.Hex("#f7dcd0");
         foreach (var (x, y, turn) in new[] { (60f, 70f, -0.3f), (190f, 190f, 0.35f) })
             for (int ox = -1; ox <= 1; ox++)
                 for (int oy = -1; oy <= 1; oy++)
