@@ -284,7 +284,7 @@ public static class Program
                 throw GameHost.RefuseSecondCopy(paths.Data);
             }
         }
-        var backend = new RaylibBackend(new RaylibOptions { StartTimestamp = start });
+        var backend = new RaylibBackend(WindowOptions(settings, settingsLog, start));
         using var host = new GameHost(new HostOptions
         {
             DataDir = paths.Data,
@@ -298,6 +298,7 @@ public static class Program
             FolderLock = folderLock,
         });
         Replay(settingsLog, host.Log);
+        host.Display.Fullscreen = GameSettings.Bool(host, "window.fullscreen");
         Task.WaitAll(stores, art, sounds);
         CatboxGame.Register(host);
         host.Drawing.PackSprites(art.Result.Sprites.Values);
@@ -308,6 +309,21 @@ public static class Program
             : null;
         RaylibBackend.RunWindow(host, afterFrame);
         return 0;
+    }
+
+    /// <summary>The window's size from the settings: 0 for either side means "pick it" (from the other side at 9:16, or the default).</summary>
+    public static RaylibOptions WindowOptions(IReadOnlyDictionary<string, string> settings, Log log, long? start = null)
+    {
+        int w = GameSettings.Int(settings, "window.width", log, 0, GameSettings.MaxWindowSide);
+        int h = GameSettings.Int(settings, "window.height", log, 0, GameSettings.MaxWindowSide);
+        if (w > 0 && h == 0) h = w * 16 / 9;
+        if (h > 0 && w == 0) w = h * 9 / 16;
+        return new RaylibOptions
+        {
+            Width = w > 0 ? Math.Max(RaylibBackend.MinWidth, w) : null,
+            Height = h > 0 ? Math.Max(RaylibBackend.MinHeight, h) : null,
+            StartTimestamp = start,
+        };
     }
 
     /// <summary>The settings are read before the host (and its log) exist; their log lines are replayed into it.</summary>

@@ -130,7 +130,9 @@ public static class MainScreen
             var n = template.Instantiate(showcase, "Cat " + i);
             // Staggered above the screen so they tumble in one after another, never on one spot.
             n.LocalPosition = new Vector2(((i * 5) % 7 - 3) * 85, 760 + i * 150);
-            cats.Add(n.Require<Bubble>());
+            var cat = n.Require<Bubble>();
+            cat.sizeScale = Layout.ShowcaseCatScale;
+            cats.Add(cat);
         }
         showcase.Add(new MainBubble { mainBubbles = cats, testAllBubble = true });
         return showcase;
