@@ -10,9 +10,33 @@ namespace Catbox;
 
 public static class Program
 {
+    /// <summary>Exit codes: 0 done, 1 the bot gave up, 2 bad command line, 3 another copy runs on the data folder, 4 cannot run at all.</summary>
+    public const int ExitBadInput = 2, ExitFolderInUse = 3, ExitCannotRun = 4;
+
     public static int Main(string[] args)
     {
         long start = Stopwatch.GetTimestamp();
+        if (StartupCulture.Apply() is { } cultureNote) Console.Error.WriteLine("[Warning] " + cultureNote);
+        try
+        {
+            return Run(args, start);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitFolderInUse;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // What is left here cannot run at all (no display for the window, a folder that vanished):
+            // one clear line, not a stack trace.
+            Console.Error.WriteLine("Catbox cannot run: " + e.Message);
+            return ExitCannotRun;
+        }
+    }
+
+    static int Run(string[] args, long start)
+    {
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves, logs and settings in this folder instead of the user's data folders" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers (the same seed and input play the same game)" };
         var headless = new Option<float?>("--headless") { Description = "Run the game without a window for SECONDS of game time, then exit", HelpName = "SECONDS" };
@@ -32,12 +56,39 @@ public static class Program
         var startLevel = new Option<int?>("--start-level") { Description = "With --bot: set the start-level upgrade (0-8) in the save store first" };
         var drops = new Option<int?>("--drops") { Description = "With --bot: set the drops-per-game upgrade (8-25) in the save store first" };
         var window = new Option<bool>("--window") { Description = "With --bot: play in the window at real speed instead of headless" };
+<<<<<<< HEAD
         var fuzz = new Option<int?>("--fuzz") { Description = "Drive the game headless with INPUTS seeded random inputs on every screen, checking its rules after each; prints the figures, exits 1 on a broken rule", HelpName = "INPUTS" };
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
             dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, bot, games, policy, startLevel, drops, window, fuzz, testMode,
+=======
+        var lang = new Option<string?>("--lang") { Description = "Take NAME (English, Korean, Russian) as the system's language; a language chosen in the options still wins", HelpName = "NAME" };
+        dataDir.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && string.IsNullOrWhiteSpace(v))
+                r.AddError("--data-dir must name a folder (an empty name would mean the player's own save folder)");
+        });
+        scene.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && !CatboxGame.SceneNames.Contains(v))
+                r.AddError($"--scene: no scene named '{v}'; the scenes are {string.Join(", ", CatboxGame.SceneNames)}");
+        });
+        screenshot.Validators.Add(r =>
+        {
+            if (r.Tokens is [_, { Value: var v }] && OutputProblem(v) is { } p) r.AddError("--screenshot-after: " + p);
+        });
+        artSheet.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && OutputProblem(v) is { } p) r.AddError("--art-sheet: " + p);
+        });
+        var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
+        var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
+        {
+            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, bot, games, policy, startLevel, drops, window, testMode, lang,
+>>>>>>> main
         };
+        root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
         {
             if (parse.GetValue(bot))
@@ -66,6 +117,7 @@ public static class Program
             // Flags that stand for a setting win over the file and the environment.
             var overrides = new Dictionary<string, string>();
             if (parse.GetValue(testMode)) overrides["test.mode"] = "true";
+            if (parse.GetValue(lang) is { Length: > 0 } language) overrides["lang.override"] = language;
             if (parse.GetValue(headless) is float seconds)
                 return RunHeadless(paths, s, sceneName, seconds, overrides);
             (float, string)? shot = null;
@@ -80,7 +132,15 @@ public static class Program
             }
             return RunWindow(paths, s, sceneName, shot, start, overrides);
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // One line per problem and a pointer to --help, rather than the whole help text.
+            foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine("Try 'Catbox --help' for the options.");
+            return ExitBadInput;
+        }
+        return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
     }
 
     static int RunBot(BotSettings settings, string? dataDir, bool window, (float, string)? shot)
@@ -98,7 +158,15 @@ public static class Program
         {
             // A folder of its own unless told otherwise: the bot's upgrades must not land in the player's save.
             string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-bot-window-" + Guid.NewGuid().ToString("N"));
-            run = BotWindow.Run(settings, dir, print, shot);
+            try
+            {
+                run = BotWindow.Run(settings, dir, print, shot);
+            }
+            finally
+            {
+                if (dataDir is null)
+                    try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
         }
         else
         {
@@ -130,6 +198,18 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Null when a file can be written at <paramref name="path"/>; the folder it goes in must already exist.</summary>
+    public static string? OutputProblem(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "the path is empty";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{path}' is not a usable path ({e.Message})"; }
+        if (Directory.Exists(full)) return $"'{path}' is a folder; give a file name";
+        var folder = Path.GetDirectoryName(full);
+        return folder is null || Directory.Exists(folder) ? null : $"the folder '{folder}' does not exist (it is not created for you)";
+    }
+
     static int WriteSoundSheet(string folder)
     {
         if (!Directory.Exists(folder))
@@ -146,10 +226,8 @@ public static class Program
     static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> overrides)
     {
         var (settings, settingsLog) = LoadSettings(paths, overrides);
-        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, settings: settings);
+        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, systemLanguage: SystemLocale.FromEnvironment(), settings: settings, consoleLevel: LogLevel.Warning);
         Replay(settingsLog, run.Log);
-        run.Log.EchoToConsole = true;
-        run.Log.ConsoleLevel = LogLevel.Warning;
         run.Run(seconds);
         Console.WriteLine($"headless: ran {run.Host.Time.FrameCount} frames, {run.Host.Time.GameTime:0.00} s of game time (seed {seed})");
         return 0;
@@ -164,19 +242,31 @@ public static class Program
         var art = Task.Run(() => ArtLibrary.Shared);
         var sounds = Task.Run(() => SoundBank.Music);
         var (settings, settingsLog) = LoadSettings(paths, overrides);
-        var backend = new RaylibBackend(new RaylibOptions { StartTimestamp = start });
+        // The folder's lock is taken before the window opens, so a second copy never flashes a window.
+        DataFolderLock? folderLock = null;
+        if (DataFolder.Prepare(paths.Data) is null)
+        {
+            var outcome = DataFolderLock.TryAcquire(paths.Data, out folderLock, out _);
+            if (outcome == DataFolderLock.Outcome.HeldByAnother)
+            {
+                throw GameHost.RefuseSecondCopy(paths.Data);
+            }
+        }
+        var backend = new RaylibBackend(WindowOptions(settings, settingsLog, start));
         using var host = new GameHost(new HostOptions
         {
             DataDir = paths.Data,
             Seed = seed,
             Backend = backend,
             LogToConsole = true,
+            ConsoleLevel = LogLevel.Warning,
             AppVersion = CatboxGame.Version,
-            SystemLanguage = CatboxGame.SystemLanguage(),
+            SystemLanguage = SystemLocale.FromEnvironment(),
             Settings = settings,
+            FolderLock = folderLock,
         });
-        host.Log.ConsoleLevel = LogLevel.Warning;
         Replay(settingsLog, host.Log);
+        host.Display.Fullscreen = GameSettings.Bool(host, "window.fullscreen");
         Task.WaitAll(stores, art, sounds);
         CatboxGame.Register(host);
         host.Drawing.PackSprites(art.Result.Sprites.Values);
@@ -198,6 +288,21 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The window's size from the settings: 0 for either side means "pick it" (from the other side at 9:16, or the default).</summary>
+    public static RaylibOptions WindowOptions(IReadOnlyDictionary<string, string> settings, Log log, long? start = null)
+    {
+        int w = GameSettings.Int(settings, "window.width", log, 0, GameSettings.MaxWindowSide);
+        int h = GameSettings.Int(settings, "window.height", log, 0, GameSettings.MaxWindowSide);
+        if (w > 0 && h == 0) h = w * 16 / 9;
+        if (h > 0 && w == 0) w = h * 9 / 16;
+        return new RaylibOptions
+        {
+            Width = w > 0 ? Math.Max(RaylibBackend.MinWidth, w) : null,
+            Height = h > 0 ? Math.Max(RaylibBackend.MinHeight, h) : null,
+            StartTimestamp = start,
+        };
+    }
+
     /// <summary>The settings are read before the host (and its log) exist; their log lines are replayed into it.</summary>
     static (IReadOnlyDictionary<string, string> Settings, Log Log) LoadSettings(DataPaths paths, IReadOnlyDictionary<string, string> overrides)
     {
@@ -209,6 +314,38 @@ public static class Program
             log.Info($"Setting '{key}' taken from the command line.");
         }
         return (merged, log);
+    }
+
+    /// <summary>The authoring import: "catbox lang-import" rewrites the language table from the spreadsheet's export.</summary>
+    static Command LangImportCommand(Option<string?> dataDir)
+    {
+        var table = new Option<string>("--table")
+        {
+            Description = "The table file to rewrite",
+            HelpName = "PATH",
+            DefaultValueFactory = _ => Path.Combine("game", "localization", LangTable.FileName),
+        };
+        var url = new Option<string?>("--url") { Description = "Fetch this https address instead of the export the settings name", HelpName = "URL" };
+        var command = new Command("lang-import", "언어 가져오기: download the language spreadsheet's export and rewrite the language table") { table, url, dataDir };
+        command.SetAction(parse =>
+        {
+            var (settings, log) = LoadSettings(DataPaths.Resolve(parse.GetValue(dataDir)), new Dictionary<string, string>());
+            foreach (var line in log.Lines) Console.Error.WriteLine(line.Message);
+            log.Dispose();
+            string address = parse.GetValue(url) ?? LangImport.ExportAddress(settings["lang.export.host"], settings["lang.export.document"]);
+            if (parse.GetValue(url) is null && settings["lang.export.document"].Trim().Length == 0)
+            {
+                Console.Error.WriteLine("언어 가져오기 failed: no spreadsheet document is set (the setting lang.export.document); the table is unchanged.");
+                return 1;
+            }
+            if (!Uri.TryCreate(address, UriKind.Absolute, out var uri))
+            {
+                Console.Error.WriteLine($"언어 가져오기 failed: '{address}' is not an address; the table is unchanged.");
+                return 1;
+            }
+            return LangImport.Run(parse.GetValue(table)!, uri, LangImport.Limits.FromSettings(settings), Console.Out, Console.Error).GetAwaiter().GetResult();
+        });
+        return command;
     }
 
     static void Replay(Log from, Log to)

@@ -11,7 +11,7 @@ public static class BotWindow
     public static BotRun Run(BotSettings settings, string dataDir, Action<BotGameRecord>? onGame = null, (float after, string path)? shot = null)
     {
         if (settings.Problem() is { } problem) throw new ArgumentException(problem, nameof(settings));
-        BotRunner.PrepareStore(dataDir, settings);
+        _ = BotRunner.PrepareStore(dataDir, settings);
         var sw = Stopwatch.StartNew();
         var art = ArtLibrary.Shared;
         _ = SoundBank.Music;

@@ -3,13 +3,16 @@ namespace Catbox;
 // The personal ranking: the three best games (lowest first) and the most recent one.
 public sealed partial class PlayData
 {
+    /// <summary>The last of the sixteen cat levels; a stored best level beyond it is damage.</summary>
+    public const int LastCatLevel = 15;
+
     public void LoadRank()
     {
         rankScoreList.Clear();
         scores = LoadRankArray("RankScore", scores);
         levels = LoadRankArray("RankLevel", levels);
         dateTimes = LoadRankArray("RankDate", dateTimes);
-        maxLevel = Store.Load("MaxLevel", 0);
+        maxLevel = StoredValues.Int(Store, Host.Log, "MaxLevel", 0, 0, LastCatLevel);
         for (int i = 0; i < 3; i++)
             rankScoreList.Add(new RankEntry(SlotOf(scores, i), SlotOf(levels, i), SlotOf(dateTimes, i)));
         lastScore = new RankEntry(SlotOf(scores, 3), SlotOf(levels, 3), SlotOf(dateTimes, 3));

@@ -130,6 +130,10 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
             }
             input.PressKey(KeyName(key));
         }
+        // A held Backspace repeats, as in any text box.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey("Backspace");
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c <= 0x10FFFF && !(c >= 0xD800 && c <= 0xDFFF)) input.TypeText(char.ConvertFromUtf32(c));
         if (buttonEventsProblem is not null)
         {
             host.Log.Warning("The window samples the mouse once a frame, so a very quick click can be missed: " + buttonEventsProblem + ".");

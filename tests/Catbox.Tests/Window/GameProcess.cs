@@ -30,7 +30,7 @@ public sealed class GameProcess : IDisposable
 
     public string PathInData(string name) => Path.Combine(DataDir, name);
 
-    public GameExit Run(IEnumerable<string> args, TimeSpan? timeout = null)
+    public GameExit Run(IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         Assert.True(File.Exists(GameDll), $"the game is not built beside the tests: {GameDll}");
         var info = new ProcessStartInfo("dotnet")
@@ -40,6 +40,7 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = DataDir,
         };
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
         info.ArgumentList.Add(GameDll);
         foreach (var a in args) info.ArgumentList.Add(a);
 
