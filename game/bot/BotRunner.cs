@@ -53,7 +53,7 @@ public static class BotRunner
         {
             var start = PrepareStore(dir, settings);
             var sw = Stopwatch.StartNew();
-            using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, settings.Seed, CatboxGame.Register, start);
+            using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, settings.Seed, CatboxGame.Register, start, appVersion: CatboxGame.Version);
             onBoot?.Invoke(run);
             var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games);
             if (onGame is not null) bot.GameEnded = onGame;
