@@ -76,10 +76,11 @@ public static class Program
         {
             if (r.Tokens is [{ Value: var v }] && OutputProblem(v) is { } p) r.AddError("--art-sheet: " + p);
         });
+        var fuzz = new Option<int?>("--fuzz") { Description = "Drive the game headless with INPUTS seeded random inputs on every screen, checking its rules after each; prints the figures, exits 1 on a broken rule", HelpName = "INPUTS" };
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, testMode, lang,
+            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, fuzz, testMode, lang,
         };
         root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
@@ -98,6 +99,8 @@ public static class Program
                     && float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var atSecs) ? (atSecs, Path.GetFullPath(file)) : null;
                 return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window), botShot);
             }
+            if (parse.GetValue(fuzz) is int inputs)
+                return RunRandomInput(inputs, parse.GetValue(seed) ?? 1, parse.GetValue(dataDir));
             if (parse.GetValue(artSheet) is { } sheetPath)
                 return WriteArtSheet(sheetPath);
             if (parse.GetValue(icons) is { } iconFolder)
@@ -169,6 +172,18 @@ public static class Program
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bot: {run.Frames} frames, {run.GameSeconds:0} s of game time in {run.WallSeconds:0.0} s ({run.GamesPerSecond:0.00} games/s), {run.Games.Sum(g => g.Escapes)} cats out of the box"));
         return run.Finished ? 0 : 1;
+    }
+
+    static int RunRandomInput(int inputs, int seed, string? dataDir)
+    {
+        if (inputs < 1)
+        {
+            Console.Error.WriteLine($"--fuzz: the number of inputs must be at least 1 (got {inputs})");
+            return 2;
+        }
+        var report = RandomInputRun.Run(seed, inputs, dataDir, Console.Error.WriteLine);
+        Console.WriteLine(report.Summary());
+        return report.Clean ? 0 : 1;
     }
 
     static int WriteArtSheet(string path)
