@@ -68,6 +68,7 @@ public static class Program
         var soundSheet = new Option<string?>("--sound-sheet") { Description = "Write every generated sound and one music loop as WAV files into FOLDER, print their figures, then exit", HelpName = "FOLDER" };
         var bot = new Option<bool>("--bot") { Description = "Let the bot play whole games and print what it scored" };
         var games = new Option<int>("--games") { Description = "With --bot: games to play", DefaultValueFactory = _ => 10 };
+        var ads = new Option<BotAds>("--ads") { Description = "With --bot: decline every ad offer, or accept (watch) every one", DefaultValueFactory = _ => BotAds.Decline };
         var policy = new Option<BotPolicy>("--policy") { Description = "With --bot: random (drops anywhere) or greedy (aims for merges)", DefaultValueFactory = _ => BotPolicy.Greedy };
         var startLevel = new Option<int?>("--start-level") { Description = "With --bot: set the start-level upgrade (0-8) in the save store first" };
         var drops = new Option<int?>("--drops") { Description = "With --bot: set the drops-per-game upgrade (8-25) in the save store first" };
@@ -96,7 +97,7 @@ public static class Program
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, series, tap, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, fuzz, popupShots, testMode, lang,
+            dataDir, seed, headless, scene, screenshot, series, tap, artSheet, soundSheet, icons, bot, games, policy, ads, startLevel, drops, window, fuzz, popupShots, testMode, lang,
         };
         root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
@@ -107,6 +108,7 @@ public static class Program
                 {
                     Games = parse.GetValue(games),
                     Policy = parse.GetValue(policy),
+                    Ads = parse.GetValue(ads),
                     Seed = parse.GetValue(seed) ?? 1,
                     StartLevel = parse.GetValue(startLevel),
                     Drops = parse.GetValue(drops),
@@ -159,7 +161,7 @@ public static class Program
             Console.Error.WriteLine("--bot: " + problem);
             return 2;
         }
-        Console.WriteLine($"bot: {settings.Games} games, policy {settings.Policy.ToString().ToLowerInvariant()}, seed {settings.Seed}"
+        Console.WriteLine($"bot: {settings.Games} games, policy {settings.Policy.ToString().ToLowerInvariant()}, ads {settings.Ads.ToString().ToLowerInvariant()}, seed {settings.Seed}"
             + (settings.StartLevel is int l ? $", start level {l}" : "") + (settings.Drops is int d ? $", {d} drops" : ""));
         Action<BotGameRecord> print = g => Console.WriteLine(BotRunner.GameLine(g));
         BotRun run;

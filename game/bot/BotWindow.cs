@@ -29,7 +29,7 @@ public static class BotWindow
         host.Drawing.PackSprites(art.Sprites.Values);
         host.LoadSceneNow(CatboxGame.MainScene);
         // In the window a person is watching: the bot lingers on each screen long enough to read it.
-        var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games) { ReadyFrames = 150 };
+        var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games) { ReadyFrames = 150, Ads = settings.Ads };
         if (onGame is not null) bot.GameEnded = onGame;
         RaylibBackend.RunWindow(host, h =>
         {
