@@ -55,6 +55,9 @@ public static class MenuPanels
             var r = UiKit.Panel(body, "Row " + row, new Vector2(580, 110), new Vector2(0, ys[row] - 60), row == 2 ? Layout.Yellow : Layout.Peach, radius: 28).Node;
             (levels[row], scores[row], dates[row]) = RankRow(r, captions[row], art);
         }
+        // The games service's leaderboard: signs in first when needed.
+        UiKit.Button(body, "Leaderboard", new Vector2(340, 80), new Vector2(0, -355), Layout.Blue, () => PlayData.instance?.OpenUILeaderBoard(),
+            label: "Leaderboard", icon: art["ui/icon/trophy"], labelSize: 32);
         panel.Add(new MenuRanking { textScore = scores, textDate = dates, imgLevel = levels });
         panel.Hide();
         return panel;
@@ -139,10 +142,20 @@ public static class MenuPanels
         var motionButton = UiKit.Button(body, "Motion", new Vector2(120, 100), new Vector2(160, -60), Layout.MintButton, () => motion?.ChangeMotion(),
             label: "OFF", labelSize: 32, click: false);
         motion = body.Add(new MotionOption { textSwitch = motionButton.Node.Find("Face/Label")!.Get<Text>() });
-        var login = UiKit.Label(body, "Login", "Not signed in", 26, new Vector2(0, -190), Layout.InkSoft, box: new Vector2(500, 34));
-        var save = UiKit.Label(body, "Save", "Signed in: your best score is on the leaderboard", 24, new Vector2(0, -190), Layout.InkSoft, box: new Vector2(560, 34));
+        // Signed out: the login text and a sign-in; signed in: who, the save text, the cloud copy and a sign-out.
+        var login = UiKit.Label(body, "Login", "Not signed in: sign in to keep your best score on the leaderboard and a cloud copy of your progress",
+            24, new Vector2(0, -170), Layout.InkSoft, box: new Vector2(560, 64));
+        login.Wrap = true;
+        UiKit.Button(login.Node, "SignIn", new Vector2(300, 80), new Vector2(0, -90), Layout.Blue, () => PlayData.instance?.GoogleLogin(),
+            label: "Sign in", icon: art["ui/icon/trophy"], labelSize: 32);
+        var save = UiKit.Label(body, "Save", "Your progress is saved to the cloud after every game", 22, new Vector2(0, -185), Layout.InkSoft, box: new Vector2(560, 30));
+        var user = UiKit.Label(save.Node, "User", " ", 30, new Vector2(0, 38), Layout.Ink, bold: true, box: new Vector2(560, 38));
+        UiKit.Button(save.Node, "LoadCloud", new Vector2(300, 76), new Vector2(-140, -70), Layout.MintButton, () => CloudSave.instance?.LoadFromCloud(),
+            label: "Load from cloud", labelSize: 28);
+        UiKit.Button(save.Node, "SignOut", new Vector2(220, 76), new Vector2(150, -70), Layout.Peach, () => PlayData.instance?.GoogleLogout(),
+            label: "Sign out", labelSize: 28);
         var ver = UiKit.Label(body, "Version", "v.", 24, new Vector2(0, -340), Layout.InkSoft, box: new Vector2(300, 30));
-        panel.Add(new MenuOption { textLogin = login, textSave = save, textVer = ver });
+        panel.Add(new MenuOption { textLogin = login, textSave = save, textVer = ver, textUser = user });
         panel.Hide();
         return panel;
     }

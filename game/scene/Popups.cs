@@ -14,6 +14,10 @@ public sealed class Popups
     public Popup LastCat = null!;
     public Popup StartCoinCharge = null!;
     public Text StartCoinChargeTimer = null!;
+    public Popup Loading = null!;
+    public Popup LoginNotice = null!;
+    public Popup CloudReplace = null!;
+    public Text CloudReplaceText = null!;
 
     public static Popups Build(Node parent, ArtLibrary art)
     {
@@ -61,6 +65,23 @@ public sealed class Popups
             () => AdsHooks.ShowRewardAd?.Invoke("StartCoin"), label: "Refill hearts", icon: art["ui/icon/ad"]);
         refill.Node.SetShown(ads);
         UiKit.Button(coinBody, "Close", new Vector2(300, 84), new Vector2(0, -160), Layout.Yellow, coin.DisableSelf, label: "OK");
+
+        // Games service: the wait while signing in, the failed sign-in (its title is the label that
+        // takes the "Login Failed" key), and the question before an older or smaller cloud copy replaces the progress.
+        p.Loading = Panel(p.Canvas, "LoadingPopup", "Signing in…", "One moment.", out var loadingBody);
+        var spinner = UiKit.Picture(loadingBody, "Paw", art["ui/paw"], new Vector2(0, -80), new Vector2(90, 90));
+        spinner.Node.Add<Spinner>();
+        p.LoginNotice = Panel(p.Canvas, "LoginNoticePopup", "Login Failed", "The games service could not sign you in. Try again later.", out var noticeBody);
+        var loginNotice = p.LoginNotice;
+        UiKit.Button(noticeBody, "Ok", new Vector2(300, 84), new Vector2(0, -140), Layout.Yellow, loginNotice.DisableSelf, label: "OK");
+        p.CloudReplace = Panel(p.Canvas, "CloudPopup", "Replace your progress?", " ", out var cloudBody);
+        var replace = p.CloudReplace;
+        p.CloudReplaceText = cloudBody.Find("Message")!.Require<Text>();
+        p.CloudReplaceText.Size = 26;
+        p.CloudReplaceText.Rect.Size = new Vector2(500, 190);
+        p.CloudReplaceText.Node.LocalPosition = new Vector2(0, 40);
+        UiKit.Button(cloudBody, "Keep", new Vector2(230, 90), new Vector2(-125, -170), Layout.MintButton, () => CloudSave.instance?.KeepLocal(), label: "Keep mine", labelSize: 32);
+        UiKit.Button(cloudBody, "Replace", new Vector2(230, 90), new Vector2(125, -170), Layout.Pink, () => CloudSave.instance?.ConfirmReplace(), label: "Replace", labelSize: 32);
         return p;
     }
 
