@@ -69,7 +69,7 @@ public sealed record CloudProgress
     /// <summary>The latest game in the ranking: when this progress was last played.</summary>
     public DateTime LastPlayed => RankDate.Max();
 
-    /// <summary>What this copy has less of than <paramref name="local"/>, in the player's words; empty when nothing.</summary>
+    /// <summary>What this copy has less of than <paramref name="local"/> (for the log); empty when nothing.</summary>
     public List<string> LessThan(CloudProgress local)
     {
         var less = new List<string>();

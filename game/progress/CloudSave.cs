@@ -15,7 +15,9 @@ public sealed class CloudSave : Component
 
     public ExamplePlayDataSave? cloud;
     public Popup? popupReplace;
-    public Text? textReplace;
+    /// <summary>The offered copy's gold, best score and date, one a line; and this computer's.</summary>
+    public Text? textCopy;
+    public Text? textLocal;
     public MenuNotice? notice;
 
     CloudProgress? offered;
@@ -76,12 +78,10 @@ public sealed class CloudSave : Component
             return;
         }
         offered = progress;
-        if (textReplace is not null)
-        {
-            string when = progress.Saved.ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture);
-            textReplace.Value = $"The cloud copy from {when}" + (older ? " is older than your progress here" : "")
-                + (less.Count > 0 ? (older ? " and has " : " has ") + string.Join(", ", less) : "") + ". Replace your progress with it?";
-        }
+        Host.Log.Info("The cloud copy is " + (older ? "older than the progress here" : "newer") + (less.Count > 0 ? " and has " + string.Join(", ", less) : "")
+            + "; asking before replacing.");
+        if (textCopy is not null) LocalizeSrcript.ShowPlain(textCopy, Lines(progress.Gold, progress.RankScore[2], progress.Saved));
+        if (textLocal is not null) LocalizeSrcript.ShowPlain(textLocal, Lines(local.Gold, local.RankScore[2], local.LastPlayed));
         popupReplace?.Open();
     }
 
@@ -117,10 +117,15 @@ public sealed class CloudSave : Component
         Host.LoadScene(CatboxGame.MainScene);
     }
 
-    void Notice(string text)
+    static string Lines(int gold, int best, DateTime date) =>
+        gold.ToString("N0", CultureInfo.InvariantCulture) + "\n" + best.ToString("N0", CultureInfo.InvariantCulture) + "\n"
+        + (date == DateTime.MinValue ? "-" : date.ToString("d MMM yyyy", CultureInfo.InvariantCulture));
+
+    /// <summary>Shows a text of the language table (by its English key) in the main screen's notice.</summary>
+    void Notice(string key)
     {
-        if (notice is null) return;
-        notice.ToNoticeText(text);
+        if (notice?.textNotice is not { } label) return;
+        LocalizeSrcript.ShowKey(label, key);
         notice.Node.Show();
     }
 }

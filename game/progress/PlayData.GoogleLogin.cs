@@ -43,7 +43,7 @@ public sealed partial class PlayData
             popupLoading?.Hide();
             popupNotice?.Show();
             Host.Log.Info("로그인실패");
-            if (popupNotice?.GetInChildren<Text>() is { } label) ShowNoticeKey(label, "Login Failed");
+            if (popupNotice?.GetInChildren<Text>() is { } label) LocalizeSrcript.ShowKey(label, "Login Failed");
         }
     }
 
@@ -68,9 +68,6 @@ public sealed partial class PlayData
             if (IsAlive) games.ShowLeaderboards();
         });
     }
-
-    /// <summary>Shows a text of the language table by its key (the English texts are the keys).</summary>
-    static void ShowNoticeKey(Text label, string key) => label.Value = key;
 
     /// <summary>Signs out of the games service; the account stays with the service.</summary>
     public void GoogleLogout()

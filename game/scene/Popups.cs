@@ -17,7 +17,8 @@ public sealed class Popups
     public Popup Loading = null!;
     public Popup LoginNotice = null!;
     public Popup CloudReplace = null!;
-    public Text CloudReplaceText = null!;
+    public Text CloudReplaceCopy = null!;
+    public Text CloudReplaceLocal = null!;
 
     public static Popups Build(Node parent, ArtLibrary art)
     {
@@ -74,14 +75,22 @@ public sealed class Popups
         p.LoginNotice = Panel(p.Canvas, "LoginNoticePopup", "Login Failed", "The games service could not sign you in. Try again later.", out var noticeBody);
         var loginNotice = p.LoginNotice;
         UiKit.Button(noticeBody, "Ok", new Vector2(300, 84), new Vector2(0, -140), Layout.Yellow, loginNotice.DisableSelf, label: "OK");
-        p.CloudReplace = Panel(p.Canvas, "CloudPopup", "Replace your progress?", " ", out var cloudBody);
-        var replace = p.CloudReplace;
-        p.CloudReplaceText = cloudBody.Find("Message")!.Require<Text>();
-        p.CloudReplaceText.Size = 26;
-        p.CloudReplaceText.Rect.Size = new Vector2(500, 190);
-        p.CloudReplaceText.Node.LocalPosition = new Vector2(0, 40);
-        UiKit.Button(cloudBody, "Keep", new Vector2(230, 90), new Vector2(-125, -170), Layout.MintButton, () => CloudSave.instance?.KeepLocal(), label: "Keep mine", labelSize: 32);
-        UiKit.Button(cloudBody, "Replace", new Vector2(230, 90), new Vector2(125, -170), Layout.Pink, () => CloudSave.instance?.ConfirmReplace(), label: "Replace", labelSize: 32);
+        p.CloudReplace = Panel(p.Canvas, "CloudPopup", "Replace your progress?",
+            "This cloud copy is older than your progress here, or has less. Replace your progress with it?", out var cloudBody);
+        var message = cloudBody.Find("Message")!.Require<Text>();
+        message.Size = 25;
+        message.Rect.Size = new Vector2(500, 110);
+        message.Node.LocalPosition = new Vector2(0, 92);
+        // Side by side: the copy's gold, best score and date against this computer's.
+        UiKit.Label(cloudBody, "CloudHead", "Cloud copy", 24, new Vector2(-10, 12), Layout.Ink, bold: true, box: new Vector2(200, 30));
+        UiKit.Label(cloudBody, "LocalHead", "This computer", 24, new Vector2(185, 12), Layout.Ink, bold: true, box: new Vector2(200, 30));
+        UiKit.Picture(cloudBody, "Coin", art["ui/coin"], new Vector2(-200, -30), new Vector2(38, 38));
+        UiKit.Label(cloudBody, "BestHead", "Best", 22, new Vector2(-200, -70), Layout.InkSoft, bold: true, box: new Vector2(120, 30));
+        p.CloudReplaceCopy = UiKit.Label(cloudBody, "Copy", " ", 26, new Vector2(-10, -70), Layout.Ink, box: new Vector2(200, 120), localize: false);
+        p.CloudReplaceLocal = UiKit.Label(cloudBody, "Local", " ", 26, new Vector2(185, -70), Layout.Ink, box: new Vector2(200, 120), localize: false);
+        p.CloudReplaceCopy.LineSpacing = p.CloudReplaceLocal.LineSpacing = 1.55f;
+        UiKit.Button(cloudBody, "Keep", new Vector2(230, 84), new Vector2(-125, -195), Layout.MintButton, () => CloudSave.instance?.KeepLocal(), label: "Keep mine", labelSize: 30);
+        UiKit.Button(cloudBody, "Replace", new Vector2(230, 84), new Vector2(125, -195), Layout.Pink, () => CloudSave.instance?.ConfirmReplace(), label: "Replace", labelSize: 30);
         return p;
     }
 

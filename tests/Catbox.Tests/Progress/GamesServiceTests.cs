@@ -289,9 +289,10 @@ public class GamesServiceTests
 
         TapLoadFromCloud(f);
         Assert.True(f.Run.RunUntil(() => f.Node("Popups/CloudPopup").IsShown, 5));
-        string question = f.Node("Popups/CloudPopup/Card/Message").Get<Text>()!.Value;
-        Assert.Contains("900 gold instead of 5,000", question);
-        Assert.Contains("a smaller best cat", question);
+        // Gold, best score and date, the copy's beside this computer's.
+        Assert.StartsWith("900\n4,000\n", f.Node("Popups/CloudPopup/Card/Copy").Get<Text>()!.Value);
+        Assert.StartsWith("5,000\n0\n", f.Node("Popups/CloudPopup/Card/Local").Get<Text>()!.Value);
+        Assert.True(f.Log.Contains("a smaller best cat"));
         f.Tap("Popups/CloudPopup/Card/Keep");
         f.Step(5);
         Assert.Equal((5000, 9), (f.Host.Save.Load("Gold", 0), f.Host.Save.Load("MaxLevel", 0)));
