@@ -31,12 +31,24 @@ public static class Program
         var startLevel = new Option<int?>("--start-level") { Description = "With --bot: set the start-level upgrade (0-8) in the save store first" };
         var drops = new Option<int?>("--drops") { Description = "With --bot: set the drops-per-game upgrade (8-25) in the save store first" };
         var window = new Option<bool>("--window") { Description = "With --bot: play in the window at real speed instead of headless" };
+        var windowSize = new Option<string?>("--window-size") { Description = "Open the window at WIDTHxHEIGHT pixels (at least 360x640)", HelpName = "WxH" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen (F11 or Alt+Enter switches back)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, artSheet, bot, games, policy, startLevel, drops, window,
+            dataDir, seed, headless, scene, screenshot, artSheet, bot, games, policy, startLevel, drops, window, windowSize, fullscreen,
         };
         root.SetAction(parse =>
         {
+            var windowOptions = new RaylibOptions { StartTimestamp = start, Fullscreen = parse.GetValue(fullscreen), FontFiles = CatboxGame.FontFiles };
+            if (parse.GetValue(windowSize) is { } size)
+            {
+                if (ParseSize(size) is not var (ww, wh))
+                {
+                    Console.Error.WriteLine($"--window-size: '{size}' is not WIDTHxHEIGHT of at least {RaylibBackend.MinWidth}x{RaylibBackend.MinHeight}");
+                    return 2;
+                }
+                windowOptions = windowOptions with { Width = ww, Height = wh };
+            }
             if (parse.GetValue(bot))
             {
                 var settings = new BotSettings
@@ -49,7 +61,7 @@ public static class Program
                 };
                 (float, string)? botShot = parse.GetValue(screenshot) is [var at, var file]
                     && float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var atSecs) ? (atSecs, Path.GetFullPath(file)) : null;
-                return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window), botShot);
+                return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window), botShot, windowOptions);
             }
             if (parse.GetValue(artSheet) is { } sheetPath)
                 return WriteArtSheet(sheetPath);
@@ -68,12 +80,24 @@ public static class Program
                 }
                 shot = (secs, Path.GetFullPath(path));
             }
-            return RunWindow(paths, s, sceneName, shot, start);
+            return RunWindow(paths, s, sceneName, shot, start, windowOptions);
         });
         return root.Parse(args).Invoke();
     }
 
-    static int RunBot(BotSettings settings, string? dataDir, bool window, (float, string)? shot)
+    /// <summary>"WIDTHxHEIGHT" as numbers, or null when it is not that or smaller than the window may be.</summary>
+    internal static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            return null;
+        if (w < RaylibBackend.MinWidth || h < RaylibBackend.MinHeight || w > 16384 || h > 16384) return null;
+        return (w, h);
+    }
+
+    static int RunBot(BotSettings settings, string? dataDir, bool window, (float, string)? shot, RaylibOptions windowOptions)
     {
         if (settings.Problem() is { } problem)
         {
@@ -88,7 +112,7 @@ public static class Program
         {
             // A folder of its own unless told otherwise: the bot's upgrades must not land in the player's save.
             string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-bot-window-" + Guid.NewGuid().ToString("N"));
-            run = BotWindow.Run(settings, dir, print, shot);
+            run = BotWindow.Run(settings, dir, print, shot, windowOptions);
         }
         else
         {
@@ -118,14 +142,14 @@ public static class Program
         return 0;
     }
 
-    static int RunWindow(DataPaths paths, int seed, string scene, (float after, string path)? shot, long start)
+    static int RunWindow(DataPaths paths, int seed, string scene, (float after, string path)? shot, long start, RaylibOptions windowOptions)
     {
         // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side
         // while the window opens.
         var stores = SaveStore.WarmUp();
         var art = Task.Run(() => ArtLibrary.Shared);
         var sounds = Task.Run(() => SoundBank.Music);
-        var backend = new RaylibBackend(new RaylibOptions { StartTimestamp = start });
+        var backend = new RaylibBackend(windowOptions);
         using var host = new GameHost(new HostOptions
         {
             DataDir = paths.Data,
@@ -139,6 +163,7 @@ public static class Program
         Task.WaitAll(stores, art, sounds);
         CatboxGame.Register(host);
         host.Drawing.PackSprites(art.Result.Sprites.Values);
+        host.Drawing.Redrawer = art.Result.DrawAt;
         host.LoadSceneNow(scene);
         host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art.Result.GenerationTime.TotalMilliseconds:0} ms, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms).");
         Action<GameHost>? afterFrame = null;

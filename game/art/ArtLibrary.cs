@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Catbox.Host;
 using Catbox.Host.Imaging;
+using Canvas = Catbox.Host.Imaging.Canvas;
 
 namespace Catbox.Art;
 
@@ -61,13 +62,55 @@ public sealed class ArtLibrary
 
     sealed record Job(string Category, string Name, Func<ImageData> Draw, Func<ImageData, Vector2?> Pivot, int Cost = 0);
 
-    /// <summary>Draws everything now (use <see cref="Shared"/> for the cached library).</summary>
-    public static ArtLibrary Generate(bool parallel = true)
+    /// <summary>Draws everything now (use <see cref="Shared"/> for the cached library), at <paramref name="scale"/> pixels per design pixel.</summary>
+    public static ArtLibrary Generate(bool parallel = true, float scale = 1f)
     {
         var watch = Stopwatch.StartNew();
+        var jobs = Jobs();
+        var images = Draw(jobs, parallel, scale);
+
+        var lib = new ArtLibrary();
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            var job = jobs[i];
+            var sprite = new Sprite(job.Name, images[i], job.Pivot(images[i]));
+            lib.sprites.Add(job.Name, sprite);
+            var group = lib.categories.FirstOrDefault(g => g.category == job.Category);
+            if (group.sprites is null) lib.categories.Add(group = (job.Category, []));
+            group.sprites.Add(sprite);
+        }
+        for (int level = 0; level < CatArt.Levels; level++)
+        {
+            lib.Cat1[level] = lib[CatName(level, CatPose.Idle)];
+            lib.Cat2[level] = lib[CatName(level, CatPose.Alt)];
+            lib.Cat3[level] = lib[CatName(level, CatPose.Blink)];
+            lib.CatHit[level] = lib[CatName(level, CatPose.Hit)];
+            lib.CatWorried[level] = lib[CatName(level, CatPose.Worried)];
+            lib.SpriteNewLevel[level] = lib[$"newlevel/{level}"];
+            lib.SpriteLevel[level] = lib[$"level/{level}"];
+        }
+        for (int f = 0; f < CatArt.LastFrames; f++) lib.CatLast[f] = lib[$"cat/last/{f}"];
+        lib.GenerationTime = watch.Elapsed;
+        return lib;
+    }
+
+    /// <summary>
+    /// Every picture drawn again at <paramref name="scale"/> pixels per design pixel (same names,
+    /// same design sizes), paired with the sprite it is for; the sprites themselves are untouched,
+    /// so this may run on any thread while they are drawn.
+    /// </summary>
+    public IReadOnlyList<(Sprite Sprite, ImageData Image)> DrawAt(float scale)
+    {
+        var jobs = Jobs();
+        var images = Draw(jobs, parallel: true, scale);
+        return jobs.Select((job, i) => (sprites[job.Name], images[i])).ToList();
+    }
+
+    static List<Job> Jobs()
+    {
         var jobs = new List<Job>();
         static Vector2? Centre(ImageData _) => null;
-        static Vector2? CatPivot(ImageData img) => CatArt.Pivot(img.Width);
+        static Vector2? CatPivot(ImageData img) => CatArt.Pivot(img.DesignWidth);
 
         foreach (var pose in Enum.GetValues<CatPose>())
             for (int level = 0; level < CatArt.Levels; level++)
@@ -93,39 +136,20 @@ public sealed class ArtLibrary
         }
         foreach (var (category, name, draw) in UiArt.Pictures())
             jobs.Add(new(category, name, draw, Centre));
+        return jobs;
+    }
 
+    static ImageData[] Draw(List<Job> jobs, bool parallel, float scale)
+    {
         var images = new ImageData[jobs.Count];
         if (parallel)
         {
             // Biggest pictures first, handed out one at a time, so no thread is left with the big cats at the end.
             var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].Cost).ToArray();
-            Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => images[i] = jobs[i].Draw());
+            Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => images[i] = Canvas.DrawingAt(scale, jobs[i].Draw));
         }
         else
-            for (int i = 0; i < jobs.Count; i++) images[i] = jobs[i].Draw();
-
-        var lib = new ArtLibrary();
-        for (int i = 0; i < jobs.Count; i++)
-        {
-            var job = jobs[i];
-            var sprite = new Sprite(job.Name, images[i], job.Pivot(images[i]));
-            lib.sprites.Add(job.Name, sprite);
-            var group = lib.categories.FirstOrDefault(g => g.category == job.Category);
-            if (group.sprites is null) lib.categories.Add(group = (job.Category, []));
-            group.sprites.Add(sprite);
-        }
-        for (int level = 0; level < CatArt.Levels; level++)
-        {
-            lib.Cat1[level] = lib[CatName(level, CatPose.Idle)];
-            lib.Cat2[level] = lib[CatName(level, CatPose.Alt)];
-            lib.Cat3[level] = lib[CatName(level, CatPose.Blink)];
-            lib.CatHit[level] = lib[CatName(level, CatPose.Hit)];
-            lib.CatWorried[level] = lib[CatName(level, CatPose.Worried)];
-            lib.SpriteNewLevel[level] = lib[$"newlevel/{level}"];
-            lib.SpriteLevel[level] = lib[$"level/{level}"];
-        }
-        for (int f = 0; f < CatArt.LastFrames; f++) lib.CatLast[f] = lib[$"cat/last/{f}"];
-        lib.GenerationTime = watch.Elapsed;
-        return lib;
+            for (int i = 0; i < jobs.Count; i++) images[i] = Canvas.DrawingAt(scale, jobs[i].Draw);
+        return images;
     }
 }
