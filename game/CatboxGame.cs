@@ -10,6 +10,9 @@ public static class CatboxGame
     public const string MainScene = "Main";
     public const string DemoScene = "Demo";
 
+    /// <summary>The scenes the game can start with.</summary>
+    public static readonly IReadOnlyList<string> SceneNames = [MainScene, DemoScene];
+
     public static string Version =>
         typeof(CatboxGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
 

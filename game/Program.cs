@@ -10,9 +10,33 @@ namespace Catbox;
 
 public static class Program
 {
+    /// <summary>Exit codes: 0 done, 1 the bot gave up, 2 bad command line, 3 another copy runs on the data folder, 4 cannot run at all.</summary>
+    public const int ExitBadInput = 2, ExitFolderInUse = 3, ExitCannotRun = 4;
+
     public static int Main(string[] args)
     {
         long start = Stopwatch.GetTimestamp();
+        if (StartupCulture.Apply() is { } cultureNote) Console.Error.WriteLine("[Warning] " + cultureNote);
+        try
+        {
+            return Run(args, start);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitFolderInUse;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // What is left here cannot run at all (no display for the window, a folder that vanished):
+            // one clear line, not a stack trace.
+            Console.Error.WriteLine("Catbox cannot run: " + e.Message);
+            return ExitCannotRun;
+        }
+    }
+
+    static int Run(string[] args, long start)
+    {
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves, logs and settings in this folder instead of the user's data folders" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers (the same seed and input play the same game)" };
         var headless = new Option<float?>("--headless") { Description = "Run the game without a window for SECONDS of game time, then exit", HelpName = "SECONDS" };
@@ -25,30 +49,48 @@ public static class Program
             AllowMultipleArgumentsPerToken = true,
         };
         var artSheet = new Option<string?>("--art-sheet") { Description = "Write every generated picture into one PNG at PATH, then exit", HelpName = "PATH" };
+        var soundSheet = new Option<string?>("--sound-sheet") { Description = "Write every generated sound and one music loop as WAV files into FOLDER, print their figures, then exit", HelpName = "FOLDER" };
         var bot = new Option<bool>("--bot") { Description = "Let the bot play whole games and print what it scored" };
         var games = new Option<int>("--games") { Description = "With --bot: games to play", DefaultValueFactory = _ => 10 };
         var policy = new Option<BotPolicy>("--policy") { Description = "With --bot: random (drops anywhere) or greedy (aims for merges)", DefaultValueFactory = _ => BotPolicy.Greedy };
         var startLevel = new Option<int?>("--start-level") { Description = "With --bot: set the start-level upgrade (0-8) in the save store first" };
         var drops = new Option<int?>("--drops") { Description = "With --bot: set the drops-per-game upgrade (8-25) in the save store first" };
         var window = new Option<bool>("--window") { Description = "With --bot: play in the window at real speed instead of headless" };
+        dataDir.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && string.IsNullOrWhiteSpace(v))
+                r.AddError("--data-dir must name a folder (an empty name would mean the player's own save folder)");
+        });
+        scene.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && !CatboxGame.SceneNames.Contains(v))
+                r.AddError($"--scene: no scene named '{v}'; the scenes are {string.Join(", ", CatboxGame.SceneNames)}");
+        });
+        screenshot.Validators.Add(r =>
+        {
+            if (r.Tokens is [_, { Value: var v }] && OutputProblem(v) is { } p) r.AddError("--screenshot-after: " + p);
+        });
+        artSheet.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && OutputProblem(v) is { } p) r.AddError("--art-sheet: " + p);
+        });
         var windowSize = new Option<string?>("--window-size") { Description = "Open the window at WIDTHxHEIGHT pixels (at least 360x640)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen (F11 or Alt+Enter switches back)" };
+        windowSize.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && ParseSize(v) is null)
+                r.AddError($"--window-size: '{v}' is not WIDTHxHEIGHT of at least {RaylibBackend.MinWidth}x{RaylibBackend.MinHeight}");
+        });
+        var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, artSheet, bot, games, policy, startLevel, drops, window, windowSize, fullscreen,
+            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, bot, games, policy, startLevel, drops, window, windowSize, fullscreen, testMode,
         };
         root.SetAction(parse =>
         {
             var windowOptions = new RaylibOptions { StartTimestamp = start, Fullscreen = parse.GetValue(fullscreen), FontFiles = CatboxGame.FontFiles };
-            if (parse.GetValue(windowSize) is { } size)
-            {
-                if (ParseSize(size) is not var (ww, wh))
-                {
-                    Console.Error.WriteLine($"--window-size: '{size}' is not WIDTHxHEIGHT of at least {RaylibBackend.MinWidth}x{RaylibBackend.MinHeight}");
-                    return 2;
-                }
+            if (parse.GetValue(windowSize) is { } size && ParseSize(size) is var (ww, wh))
                 windowOptions = windowOptions with { Width = ww, Height = wh };
-            }
             if (parse.GetValue(bot))
             {
                 var settings = new BotSettings
@@ -65,11 +107,16 @@ public static class Program
             }
             if (parse.GetValue(artSheet) is { } sheetPath)
                 return WriteArtSheet(sheetPath);
+            if (parse.GetValue(soundSheet) is { } soundFolder)
+                return WriteSoundSheet(soundFolder);
             var paths = DataPaths.Resolve(parse.GetValue(dataDir));
             int s = parse.GetValue(seed) ?? Rng.NewSeed();
             string sceneName = parse.GetValue(scene)!;
+            // Flags that stand for a setting win over the file and the environment.
+            var overrides = new Dictionary<string, string>();
+            if (parse.GetValue(testMode)) overrides["test.mode"] = "true";
             if (parse.GetValue(headless) is float seconds)
-                return RunHeadless(paths, s, sceneName, seconds);
+                return RunHeadless(paths, s, sceneName, seconds, overrides);
             (float, string)? shot = null;
             if (parse.GetValue(screenshot) is [var after, var path])
             {
@@ -80,9 +127,17 @@ public static class Program
                 }
                 shot = (secs, Path.GetFullPath(path));
             }
-            return RunWindow(paths, s, sceneName, shot, start, windowOptions);
+            return RunWindow(paths, s, sceneName, shot, start, overrides, windowOptions);
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // One line per problem and a pointer to --help, rather than the whole help text.
+            foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine("Try 'Catbox --help' for the options.");
+            return ExitBadInput;
+        }
+        return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
     }
 
     /// <summary>"WIDTHxHEIGHT" as numbers, or null when it is not that or smaller than the window may be.</summary>
@@ -112,7 +167,15 @@ public static class Program
         {
             // A folder of its own unless told otherwise: the bot's upgrades must not land in the player's save.
             string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-bot-window-" + Guid.NewGuid().ToString("N"));
-            run = BotWindow.Run(settings, dir, print, shot, windowOptions);
+            try
+            {
+                run = BotWindow.Run(settings, dir, print, shot, windowOptions);
+            }
+            finally
+            {
+                if (dataDir is null)
+                    try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
         }
         else
         {
@@ -132,23 +195,60 @@ public static class Program
         return 0;
     }
 
-    static int RunHeadless(DataPaths paths, int seed, string scene, float seconds)
+    /// <summary>Null when a file can be written at <paramref name="path"/>; the folder it goes in must already exist.</summary>
+    public static string? OutputProblem(string path)
     {
-        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register);
-        run.Log.EchoToConsole = true;
-        run.Log.ConsoleLevel = LogLevel.Warning;
+        if (string.IsNullOrWhiteSpace(path)) return "the path is empty";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{path}' is not a usable path ({e.Message})"; }
+        if (Directory.Exists(full)) return $"'{path}' is a folder; give a file name";
+        var folder = Path.GetDirectoryName(full);
+        return folder is null || Directory.Exists(folder) ? null : $"the folder '{folder}' does not exist (it is not created for you)";
+    }
+
+    static int WriteSoundSheet(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            Console.Error.WriteLine($"--sound-sheet: there is no folder '{folder}'");
+            return 2;
+        }
+        var figures = SoundSheet.Write(folder);
+        Console.Write(SoundSheet.Table(figures));
+        Console.WriteLine($"sound sheet: {figures.Count} WAV files in {Path.GetFullPath(folder)} (generated in {SoundBank.GenerationTime.TotalMilliseconds:0} ms)");
+        return 0;
+    }
+
+    static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> overrides)
+    {
+        var (settings, settingsLog) = LoadSettings(paths, overrides);
+        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, settings: settings, consoleLevel: LogLevel.Warning);
+        Replay(settingsLog, run.Log);
         run.Run(seconds);
         Console.WriteLine($"headless: ran {run.Host.Time.FrameCount} frames, {run.Host.Time.GameTime:0.00} s of game time (seed {seed})");
         return 0;
     }
 
-    static int RunWindow(DataPaths paths, int seed, string scene, (float after, string path)? shot, long start, RaylibOptions windowOptions)
+    static int RunWindow(DataPaths paths, int seed, string scene, (float after, string path)? shot, long start,
+        IReadOnlyDictionary<string, string> overrides, RaylibOptions windowOptions)
     {
         // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side
         // while the window opens.
         var stores = SaveStore.WarmUp();
         var art = Task.Run(() => ArtLibrary.Shared);
         var sounds = Task.Run(() => SoundBank.Music);
+        var (settings, settingsLog) = LoadSettings(paths, overrides);
+        // The folder's lock is taken before the window opens, so a second copy never flashes a window.
+        DataFolderLock? folderLock = null;
+        if (DataFolder.Prepare(paths.Data) is null)
+        {
+            var outcome = DataFolderLock.TryAcquire(paths.Data, out folderLock, out _);
+            if (outcome == DataFolderLock.Outcome.HeldByAnother)
+            {
+                throw GameHost.RefuseSecondCopy(paths.Data);
+            }
+        }
         var backend = new RaylibBackend(windowOptions);
         using var host = new GameHost(new HostOptions
         {
@@ -156,10 +256,13 @@ public static class Program
             Seed = seed,
             Backend = backend,
             LogToConsole = true,
+            ConsoleLevel = LogLevel.Warning,
             AppVersion = CatboxGame.Version,
             SystemLanguage = CatboxGame.SystemLanguage(),
+            Settings = settings,
+            FolderLock = folderLock,
         });
-        host.Log.ConsoleLevel = LogLevel.Warning;
+        Replay(settingsLog, host.Log);
         Task.WaitAll(stores, art, sounds);
         CatboxGame.Register(host);
         host.Drawing.PackSprites(art.Result.Sprites.Values);
@@ -180,5 +283,24 @@ public static class Program
         }
         RaylibBackend.RunWindow(host, afterFrame);
         return 0;
+    }
+
+    /// <summary>The settings are read before the host (and its log) exist; their log lines are replayed into it.</summary>
+    static (IReadOnlyDictionary<string, string> Settings, Log Log) LoadSettings(DataPaths paths, IReadOnlyDictionary<string, string> overrides)
+    {
+        var log = new Log();
+        var merged = new Dictionary<string, string>(GameSettings.Load(paths, log), StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, value) in overrides)
+        {
+            merged[key] = value;
+            log.Info($"Setting '{key}' taken from the command line.");
+        }
+        return (merged, log);
+    }
+
+    static void Replay(Log from, Log to)
+    {
+        foreach (var line in from.Lines) to.Write(line.Level, line.Message);
+        from.Dispose();
     }
 }

@@ -42,6 +42,15 @@ public sealed class ArtLibrary
     public Sprite[] CatHit { get; } = new Sprite[CatArt.Levels];
     public Sprite[] CatWorried { get; } = new Sprite[CatArt.Levels];
 
+    /// <summary>
+    /// The pictures of a cat in the box, split at the collider (<see cref="CatLayers"/>), by pose
+    /// then level: the body, and what lies outside the circle (null where nothing does).
+    /// </summary>
+    public Sprite[][] CatBody { get; } = NewPoseTable();
+    public Sprite?[][] CatBack { get; } = NewPoseTable();
+
+    static Sprite[][] NewPoseTable() => [.. Enum.GetValues<CatPose>().Select(_ => new Sprite[CatArt.Levels])];
+
     /// <summary>The last cat's sparkle loop.</summary>
     public Sprite[] CatLast { get; } = new Sprite[CatArt.LastFrames];
 
@@ -59,6 +68,26 @@ public sealed class ArtLibrary
     public bool TryGet(string name, out Sprite sprite) => sprites.TryGetValue(name, out sprite!);
 
     public static string CatName(int level, CatPose pose) => $"cat/{level}/{pose.ToString().ToLowerInvariant()}";
+
+    void SplitCats()
+    {
+        foreach (var pose in Enum.GetValues<CatPose>())
+        {
+            var layers = new CatLayers.Layers[CatArt.Levels];
+            Parallel.For(0, CatArt.Levels, level => layers[level] = CatLayers.Split(this[CatName(level, pose)].Image, CatArt.Diameter(level)));
+            for (int level = 0; level < CatArt.Levels; level++)
+            {
+                var l = layers[level];
+                var body = new Sprite(CatName(level, pose) + "/body", l.Body, l.BodyPivot);
+                sprites.Add(body.Name, body);
+                CatBody[(int)pose][level] = body;
+                if (l.Back is null) continue;
+                var back = new Sprite(CatName(level, pose) + "/back", l.Back, l.BackPivot);
+                sprites.Add(back.Name, back);
+                CatBack[(int)pose][level] = back;
+            }
+        }
+    }
 
     sealed record Job(string Category, string Name, Func<ImageData> Draw, Func<ImageData, Vector2?> Pivot, int Cost = 0);
 
@@ -90,6 +119,7 @@ public sealed class ArtLibrary
             lib.SpriteLevel[level] = lib[$"level/{level}"];
         }
         for (int f = 0; f < CatArt.LastFrames; f++) lib.CatLast[f] = lib[$"cat/last/{f}"];
+        lib.SplitCats();
         lib.GenerationTime = watch.Elapsed;
         return lib;
     }

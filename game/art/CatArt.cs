@@ -93,7 +93,9 @@ sealed class CatPainter
         this.frame = frame;
         ro = diameter * 0.5f - 0.5f;
         w = MathF.Max(2.4f, 2.6f + diameter * 0.012f);
-        sy = pose == CatPose.Alt ? 0.955f : 1f;
+        // No squash: the body always fills its collider exactly (the twitch is in ears and whiskers;
+        // the landing squash is the animator's, and brief).
+        sy = 1f;
         cx = diameter * 0.5f;
         // The squash keeps the centre, so the squashed body stays inside the collider circle.
         cy = canvas.Height - diameter * 0.5f;

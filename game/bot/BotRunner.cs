@@ -51,9 +51,9 @@ public static class BotRunner
         string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-bot-" + Guid.NewGuid().ToString("N"));
         try
         {
-            PrepareStore(dir, settings);
+            var start = PrepareStore(dir, settings);
             var sw = Stopwatch.StartNew();
-            using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, settings.Seed, CatboxGame.Register);
+            using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, settings.Seed, CatboxGame.Register, start);
             onBoot?.Invoke(run);
             var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games);
             if (onGame is not null) bot.GameEnded = onGame;
@@ -85,15 +85,27 @@ public static class BotRunner
         }
     }
 
-    /// <summary>Writes the asked-for upgrades into the save store before the game reads it.</summary>
-    public static void PrepareStore(string dataDir, BotSettings settings)
+    /// <summary>
+    /// Writes the asked-for upgrades into the save store before the game reads it, and gives the
+    /// local time the run should start at: the machine's, or just after the save's last heart
+    /// checkpoint when that lies ahead (a headless run's clock runs faster than the wall clock, so
+    /// a second run on the same folder would otherwise start before the first one ended).
+    /// </summary>
+    public static DateTime PrepareStore(string dataDir, BotSettings settings)
     {
-        if (settings.StartLevel is null && settings.Drops is null) return;
-        Directory.CreateDirectory(dataDir);
+        var now = DateTime.SpecifyKind(TimeProvider.System.GetLocalNow().DateTime, DateTimeKind.Local);
+        if (!Directory.Exists(dataDir) && settings.StartLevel is null && settings.Drops is null) return now;
+        if (DataFolder.Prepare(dataDir) is not null) return now;
         using var log = new Log();
+        if (DataFolderLock.TryAcquire(dataDir, out var folderLock, out _) == DataFolderLock.Outcome.HeldByAnother)
+            throw GameHost.RefuseSecondCopy(dataDir);
+        using var held = folderLock;
         using var store = SaveStore.Open(dataDir, log, new Clock(TimeProvider.System));
         if (settings.StartLevel is int level) store.Save("playStartLevel", level);
         if (settings.Drops is int drops) store.Save("playStartDrop", drops);
+        var checkpoint = store.Load("AppQuitTime", DateTime.MinValue);
+        // A checkpoint far ahead is a damaged or edited save, not a faster clock: the heart rules deal with that.
+        return checkpoint > now && checkpoint < now.AddDays(30) ? checkpoint.AddSeconds(1) : now;
     }
 
     public static string GameLine(BotGameRecord g) => string.Create(CultureInfo.InvariantCulture,

@@ -12,7 +12,7 @@ public static class BotWindow
         RaylibOptions? window = null)
     {
         if (settings.Problem() is { } problem) throw new ArgumentException(problem, nameof(settings));
-        BotRunner.PrepareStore(dataDir, settings);
+        _ = BotRunner.PrepareStore(dataDir, settings);
         var sw = Stopwatch.StartNew();
         var art = ArtLibrary.Shared;
         _ = SoundBank.Music;

@@ -38,6 +38,7 @@ public sealed class Bubble : Component
     public Tween? enableScale;
     public Sequence? levelupScale;
     public bool isLineWarningOn;
+    Tween? markerPulse;
 
     public int LastLevel => bubbles.Length - 1;
 
@@ -55,11 +56,16 @@ public sealed class Bubble : Component
     protected override void OnShown()
     {
         float s = LevelScale(level);
-        enableScale = Node.ScaleTo(new Vector2(s, s), 0.3f).From(Vector2.Zero).Ease(Ease.OutBounce).AutoKill(false);
+        // A fresh grow-in for every showing, let go when it ends: kept ones would pile up, one per
+        // cat ever shown, over a long game.
+        enableScale?.Kill();
+        enableScale = Node.ScaleTo(new Vector2(s, s), 0.3f).From(Vector2.Zero).Ease(Ease.OutBounce);
         ShowLevel(level);
         effectScale = 1f + level * 2f / 15f;
         hideScale?.Pause();
-        levelupScale?.Pause();
+        // A pulse cut short by the cat leaving the box is never played again; done with, it goes.
+        levelupScale?.Kill();
+        levelupScale = null;
         enableScale.Restart();
     }
 
@@ -91,6 +97,12 @@ public sealed class Bubble : Component
         }
         Host.Tweens.Kill(LineColorTag);
         if (spriteRenderer is not null) spriteRenderer.Color = Color.White;
+        // A cat back in the pool forgets the over-line: reused, it must not warn while held or
+        // end the game on an ordinary drop. (A hidden body hears no zone-left, so nothing else clears it.)
+        deadTime = 0;
+        isLine = false;
+        animBubble?.SetBool("isLine", false);
+        LineWarningOff();
     }
 
     protected override void OnFrame()
@@ -194,6 +206,7 @@ public sealed class Bubble : Component
         Game?.SfxPlay(GameManager.Sfx.Score);
         level += 1;
         float s = LevelScale(level);
+        levelupScale?.Kill();
         levelupScale = Tween.Sequence(Node)
             .AppendCallback(() => Node.LocalScale = Vector2.Zero)
             .Append(Node.ScaleTo(new Vector2(1.3f, 1.3f), 0.3f).Ease(Ease.OutBounce))
@@ -275,7 +288,8 @@ public sealed class Bubble : Component
             if (imgLineWarning is not null)
             {
                 imgLineWarning.Show();
-                imgLineWarning.ScaleTo(Vector2.One, 0.1f).From(new Vector2(1.2f, 1.2f)).Ease(Ease.InOutBack).Loops(-1, LoopKind.Yoyo);
+                markerPulse?.Kill();
+                markerPulse = imgLineWarning.ScaleTo(Vector2.One, 0.1f).From(new Vector2(1.2f, 1.2f)).Ease(Ease.InOutBack).Loops(-1, LoopKind.Yoyo);
             }
         }
         isLineWarningOn = true;
@@ -285,5 +299,8 @@ public sealed class Bubble : Component
     {
         isLineWarningOn = false;
         imgLineWarning?.Hide();
+        // The pulse lasts as long as the marker is shown; a new warning starts a new one.
+        markerPulse?.Kill();
+        markerPulse = null;
     }
 }

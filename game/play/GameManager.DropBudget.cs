@@ -35,7 +35,7 @@ public sealed partial class GameManager
 
     IEnumerator RefillDrops()
     {
-        dropCount += 5;
+        dropCount = Saturating.Add(dropCount, 5);
         if (textDropCount is not null) textDropCount.Value = dropCount.ToString();
         UIPlay.instance?.DropCount(true);
         yield return Wait.Seconds(1f);

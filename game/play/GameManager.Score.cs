@@ -32,7 +32,7 @@ public sealed partial class GameManager
             }
         }
         int points = Points(m, levelScore[level]);
-        score += points;
+        score = Saturating.Add(score, points);
         UIPlay.instance?.ChangeScore(score);
         var text = GetText();
         showScore = text;

@@ -61,7 +61,13 @@ public sealed partial class GameManager : Component
     public Node? bottomBg;
     public Node? playGuide;
 
+    /// <summary>A full-screen catcher shown once the scene is being left, so no old control acts.</summary>
+    public Node? leaveCurtain;
+
     readonly List<Bubble> shownScratch = [];
+
+    /// <summary>Home or play-again has begun: the scene is on its way out and its controls no longer act.</summary>
+    public bool IsLeaving { get; private set; }
 
     static PlayData? Data => PlayData.instance;
 
@@ -71,6 +77,8 @@ public sealed partial class GameManager : Component
         if (!ClaimInstance(ref instance)) return;
         LoadSoundSwitches();
     }
+
+    protected override void OnDestroyed() => ReleaseInstance(ref instance);
 
     protected override void OnFirstFrame()
     {
@@ -159,7 +167,7 @@ public sealed partial class GameManager : Component
     /// <summary>The spawn step: check the over-line and the budget, then bring out a piece.</summary>
     public void NextBubble()
     {
-        if (isOver) return;
+        if (isOver || IsLeaving) return;
         StartRoutine(LineCheck());
         if (isLineOver)
         {
@@ -200,14 +208,17 @@ public sealed partial class GameManager : Component
         NextBubble();
     }
 
+    // Play-area input ends with the game: a release during the game-over sequence would turn a
+    // vanished cat's physics back on and spend a drop.
     public void TouchDown()
     {
+        if (isOver || IsLeaving) return;
         if (lastBubble is not null) lastBubble.isDrag = true;
     }
 
     public void TouchUp()
     {
-        if (lastBubble is null) return;
+        if (isOver || IsLeaving || lastBubble is null) return;
         lastBubble.Drop();
         lastBubble = null;
         if (dropCount > 0)
@@ -223,6 +234,7 @@ public sealed partial class GameManager : Component
     {
         if (isOver) return;
         isOver = true;
+        if (lastBubble is not null) lastBubble.isDrag = false;
         StartRoutine(GameOverSequence());
     }
 
@@ -237,9 +249,8 @@ public sealed partial class GameManager : Component
             yield return Wait.Seconds(0.1f);
         }
         yield return Wait.Seconds(1f);
-        Data?.ChangeResult(score, currentLevel, Host.Clock.LocalNow);
         getResultGold = ResultGold(score, currentLevel);
-        if (getResultGold >= 1) Data?.ChangeGold(getResultGold);
+        SaveResult();
         BgMoveOn(true);
         UIManager.instance?.ActiveUI(UIManager.page.Over);
         overLine?.Hide();
@@ -261,6 +272,27 @@ public sealed partial class GameManager : Component
                 yield break;
             }
             yield return Wait.Seconds(k * 0.01f);
+        }
+    }
+
+    // The result and its gold are one save: a crash or a failed write in between must not keep
+    // the ranking without the gold (or the gold without the ranking). A failure is reported and
+    // the result screen still follows; the store keeps what it held before this game.
+    void SaveResult()
+    {
+        var data = Data;
+        if (data is null) return;
+        try
+        {
+            Host.Save.Batch(() =>
+            {
+                data.ChangeResult(score, currentLevel, Host.Clock.LocalNow);
+                if (getResultGold >= 1) data.ChangeGold(getResultGold);
+            });
+        }
+        catch (SaveStoreException e)
+        {
+            Host.Log.Error("The result of this game could not be saved (" + e.Message + ")");
         }
     }
 
@@ -286,6 +318,7 @@ public sealed partial class GameManager : Component
 
     public void Restart()
     {
+        if (!BeginLeaving()) return;
         Host.Log.Info("▶▶ Game Restart ◀◀");
         Data?.SetRestart(true);
         StartRoutine(ResetRoutine());
@@ -293,8 +326,20 @@ public sealed partial class GameManager : Component
 
     public void Reset()
     {
+        if (!BeginLeaving()) return;
         Host.Log.Info("▶▶ Game Reset ◀◀");
         StartRoutine(ResetRoutine());
+    }
+
+    // Leaving happens once: a second Home or Retry, a pause, a Back press or a drop while the
+    // reload is under way would act on a scene that is already going.
+    bool BeginLeaving()
+    {
+        if (IsLeaving) return false;
+        IsLeaving = true;
+        leaveCurtain?.Show();
+        if (lastBubble is not null) lastBubble.isDrag = false;
+        return true;
     }
 
     IEnumerator ResetRoutine()

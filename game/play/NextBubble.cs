@@ -19,6 +19,9 @@ public sealed class NextBubble : Component
     public int prevLevel;
     public int nextLevel;
 
+    /// <summary>How far the cats slide out to the left when the game level rises.</summary>
+    const float ExitSlide = 140;
+
     static readonly Color Silhouette = new(0, 0, 0, 0.2f);
     static readonly Color Reached = new(1, 1, 1, 0.7f);
 
@@ -28,6 +31,8 @@ public sealed class NextBubble : Component
         TakeLevels();
         StartRoutine(Entrance());
     }
+
+    protected override void OnDestroyed() => ReleaseInstance(ref instance);
 
     void TakeLevels()
     {
@@ -98,9 +103,13 @@ public sealed class NextBubble : Component
         if (imgPrev is null || imgCurrent is null || imgNext is null) yield break;
         foreach (var img in (Image[])[imgPrev, imgCurrent, imgNext])
             img.Node.ScaleTo(Vector2.Zero, 0.2f);
-        imgPrev.Node.MoveX(-320, 0.2f).From(-180).Ease(Ease.InBounce);
-        imgCurrent.Node.MoveX(-140, 0.2f).From(0).Ease(Ease.InBounce);
-        imgNext.Node.MoveX(40, 0.2f).From(180).Ease(Ease.InBounce);
+        // Each cat slides 140 units to the left from where it stands (the strip is not centred on
+        // the world's origin, so fixed world positions would make it jump first).
+        foreach (var img in (Image[])[imgPrev, imgCurrent, imgNext])
+        {
+            float x = img.Node.Position.X;
+            img.Node.MoveX(x - ExitSlide, 0.2f).From(x).Ease(Ease.InBounce);
+        }
         yield return Wait.Seconds(0.2f);
         yield return Entrance();
     }

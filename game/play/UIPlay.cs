@@ -39,6 +39,8 @@ public sealed class UIPlay : Component
 
     protected override void OnCreated() => ClaimInstance(ref instance);
 
+    protected override void OnDestroyed() => ReleaseInstance(ref instance);
+
     protected override void OnShown()
     {
         if (AdBackManager.instance is { } back) back.pageName = AdBackManager.PageType.Play;
@@ -116,7 +118,10 @@ public sealed class UIPlay : Component
     public void NewLevel(Vector2 position, Vector2 size)
     {
         if (newTextTemplate is null) return;
-        var banner = newTextTemplate.Instantiate(Node, "NewLevel");
+        // Built hidden and at scale 0: shown as it was made, it would draw one frame at full size
+        // with the template's cat before its grow-in starts.
+        var banner = newTextTemplate.InstantiateHidden(Node, "NewLevel");
+        banner.LocalScale = Vector2.Zero;
         banner.Position = position;
         banner.Show();
     }

@@ -3,17 +3,36 @@ namespace Catbox;
 // The personal ranking: the three best games (lowest first) and the most recent one.
 public sealed partial class PlayData
 {
+    /// <summary>The last of the sixteen cat levels; a stored best level beyond it is damage.</summary>
+    public const int LastCatLevel = 15;
+
     public void LoadRank()
     {
         rankScoreList.Clear();
-        scores = Store.Load("RankScore", scores);
-        levels = Store.Load("RankLevel", levels);
-        dateTimes = Store.Load("RankDate", dateTimes);
-        maxLevel = Store.Load("MaxLevel", 0);
+        scores = LoadRankArray("RankScore", scores);
+        levels = LoadRankArray("RankLevel", levels);
+        dateTimes = LoadRankArray("RankDate", dateTimes);
+        maxLevel = StoredValues.Int(Store, Host.Log, "MaxLevel", 0, 0, LastCatLevel);
         for (int i = 0; i < 3; i++)
             rankScoreList.Add(new RankEntry(SlotOf(scores, i), SlotOf(levels, i), SlotOf(dateTimes, i)));
         lastScore = new RankEntry(SlotOf(scores, 3), SlotOf(levels, 3), SlotOf(dateTimes, 3));
         Host.Log.Info(string.Format("(LoadRank) playData.MaxLevel = {0}", maxLevel));
+    }
+
+    readonly HashSet<string> reportedRankKeys = [];
+
+    // The load stays tolerant: a short array reads as empty slots, a value of another type as the
+    // array held. Either is reported once, naming the key; the stored text is left as it is until
+    // the next finished game writes the ranking anew.
+    T[] LoadRankArray<T>(string key, T[] held)
+    {
+        var loaded = Store.Load(key, held);
+        string? problem = null;
+        if (ReferenceEquals(loaded, held) && Store.Has(key)) problem = "cannot be read as a ranking list";
+        else if (loaded.Length < 4) problem = $"holds {loaded.Length} values instead of 4";
+        if (problem is not null && reportedRankKeys.Add(key))
+            Host.Log.Error($"Save key '{key}' {problem}; the ranking shows what can be read, and the stored value is kept until the next game is recorded.");
+        return loaded;
     }
 
     // A stored array shorter than its four slots reads as empty slots rather than ending the load.

@@ -132,12 +132,13 @@ public sealed partial class PlayData
                 rechargeTimer.Stop();
                 rechargeTimer = null;
             }
-            int elapsed = (int)(Host.Clock.LocalNow - appQuitTime).TotalSeconds;
+            // Seconds and waits in 64 bits: a clock moved by a century neither overflows nor wraps.
+            long elapsed = (long)(Host.Clock.LocalNow - appQuitTime).TotalSeconds;
             Host.Log.Info(string.Format("1. 복귀시간 : {0}s", elapsed));
-            int saved = Store.Load("remainRechargeTime", remainRechargeTime);
-            int diff = elapsed - saved;
-            int wait = Math.Abs(diff);
-            int gained = diff / startCoinRechargeSecond;
+            long saved = Store.Load("remainRechargeTime", remainRechargeTime);
+            long diff = elapsed - saved;
+            long wait;
+            long gained = 0;
             if (elapsed <= 0)
             {
                 if (elapsed < 0) Host.Log.Info("선생님? 시간여행자이십니까?");
@@ -148,17 +149,19 @@ public sealed partial class PlayData
                 if (diff >= 0)
                 {
                     gained = diff / startCoinRechargeSecond + 1;
-                    wait = startCoinRechargeSecond - (diff - diff / startCoinRechargeSecond * startCoinRechargeSecond);
+                    wait = startCoinRechargeSecond - diff % startCoinRechargeSecond;
                 }
                 else
                 {
+                    // Still waiting for the pending heart. After the clock went back the wait can be
+                    // longer than a period; a shorter absence only shortens it and never takes hearts.
                     wait = -diff;
                 }
                 Host.Log.Info("충전 하트 수 : " + gained);
-                startCoinCount += gained;
+                startCoinCount = (int)Math.Min(startCoinChargeFullMax, startCoinCount + gained);
             }
             if (startCoinCount >= startCoinChargeFullMax) startCoinCount = startCoinChargeFullMax;
-            else rechargeTimer = StartRechargeTimer(wait, onFinish);
+            else rechargeTimer = StartRechargeTimer((int)Math.Min(wait, int.MaxValue), onFinish);
         }
         Host.Log.Info("4. StartCoinAmount : " + startCoinCount);
         SetStartCoinUI();

@@ -5,9 +5,12 @@ namespace Catbox;
 // Gold and the two permanent upgrades: a higher starting level and more drops per game.
 public sealed partial class PlayData
 {
+    /// <summary>Drop counts above the purchasable limit are kept up to this many times the limit; more is a damaged save.</summary>
+    public const int DropCountSanityFactor = 10;
+
     public void ChangeGold(int gold)
     {
-        myGold = Math.Max(0, myGold + gold);
+        myGold = Math.Max(0, Saturating.Add(myGold, gold));
         ShowGold();
         Store.Save("Gold", myGold);
     }
@@ -22,9 +25,12 @@ public sealed partial class PlayData
         var gm = GameManager.instance;
         int maxStart = gm?.maxUpgradeStartLevel ?? 8;
         int minDrops = gm?.minDropCount ?? 8;
-        myGold = Store.Load("Gold", 0);
+        int maxDrops = gm?.maxUpgradeDropCount ?? 25;
+        var log = Host.Log;
+        myGold = StoredValues.Int(Store, log, "Gold", 0, 0, int.MaxValue);
         ShowGold();
-        int level = Store.Load("playStartLevel", 0);
+        // Above the limit is the one case the game mends itself (below); a negative level is damage.
+        int level = StoredValues.Int(Store, log, "playStartLevel", 0, 0, int.MaxValue);
         if (level > maxStart)
         {
             Store.Save("playStartLevel", maxStart);
@@ -32,7 +38,9 @@ public sealed partial class PlayData
             level = maxStart;
         }
         upgradeStartLevel = level;
-        upgradeDropCount = Store.Load("playStartDrop", minDrops);
+        // A count above the limit stays (the limit may have been lowered after purchases), within reason:
+        // a count of thousands would build thousands of pooled cats at every start.
+        upgradeDropCount = StoredValues.Int(Store, log, "playStartDrop", minDrops, minDrops, Math.Max(minDrops, maxDrops * DropCountSanityFactor));
     }
 
     public bool UpgradeStartLevel()

@@ -67,6 +67,8 @@ public sealed partial class PlayData : Component
         ClaimInstance(ref instance);
     }
 
+    protected override void OnDestroyed() => ReleaseInstance(ref instance);
+
     protected override void OnFirstFrame()
     {
         LoadStartCoinInfo();

@@ -9,14 +9,15 @@ public sealed class UIStartCoin : Component
     public Image[] imgStartCoinCount = [];
     public Node? btnStartCoinPlus;
     public Node? popupStartCoinCharge;
+    /// <summary>The charge popup's own countdown; it reads the same as the top bar's.</summary>
+    public Text? textPopupTimer;
     public int startCoinChargeTimeMax;
     public int startCoinChargeFullMax;
     public int startCoinChargeAdsPlus;
 
     public void SetStartCoinTimer(int remainRechargeTime, bool max)
     {
-        if (textStartCoinTimer is null) return;
-        textStartCoinTimer.Value = max ? "MAX" : TimerText(remainRechargeTime);
+        ShowTimer(max ? "MAX" : TimerText(remainRechargeTime));
     }
 
     /// <summary>Minutes and seconds with two digits each; whole hours are not shown (300 s reads 05:00).</summary>
@@ -31,11 +32,25 @@ public sealed class UIStartCoin : Component
             btnStartCoinPlus?.Hide();
         }
         if (current == 0) btnStartCoinPlus?.Show();
-        if (current >= startCoinChargeTimeMax && textStartCoinTimer is not null) textStartCoinTimer.Value = "MAX";
+        if (current >= startCoinChargeTimeMax) ShowTimer("MAX");
         for (int i = 0; i < imgStartCoinCount.Length; i++) imgStartCoinCount[i].Node.SetShown(i < current);
     }
 
-    public void PopupChargeView() => popupStartCoinCharge?.Show();
+    void ShowTimer(string text)
+    {
+        if (textStartCoinTimer is not null) textStartCoinTimer.Value = text;
+        if (textPopupTimer is not null) textPopupTimer.Value = text;
+    }
+
+    /// <summary>
+    /// Opens the charge popup as a popup (not a bare show), so that Back closes it instead of
+    /// asking to quit behind it.
+    /// </summary>
+    public void PopupChargeView()
+    {
+        if (popupStartCoinCharge?.Get<Popup>() is { } popup) popup.Open();
+        else popupStartCoinCharge?.Show();
+    }
 
     public void startCoinSettings(int timeMax, int fullMax, int adsPlus)
     {

@@ -53,8 +53,9 @@ public static class MainSceneBuilder
         {
             spriteLevel = art.SpriteLevel,
             spriteNewLevel = art.SpriteNewLevel,
-            isTestMode = false,
+            isTestMode = GameSettings.Bool(scene.Host, "test.mode"),
         });
+        managers.AddChild("ReducedMotion").Add<ReducedMotion>();
         var ui = managers.AddChild("UIManager").Add<UIManager>();
         var back = managers.AddChild("AdBackManager").Add<AdBackManager>();
         managers.AddChild("ScreenManager").Add<ScreenManager>();
@@ -83,7 +84,31 @@ public static class MainSceneBuilder
         ui.uiCanvas = [mainCanvas, playCanvas, resultCanvas];
         ui.mainBubble = showcase;
         ui.getLastBubble = popups.LastCat;
+        game.leaveCurtain = LeaveCurtain(root);
         back.popups = [popups.Quit, popups.Pause, popups.DropCharge, popups.LastCat, popups.StartCoinCharge];
+
+        // ---- developer aids, shown in test mode only
+        var test = TestPanel.Build(mainCanvas, art, showcase.Find("Cat " + (CatArt.Levels - 1))!,
+            mainCanvas.Find("UpgradeMenu")!.Require<MenuUpgrade>());
+        back.popups.Add(test.Popup);
+        data.testObject = [test.Root, LineHeightReadout(playCanvas, world.OverLine)];
+    }
+
+    /// <summary>The over-line's height, beside the line's right end.</summary>
+    static Node LineHeightReadout(Node playCanvas, Node overLine)
+    {
+        var label = UiKit.Label(playCanvas, "LineHeight", " ", 20, new Vector2(318, Layout.OverLineY + 20), Layout.InkSoft, box: new Vector2(80, 26));
+        label.Node.Add(new TestTextUpdate { testObj = overLine });
+        return label.Node;
+    }
+
+    /// <summary>An invisible catcher over everything, shown while the scene is being left.</summary>
+    static Node LeaveCurtain(Node root)
+    {
+        var canvas = UiKit.Canvas(root, "LeaveCurtain", sortOrder: 1000);
+        UiKit.Fill(canvas, "Catcher").Add(new Blocker());
+        canvas.Hide();
+        return canvas;
     }
 
     /// <summary>"Drag to aim, let go to drop": shown at the start of a game until the first drop.</summary>

@@ -44,14 +44,24 @@ public static class MainScreen
             imgStartCoinCount = hearts,
             btnStartCoinPlus = plus.Node,
             popupStartCoinCharge = popups.StartCoinCharge.Node,
+            textPopupTimer = popups.StartCoinChargeTimer,
         });
 
         // The start button is the showcase's floor: cats land on it.
-        UiKit.Button(canvas, "Start", new Vector2(560, 120), new Vector2(0, PlateTop - 60), Layout.Pink, () =>
+        var start = UiKit.Button(canvas, "Start", new Vector2(560, 120), new Vector2(0, PlateTop - 60), Layout.Pink, () =>
         {
             GameManager.instance?.SfxPlay(GameManager.Sfx.PageOpen);
             data()?.OnClickUseStartCoin();
         }, label: "PLAY", icon: art["ui/icon/play"], labelSize: 56, labelColor: Color.White, click: false);
+        UiKit.HeartCostBadge(start.Node, art["ui/heart"]);
+
+        // While a menu is open a light veil lies over the screen under it: a press there closes the
+        // menu and reaches nothing beneath (PLAY peeks out below the panels).
+        UIMain? main = null;
+        var veil = UiKit.Fill(canvas, "MenuVeil");
+        veil.Add(new Blocker { Color = Layout.Ink.WithAlpha(0.18f) });
+        veil.Add<Button>().OnClick.Subscribe(() => main?.MenuPopupAllClose());
+        veil.Hide();
 
         // Menu panels, one open at a time.
         var cats = MenuPanels.Cats(canvas, art);
@@ -66,7 +76,6 @@ public static class MainScreen
         notice.Add(new MenuNotice { textNotice = noticeText });
         notice.Hide();
 
-        UIMain? main = null;
         var bar = UiKit.Box(canvas, "MenuBar", new Vector2(720, 120), new Vector2(0, 20), anchor: new Vector2(0.5f, 0));
         Button MenuButton(string name, string icon, float x, Action click) =>
             UiKit.Button(bar, name, new Vector2(150, 100), new Vector2(x, 0), Layout.Cream, click, icon: art["ui/icon/" + icon], flat: true);
@@ -80,6 +89,7 @@ public static class MainScreen
             mainBubble = showcase.Get<MainBubble>(),
             myGold = gold,
             cats = cats, rank = rank, option = option, upgrade = upgrade,
+            menuVeil = veil,
             btnCats = btnCats, btnRank = btnRank, btnOption = btnOption, btnUpgrade = btnUpgrade,
             colorBg = Layout.Yellow,
             colorAlpha = Layout.Cream,

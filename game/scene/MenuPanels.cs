@@ -134,8 +134,13 @@ public static class MenuPanels
             bgmON = art["ui/icon/sound_on"], bgmOFF = art["ui/icon/sound_off"],
             sfxON = art["ui/icon/sound_on"], sfxOFF = art["ui/icon/sound_off"],
         });
-        var login = UiKit.Label(body, "Login", "Not signed in", 26, new Vector2(0, -120), Layout.InkSoft, box: new Vector2(500, 34));
-        var save = UiKit.Label(body, "Save", "Signed in: your best score is on the leaderboard", 24, new Vector2(0, -120), Layout.InkSoft, box: new Vector2(560, 34));
+        UiKit.Label(body, "MotionLabel", "Reduced motion", 36, new Vector2(-120, -60), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
+        MotionOption? motion = null;
+        var motionButton = UiKit.Button(body, "Motion", new Vector2(120, 100), new Vector2(160, -60), Layout.MintButton, () => motion?.ChangeMotion(),
+            label: "OFF", labelSize: 32, click: false);
+        motion = body.Add(new MotionOption { textSwitch = motionButton.Node.Find("Face/Label")!.Get<Text>() });
+        var login = UiKit.Label(body, "Login", "Not signed in", 26, new Vector2(0, -190), Layout.InkSoft, box: new Vector2(500, 34));
+        var save = UiKit.Label(body, "Save", "Signed in: your best score is on the leaderboard", 24, new Vector2(0, -190), Layout.InkSoft, box: new Vector2(560, 34));
         var ver = UiKit.Label(body, "Version", "v.", 24, new Vector2(0, -340), Layout.InkSoft, box: new Vector2(300, 30));
         panel.Add(new MenuOption { textLogin = login, textSave = save, textVer = ver });
         panel.Hide();

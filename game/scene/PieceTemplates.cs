@@ -31,9 +31,12 @@ public static class PieceTemplates
             var child = root.AddChild("Level " + level);
             child.Tag = Catbox.Bubble.Tag;
             float radius = CatArt.Diameter(level) / 2f;
-            child.Add(new SpriteRenderer { Sprite = art.Cat1[level], SortOrder = sortOrder + level });
+            child.Add(new SpriteRenderer { Sprite = art.CatBody[(int)CatPose.Idle][level], SortOrder = sortOrder + level });
             child.Add(new CircleCollider { Radius = radius, Density = Layout.CatDensity(radius) });
-            child.Add(CatAnimator(art, level));
+            // What pokes out of the circle (ears, the crown's top) lies under every cat's body, so an
+            // ear reaching a neighbour tucks behind it instead of looking like contact.
+            var back = child.AddChild("Back").Add(new SpriteRenderer { SortOrder = sortOrder - 1 });
+            child.Add(CatAnimator(art, level, back));
             child.Hide();
             levels[level] = child;
         }
@@ -57,12 +60,15 @@ public static class PieceTemplates
     /// lands ("Hit"), a squint while it is being bumped ("isHit") and a worried face with a shiver
     /// while it sits over the line ("isLine").
     /// </summary>
-    static Animator CatAnimator(ArtLibrary art, int level)
+    static Animator CatAnimator(ArtLibrary art, int level, SpriteRenderer back)
     {
-        var a = new Animator();
-        var idle = art.Cat1[level];
-        var alt = art.Cat2[level];
-        var blink = art.Cat3[level];
+        var a = new Animator { Follower = back };
+        foreach (var pose in Enum.GetValues<CatPose>())
+            if (art.CatBack[(int)pose][level] is { } behind) a.FollowerFrames[art.CatBody[(int)pose][level]] = behind;
+        Sprite Body(CatPose pose) => art.CatBody[(int)pose][level];
+        var idle = Body(CatPose.Idle);
+        var alt = Body(CatPose.Alt);
+        var blink = Body(CatPose.Blink);
         // A little offset per level so a box of cats never blinks in step.
         float rest = 2.2f + (level * 0.37f) % 1.3f;
         a.AddState("idle").WithFrames(1, idle).Then(rest, "twitch");
@@ -70,8 +76,8 @@ public static class PieceTemplates
         a.AddState("idle2").WithFrames(1, idle).Then(rest * 0.6f, "blink");
         a.AddState("blink").WithFrames(1, blink).Then(0.14f, "idle");
         a.AddState("land").WithFrames(1, alt).WithWobble(new Vector2(0.12f, -0.12f), 0, 6).Then(0.35f, "idle");
-        a.AddState("bumped").WithFrames(1, art.CatHit[level]).When("isHit", false, "idle");
-        a.AddState("worried").WithFrames(1, art.CatWorried[level]).WithWobble(new Vector2(0.02f, 0.02f), 4, 9).When("isLine", false, "idle");
+        a.AddState("bumped").WithFrames(1, Body(CatPose.Hit)).When("isHit", false, "idle");
+        a.AddState("worried").WithFrames(1, Body(CatPose.Worried)).WithWobble(new Vector2(0.02f, 0.02f), 4, 9).When("isLine", false, "idle");
         a.AddAnyStateTransition("worried", "isLine", AnimatorCondition.IsTrue);
         a.AddAnyStateTransition("land", "Hit", AnimatorCondition.Trigger);
         a.AddAnyStateTransition("bumped", "isHit", AnimatorCondition.IsTrue);

@@ -71,11 +71,11 @@ public static class ResultScreen
         var rankPanel = UiKit.Box(upgradeGroup, "RankPanel", new Vector2(640, 420), new Vector2(0, 340));
         over.rankPanel = rankPanel;
         UiKit.Label(rankPanel, "Title", "Best games", 40, new Vector2(0, 190), Layout.Ink, bold: true, box: new Vector2(500, 50));
-        // Rows top to bottom: first place (row 2), second (row 1), third (row 0); the last game (row 3)
-        // has a row of its own that stays hidden here.
+        // Rows top to bottom: first place (row 2), second (row 1), third (row 0), then the game played
+        // before this one (row 3).
         var rows = new Node[4];
         int[] rowOfSlide = [2, 1, 0, 3];
-        string[] caption = ["3rd", "2nd", "1st", "Last"];
+        string[] caption = ["3rd", "2nd", "1st", "Previous"];
         for (int k = 0; k < 4; k++)
         {
             int row = rowOfSlide[k];
@@ -119,7 +119,8 @@ public static class ResultScreen
 
         // Home and play again come in together.
         var home = UiKit.Button(upgradeGroup, "Home", new Vector2(150, 96), new Vector2(-25, -560), Layout.Yellow, () => game()?.Reset(), icon: art["ui/icon/home"]).Node;
-        UiKit.Button(home, "Retry", new Vector2(220, 96), new Vector2(220, 0), Layout.Pink, () => game()?.Restart(), label: "Again", icon: art["ui/icon/retry"], labelColor: Color.White);
+        var again = UiKit.Button(home, "Retry", new Vector2(220, 96), new Vector2(220, 0), Layout.Pink, () => game()?.Restart(), label: "Again", icon: art["ui/icon/retry"], labelColor: Color.White);
+        UiKit.HeartCostBadge(again.Node, art["ui/heart"]);
         over.btnHome = home;
 
         // The screen's first frame hides these again; building them hidden keeps them from showing

@@ -123,5 +123,18 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>
+    /// A small "heart −1" sticker on a button's top-right corner, for controls that spend a heart
+    /// to start a game: the player sees the price before pressing.
+    /// </summary>
+    public static Node HeartCostBadge(Node button, Sprite heart)
+    {
+        var badge = Panel(button, "HeartCost", new Vector2(92, 46), new Vector2(14, 20), Layout.Cream, radius: 23, anchor: new Vector2(1, 1)).Node;
+        badge.Get<Image>()!.RaycastTarget = false;
+        Picture(badge, "Heart", heart, new Vector2(-20, 2), new Vector2(34, 34));
+        Label(badge, "Cost", "-1", 28, new Vector2(18, 2), Layout.Ink, box: new Vector2(50, 36), bold: true);
+        return badge;
+    }
+
     public static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 }

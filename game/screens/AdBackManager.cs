@@ -23,6 +23,8 @@ public sealed class AdBackManager : Component
 
     protected override void OnCreated() => ClaimInstance(ref instance);
 
+    protected override void OnDestroyed() => ReleaseInstance(ref instance);
+
     protected override void OnFrame()
     {
         if (Host.Input.BackPressed) BackButton();
@@ -30,6 +32,7 @@ public sealed class AdBackManager : Component
 
     public void BackButton()
     {
+        if (GameManager.instance is { IsLeaving: true }) return;
         if (isPopupOn)
         {
             // The kind of the last pausing popup outlives that popup, so on its own it would let a

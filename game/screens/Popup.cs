@@ -11,6 +11,8 @@ public sealed class Popup : Component
 
     public void Pause(AdBackManager.PopupName popupName)
     {
+        // Nothing pauses a scene that is being left: its reload waits on game time.
+        if (GameManager.instance is { IsLeaving: true }) return;
         Node.Show();
         Host.Time.Scale = 0;
         if (Back is { } b)

@@ -14,6 +14,8 @@ public sealed class UIMain : Component
     public Text? myGold;
     public Node? cats, rank, option, upgrade;
     public Button? btnCats, btnRank, btnOption, btnUpgrade;
+    /// <summary>Shown under an open menu so that presses beside it close it instead of reaching the screen.</summary>
+    public Node? menuVeil;
     public MenuName menuName;
     public Color colorBg = Color.Rgb(255, 214, 170);
     public Color colorAlpha = new(1, 1, 1, 0.6f);
@@ -21,6 +23,8 @@ public sealed class UIMain : Component
     static AdBackManager? Back => AdBackManager.instance;
 
     protected override void OnCreated() => ClaimInstance(ref instance);
+
+    protected override void OnDestroyed() => ReleaseInstance(ref instance);
 
     protected override void OnShown()
     {
@@ -30,6 +34,7 @@ public sealed class UIMain : Component
     protected override void OnFirstFrame()
     {
         cats?.Hide();
+        menuVeil?.Hide();
         rank?.Hide();
         option?.Hide();
         upgrade?.Hide();
@@ -56,12 +61,14 @@ public sealed class UIMain : Component
         {
             if (Back is { } b) b.isMenuOn = false;
             panel.Hide();
+            menuVeil?.Hide();
             Tint(button, colorAlpha);
             return;
         }
         if (Back is { } back) back.isMenuOn = true;
         menuName = name;
         panel.Show();
+        menuVeil?.Show();
         foreach (var o in others) o?.Hide();
         Tint(button, colorBg);
         foreach (var o in otherButtons) Tint(o, colorAlpha);

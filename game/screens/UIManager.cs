@@ -18,6 +18,8 @@ public sealed class UIManager : Component
 
     protected override void OnCreated() => ClaimInstance(ref instance);
 
+    protected override void OnDestroyed() => ReleaseInstance(ref instance);
+
     public void ActiveUI(page type)
     {
         if (type is < page.Main or > page.Over) return;
@@ -26,6 +28,12 @@ public sealed class UIManager : Component
             uiCanvas[i].SetShown((int)type == i);
     }
 
+    readonly List<UiScaler> scalers = [];
+
+    /// <summary>
+    /// Every canvas of the scene follows the fit, the screens' and all others (popups, overlays),
+    /// shown or hidden, so nothing drawn over a screen is scaled differently from it.
+    /// </summary>
     public void SetScaler(int size)
     {
         foreach (var canvas in uiCanvas)
@@ -33,5 +41,8 @@ public sealed class UIManager : Component
             var scaler = canvas.Get<UiScaler>();
             if (scaler is not null) scaler.MatchWidthOrHeight = size;
         }
+        Host.Scene?.Root.GetAllInChildren(scalers, includeHidden: true);
+        foreach (var scaler in scalers) scaler.MatchWidthOrHeight = size;
+        scalers.Clear();
     }
 }

@@ -34,6 +34,8 @@ public sealed class UIOver : Component
 
     protected override void OnCreated() => ClaimInstance(ref instance);
 
+    protected override void OnDestroyed() => ReleaseInstance(ref instance);
+
     protected override void OnShown()
     {
         if (AdBackManager.instance is { } back) back.pageName = AdBackManager.PageType.Over;
@@ -186,6 +188,9 @@ public sealed class UIOver : Component
             Game?.SfxPlay(GameManager.Sfx.Attach);
         }
         yield return Wait.Seconds(0.1f);
+        // The fourth row, the game before this one, comes in last, so the player sees how this game
+        // compares with it as well as with the best three.
+        SlideIn(moveRank4);
         if (newRank == 2)
         {
             PopIn(topRanking);

@@ -97,5 +97,15 @@ public abstract class Component
         return false;
     }
 
+    /// <summary>
+    /// Lets go of a static instance that still names this component. Call it when destroyed, so
+    /// that after a scene load nobody reaches the old scene's copy through the slot: it names the
+    /// live one of the current scene, or none until that one claims it.
+    /// </summary>
+    protected void ReleaseInstance<T>(ref T? slot) where T : Component
+    {
+        if (ReferenceEquals(slot, this)) slot = null;
+    }
+
     public override string ToString() => $"{GetType().Name}({Node?.Name})";
 }

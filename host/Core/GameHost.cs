@@ -17,12 +17,16 @@ public sealed record HostOptions
     public bool LogToFile { get; init; } = true;
     /// <summary>Settings the scene reads (configuration values), already merged from defaults, file and environment.</summary>
     public IReadOnlyDictionary<string, string>? Settings { get; init; }
+    /// <summary>Smallest level echoed to the console when <see cref="LogToConsole"/> is on.</summary>
+    public LogLevel ConsoleLevel { get; init; } = LogLevel.Info;
+    /// <summary>The data folder's lock, when the caller took it before (to check before a window opens); else the host takes it.</summary>
+    public DataFolderLock? FolderLock { get; init; }
 }
 
 /// <summary>
 /// The engine: scene tree, frame loop, time, routines, tweens, physics, UI, input, audio,
 /// storage and log. One frame, in order:
-/// 1 input and focus, 2 first-frame calls, 3 fixed physics steps, 4 every-frame calls,
+/// 1 input and focus, 2 first-frame calls, 3 fixed physics steps, 4 posted completions and every-frame calls,
 /// 5 routines, 6 tweens, 7 destroyed nodes removed and a requested scene load, 8 draw.
 /// </summary>
 public sealed partial class GameHost : IDisposable
@@ -42,10 +46,10 @@ public sealed partial class GameHost : IDisposable
     public GameHost(HostOptions options)
     {
         Options = options;
-        Directory.CreateDirectory(options.DataDir);
         Log = new Log();
         Log.EchoToConsole = options.LogToConsole;
-        if (options.LogToFile) Log.AttachFile(Path.Combine(options.DataDir, "logs", "catbox.log"));
+        Log.ConsoleLevel = options.ConsoleLevel;
+        OpenDataFolder(options);
         Time = new Time();
         Rng = new Rng(options.Seed);
         Clock = new Clock(options.Clock ?? TimeProvider.System);
@@ -58,6 +62,8 @@ public sealed partial class GameHost : IDisposable
         Ui = new UiSystem(this);
         Backend = options.Backend ?? new NullBackend();
         Settings = options.Settings ?? new Dictionary<string, string>();
+        Posted = new FrameQueue(this);
+        Debug = new DebugOverlay(this);
         InitServices();
     }
 
@@ -76,6 +82,21 @@ public sealed partial class GameHost : IDisposable
     public IHostBackend Backend { get; }
     public IReadOnlyDictionary<string, string> Settings { get; }
 
+    /// <summary>Completions from other threads, run on the frame loop right before the every-frame calls.</summary>
+    public FrameQueue Posted { get; }
+
+    /// <summary>The immediate-mode overlay of developer panels.</summary>
+    public DebugOverlay Debug { get; }
+
+    /// <summary>Host services that act once per frame after the posted completions (a modal overlay taking the Back key).</summary>
+    internal readonly List<Action> BeforeFrameCalls = [];
+
+    /// <summary>Null when the data folder can be used; otherwise why not (the session then keeps its save in memory).</summary>
+    public string? DataFolderProblem { get; private set; }
+
+    /// <summary>The lock that keeps a second copy of the game off this data folder; null when it could not be taken.</summary>
+    public DataFolderLock? FolderLock { get; private set; }
+
     public string DataDir => Options.DataDir;
     public string AppVersion => Options.AppVersion;
     public string SystemLanguage => Options.SystemLanguage;
@@ -85,6 +106,57 @@ public sealed partial class GameHost : IDisposable
 
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }
+
+    /// <summary>
+    /// The data folder, its lock and the log file, in that order: a second copy is turned away before
+    /// it opens (or rotates) anything, and every failure is one clear log line rather than a crash.
+    /// </summary>
+    void OpenDataFolder(HostOptions options)
+    {
+        DataFolderProblem = DataFolder.Prepare(options.DataDir);
+        if (DataFolderProblem is not null)
+        {
+            Log.Error($"Cannot use the data folder '{options.DataDir}' ({DataFolderProblem}). " +
+                      "The game runs on, but nothing will be saved this session.");
+            return;
+        }
+        if (options.FolderLock is { } given) FolderLock = given;
+        else
+        {
+            switch (DataFolderLock.TryAcquire(options.DataDir, out var taken, out var problem))
+            {
+                case DataFolderLock.Outcome.Taken:
+                    FolderLock = taken;
+                    break;
+                case DataFolderLock.Outcome.HeldByAnother:
+                    throw RefuseSecondCopy(options.DataDir);
+                default:
+                    Log.Warning($"Cannot lock the data folder ({problem}); a second copy of the game would not be stopped.");
+                    break;
+            }
+        }
+        if (options.LogToFile && !Log.AttachFile(Path.Combine(options.DataDir, "logs", "catbox.log"), out var logProblem))
+            Log.Error($"Cannot open the log file in '{options.DataDir}' ({logProblem}); the log goes to the console only.");
+    }
+
+    /// <summary>
+    /// The message for a second copy on one data folder, appended to the log file (nothing else is
+    /// opened); the caller shows it on the console and exits.
+    /// </summary>
+    public static DataFolderInUseException RefuseSecondCopy(string dataDir)
+    {
+        string message = $"Another copy of the game is already running on the data folder '{DataFolder.Describe(Path.GetFullPath(dataDir))}'. " +
+                         "This copy exits without touching the saves.";
+        try
+        {
+            var file = Path.Combine(dataDir, "logs", "catbox.log");
+            if (File.Exists(file))
+                File.AppendAllText(file, DateTime.SpecifyKind(TimeProvider.System.GetLocalNow().DateTime, DateTimeKind.Local)
+                    .ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " E " + message + Environment.NewLine);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return new DataFolderInUseException(message);
+    }
 
     /// <summary>Everything the host's subsystems (stores, audio, ...) set up after the core.</summary>
     partial void InitServices();
@@ -99,6 +171,9 @@ public sealed partial class GameHost : IDisposable
     {
         var build = Scenes.Get(name);
         UnloadScene();
+        // A scene starts with time running, whatever the old one left the time scale at (a pause
+        // in the frame its reload fired would otherwise freeze the new scene with nothing on screen).
+        Time.Scale = 1;
         var scene = new Scene(this, name);
         Scene = scene;
         build(scene);
@@ -140,6 +215,7 @@ public sealed partial class GameHost : IDisposable
         Input.BeginFrame();
         Backend.PollInput(this);
         Input.ApplySynthetic();
+        Debug.BeginFrame();
         if (focusAnnounced && Input.Focused != lastFocus)
         {
             lastFocus = Input.Focused;
@@ -170,7 +246,9 @@ public sealed partial class GameHost : IDisposable
         }
         if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > step) physicsAccumulator = 0;
 
-        // 4. every frame
+        // 4. posted completions and the services' own turn, then every frame
+        Posted.Drain();
+        foreach (var call in BeforeFrameCalls) call();
         if (Scene is not null) FrameWalk(Scene.Root);
 
         // 5. routines, 6. tweens
@@ -297,6 +375,7 @@ public sealed partial class GameHost : IDisposable
         DisposeServices();
         Backend.Dispose();
         Log.Dispose();
+        FolderLock?.Dispose();
     }
 }
 

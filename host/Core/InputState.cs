@@ -25,6 +25,19 @@ public sealed class InputState
 
     public bool WasKeyPressed(string key) => keys.Contains(key);
 
+    /// <summary>Characters typed this frame (the keyboard's text, after layout and shift), in order.</summary>
+    public string TypedText => typed.ToString();
+    readonly System.Text.StringBuilder typed = new();
+
+    /// <summary>A modal overlay that handled the Back key takes it, so the screens under it do not act on it too.</summary>
+    public void ConsumeBack() => BackPressed = false;
+
+    /// <summary>A modal overlay that handled a key takes it.</summary>
+    public void ConsumeKey(string key) => keys.Remove(key);
+
+    /// <summary>A text field that took the typed characters.</summary>
+    public void ConsumeTypedText() => typed.Clear();
+
     /// <summary>Backends call these once per frame.</summary>
     public void BeginFrame()
     {
@@ -32,6 +45,7 @@ public sealed class InputState
         PointerReleased = false;
         BackPressed = false;
         keys.Clear();
+        typed.Clear();
     }
 
     public void SetPointer(Vector2 screen) => Pointer = screen;
@@ -76,5 +90,6 @@ public sealed class InputState
 
     public void PressBack() => BackPressed = true;
     public void PressKey(string key) => keys.Add(key);
+    public void TypeText(string text) => typed.Append(text);
     public void SetFocused(bool focused) => Focused = focused;
 }

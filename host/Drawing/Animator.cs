@@ -95,6 +95,15 @@ public sealed class Animator : Component
     /// <summary>The renderer it drives: the node's own unless set.</summary>
     public SpriteRenderer? Target { get; set; }
 
+    /// <summary>
+    /// A second renderer that shows, for every picture the target shows, its partner from
+    /// <see cref="FollowerFrames"/>, with the target's pose and colour: one picture split into two
+    /// layers drawn at different depths (a picture the target shows without a partner hides it).
+    /// </summary>
+    public SpriteRenderer? Follower { get; set; }
+
+    public Dictionary<Sprite, Sprite> FollowerFrames { get; } = new(ReferenceEqualityComparer.Instance);
+
     public string? CurrentState => current?.Name;
 
     /// <summary>Seconds of scaled time in the current state.</summary>
@@ -193,6 +202,17 @@ public sealed class Animator : Component
     }
 
     void Apply()
+    {
+        ApplyTarget();
+        if (Follower is not { } f || Target is not { } r) return;
+        f.Sprite = r.Sprite is { } shown && FollowerFrames.TryGetValue(shown, out var partner) ? partner : null;
+        f.PoseScale = r.PoseScale;
+        f.PoseRotation = r.PoseRotation;
+        f.Color = r.Color;
+        f.FlipX = r.FlipX;
+    }
+
+    void ApplyTarget()
     {
         var r = Target;
         var s = current;

@@ -162,6 +162,7 @@ public sealed class DrawingSystem
         Array.Clear(sorted, 0, n);
         drawables.Clear();
         host.Ui.Draw(renderer);
+        host.Debug.Draw(renderer);
     }
 
     static Sprite MakeSoftDot(int size)

@@ -10,7 +10,7 @@ namespace Catbox.Host;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    /// <summary>The local date-time a headless run starts at unless told otherwise.</summary>
+    /// <summary>A fixed local date-time for tests that need one (a headless run starts at the machine's time unless told).</summary>
     public static readonly DateTime DefaultStart = new(2026, 1, 5, 12, 0, 0, DateTimeKind.Local);
 
     readonly HeadlessBackend backend;
@@ -32,13 +32,17 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Creates a host, lets <paramref name="register"/> add its scene builders and services,
-    /// and loads <paramref name="scene"/>.
+    /// and loads <paramref name="scene"/>. The simulated clock starts at <paramref name="start"/>, or at the
+    /// machine's local time: a second run on the same folder must not see the clock go back.
+    /// With <paramref name="consoleLevel"/> the log echoes lines of that level and above to the console.
     /// </summary>
     public static HeadlessHost Boot(string scene, string dataDir, int seed, Action<GameHost> register,
-        DateTime? start = null, string systemLanguage = "English", IReadOnlyDictionary<string, string>? settings = null)
+        DateTime? start = null, string systemLanguage = "English", IReadOnlyDictionary<string, string>? settings = null,
+        LogLevel? consoleLevel = null)
     {
-        var clock = new SimulatedTimeProvider(new DateTimeOffset(DateTime.SpecifyKind(start ?? DefaultStart, DateTimeKind.Unspecified),
-            TimeZoneInfo.Local.GetUtcOffset(start ?? DefaultStart)));
+        var clock = start is { } at
+            ? new SimulatedTimeProvider(new DateTimeOffset(DateTime.SpecifyKind(at, DateTimeKind.Unspecified), TimeZoneInfo.Local.GetUtcOffset(at)))
+            : SimulatedTimeProvider.StartingNow();
         var backend = new HeadlessBackend();
         var host = new GameHost(new HostOptions
         {
@@ -48,17 +52,33 @@ public sealed class HeadlessHost : IDisposable
             Backend = backend,
             SystemLanguage = systemLanguage,
             Settings = settings,
+            LogToConsole = consoleLevel is not null,
+            ConsoleLevel = consoleLevel ?? LogLevel.Info,
         });
-        register(host);
-        host.LoadSceneNow(scene);
+        try
+        {
+            register(host);
+            host.LoadSceneNow(scene);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
         return new HeadlessHost(host, backend, clock);
     }
 
-    /// <summary>Runs frames of <see cref="FrameStep"/> seconds; the local clock moves with them.</summary>
+    /// <summary>
+    /// Runs frames of <see cref="FrameStep"/> seconds; the local clock moves with them. Before each
+    /// frame the services' work in flight (file and database work of the games service) is waited
+    /// for, so its completions land on the same frame in every run.
+    /// </summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames && !Host.HasQuit; i++)
         {
+            if (!Host.Posted.WaitForWork(TimeSpan.FromSeconds(10)))
+                Host.Log.Warning("Headless: a service's work took over 10 s; the frame goes on without it.");
             clock.Advance(TimeSpan.FromSeconds(FrameStep));
             Host.Frame(FrameStep);
         }
@@ -107,6 +127,9 @@ public sealed class HeadlessHost : IDisposable
     public void Back() => backend.EnqueueNow(s => s.PressBack());
 
     public void Key(string key) => backend.EnqueueNow(s => s.PressKey(key));
+
+    /// <summary>Types text into whatever takes it, on the next frame.</summary>
+    public void Type(string text) => backend.EnqueueNow(s => s.TypeText(text));
 
     public void Focus(bool focused) => backend.EnqueueNow(s => s.SetFocused(focused));
 

@@ -29,6 +29,13 @@ public sealed class SaveStore : IDisposable
     readonly Microsoft.Data.Sqlite.SqliteCommand upsert, select, exists, delete;
     bool disposed;
 
+    // Writes the disk refused (full, gone read-only), kept in order and retried at the next save;
+    // a null type is a delete. Loads see them, so the session goes on as if they had been saved.
+    readonly List<(string Key, string? Type, string? Value)> pending = [];
+    // The writes of the batch in progress, so a batch the disk refuses is kept whole for the retry.
+    List<(string Key, string? Type, string? Value)>? batchWrites;
+    bool batchRefused;
+
     SaveStore(StoreFile file, Log log)
     {
         this.file = file;
@@ -68,6 +75,18 @@ public sealed class SaveStore : IDisposable
 
     /// <summary>True when saving to disk was impossible at start-up and this session keeps its save in memory.</summary>
     public bool IsInMemory => file.IsInMemory;
+
+    /// <summary>The save file that was loaded read-only into memory (it could be read, not written); null otherwise.</summary>
+    public string? ReadOnlySource => file.ReadOnlySource;
+
+    /// <summary>Values saved this session that the disk has refused so far; they are retried at every save.</summary>
+    public int PendingWrites
+    {
+        get { lock (file.Gate) return pending.Count; }
+    }
+
+    /// <summary>Raised (on the saving thread) when a save is first refused by the disk, with the reason.</summary>
+    public event Action<string>? WriteRefused;
 
     // ---------------------------------------------------------------- saving
 
@@ -118,8 +137,36 @@ public sealed class SaveStore : IDisposable
     public void Batch(Action writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
-        ThrowIfDisposed();
-        file.Batch(writes);
+        lock (file.Gate)
+        {
+            ThrowIfDisposed();
+            if (batchWrites is not null)
+            {
+                if (batchRefused) writes();
+                else file.Batch(writes);
+                return;
+            }
+            RetryPending();
+            batchWrites = [];
+            batchRefused = pending.Count > 0;
+            try
+            {
+                // While older writes wait, this batch waits behind them, so the order of saves holds.
+                if (batchRefused) writes();
+                else file.Batch(writes);
+            }
+            catch (SaveStoreException e) when (IsRefusal(e))
+            {
+                batchRefused = true;
+                Refused(e);
+            }
+            finally
+            {
+                if (batchRefused) pending.AddRange(batchWrites);
+                batchWrites = null;
+                batchRefused = false;
+            }
+        }
     }
 
     /// <summary>Removes a key; true if it was there.</summary>
@@ -129,11 +176,9 @@ public sealed class SaveStore : IDisposable
         lock (file.Gate)
         {
             ThrowIfDisposed();
-            return file.Guard($"Deleting '{key}'", () =>
-            {
-                delete.Parameters["$k"].Value = key;
-                return file.Bind(delete).ExecuteNonQuery() > 0;
-            });
+            bool had = Has(key);
+            Apply(key, null, null);
+            return had;
         }
     }
 
@@ -143,15 +188,91 @@ public sealed class SaveStore : IDisposable
         lock (file.Gate)
         {
             ThrowIfDisposed();
-            file.Guard($"Saving '{key}'", () =>
-            {
-                upsert.Parameters["$k"].Value = key;
-                upsert.Parameters["$t"].Value = type;
-                upsert.Parameters["$v"].Value = value;
-                return file.Bind(upsert).ExecuteNonQuery();
-            });
+            Apply(key, type, value);
         }
     }
+
+    /// <summary>One save or delete (null type): on disk, or kept for the retry when the disk refuses it.</summary>
+    void Apply(string key, string? type, string? value)
+    {
+        batchWrites?.Add((key, type, value));
+        if (batchRefused) return;
+        if (batchWrites is null)
+        {
+            RetryPending();
+            if (pending.Count > 0)
+            {
+                pending.Add((key, type, value));
+                return;
+            }
+        }
+        try
+        {
+            Execute(key, type, value);
+        }
+        catch (SaveStoreException e) when (IsRefusal(e))
+        {
+            Refused(e);
+            if (batchWrites is not null) batchRefused = true;
+            else pending.Add((key, type, value));
+        }
+    }
+
+    void Execute(string key, string? type, string? value)
+    {
+        if (type is null)
+        {
+            file.Guard($"Deleting '{key}'", () =>
+            {
+                delete.Parameters["$k"].Value = key;
+                return file.Bind(delete).ExecuteNonQuery();
+            });
+            return;
+        }
+        file.Guard($"Saving '{key}'", () =>
+        {
+            upsert.Parameters["$k"].Value = key;
+            upsert.Parameters["$t"].Value = type;
+            upsert.Parameters["$v"].Value = value;
+            return file.Bind(upsert).ExecuteNonQuery();
+        });
+    }
+
+    /// <summary>Writes what the disk refused before, in one transaction; on a new refusal it all stays pending.</summary>
+    void RetryPending()
+    {
+        if (pending.Count == 0) return;
+        try
+        {
+            file.Batch(() =>
+            {
+                foreach (var (key, type, value) in pending) Execute(key, type, value);
+            });
+            log.Info($"Saving works again: {pending.Count} values kept since the disk refused them are now saved.");
+            pending.Clear();
+            refusalReported = false;
+        }
+        catch (SaveStoreException e) when (IsRefusal(e))
+        {
+            // Reported once already; the next save tries again.
+        }
+    }
+
+    bool refusalReported;
+
+    void Refused(SaveStoreException e)
+    {
+        if (refusalReported) return;
+        refusalReported = true;
+        log.Error($"{e.Message}. The game goes on; what could not be saved is kept and saved again at the next save.");
+        WriteRefused?.Invoke(e.Message);
+    }
+
+    // The disk is full, read-only or gone: worth retrying later. Anything else (a locked file, a broken
+    // constraint) reaches the caller.
+    static bool IsRefusal(SaveStoreException e) =>
+        e.InnerException is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 13 or 10 or 8 or 14 or 3 }
+            or IOException or UnauthorizedAccessException;
 
     // ---------------------------------------------------------------- loading
 
@@ -161,6 +282,7 @@ public sealed class SaveStore : IDisposable
         lock (file.Gate)
         {
             ThrowIfDisposed();
+            if (PendingOf(key) is { } p) return p.Type is not null;
             return file.Guard($"Looking up '{key}'", () =>
             {
                 exists.Parameters["$k"].Value = key;
@@ -179,17 +301,28 @@ public sealed class SaveStore : IDisposable
         CheckKey(key);
         string wanted = TypeName<T>();
         string? type, text;
+        bool found;
         lock (file.Gate)
         {
             ThrowIfDisposed();
-            (type, text) = file.Guard($"Loading '{key}'", () =>
-            {
-                select.Parameters["$k"].Value = key;
-                using var reader = file.Bind(select).ExecuteReader();
-                return reader.Read() ? (reader.GetString(0), reader.GetString(1)) : ((string?)null, (string?)null);
-            });
+            if (PendingOf(key) is { } p)
+                (found, type, text) = (p.Type is not null, p.Type, p.Value);
+            else
+                (found, type, text) = file.Guard($"Loading '{key}'", () =>
+                {
+                    select.Parameters["$k"].Value = key;
+                    using var reader = file.Bind(select).ExecuteReader();
+                    if (!reader.Read()) return (false, (string?)null, (string?)null);
+                    // A file edited by hand or by another program can hold NULLs or numbers here; they read as unreadable.
+                    return (true, Cell(reader, 0), Cell(reader, 1));
+                });
         }
-        if (type is null || text is null) return defaultValue;
+        if (!found) return defaultValue;
+        if (type is null || text is null)
+        {
+            log.Warning($"Save key '{key}' holds an empty (NULL) cell; using the default.");
+            return defaultValue;
+        }
         if (type != wanted)
         {
             log.Warning($"Save key '{key}' holds a {type}, but was read as {wanted}; using the default.");
@@ -198,6 +331,20 @@ public sealed class SaveStore : IDisposable
         if (TryDecode(type, text, out object? value)) return (T)value!;
         log.Warning($"Save key '{key}' holds an unreadable {type} ('{Shorten(text)}'); using the default.");
         return defaultValue;
+    }
+
+    static string? Cell(Microsoft.Data.Sqlite.SqliteDataReader reader, int column)
+    {
+        if (reader.IsDBNull(column)) return null;
+        var value = reader.GetValue(column);
+        return value is byte[] ? null : Convert.ToString(value, CultureInfo.InvariantCulture);
+    }
+
+    (string Key, string? Type, string? Value)? PendingOf(string key)
+    {
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].Key == key) return pending[i];
+        return null;
     }
 
     static string TypeName<T>()
@@ -312,6 +459,9 @@ public sealed class SaveStore : IDisposable
         {
             if (disposed) return;
             disposed = true;
+            RetryPending();
+            if (pending.Count > 0)
+                log.Error($"{pending.Count} values of this session could not be saved: the disk refused them until the end.");
             upsert.Dispose();
             select.Dispose();
             exists.Dispose();

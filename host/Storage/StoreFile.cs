@@ -23,12 +23,19 @@ internal sealed class StoreFile : IDisposable
     SqliteTransaction? transaction;
     int savepointDepth;
 
-    StoreFile(SqliteConnection connection, string? path, string label)
+    StoreFile(SqliteConnection connection, string? path, string label, string? readOnlySource = null)
     {
         Connection = connection;
         FilePath = path;
         this.label = label;
+        ReadOnlySource = readOnlySource;
     }
+
+    /// <summary>
+    /// When the file on disk could be read but not written (a read-only folder, a full disk), the store
+    /// is a copy of it in memory and this is the file it came from; null otherwise.
+    /// </summary>
+    public string? ReadOnlySource { get; }
 
     public SqliteConnection Connection { get; }
 
@@ -63,6 +70,18 @@ internal sealed class StoreFile : IDisposable
             return OpenInMemory(fileName, layout);
         }
 
+        // A link could point anywhere (another user's file, a system file); the game writes only real files of its own.
+        foreach (var companion in new[] { path, path + "-wal", path + "-shm" })
+        {
+            if (IsLink(companion))
+            {
+                log.Error($"{DataFolder.Describe(companion)} is a symbolic link; the game does not write through links. " +
+                          $"Keeping {fileName} in memory for this session: nothing will be saved when the game closes.");
+                return OpenInMemory(fileName, layout);
+            }
+        }
+        CreatePrivate(path);
+
         var first = TryOpenFile(path, layout, log);
         if (first.File is not null) return first.File;
 
@@ -84,9 +103,71 @@ internal sealed class StoreFile : IDisposable
             return OpenInMemory(fileName, layout);
         }
 
-        log.Error($"Cannot open {path} ({first.Failure?.Message}). " +
+        if (File.Exists(path) && new FileInfo(path).Length > 0 && CopyReadOnly(path, layout, fileName) is { } copy)
+        {
+            log.Error($"Cannot write {DataFolder.Describe(path)} ({first.Failure?.Message}). Your save was loaded read-only: " +
+                      "progress made in this session will not be saved.");
+            return copy;
+        }
+        log.Error($"Cannot open {DataFolder.Describe(path)} ({first.Failure?.Message}). " +
                   $"Keeping {fileName} in memory for this session: nothing will be saved when the game closes.");
         return OpenInMemory(fileName, layout);
+    }
+
+    static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget is not null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>A new store file is made private to the user (0600); SQLite gives its -wal and -shm the same mode.</summary>
+    static void CreatePrivate(string path)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(path)) return;
+        try
+        {
+            using var _ = new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = DataFolder.PrivateFile,
+            });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The open that follows reports what is wrong.
+        }
+    }
+
+    /// <summary>
+    /// The file's content (with what its -wal holds) copied into memory without writing anything on disk;
+    /// null when it cannot be read either.
+    /// </summary>
+    static StoreFile? CopyReadOnly(string path, StoreLayout layout, string fileName)
+    {
+        // Read-only first (it folds in the -wal if SQLite can map its index); immutable if even that needs a write.
+        string[] sources =
+        [
+            new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString(),
+            new SqliteConnectionStringBuilder { DataSource = "file:" + Uri.EscapeDataString(path).Replace("%2F", "/") + "?immutable=1", Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString(),
+        ];
+        foreach (var source in sources)
+        {
+            var memory = new SqliteConnection("Data Source=:memory:");
+            try
+            {
+                using var disk = new SqliteConnection(source);
+                disk.Open();
+                if (QuickCheck(disk) is not null || !HasExpectedColumns(disk, layout, out _)) { memory.Dispose(); return null; }
+                memory.Open();
+                disk.BackupDatabase(memory);
+                if (!HasExpectedColumns(memory, layout, out var found) || found.Length == 0) CreateLayout(memory, layout);
+                return new StoreFile(memory, null, fileName, path);
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                memory.Dispose();
+            }
+        }
+        return null;
     }
 
     /// <summary>A store that lives only as long as the process.</summary>
@@ -262,17 +343,46 @@ internal sealed class StoreFile : IDisposable
         {
             writes();
             Guard("Committing a batch", () => { transaction.Commit(); return 0; });
+            transaction.Dispose();
+            transaction = null;
+            // A batch is a save point (a game's result): fold the WAL into the main file, so losing the
+            // WAL file can cost at most what was saved since.
+            Checkpoint();
         }
         catch
         {
-            try { transaction.Rollback(); }
+            try { transaction?.Rollback(); }
             catch (Exception e) when (e is SqliteException or InvalidOperationException) { } // SQLite already rolled it back
             throw;
         }
         finally
         {
-            transaction.Dispose();
+            transaction?.Dispose();
             transaction = null;
+        }
+    }
+
+    /// <summary>
+    /// Copies everything the WAL holds into the main file and empties the WAL. A failure (a full
+    /// disk) is left for the next checkpoint: the commits are safe in the WAL meanwhile.
+    /// </summary>
+    public bool Checkpoint()
+    {
+        lock (Gate)
+        {
+            if (IsInMemory || transaction is not null) return false;
+            try
+            {
+                using var command = Connection.CreateCommand();
+                command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+                using var reader = command.ExecuteReader();
+                // (busy, log frames, checkpointed frames); busy = 1 means another reader held it back.
+                return reader.Read() && reader.GetInt64(0) == 0;
+            }
+            catch (SqliteException)
+            {
+                return false;
+            }
         }
     }
 
@@ -350,6 +460,10 @@ internal sealed class StoreFile : IDisposable
 
     public void Dispose()
     {
-        lock (Gate) Connection.Dispose();
+        lock (Gate)
+        {
+            Checkpoint();
+            Connection.Dispose();
+        }
     }
 }

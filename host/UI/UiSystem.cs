@@ -138,6 +138,7 @@ public sealed class UiSystem
     void Press(Vector2 screen)
     {
         CancelPress();
+        if (host.Debug.Covers(screen)) return; // a developer panel's button
         var handler = HandlerAt(screen, out var canvas, out var point);
         if (openDropdown is not null && handler != openDropdown)
         {

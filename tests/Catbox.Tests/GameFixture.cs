@@ -11,7 +11,8 @@ public sealed class GameFixture : IDisposable
 {
     readonly bool ownsDir;
 
-    public GameFixture(int seed = 7, string? dataDir = null, DateTime? start = null, Action<SaveStore>? seedStore = null)
+    public GameFixture(int seed = 7, string? dataDir = null, DateTime? start = null, Action<SaveStore>? seedStore = null,
+        IReadOnlyDictionary<string, string>? settings = null)
     {
         ownsDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-game-" + Guid.NewGuid().ToString("N"));
@@ -22,7 +23,8 @@ public sealed class GameFixture : IDisposable
             using var store = SaveStore.Open(DataDir, log, new Clock(TimeProvider.System));
             seedStore(store);
         }
-        Run = HeadlessHost.Boot(CatboxGame.MainScene, DataDir, seed, CatboxGame.Register, start);
+        // Game tests play on a fixed date unless they give one, so their clocks and saves repeat exactly.
+        Run = HeadlessHost.Boot(CatboxGame.MainScene, DataDir, seed, CatboxGame.Register, start ?? HeadlessHost.DefaultStart, settings: settings);
     }
 
     public string DataDir { get; }

@@ -7,9 +7,10 @@ namespace Catbox.Host;
 /// Sounds through raylib's miniaudio device. Clips become 16-bit WAV files in memory: effects
 /// are decoded once into a Sound and each play gets its own alias (so several can overlap);
 /// music is streamed from the WAV bytes, which stay pinned while a stream reads them. Without
-/// a device it falls back to the silent recorder, so the game behaves the same.
+/// a device it falls back to the silent recorder, so the game behaves the same. Stops and big
+/// volume changes glide (<see cref="VolumeRamps"/>): a stopped voice fades out before it is freed.
 /// </summary>
-internal sealed unsafe class RaylibAudioBackend : IAudioBackend
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend, VolumeRamps.ISink
 {
     sealed class Voice
     {
@@ -17,6 +18,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public bool Loop;
         public Sound Sound;
         public Music Music;
+        /// <summary>The volume asked for last (a ramp's end, or the steady volume).</summary>
+        public float Volume;
     }
 
     readonly NullAudioBackend? silent;
@@ -25,12 +28,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     readonly Dictionary<AudioClip, GCHandle> musicBytes = [];
     readonly Dictionary<int, Voice> voices = [];
     readonly List<int> finished = [];
+    readonly VolumeRamps ramps = new();
+    readonly Func<double> now;
     int nextId;
     bool open;
 
     public RaylibAudioBackend(Log log, Func<double> now)
     {
         this.log = log;
+        this.now = now;
         // Without a sound card the sound libraries print some thirty lines of their own (and raylib
         // one more); catch them and say it once.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -63,7 +69,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (silent is not null) return silent.Play(clip, kind, volume, loop);
         if (!open) return default;
-        var v = new Voice { Kind = kind, Loop = loop };
+        var v = new Voice { Kind = kind, Loop = loop, Volume = volume };
         if (kind == AudioKind.Effect)
         {
             if (!TryGetSound(clip, out var baseSound)) return default;
@@ -112,8 +118,23 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Stop(AudioVoice voice)
     {
         if (silent is not null) { silent.Stop(voice); return; }
-        if (!voices.Remove(voice.Id, out var v)) return;
-        Release(v);
+        if (voices.TryGetValue(voice.Id, out var v)) ramps.Stop(voice.Id, v.Volume, now());
+    }
+
+    void VolumeRamps.ISink.Apply(int voice, float volume)
+    {
+        if (voices.TryGetValue(voice, out var v)) ApplyVolume(v, volume);
+    }
+
+    void VolumeRamps.ISink.Release(int voice)
+    {
+        if (voices.Remove(voice, out var v)) Release(v);
+    }
+
+    static void ApplyVolume(Voice v, float volume)
+    {
+        if (v.Kind == AudioKind.Effect) Raylib.SetSoundVolume(v.Sound, volume);
+        else Raylib.SetMusicVolume(v.Music, volume);
     }
 
     static void Release(Voice v)
@@ -133,7 +154,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public bool IsPlaying(AudioVoice voice)
     {
         if (silent is not null) return silent.IsPlaying(voice);
-        if (!voices.TryGetValue(voice.Id, out var v)) return false;
+        if (!voices.TryGetValue(voice.Id, out var v) || ramps.IsStopping(voice.Id)) return false;
         return v.Kind == AudioKind.Effect ? v.Loop || Raylib.IsSoundPlaying(v.Sound) : v.Loop || Raylib.IsMusicStreamPlaying(v.Music);
     }
 
@@ -141,14 +162,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (silent is not null) { silent.SetVolume(voice, volume); return; }
         if (!voices.TryGetValue(voice.Id, out var v)) return;
-        if (v.Kind == AudioKind.Effect) Raylib.SetSoundVolume(v.Sound, volume);
-        else Raylib.SetMusicVolume(v.Music, volume);
+        ApplyVolume(v, ramps.Change(voice.Id, v.Volume, volume, now()));
+        if (!ramps.IsStopping(voice.Id)) v.Volume = volume;
     }
 
     public void Update()
     {
         if (silent is not null) { silent.Update(); return; }
         if (!open) return;
+        ramps.Advance(now(), this);
         foreach (var (id, v) in voices)
         {
             if (v.Kind == AudioKind.Music)
@@ -163,7 +185,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             }
         }
         foreach (var id in finished)
+        {
+            ramps.Forget(id);
             if (voices.Remove(id, out var v)) Release(v);
+        }
         finished.Clear();
     }
 

@@ -132,6 +132,10 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
             }
             input.PressKey(KeyName(key));
         }
+        // A held Backspace repeats, as in any text box.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey("Backspace");
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c <= 0x10FFFF && !(c >= 0xD800 && c <= 0xDFFF)) input.TypeText(char.ConvertFromUtf32(c));
         if (Raylib.IsMouseButtonPressed(MouseButton.Back) || Raylib.IsMouseButtonPressed(MouseButton.Side)) input.PressBack();
 
         if (options.Fullscreen && frames == 0) host.Display.Fullscreen = true;

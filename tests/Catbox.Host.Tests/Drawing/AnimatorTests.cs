@@ -95,4 +95,46 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal("Idle", anim.CurrentState);
         Assert.False(anim.GetBool("never-set"));
     }
+
+    [Fact]
+    public void A_follower_shows_the_partner_of_each_picture_with_the_target_s_pose_and_colour()
+    {
+        var idleBack = new Sprite("idle back", new ImageData(2, 1));
+        var blinkBack = new Sprite("blink back", new ImageData(2, 1));
+        using var run = HeadlessHost.Boot("T", dir, 1, h => h.Scenes.Register("T", s =>
+        {
+            var n = s.Root.AddChild("cat");
+            n.Add<SpriteRenderer>().Sprite = Idle;
+            var back = n.AddChild("back").Add<SpriteRenderer>();
+            var a = n.Add<Animator>();
+            a.Follower = back;
+            a.FollowerFrames[Idle] = idleBack;
+            a.FollowerFrames[Blink] = blinkBack;
+            a.AddState("Idle").WithFrames(2, Idle, Blink);
+            a.AddState("Hit").WithWobble(new Vector2(0.2f, -0.2f), 0, 4).Then(0.25f, "Idle");
+            a.AddState("HitPose").WithFrames(1, HitPose).Then(0.5f, "Idle");
+            a.AddAnyStateTransition("Hit", "Hit", AnimatorCondition.Trigger);
+            a.AddAnyStateTransition("HitPose", "pose", AnimatorCondition.Trigger);
+        }));
+        var anim = run.Find<Animator>()!;
+        var body = run.Host.Scene!.Root.Find("cat")!.Get<SpriteRenderer>()!;
+        var back = run.Host.Scene.Root.Find("cat/back")!.Get<SpriteRenderer>()!;
+        run.Step(2);
+        Assert.Same(idleBack, back.Sprite);
+        run.Run(0.5f);
+        Assert.Same(blinkBack, back.Sprite);
+
+        body.Color = new Color(1, 1, 1, 0.5f);
+        anim.SetTrigger("Hit");
+        run.Step(3);
+        Assert.NotEqual(Vector2.One, back.PoseScale);
+        Assert.Equal(body.PoseScale, back.PoseScale);
+        Assert.Equal(body.Color, back.Color);
+
+        // A picture without a partner leaves nothing behind it.
+        anim.SetTrigger("pose");
+        run.Step(1);
+        Assert.Same(HitPose, body.Sprite);
+        Assert.Null(back.Sprite);
+    }
 }

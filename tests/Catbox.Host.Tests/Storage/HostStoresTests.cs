@@ -6,7 +6,7 @@ public sealed class HostStoresTests : IDisposable
 
     public void Dispose() => dir.Dispose();
 
-    HeadlessHost Boot() => HeadlessHost.Boot("T", dir.Path, seed: 3, h => h.Scenes.Register("T", _ => { }));
+    HeadlessHost Boot() => HeadlessHost.Boot("T", dir.Path, seed: 3, h => h.Scenes.Register("T", _ => { }), HeadlessHost.DefaultStart);
 
     [Fact]
     public void The_host_opens_both_stores_in_its_data_folder_and_they_outlive_it()

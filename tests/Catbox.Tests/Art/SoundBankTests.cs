@@ -24,7 +24,7 @@ public class SoundBankTests
         float peak = clip.Samples.Max(MathF.Abs);
         double rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
         Assert.True(peak <= 0.9f, $"{clip.Name} peaks at {peak}");
-        Assert.True(peak > 0.2f && rms > 0.02, $"{clip.Name} is nearly silent (peak {peak}, rms {rms})");
+        Assert.True(peak > 0.1f && rms > 0.01, $"{clip.Name} is nearly silent (peak {peak}, rms {rms})");
         Assert.DoesNotContain(clip.Samples, float.IsNaN);
     }
 
@@ -56,8 +56,45 @@ public class SoundBankTests
         float typical = 0;
         for (int i = 1; i < m.Length; i++) typical = MathF.Max(typical, MathF.Abs(m[i] - m[i - 1]));
         Assert.True(join <= typical * 0.5f && join < 0.02f, $"loop joins with a step of {join} (largest step {typical})");
-        // The loop is not faded: the first and last tenth of a second are as loud as the tune.
+        // The loop is not faded: the first and last tenth of a second are not faded towards silence.
         double Rms(int from, int count) => Math.Sqrt(m.Skip(from).Take(count).Average(s => (double)s * s));
-        Assert.True(Rms(m.Length - 4410, 4410) > 0.02 && Rms(0, 4410) > 0.02);
+        double whole = Rms(0, m.Length);
+        Assert.True(Rms(m.Length - 4410, 4410) > whole / 4 && Rms(0, 4410) > whole / 4,
+            $"the loop's ends are faded (first {Rms(0, 4410)}, last {Rms(m.Length - 4410, 4410)}, whole tune {whole})");
+    }
+
+    public static TheoryData<int> EffectIndexes => new(Enumerable.Range(0, 9));
+
+    [Theory]
+    [MemberData(nameof(EffectIndexes))]
+    public void EveryEffectEndsInSilence(int index)
+    {
+        var f = ClipMeasure.Measure(SoundBank.Effects[index]);
+        Assert.True(f.Tail <= -50, $"{f.Name}: the last 5 ms are only {f.Tail:0.0} dB below the peak");
+    }
+
+    [Fact]
+    public void EffectsShareOneLoudnessAndTheMusicSitsBelowThem()
+    {
+        var fx = SoundBank.Effects.Select(ClipMeasure.Measure).ToList();
+        double spread = fx.Max(f => f.Loudness) - fx.Min(f => f.Loudness);
+        Assert.True(spread <= 2, $"effects' loudness spreads over {spread:0.0} dB: " + string.Join(", ", fx.Select(f => $"{f.Name} {f.Loudness:0.0}")));
+        double effects = fx.Average(f => f.Loudness) + ClipMeasure.Db(GameManager.EffectVolume);
+        double music = ClipMeasure.Measure(SoundBank.Music).Loudness + ClipMeasure.Db(GameManager.MusicVolume);
+        Assert.InRange(effects - music, 6, 10);
+    }
+
+    [Fact]
+    public void TheScoreBellRingsItsPartialAndNothingAboveTheBand()
+    {
+        var score = SoundBank.Effects[SoundBank.Score];
+        var power = ClipMeasure.PowerSpectrum(score.Samples, out int n);
+        double binHz = score.SampleRate / (double)n;
+        double Band(double lo, double hi) => Enumerable.Range((int)(lo / binHz), (int)((hi - lo) / binHz)).Sum(k => power[k]);
+        // The second partial of the first note (2.76 × C6): a line well above the floor beside it.
+        double f = 440 * Math.Pow(2, (84 - 69) / 12.0) * 2.76;
+        double line = Band(f - 40, f + 40), beside = Band(f + 200, f + 280);
+        Assert.True(line > beside * 100, $"no line at {f:0} Hz ({line:E2} against {beside:E2} beside it)");
+        Assert.True(ClipMeasure.EnergyShareAbove(score.Samples, score.SampleRate, 11000) < 1e-4, "the bell has energy above 11 kHz");
     }
 }

@@ -21,6 +21,17 @@ public sealed class BotGameTests : IDisposable
     }
 
     [Fact]
+    public void A_second_run_on_the_same_folder_plays_too_though_the_first_one_ran_its_clock_ahead()
+    {
+        // Twelve games spend the hearts and wait for more, which runs a headless clock minutes ahead of the machine's.
+        var first = BotRunner.RunHeadless(new BotSettings { Games = 12, Seed = 2, Policy = BotPolicy.Random }, dir);
+        var second = BotRunner.RunHeadless(new BotSettings { Games = 2, Seed = 3, Policy = BotPolicy.Random }, dir);
+        Assert.True(first.Finished && second.Finished);
+        Assert.Equal(2, second.Games.Count);
+        Assert.True(Stored(dir, "AppQuitTime", DateTime.MinValue) > TimeProvider.System.GetLocalNow().DateTime.AddMinutes(30));
+    }
+
+    [Fact]
     public void A_greedy_game_ends_on_the_result_screen_with_its_ranking_entry_and_gold()
     {
         IReadOnlyList<LogLine>? lines = null;

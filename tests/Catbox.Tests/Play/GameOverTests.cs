@@ -1,5 +1,7 @@
 using System.Numerics;
 using Catbox.Host;
+using Catbox.Tests.Progress;
+using Microsoft.Data.Sqlite;
 
 namespace Catbox.Tests.Play;
 
@@ -103,5 +105,77 @@ public class GameOverTests
         Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 2));
         Assert.Null(GameFixture.Game.lastBubble);
         Assert.False(GameFixture.Data.isRestart);
+    }
+
+    [Fact]
+    public void A_release_during_the_game_over_sequence_neither_drops_the_vanished_cat_nor_spends_a_drop()
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        var game = GameFixture.Game;
+        var held = game.lastBubble!;
+        var p = f.Host.Display.WorldToScreen(new System.Numerics.Vector2(100, 0));
+        f.Run.Press(p.X, p.Y);
+        f.Step(5);
+        Assert.True(held.isDrag);
+        int drops = game.dropCount;
+
+        game.GameOver();
+        f.Step(3);
+        f.Run.Release(p.X, p.Y);
+        f.Seconds(0.5f);
+        Assert.False(held.rigid!.Simulated);
+        Assert.False(held.isDrag);
+        Assert.Equal(drops, game.dropCount);
+        Assert.Equal(drops.ToString(), game.textDropCount!.Value);
+    }
+
+    [Fact]
+    public void The_result_and_its_gold_are_saved_together_or_not_at_all()
+    {
+        using var f = new GameFixture(seedStore: Saved.All(Saved.Ranking((300, 1), (500, 2), (900, 3), (250, 1)), s => s.Save("Gold", 40)));
+        f.StartGame();
+        // The gold is written after the ranking; make that write fail as a crash or a full disk would.
+        using (var c = new SqliteConnection($"Data Source={f.Host.Save.FilePath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText =
+                "CREATE TRIGGER fail_gold BEFORE UPDATE ON entries WHEN NEW.key = 'Gold' BEGIN SELECT RAISE(ABORT, 'disk full'); END;";
+            cmd.ExecuteNonQuery();
+        }
+        var game = GameFixture.Game;
+        game.score = 1000;
+        game.GameOver();
+
+        // The player still sees the result; the store keeps the state from before this game.
+        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
+        Assert.True(f.Log.Contains("The result of this game could not be saved"));
+        Assert.Equal([300, 500, 900, 250], f.Host.Save.Load("RankScore", Array.Empty<int>()));
+        Assert.Equal(40, f.Host.Save.Load("Gold", -1));
+    }
+
+    [Fact]
+    public void A_level_rise_in_a_replayed_game_before_its_strip_appears_completes_its_merge()
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        f.Seconds(1.5f);
+        var first = GameFixture.Game;
+        first.GameOver();
+        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
+        first.Restart();
+        Assert.True(f.Run.RunUntil(() => GameManager.instance != first && f.Node("PlayScreen").IsShown, 4), "no new game");
+
+        // The new strip shows up 1.1 s into the game; a merge raises the level before that.
+        int level = GameFixture.Game.currentLevel;
+        var a = f.Place(level, new Vector2(0, Layout.FloorTop + 40));
+        f.Place(level, new Vector2(4, Layout.FloorTop + 120));
+        Assert.True(f.Run.RunUntil(() => a.level == level + 1, 2), "no merge");
+        f.Seconds(1);
+        Assert.False(a.isMerge);
+        Assert.Equal(0, f.Log.Count(LogLevel.Error));
+        Assert.Same(NextBubble.instance, f.Run.Find<NextBubble>());
+        Assert.Equal(level + 1, NextBubble.instance!.currentLevel);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Catbox.Host;
 
 namespace Catbox.Tests.Play;
 
@@ -76,5 +77,63 @@ public class HudTests
         Assert.Same(GameFixture.Data.spriteNewLevel[1], banner.Find("Cat")!.Get<Catbox.Host.Image>()!.Sprite);
         f.Seconds(1.2f);
         Assert.False(banner.IsShownSelf);
+    }
+
+    [Fact]
+    public void On_a_level_rise_the_strip_slides_out_from_where_it_stands()
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        f.Seconds(1.5f);
+        var strip = NextBubble.instance!;
+        Catbox.Host.Image[] shown = [strip.imgCurrent!, strip.imgNext!];
+        var a = f.Place(0, new Vector2(0, Layout.FloorTop + 40));
+        f.Place(0, new Vector2(4, Layout.FloorTop + 200));
+        var xs = new List<float[]>();
+        var scales = new List<float>();
+        for (int i = 0; i < 90; i++)
+        {
+            f.Step();
+            xs.Add(shown.Select(img => img.Node.Position.X).ToArray());
+            scales.Add(strip.imgCurrent!.Node.LocalScale.X);
+        }
+        int k = scales.FindIndex(s => s < 1);
+        Assert.True(k >= 2, "the strip never slid out");
+        for (int j = 0; j < shown.Length; j++)
+        {
+            float before = xs[k - 2][j];
+            Assert.InRange(xs[k - 1][j] - before, -1f, 1f);   // no jump as the slide starts
+            Assert.InRange(xs[k + 10][j] - before, -141f, -120f); // 140 to the left by its end
+        }
+    }
+
+    [Fact]
+    public void The_new_level_banner_grows_in_from_nothing_and_the_floating_score_rises_in_sight()
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        f.Seconds(1.5f);
+        f.Place(0, new Vector2(0, Layout.FloorTop + 40));
+        f.Place(0, new Vector2(4, Layout.FloorTop + 200));
+        Node? banner = null;
+        GainScore? text = null;
+        float textY = 0, textRise = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            f.Step();
+            banner ??= f.Node("PlayScreen").Find("NewLevel");
+            // Whatever is drawn of the banner shows the cat just reached.
+            if (banner is { IsShownSelf: true } && banner.LocalScale.X > 0)
+                Assert.Same(GameFixture.Data.spriteNewLevel[1], banner.Find("Cat")!.Get<Catbox.Host.Image>()!.Sprite);
+            if (text is null && f.Run.Find<GainScore>() is { } t)
+            {
+                text = t;
+                textY = t.Node.Position.Y;
+            }
+            if (text is { IsShown: true }) textRise = Math.Max(textRise, text.Node.Position.Y - textY);
+        }
+        Assert.NotNull(banner);
+        Assert.NotNull(text);
+        Assert.InRange(textRise, 25f, 40f);
     }
 }

@@ -148,4 +148,36 @@ public class PieceTests
         Assert.True(f.Run.RunUntil(() => game.lastBubble is not null, 3));
         Assert.False(game.isOver);
     }
+
+    [Fact]
+    public void A_cat_back_from_the_pool_has_forgotten_the_over_line()
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        var game = GameFixture.Game;
+        game.overWaitTime = 100;
+        f.DropAt(-250);
+        var cat = f.Place(0, new Vector2(200, Layout.OverLineY - 20));
+        cat.rigid!.GravityScale = 0;
+        f.Seconds(0.9f);
+        Assert.True(cat.isLine);
+        Assert.True(cat.imgLineWarning!.IsShownSelf);
+
+        // It merges away into a partner, back into the pool, and comes out as the next held cat.
+        cat.Hide(new Vector2(200, Layout.FloorTop));
+        f.Seconds(0.2f);
+        Assert.False(cat.Node.IsShownSelf);
+        game.overWaitTime = 1;
+        game.poolCurser = game.bubblePool.IndexOf(cat) - 1;
+        Assert.True(f.Run.RunUntil(() => game.lastBubble is not null, 3));
+        Assert.Same(cat, game.lastBubble);
+        Assert.False(cat.isLine);
+        Assert.Equal(0, cat.deadTime);
+        Assert.False(cat.imgLineWarning.IsShownSelf);
+
+        // An ordinary drop through the zone does not end the game.
+        f.DropAt(0);
+        f.Seconds(3);
+        Assert.False(game.isOver);
+    }
 }

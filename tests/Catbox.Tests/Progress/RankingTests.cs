@@ -100,4 +100,43 @@ public class RankingTests
         Assert.Same(Data.spriteLevel[3], menu.imgLevel[2].Sprite);
         Assert.Same(Data.spriteLevel[2], menu.imgLevel[1].Sprite);
     }
+
+    // A damaged ranking key: what it holds, and the scores the menu then shows.
+    public static TheoryData<string, Action<SaveStore>, string[]> DamagedRanking => new()
+    {
+        { "RankScore", s => s.Save("RankScore", new[] { 300, 500 }), ["300", "500", "-", "-"] },
+        { "RankScore", s => s.Save("RankScore", "300,500,900,250"), ["-", "-", "-", "-"] },
+        { "RankLevel", s => s.Save("RankLevel", 7), ["300", "500", "900", "250"] },
+        { "RankDate", s => s.Save("RankDate", new[] { 1, 2, 3, 4 }), ["300", "500", "900", "250"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedRanking))]
+    public void A_damaged_ranking_key_is_reported_once_by_name_and_left_as_stored(string key, Action<SaveStore> damage, string[] shown)
+    {
+        using var f = new GameFixture(seedStore: Saved.All(Saved.Ranking((300, 1), (500, 2), (900, 3), (250, 1)), damage));
+        Saved.ToMain(f);
+        string before = StoredText(f, key);
+        f.Tap("MainScreen/MenuBar/Ranking");
+        var menu = f.Run.Find<MenuRanking>()!;
+        Assert.Equal(shown, menu.textScore.Select(t => t.Value));
+        f.Run.Back();
+        f.Step();
+        f.Tap("MainScreen/MenuBar/Ranking");
+
+        var errors = f.Log.Lines.Where(l => l.Level == LogLevel.Error).ToList();
+        Assert.Single(errors);
+        Assert.Contains($"'{key}'", errors[0].Message);
+        Assert.Equal(before, StoredText(f, key));
+    }
+
+    static string StoredText(GameFixture f, string key)
+    {
+        using var c = new SqliteConnection($"Data Source={f.Host.Save.FilePath};Pooling=False;Mode=ReadOnly");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT type || ':' || value FROM entries WHERE key = $k";
+        cmd.Parameters.AddWithValue("$k", key);
+        return (string)cmd.ExecuteScalar()!;
+    }
 }

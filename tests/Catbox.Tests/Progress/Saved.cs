@@ -12,7 +12,7 @@ static class Saved
     public static TimeSpan Frame => TimeSpan.FromSeconds(1f / 60f);
 
     /// <summary>A boot time such that the first frame sees exactly <paramref name="away"/> seconds since <see cref="At"/>.</summary>
-    public static DateTime BootAfter(int away) => At + TimeSpan.FromSeconds(away) - Frame;
+    public static DateTime BootAfter(long away) => At + TimeSpan.FromSeconds(away) - Frame;
 
     public static Action<SaveStore> Coins(int count, int remain) => s =>
     {

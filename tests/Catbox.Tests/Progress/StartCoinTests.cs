@@ -6,25 +6,35 @@ public class StartCoinTests
 {
     static PlayData Data => GameFixture.Data;
 
+    const long Day = 86_400, Year = 365 * Day, Century = 36_525 * Day;
+
     // count, saved seconds left and time away in the checkpoint; coins after the credit, and the
     // countdown then running (0: none).
     [Theory]
-    [InlineData(1, 120, 100, 1, 20)]    // still waiting for the pending coin
-    [InlineData(0, 120, 500, 2, 220)]   // the pending coin and one more earned, a period under way
-    [InlineData(1, 120, 120, 2, 300)]   // the pending coin earned just now
-    [InlineData(1, 50, 1000, 3, 0)]     // four earned, capped at three
-    [InlineData(2, 100, 900, 3, 0)]     // fifteen minutes away with two coins
-    [InlineData(1, 120, -600, 1, 720)]  // the clock went back ten minutes
-    [InlineData(1, 100, 0, 1, 100)]     // no time passed
-    public void Time_away_is_credited_from_the_checkpoint(int count, int saved, int away, int coins, int countdown)
+    [InlineData(1, 120, 100, 1, 20)]            // still waiting for the pending coin
+    [InlineData(0, 120, 500, 2, 220)]           // the pending coin and one more earned, a period under way
+    [InlineData(1, 120, 120, 2, 300)]           // the pending coin earned just now
+    [InlineData(1, 120, 299, 2, 121)]           // one second short of a further period
+    [InlineData(1, 120, 300, 2, 120)]
+    [InlineData(1, 50, 1000, 3, 0)]             // four earned, capped at three
+    [InlineData(2, 100, 900, 3, 0)]             // fifteen minutes away with two coins
+    [InlineData(1, 120, 3 * Day, 3, 0)]
+    [InlineData(1, 120, -600, 1, 720)]          // the clock went back ten minutes
+    [InlineData(1, 120, -Year, 1, 120 + Year)]
+    [InlineData(1, 120, Century, 3, 0)]
+    [InlineData(1, 120, -Century, 1, int.MaxValue)] // a century back: the wait is kept at the most a count can hold
+    [InlineData(1, 100, 0, 1, 100)]             // no time passed
+    [InlineData(0, 900, 100, 0, 800)]           // away less than a wait the clock made long: the wait shrinks, no heart is taken
+    [InlineData(2, 1000, 50, 2, 950)]
+    public void Time_away_is_credited_from_the_checkpoint(int count, int saved, long away, int coins, long countdown)
     {
         using var f = new GameFixture(start: Saved.BootAfter(away), seedStore: Saved.Coins(count, saved));
         f.Step();
         Assert.Equal(coins, Data.StartCoinCount);
         Assert.Equal(countdown > 0, Data.IsRecharging);
-        Assert.Equal(countdown > 0 ? UIStartCoin.TimerText(countdown) : "MAX", Saved.Timer);
+        Assert.Equal(countdown > 0 ? UIStartCoin.TimerText((int)countdown) : "MAX", Saved.Timer);
         Assert.Equal(away < 0, f.Log.Contains("선생님? 시간여행자이십니까?"));
-        if (countdown == 0) return;
+        if (countdown is 0 or > 1000) return;
 
         // The coin comes exactly when the countdown ends, not a second earlier.
         f.Run.FrameStep = 0.25f;
@@ -36,6 +46,52 @@ public class StartCoinTests
         // Below three the next period starts at once.
         Assert.Equal(coins + 1 < 3 ? "05:00" : "MAX", Saved.Timer);
         Assert.Equal(coins + 1 < 3, Data.IsRecharging);
+    }
+
+    [Fact]
+    public void A_heart_spent_while_the_clock_ran_ahead_is_never_taken_back_by_a_short_absence()
+    {
+        using var f = new GameFixture(start: HeadlessHost.DefaultStart + TimeSpan.FromDays(1));
+        Saved.ToMain(f);
+        f.Tap("MainScreen/Start");
+        Assert.Equal(2, Data.StartCoinCount);
+
+        // The clock is put right (a day back) while the game is in the background...
+        f.Run.Focus(false);
+        f.Step();
+        f.Run.Clock.SetLocal(f.Run.Clock.LocalNow - TimeSpan.FromDays(1));
+        f.Run.Focus(true);
+        f.Step();
+        Assert.Equal(2, Data.StartCoinCount);
+        Assert.InRange(Data.RemainRechargeTime, Day, Day + 300);
+
+        // ...and a later absence of two minutes only shortens that long wait.
+        f.Run.Focus(false);
+        f.Step();
+        int left = f.Host.Save.Load("remainRechargeTime", -1);
+        f.Run.Clock.Advance(TimeSpan.FromSeconds(120));
+        f.Run.Focus(true);
+        f.Step();
+        Assert.Equal(2, Data.StartCoinCount);
+        Assert.True(Data.IsRecharging);
+        Assert.InRange(Data.RemainRechargeTime, left - 121, left - 119);
+        Assert.All(Data.uiStartCoin!.imgStartCoinCount.Take(2), h => Assert.True(h.Node.IsShownSelf));
+    }
+
+    [Fact]
+    public void The_charge_popup_counts_down_with_the_top_bar()
+    {
+        using var f = new GameFixture(start: Saved.BootAfter(0), seedStore: Saved.Coins(0, 200));
+        Saved.ToMain(f);
+        f.Tap("MainScreen/Start");
+        var popupTimer = f.Node("Popups/StartCoinPopup/Card/Timer").Get<Text>()!;
+        Assert.True(popupTimer.Node.IsShown);
+        Assert.Equal(Saved.Timer, popupTimer.Value);
+        Assert.NotEqual("05:00", popupTimer.Value);
+        string before = popupTimer.Value;
+        f.Seconds(2);
+        Assert.Equal(Saved.Timer, popupTimer.Value);
+        Assert.NotEqual(before, popupTimer.Value);
     }
 
     [Fact]

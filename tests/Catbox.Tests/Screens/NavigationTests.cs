@@ -163,4 +163,38 @@ public class NavigationTests
         Assert.Equal([showcase, main, play, over],
             [ui.mainBubble.IsShownSelf, ui.uiCanvas[0].IsShownSelf, ui.uiCanvas[1].IsShownSelf, ui.uiCanvas[2].IsShownSelf]);
     }
+
+    [Theory]
+    [InlineData("Home")]
+    [InlineData("Retry")]
+    public void Back_pressed_all_the_way_through_leaving_a_game_never_freezes_the_next_scene(string exit)
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        var first = Game;
+        PressBack(f);
+        Assert.Equal(0f, f.Host.Time.Scale);
+        f.Tap("Popups/PausePopup/Card/" + exit);
+        for (int i = 0; i < 120 && GameManager.instance == first; i++) PressBack(f);
+        Assert.NotSame(first, GameManager.instance);
+        Assert.Equal(1f, f.Host.Time.Scale);
+        if (exit == "Home") ToMain(f);
+        else Assert.True(f.Run.RunUntil(() => Game.lastBubble is not null, 4), "no new game");
+        Assert.False(f.Node("Popups/PausePopup").IsShownSelf);
+    }
+
+    [Fact]
+    public void A_scene_load_starts_with_time_running_even_if_the_old_scene_was_paused_that_frame()
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        var first = Game;
+        PressBack(f);
+        Assert.Equal(0f, f.Host.Time.Scale);
+        f.Host.LoadScene(CatboxGame.MainScene);
+        f.Step();
+        Assert.NotSame(first, GameManager.instance);
+        Assert.Equal(1f, f.Host.Time.Scale);
+        ToMain(f);
+    }
 }

@@ -107,6 +107,7 @@ public class ResultScreenTests
     [InlineData(new int[0], 2, 1.0f)]
     [InlineData(new[] { 20000, 30000, 40000 }, 100, 0.9f)]
     [InlineData(new[] { 100, 20000, 30000 }, 0, 0.9f)]
+    [InlineData(new[] { 20000, 30000, 40000, 250 }, 100, 0.9f)] // with a game played before this one
     public void Next_shows_the_ranking_marks_and_the_upgrades(int[] seed, int newRank, float panelAt)
     {
         using var f = new GameFixture(seedStore: Progress.Saved.Ranking(seed.Select(s => (s, 3)).ToArray()));
@@ -125,7 +126,10 @@ public class ResultScreenTests
 
         Until(f, () => Over.btnHome!.IsShownSelf);
         Assert.True(Over.myGold!.IsShownSelf);
-        Assert.False(Over.moveRank4!.IsShownSelf);
+        // The fourth row, the game before this one, has slid in under the best three.
+        Assert.True(Over.moveRank4!.IsShownSelf);
+        Assert.Equal(0, Over.moveRank4.LocalPosition.X, 1);
+        Assert.Equal(seed.Length > 3 ? seed[3].ToString() : "-", Over.textScore[3].Value);
         Assert.Equal(0, Over.scoreGroup!.Alpha, 3);
     }
 }

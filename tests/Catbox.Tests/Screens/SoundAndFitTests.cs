@@ -108,4 +108,33 @@ public class ScreenFitTests
         Assert.Equal(640f, f.Host.Display.CameraHalfHeight, 2);
         Assert.All(canvases, s => Assert.Equal(1f, s.MatchWidthOrHeight));
     }
+
+    // Landscape, a wide full screen, the game's own window and a tall phone-like one; the fit is
+    // taken after a resize, as a player gets it.
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2400)]
+    public void Every_popup_fits_the_screen_at_the_screens_own_scale(int width, int height)
+    {
+        using var f = new GameFixture();
+        f.Step(2);
+        f.Run.SetScreenSize(width, height);
+        f.Step(2);
+        var screen = f.Node("MainScreen").Get<Canvas>()!;
+        var popups = f.Node("Popups");
+        var canvas = popups.Get<Canvas>()!;
+        Assert.Equal(screen.Scale, canvas.Scale, 4);
+        var area = canvas.Rect;
+        foreach (var popup in popups.Children)
+        {
+            popup.Show();
+            f.Step();
+            var card = UiFrame.Of(popup.Find("Card")!).Rect;
+            Assert.True(card.Y >= area.Y && card.YMax <= area.YMax && card.X >= area.X && card.XMax <= area.XMax,
+                $"{popup.Name}'s card {card} is cut by the screen {area} at {width} x {height}");
+            popup.Hide();
+        }
+    }
 }

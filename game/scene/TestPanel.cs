@@ -1,0 +1,85 @@
+using System.Numerics;
+using Catbox.Art;
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>
+/// The developers' panel on the main screen (a test object: shown in test mode only): a strip of
+/// read-outs under the top bar with a TEST button, and the popup of test controls it opens.
+/// Other developer screens join the popup through <see cref="AddTool"/>.
+/// </summary>
+public sealed class TestPanel
+{
+    static readonly Vector2 ToolSize = new(260, 78);
+    const float FirstRowY = 250, RowStep = 96;
+
+    public Node Root = null!;
+    public TestMenu Menu = null!;
+    public Popup Popup = null!;
+    Node body = null!;
+    int tools;
+
+    /// <param name="showcaseCat">The node whose position the strip shows.</param>
+    /// <param name="upgradeMenu">The upgrade menu, whose buy operations the controls call.</param>
+    public static TestPanel Build(Node mainCanvas, ArtLibrary art, Node showcaseCat, MenuUpgrade upgradeMenu)
+    {
+        var t = new TestPanel { Root = UiKit.Fill(mainCanvas, "TestMenu") };
+        var data = () => PlayData.instance;
+
+        // The strip: a dark band so it reads as a developer aid, not as part of the game.
+        var strip = UiKit.Panel(t.Root, "Strip", new Vector2(700, 64), new Vector2(0, -134), Layout.Ink.WithAlpha(0.88f), radius: 18,
+            anchor: new Vector2(0.5f, 1), edge: false).Node;
+        strip.Add<TestSetTextLoad>();
+        var ink = Layout.Cream;
+        var position = UiKit.Label(strip, "Position", " ", 19, new Vector2(-222, 0), ink, box: new Vector2(240, 30));
+        var gold = UiKit.Label(strip, "Gold", " ", 19, new Vector2(-45, 0), ink, box: new Vector2(100, 60));
+        var level = UiKit.Label(strip, "StartLevel", " ", 19, new Vector2(55, 0), ink, box: new Vector2(100, 60));
+        var drop = UiKit.Label(strip, "StartDrop", " ", 19, new Vector2(155, 0), ink, box: new Vector2(100, 60));
+
+        var popupNode = UiKit.Fill(t.Root, "TestPopup");
+        popupNode.Add(new Blocker { Color = Layout.Shade });
+        var card = UiKit.Panel(popupNode, "Card", new Vector2(600, 820), Vector2.Zero, Layout.Cream, radius: 36);
+        card.Node.Add<TweenScaleBounce>();
+        t.body = card.Node;
+        UiKit.Label(t.body, "Title", "Test tools", 44, new Vector2(0, 350), Layout.Ink, bold: true, box: new Vector2(520, 56));
+        t.Popup = popupNode.Add<Popup>();
+        UiKit.Button(t.body, "Close", new Vector2(300, 84), new Vector2(0, -340), Layout.Yellow, t.Popup.DisableSelf, label: "Close");
+
+        var menu = t.Root.Add(new TestMenu
+        {
+            popup = popupNode,
+            testObj = showcaseCat,
+            testText = position,
+            testGold = gold,
+            testStartLevel = level,
+            testStartDrop = drop,
+        });
+        t.Menu = menu;
+        UiKit.Button(strip, "Open", new Vector2(96, 54), new Vector2(290, 0), Layout.Yellow, menu.TestPopup, label: "TEST", labelSize: 26);
+
+        t.AddTool("Reset ranking", () => data()?.SetRankReset());
+        t.AddTool("Reset upgrades", () => data()?.UpgradeReset());
+        t.AddTool("Use a heart", () => data()?.TestUseStartCoin());
+        t.AddTool("Refill hearts", () => data()?.TestGainStartCoin());
+        // Past the last cat a game could not draw its start level.
+        t.AddTool("+1 start level", () =>
+        {
+            if (data() is { upgradeStartLevel: < CatArt.Levels - 1 }) upgradeMenu.UpgradeStartLevel();
+        });
+        t.AddTool("+1 drop", upgradeMenu.UpgradeStartDrop);
+        popupNode.Hide();
+        return t;
+    }
+
+    /// <summary>
+    /// Adds a control to the test popup, two to a row. The ad test screens and the games-service
+    /// overlay come in here when they are part of the scene.
+    /// </summary>
+    public Button AddTool(string label, Action onClick)
+    {
+        int i = tools++;
+        var at = new Vector2(i % 2 == 0 ? -140 : 140, FirstRowY - i / 2 * RowStep);
+        return UiKit.Button(body, label, ToolSize, at, i < 6 ? Layout.Peach : Layout.Blue, onClick, label: label, labelSize: 28);
+    }
+}

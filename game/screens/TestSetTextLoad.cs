@@ -1,0 +1,8 @@
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>A marker the developers' panel carries; it has no behaviour.</summary>
+public sealed class TestSetTextLoad : Component
+{
+}

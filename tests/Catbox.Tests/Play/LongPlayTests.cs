@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Catbox.Tests.Play;
+
+public class LongPlayTests
+{
+    [Fact]
+    public void Live_tweens_stay_bounded_over_many_drops()
+    {
+        using var f = new GameFixture(seed: 3);
+        f.StartGame();
+        var game = GameFixture.Game;
+        game.overWaitTime = 0.6f; // warnings come and go as cats brush the line
+        var counts = new List<int>();
+        for (int drop = 0; drop < 60 && !game.isOver; drop++)
+        {
+            if (!f.Run.RunUntil(() => game.lastBubble is not null, 6)) break;
+            // Counted when the box has calmed down, so only what is kept (not what is playing) adds up.
+            f.Seconds(1.5f);
+            counts.Add(f.Host.Tweens.Count);
+            game.dropCount = 8;
+            f.DropAt(-300 + drop * 97 % 600);
+        }
+        Assert.True(counts.Count >= 40, $"only {counts.Count} drops were played");
+        int early = counts.Take(10).Max();
+        int late = counts.Skip(counts.Count - 10).Max();
+        Assert.True(late <= early + 2, $"live tweens grew from {early} to {late}: {string.Join(",", counts)}");
+    }
+}
