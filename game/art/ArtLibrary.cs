@@ -49,6 +49,9 @@ public sealed class ArtLibrary
     public Sprite[][] CatBody { get; } = NewPoseTable();
     public Sprite?[][] CatBack { get; } = NewPoseTable();
 
+    /// <summary>Where each back layer was cut, so finer drawings cut the same (design pixels).</summary>
+    readonly Dictionary<string, RectI> backRects = new(StringComparer.Ordinal);
+
     static Sprite[][] NewPoseTable() => [.. Enum.GetValues<CatPose>().Select(_ => new Sprite[CatArt.Levels])];
 
     /// <summary>The last cat's sparkle loop.</summary>
@@ -85,6 +88,7 @@ public sealed class ArtLibrary
                 var back = new Sprite(CatName(level, pose) + "/back", l.Back, l.BackPivot);
                 sprites.Add(back.Name, back);
                 CatBack[(int)pose][level] = back;
+                backRects[(back.Name)] = l.BackRect;
             }
         }
     }
@@ -133,7 +137,20 @@ public sealed class ArtLibrary
     {
         var jobs = Jobs();
         var images = Draw(jobs, parallel: true, scale);
-        return jobs.Select((job, i) => (sprites[job.Name], images[i])).ToList();
+        var result = jobs.Select((job, i) => (sprites[job.Name], images[i])).ToList();
+        var byName = jobs.Select((job, i) => (job.Name, images[i])).ToDictionary(p => p.Name, p => p.Item2, StringComparer.Ordinal);
+        var layers = new List<(Sprite, ImageData)>[CatArt.Levels * Enum.GetValues<CatPose>().Length];
+        Parallel.For(0, layers.Length, k =>
+        {
+            var pose = (CatPose)(k / CatArt.Levels);
+            int level = k % CatArt.Levels;
+            var back = CatBack[(int)pose][level];
+            var l = CatLayers.Split(byName[CatName(level, pose)], CatArt.Diameter(level), back is null ? new RectI() : backRects[back.Name]);
+            layers[k] = [(CatBody[(int)pose][level], l.Body)];
+            if (back is not null && l.Back is not null) layers[k].Add((back, l.Back));
+        });
+        foreach (var l in layers) result.AddRange(l);
+        return result;
     }
 
     static List<Job> Jobs()

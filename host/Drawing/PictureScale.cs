@@ -1,16 +1,17 @@
 namespace Catbox.Host;
 
 /// <summary>
-/// How finely the pictures are drawn for the screen: 1, 1.5 or 2 pixels per design pixel. A
-/// screen showing the design smaller than or at its size keeps 1 (bilinear shrinking down to a half
-/// stays sharp); a larger one gets the smallest step that covers it, so pictures are never
-/// enlarged by more than a few percent up to twice the design size. Steps instead of the exact
-/// scale, and a margin before stepping down, so a window dragged across sizes redraws only when
-/// it crosses a step, and not back and forth at its edge.
+/// How finely the pictures are drawn for the screen: 1 or 2 pixels per design pixel. A screen
+/// showing the design at most at its size keeps 1 (mipmapped shrinking stays sharp); a larger one
+/// gets 2, so pictures are never enlarged by more than a few percent up to twice the design size.
+/// Whole steps keep every picture's edges and cuts on whole pixels (at 1.5x an odd-sized cat would
+/// sit half a pixel off its own layers). Steps instead of the exact scale, and a margin before
+/// stepping down, so a window dragged across sizes redraws only when it crosses a step, and not
+/// back and forth at its edge.
 /// </summary>
 public static class PictureScale
 {
-    public static readonly float[] Steps = [1f, 1.5f, 2f];
+    public static readonly float[] Steps = [1f, 2f];
 
     /// <summary>Enlarging by up to this much is not worth drawing everything again.</summary>
     const float Tolerance = 1.04f;

@@ -9,16 +9,14 @@ public sealed class PictureScaleTests
     // window pixels per design pixel, current step -> step
     [InlineData(0.5f, 1f, 1f)]      // a small window shrinks the design-size pictures
     [InlineData(1.04f, 1f, 1f)]     // a few percent of enlarging is not worth a redraw
-    [InlineData(1.1f, 1f, 1.5f)]
-    [InlineData(1.5f, 1f, 1.5f)]    // a 1080 x 1920 screen
-    [InlineData(1.7f, 1f, 2f)]
+    [InlineData(1.1f, 1f, 2f)]
+    [InlineData(1.5f, 1f, 2f)]      // a 1080 x 1920 screen
     [InlineData(4f, 1f, 2f)]        // beyond the last step the pictures are enlarged
-    [InlineData(1.45f, 2f, 2f)]     // just under a step: kept, so a window at the edge does not flip
-    [InlineData(1.3f, 2f, 1.5f)]
-    [InlineData(1.0f, 1.5f, 1.5f)]
-    [InlineData(0.9f, 1.5f, 1f)]
+    [InlineData(1.0f, 2f, 2f)]      // just under a step: kept, so a window at the edge does not flip
+    [InlineData(0.96f, 2f, 2f)]
+    [InlineData(0.9f, 2f, 1f)]
     [InlineData(0.5f, 2f, 1f)]
-    [InlineData(float.NaN, 1.5f, 1.5f)]
+    [InlineData(float.NaN, 2f, 2f)]
     public void Steps_up_at_once_and_down_with_a_margin(float pixelsPerUnit, float current, float expected) =>
         Assert.Equal(expected, PictureScale.For(pixelsPerUnit, current));
 
@@ -54,7 +52,7 @@ public sealed class PictureScaleTests
             SpinWait.SpinUntil(() => { drawing.FollowScreen(ppu, now += 0.05); return drawing.PictureScale == scale; }, 10_000);
 
         // A window being dragged: the step wanted changes every frame, so nothing is redrawn yet.
-        foreach (var ppu in new[] { 1.2f, 1.8f, 1.3f, 1.9f, 1.4f })
+        foreach (var ppu in new[] { 1.2f, 0.8f, 1.3f, 0.9f, 1.4f })
         {
             drawing.FollowScreen(ppu, now);
             now += 0.1;

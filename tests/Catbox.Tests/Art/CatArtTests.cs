@@ -113,22 +113,24 @@ public class CatArtTests
         finally { File.Delete(path); }
     }
 
-    [Fact]
-    public void EveryPictureRedrawnTwiceAsFineIsTheSamePictureAtTheSameDesignSize()
+    [Theory]
+    [InlineData(2f)]
+    public void EveryPictureRedrawnFinerIsTheSamePictureAtTheSameDesignSize(float scale)
     {
-        var finer = Lib.DrawAt(2f);
+        var finer = Lib.DrawAt(scale);
         Assert.Equal(Lib.Sprites.Count, finer.Count);
         var worst = (name: "", diff: 0.0);
         foreach (var (sprite, image) in finer)
         {
             Assert.Same(sprite, Lib[sprite.Name]);
-            Assert.Equal((sprite.Image.Width * 2, sprite.Image.Height * 2), (image.Width, image.Height));
+            Assert.Equal(((int)MathF.Ceiling(sprite.Image.Width * scale), (int)MathF.Ceiling(sprite.Image.Height * scale)), (image.Width, image.Height));
+            Assert.Equal((sprite.Image.DesignWidth, sprite.Image.DesignHeight, scale), (image.DesignWidth, image.DesignHeight, image.Scale));
             // Shrunk back to the design size it matches the 1x drawing: same shapes, colours and places.
             var shrunk = ImageOps.Resize(image, sprite.Image.Width, sprite.Image.Height);
             double diff = MeanDifference(shrunk, sprite.Image);
             if (diff > worst.diff) worst = (sprite.Name, diff);
         }
-        Assert.True(worst.diff < 3, $"'{worst.name}' at 2x, shrunk, differs from its 1x drawing by {worst.diff:0.0} per channel");
+        Assert.True(worst.diff < 3, $"'{worst.name}' at {scale}x, shrunk, differs from its 1x drawing by {worst.diff:0.0} per channel");
         // The pivots stay (a cat's body centre is where its collider is at every scale).
         var cat = finer.First(p => p.Sprite.Name == ArtLibrary.CatName(5, CatPose.Idle));
         Assert.Equal(cat.Sprite.Pivot, new Sprite("probe", cat.Image, CatArt.Pivot(cat.Image.DesignWidth)).Pivot);
