@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Reflection;
 using Catbox.Host;
 
@@ -14,7 +13,7 @@ public static class CatboxGame
     public static readonly IReadOnlyList<string> SceneNames = [MainScene, DemoScene];
 
     public static string Version =>
-        typeof(CatboxGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
+        typeof(CatboxGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "dev";
 
     /// <summary>
     /// The font files shipped with the game (a rounded Latin and Hangul face under the SIL Open
@@ -25,23 +24,8 @@ public static class CatboxGame
 
     public static void Register(GameHost host)
     {
+        host.Log.Info($"Catbox {Version}");
         host.Scenes.Register(MainScene, MainSceneBuilder.Build);
         host.Scenes.Register(DemoScene, DemoSceneBuilder.Build);
-    }
-
-    /// <summary>The system language's English name ("Korean", "English"), from the user's locale.</summary>
-    public static string SystemLanguage()
-    {
-        var lang = Environment.GetEnvironmentVariable("LC_ALL") is { Length: > 0 } a ? a
-            : Environment.GetEnvironmentVariable("LANG") is { Length: > 0 } b ? b : CultureInfo.CurrentUICulture.Name;
-        try
-        {
-            var name = lang.Split('.')[0].Replace('_', '-');
-            return name is "C" or "POSIX" or "" ? "English" : CultureInfo.GetCultureInfo(name).Parent.EnglishName.Split(' ')[0];
-        }
-        catch (CultureNotFoundException)
-        {
-            return "English";
-        }
     }
 }

@@ -49,6 +49,7 @@ public static class Program
             AllowMultipleArgumentsPerToken = true,
         };
         var artSheet = new Option<string?>("--art-sheet") { Description = "Write every generated picture into one PNG at PATH, then exit", HelpName = "PATH" };
+        var icons = new Option<string?>("--icons") { Description = "Write the game's icon as PNG files (16 to 512 px) into FOLDER, then exit", HelpName = "FOLDER" };
         var soundSheet = new Option<string?>("--sound-sheet") { Description = "Write every generated sound and one music loop as WAV files into FOLDER, print their figures, then exit", HelpName = "FOLDER" };
         var bot = new Option<bool>("--bot") { Description = "Let the bot play whole games and print what it scored" };
         var games = new Option<int>("--games") { Description = "With --bot: games to play", DefaultValueFactory = _ => 10 };
@@ -56,6 +57,7 @@ public static class Program
         var startLevel = new Option<int?>("--start-level") { Description = "With --bot: set the start-level upgrade (0-8) in the save store first" };
         var drops = new Option<int?>("--drops") { Description = "With --bot: set the drops-per-game upgrade (8-25) in the save store first" };
         var window = new Option<bool>("--window") { Description = "With --bot: play in the window at real speed instead of headless" };
+        var lang = new Option<string?>("--lang") { Description = "Take NAME (English, Korean, Russian) as the system's language; a language chosen in the options still wins", HelpName = "NAME" };
         dataDir.Validators.Add(r =>
         {
             if (r.Tokens is [{ Value: var v }] && string.IsNullOrWhiteSpace(v))
@@ -84,13 +86,13 @@ public static class Program
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, bot, games, policy, startLevel, drops, window, windowSize, fullscreen, testMode,
+            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window,
+            windowSize, fullscreen, testMode, lang,
         };
+        root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
         {
-            var windowOptions = new RaylibOptions { StartTimestamp = start, Fullscreen = parse.GetValue(fullscreen), FontFiles = CatboxGame.FontFiles };
-            if (parse.GetValue(windowSize) is { } size && ParseSize(size) is var (ww, wh))
-                windowOptions = windowOptions with { Width = ww, Height = wh };
+            var size = parse.GetValue(windowSize) is { } sizeText ? ParseSize(sizeText) : null;
             if (parse.GetValue(bot))
             {
                 var settings = new BotSettings
@@ -103,10 +105,16 @@ public static class Program
                 };
                 (float, string)? botShot = parse.GetValue(screenshot) is [var at, var file]
                     && float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var atSecs) ? (atSecs, Path.GetFullPath(file)) : null;
-                return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window), botShot, windowOptions);
+                var botWindow = new RaylibOptions
+                {
+                    Width = size?.Width, Height = size?.Height, Fullscreen = parse.GetValue(fullscreen), FontFiles = CatboxGame.FontFiles,
+                };
+                return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window), botShot, botWindow);
             }
             if (parse.GetValue(artSheet) is { } sheetPath)
                 return WriteArtSheet(sheetPath);
+            if (parse.GetValue(icons) is { } iconFolder)
+                return WriteIcons(iconFolder);
             if (parse.GetValue(soundSheet) is { } soundFolder)
                 return WriteSoundSheet(soundFolder);
             var paths = DataPaths.Resolve(parse.GetValue(dataDir));
@@ -115,6 +123,13 @@ public static class Program
             // Flags that stand for a setting win over the file and the environment.
             var overrides = new Dictionary<string, string>();
             if (parse.GetValue(testMode)) overrides["test.mode"] = "true";
+            if (parse.GetValue(lang) is { Length: > 0 } language) overrides["lang.override"] = language;
+            if (size is var (w, h))
+            {
+                overrides["window.width"] = w.ToString(CultureInfo.InvariantCulture);
+                overrides["window.height"] = h.ToString(CultureInfo.InvariantCulture);
+            }
+            if (parse.GetValue(fullscreen)) overrides["window.fullscreen"] = "true";
             if (parse.GetValue(headless) is float seconds)
                 return RunHeadless(paths, s, sceneName, seconds, overrides);
             (float, string)? shot = null;
@@ -127,7 +142,7 @@ public static class Program
                 }
                 shot = (secs, Path.GetFullPath(path));
             }
-            return RunWindow(paths, s, sceneName, shot, start, overrides, windowOptions);
+            return RunWindow(paths, s, sceneName, shot, start, overrides);
         });
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -148,7 +163,7 @@ public static class Program
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
             return null;
-        if (w < RaylibBackend.MinWidth || h < RaylibBackend.MinHeight || w > 16384 || h > 16384) return null;
+        if (w < RaylibBackend.MinWidth || h < RaylibBackend.MinHeight || w > GameSettings.MaxWindowSide || h > GameSettings.MaxWindowSide) return null;
         return (w, h);
     }
 
@@ -207,6 +222,17 @@ public static class Program
         return folder is null || Directory.Exists(folder) ? null : $"the folder '{folder}' does not exist (it is not created for you)";
     }
 
+    static int WriteIcons(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            Console.Error.WriteLine($"--icons: there is no folder '{folder}'");
+            return 2;
+        }
+        foreach (var path in IconSet.Write(folder)) Console.WriteLine(path);
+        return 0;
+    }
+
     static int WriteSoundSheet(string folder)
     {
         if (!Directory.Exists(folder))
@@ -223,7 +249,7 @@ public static class Program
     static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> overrides)
     {
         var (settings, settingsLog) = LoadSettings(paths, overrides);
-        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, settings: settings, consoleLevel: LogLevel.Warning);
+        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, systemLanguage: SystemLocale.FromEnvironment(), settings: settings, consoleLevel: LogLevel.Warning, appVersion: CatboxGame.Version);
         Replay(settingsLog, run.Log);
         run.Run(seconds);
         Console.WriteLine($"headless: ran {run.Host.Time.FrameCount} frames, {run.Host.Time.GameTime:0.00} s of game time (seed {seed})");
@@ -231,7 +257,7 @@ public static class Program
     }
 
     static int RunWindow(DataPaths paths, int seed, string scene, (float after, string path)? shot, long start,
-        IReadOnlyDictionary<string, string> overrides, RaylibOptions windowOptions)
+        IReadOnlyDictionary<string, string> overrides)
     {
         // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side
         // while the window opens.
@@ -249,7 +275,7 @@ public static class Program
                 throw GameHost.RefuseSecondCopy(paths.Data);
             }
         }
-        var backend = new RaylibBackend(windowOptions);
+        var backend = new RaylibBackend(WindowOptions(settings, settingsLog, start));
         using var host = new GameHost(new HostOptions
         {
             DataDir = paths.Data,
@@ -258,11 +284,12 @@ public static class Program
             LogToConsole = true,
             ConsoleLevel = LogLevel.Warning,
             AppVersion = CatboxGame.Version,
-            SystemLanguage = CatboxGame.SystemLanguage(),
+            SystemLanguage = SystemLocale.FromEnvironment(),
             Settings = settings,
             FolderLock = folderLock,
         });
         Replay(settingsLog, host.Log);
+        host.Display.Fullscreen = GameSettings.Bool(host, "window.fullscreen");
         Task.WaitAll(stores, art, sounds);
         CatboxGame.Register(host);
         host.Drawing.PackSprites(art.Result.Sprites.Values);
@@ -285,6 +312,22 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The window's size from the settings: 0 for either side means "pick it" (from the other side at 9:16, or the default).</summary>
+    public static RaylibOptions WindowOptions(IReadOnlyDictionary<string, string> settings, Log log, long? start = null)
+    {
+        int w = GameSettings.Int(settings, "window.width", log, 0, GameSettings.MaxWindowSide);
+        int h = GameSettings.Int(settings, "window.height", log, 0, GameSettings.MaxWindowSide);
+        if (w > 0 && h == 0) h = w * 16 / 9;
+        if (h > 0 && w == 0) w = h * 9 / 16;
+        return new RaylibOptions
+        {
+            Width = w > 0 ? Math.Max(RaylibBackend.MinWidth, w) : null,
+            Height = h > 0 ? Math.Max(RaylibBackend.MinHeight, h) : null,
+            StartTimestamp = start,
+            FontFiles = CatboxGame.FontFiles,
+        };
+    }
+
     /// <summary>The settings are read before the host (and its log) exist; their log lines are replayed into it.</summary>
     static (IReadOnlyDictionary<string, string> Settings, Log Log) LoadSettings(DataPaths paths, IReadOnlyDictionary<string, string> overrides)
     {
@@ -296,6 +339,38 @@ public static class Program
             log.Info($"Setting '{key}' taken from the command line.");
         }
         return (merged, log);
+    }
+
+    /// <summary>The authoring import: "catbox lang-import" rewrites the language table from the spreadsheet's export.</summary>
+    static Command LangImportCommand(Option<string?> dataDir)
+    {
+        var table = new Option<string>("--table")
+        {
+            Description = "The table file to rewrite",
+            HelpName = "PATH",
+            DefaultValueFactory = _ => Path.Combine("game", "localization", LangTable.FileName),
+        };
+        var url = new Option<string?>("--url") { Description = "Fetch this https address instead of the export the settings name", HelpName = "URL" };
+        var command = new Command("lang-import", "언어 가져오기: download the language spreadsheet's export and rewrite the language table") { table, url, dataDir };
+        command.SetAction(parse =>
+        {
+            var (settings, log) = LoadSettings(DataPaths.Resolve(parse.GetValue(dataDir)), new Dictionary<string, string>());
+            foreach (var line in log.Lines) Console.Error.WriteLine(line.Message);
+            log.Dispose();
+            string address = parse.GetValue(url) ?? LangImport.ExportAddress(settings["lang.export.host"], settings["lang.export.document"]);
+            if (parse.GetValue(url) is null && settings["lang.export.document"].Trim().Length == 0)
+            {
+                Console.Error.WriteLine("언어 가져오기 failed: no spreadsheet document is set (the setting lang.export.document); the table is unchanged.");
+                return 1;
+            }
+            if (!Uri.TryCreate(address, UriKind.Absolute, out var uri))
+            {
+                Console.Error.WriteLine($"언어 가져오기 failed: '{address}' is not an address; the table is unchanged.");
+                return 1;
+            }
+            return LangImport.Run(parse.GetValue(table)!, uri, LangImport.Limits.FromSettings(settings), Console.Out, Console.Error).GetAwaiter().GetResult();
+        });
+        return command;
     }
 
     static void Replay(Log from, Log to)

@@ -17,7 +17,7 @@ public sealed class UIStartCoin : Component
 
     public void SetStartCoinTimer(int remainRechargeTime, bool max)
     {
-        ShowTimer(max ? "MAX" : TimerText(remainRechargeTime));
+        ShowTimer(max ? null : TimerText(remainRechargeTime));
     }
 
     /// <summary>Minutes and seconds with two digits each; whole hours are not shown (300 s reads 05:00).</summary>
@@ -32,14 +32,19 @@ public sealed class UIStartCoin : Component
             btnStartCoinPlus?.Hide();
         }
         if (current == 0) btnStartCoinPlus?.Show();
-        if (current >= startCoinChargeTimeMax) ShowTimer("MAX");
+        if (current >= startCoinChargeTimeMax) ShowTimer(null);
         for (int i = 0; i < imgStartCoinCount.Length; i++) imgStartCoinCount[i].Node.SetShown(i < current);
     }
 
-    void ShowTimer(string text)
+    /// <summary>The countdown on both timers, or (null) the word "MAX" in the player's language, following it.</summary>
+    void ShowTimer(string? countdown)
     {
-        if (textStartCoinTimer is not null) textStartCoinTimer.Value = text;
-        if (textPopupTimer is not null) textPopupTimer.Value = text;
+        foreach (var label in (Text?[])[textStartCoinTimer, textPopupTimer])
+        {
+            if (label is null) continue;
+            if (countdown is null) LocalizeSrcript.ShowKey(label, "MAX");
+            else LocalizeSrcript.ShowPlain(label, countdown);
+        }
     }
 
     /// <summary>

@@ -38,14 +38,20 @@ public static class MainSceneBuilder
         AudioClip[] clips = [fx[SoundBank.Attach1], fx[SoundBank.Attach2], fx[SoundBank.Attach3], fx[SoundBank.Attach4],
             fx[SoundBank.Spare], fx[SoundBank.Button], fx[SoundBank.Page], fx[SoundBank.Over], fx[SoundBank.Score]];
 
-        // ---- managers
+        // ---- managers; the language holder first, so it has chosen the language before any label is created
         var managers = root.AddChild("Managers");
+        var language = managers.AddChild("LanguageSingleton").Add(new LanguageSingleton
+        {
+            Langs = LangTable.Load(TablePath(scene.Host), scene.Host.Log),
+            sprTitles = [art["ui/title/en"], art["ui/title/ko"]],
+        });
         var game = managers.AddChild("GameManager").Add(new GameManager
         {
             bgmPlayer = music,
             sfxPlayers = players,
             sfxClips = clips,
             linePositon = Layout.OverLineY,
+            levelScore = Layout.LevelScore,
             upgradeDropCountCost = DropCountCost,
             cat1 = art.Cat1, cat2 = art.Cat2, cat3 = art.Cat3, catLast = art.CatLast,
         });
@@ -73,7 +79,8 @@ public static class MainSceneBuilder
 
         // ---- screens and popups
         var popups = Popups.Build(root, art);
-        var (mainCanvas, showcase, coins, mainGold) = MainScreen.Build(root, world.Root, art, popups);
+        var (mainCanvas, showcase, coins, mainGold, title) = MainScreen.Build(root, world.Root, art, popups, language.Langs);
+        language.imgTitle = title;
         var playCanvas = PlayHud.Build(root, art, game, popups.Pause);
         var (resultCanvas, resultGold) = ResultScreen.Build(root, art);
 
@@ -110,6 +117,10 @@ public static class MainSceneBuilder
         canvas.Hide();
         return canvas;
     }
+
+    /// <summary>The language table file: the one the settings name, else the one shipped beside the game.</summary>
+    public static string TablePath(GameHost host) =>
+        GameSettings.Text(host, "lang.table") is { Length: > 0 } path ? path : Path.Combine(AppContext.BaseDirectory, LangTable.FileName);
 
     /// <summary>"Drag to aim, let go to drop": shown at the start of a game until the first drop.</summary>
     static Node PlayGuide(Node canvas)

@@ -13,7 +13,7 @@ public static class MainScreen
     /// <summary>Top of the start plate the showcase cats land on.</summary>
     public const float PlateTop = -330;
 
-    public static (Node canvas, Node showcase, UIStartCoin coins, Text[] goldLabels) Build(Node parent, Node world, ArtLibrary art, Popups popups)
+    public static (Node canvas, Node showcase, UIStartCoin coins, Text[] goldLabels, Image title) Build(Node parent, Node world, ArtLibrary art, Popups popups, IReadOnlyList<Lang> langs)
     {
         var showcase = BuildShowcase(world, art);
         var canvas = UiKit.Canvas(parent, "MainScreen", sortOrder: 0);
@@ -22,7 +22,7 @@ public static class MainScreen
         var data = () => PlayData.instance;
 
         // Title (over the empty upper part of the showcase).
-        UiKit.Picture(canvas, "Title", art["ui/title/en"], new Vector2(0, -170), anchor: new Vector2(0.5f, 1));
+        var title = UiKit.Picture(canvas, "Title", art["ui/title/en"], new Vector2(0, -170), anchor: new Vector2(0.5f, 1));
 
         // Gold on the left, hearts and their timer on the right.
         var top = UiKit.Box(canvas, "TopBar", new Vector2(720, 100), Vector2.Zero, anchor: new Vector2(0.5f, 1));
@@ -36,7 +36,7 @@ public static class MainScreen
             UiKit.Picture(top, "HeartSlot " + i, art["ui/heart_empty"], new Vector2(80 + i * 46, -10), new Vector2(42, 42));
             hearts[i] = UiKit.Picture(top, "Heart " + i, art["ui/heart"], new Vector2(80 + i * 46, -10), new Vector2(42, 42));
         }
-        var timer = UiKit.Label(top, "Timer", "MAX", 28, new Vector2(272, -10), Layout.Ink, bold: true, box: new Vector2(110, 36));
+        var timer = UiKit.Label(top, "Timer", "MAX", 28, new Vector2(272, -10), Layout.Ink, bold: true, box: new Vector2(110, 36), localize: false);
         var plus = UiKit.Button(top, "Plus", new Vector2(56, 56), new Vector2(318, -80), Layout.MintButton, () => data()?.uiStartCoin?.PopupChargeView(), label: "+", labelSize: 40);
         var coins = top.Add(new UIStartCoin
         {
@@ -67,12 +67,14 @@ public static class MainScreen
         var cats = MenuPanels.Cats(canvas, art);
         var rank = MenuPanels.Ranking(canvas, art);
         var upgrade = MenuPanels.Upgrade(canvas, art, out var upgradeGold);
-        var option = MenuPanels.Option(canvas, art);
+        var option = MenuPanels.Option(canvas, art, langs);
 
         // A small notice that drops in under the top bar, stays a moment and leaves (shown by code
         // that has something to tell, such as the games service).
         var notice = UiKit.Panel(canvas, "Notice", new Vector2(560, 90), new Vector2(0, 150), Layout.Mint, radius: 45).Node;
         var noticeText = UiKit.Label(notice, "Text", " ", 30, new Vector2(0, 3), Layout.Ink, bold: true, box: new Vector2(520, 40));
+        // The games service puts its key here ("Login Failed").
+        noticeText.Node.Add(new LocalizeSrcript());
         notice.Add(new MenuNotice { textNotice = noticeText });
         notice.Hide();
 
@@ -94,7 +96,7 @@ public static class MainScreen
             colorBg = Layout.Yellow,
             colorAlpha = Layout.Cream,
         });
-        return (canvas, showcase, coins, [gold, upgradeGold]);
+        return (canvas, showcase, coins, [gold, upgradeGold], title);
     }
 
     static Node BuildShowcase(Node world, ArtLibrary art)
@@ -124,7 +126,9 @@ public static class MainScreen
             var n = template.Instantiate(showcase, "Cat " + i);
             // Staggered above the screen so they tumble in one after another, never on one spot.
             n.LocalPosition = new Vector2(((i * 5) % 7 - 3) * 85, 760 + i * 150);
-            cats.Add(n.Require<Bubble>());
+            var cat = n.Require<Bubble>();
+            cat.sizeScale = Layout.ShowcaseCatScale;
+            cats.Add(cat);
         }
         showcase.Add(new MainBubble { mainBubbles = cats, testAllBubble = true });
         return showcase;

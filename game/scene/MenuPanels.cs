@@ -119,14 +119,15 @@ public static class MenuPanels
         return ul;
     }
 
-    public static Node Option(Node canvas, ArtLibrary art)
+    public static Node Option(Node canvas, ArtLibrary art, IReadOnlyList<Lang> langs)
     {
         var panel = Panel(canvas, "OptionMenu", "Options", out var body);
         SoundOption? sound = null;
-        UiKit.Label(body, "MusicLabel", "Music", 36, new Vector2(-120, 200), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
-        var music = UiKit.Button(body, "Music", new Vector2(120, 100), new Vector2(160, 200), Layout.MintButton, () => sound?.ChangeBGM(), icon: art["ui/icon/sound_on"], click: false);
-        UiKit.Label(body, "SfxLabel", "Sounds", 36, new Vector2(-120, 70), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
-        var sfx = UiKit.Button(body, "Sfx", new Vector2(120, 100), new Vector2(160, 70), Layout.MintButton, () => sound?.ChangeSFX(), icon: art["ui/icon/sound_on"], click: false);
+        // Rows from the top: music, sounds, motion, then the language pickers, the sign-in line, the version.
+        UiKit.Label(body, "MusicLabel", "Music", 36, new Vector2(-120, 270), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
+        var music = UiKit.Button(body, "Music", new Vector2(120, 84), new Vector2(160, 270), Layout.MintButton, () => sound?.ChangeBGM(), icon: art["ui/icon/sound_on"], click: false);
+        UiKit.Label(body, "SfxLabel", "Sounds", 36, new Vector2(-120, 175), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
+        var sfx = UiKit.Button(body, "Sfx", new Vector2(120, 84), new Vector2(160, 175), Layout.MintButton, () => sound?.ChangeSFX(), icon: art["ui/icon/sound_on"], click: false);
         sound = body.Add(new SoundOption
         {
             imgBGM = music.Node.Find("Face/Icon")!.Get<Image>(),
@@ -134,16 +135,60 @@ public static class MenuPanels
             bgmON = art["ui/icon/sound_on"], bgmOFF = art["ui/icon/sound_off"],
             sfxON = art["ui/icon/sound_on"], sfxOFF = art["ui/icon/sound_off"],
         });
-        UiKit.Label(body, "MotionLabel", "Reduced motion", 36, new Vector2(-120, -60), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
+        UiKit.Label(body, "MotionLabel", "Reduced motion", 36, new Vector2(-120, 80), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
         MotionOption? motion = null;
-        var motionButton = UiKit.Button(body, "Motion", new Vector2(120, 100), new Vector2(160, -60), Layout.MintButton, () => motion?.ChangeMotion(),
+        var motionButton = UiKit.Button(body, "Motion", new Vector2(120, 84), new Vector2(160, 80), Layout.MintButton, () => motion?.ChangeMotion(),
             label: "OFF", labelSize: 32, click: false);
         motion = body.Add(new MotionOption { textSwitch = motionButton.Node.Find("Face/Label")!.Get<Text>() });
-        var login = UiKit.Label(body, "Login", "Not signed in", 26, new Vector2(0, -190), Layout.InkSoft, box: new Vector2(500, 34));
-        var save = UiKit.Label(body, "Save", "Signed in: your best score is on the leaderboard", 24, new Vector2(0, -190), Layout.InkSoft, box: new Vector2(560, 34));
-        var ver = UiKit.Label(body, "Version", "v.", 24, new Vector2(0, -340), Layout.InkSoft, box: new Vector2(300, 30));
+        LanguagePickers(body, langs, new Vector2(0, -10));
+        var login = UiKit.Label(body, "Login", "Not signed in", 26, new Vector2(0, -262), Layout.InkSoft, box: new Vector2(500, 34));
+        var save = UiKit.Label(body, "Save", "Signed in: your best score is on the leaderboard", 24, new Vector2(0, -262), Layout.InkSoft, box: new Vector2(560, 34));
+        var ver = UiKit.Label(body, "Version", "v.", 24, new Vector2(0, -350), Layout.InkSoft, box: new Vector2(300, 30), localize: false);
         panel.Add(new MenuOption { textLogin = login, textSave = save, textVer = ver });
         panel.Hide();
         return panel;
+    }
+
+    /// <summary>
+    /// The language choice, two ways: a row of toggles (one per language, each named in its own
+    /// language) and a drop-down under it; choosing with one moves the other.
+    /// </summary>
+    static void LanguagePickers(Node body, IReadOnlyList<Lang> langs, Vector2 at)
+    {
+        UiKit.Label(body, "LanguageLabel", "Language", 32, at, Layout.Ink, bold: true, box: new Vector2(560, 42));
+        var row = UiKit.Box(body, "LanguageToggles", new Vector2(600, 72), at + new Vector2(0, -72));
+        var group = row.Add(new ToggleGroup { AllowSwitchOff = false });
+        var picker = row.Add(new LocalizeSetting());
+        int count = Math.Max(1, langs.Count);
+        float width = Math.Min(190, (600 - (count - 1) * 12) / (float)count);
+        var toggles = new Toggle[langs.Count];
+        for (int i = 0; i < langs.Count; i++)
+        {
+            float x = (i - (langs.Count - 1) / 2f) * (width + 12);
+            var face = UiKit.Panel(row, "Lang " + i, new Vector2(width, 72), new Vector2(x, 0), Layout.Peach, radius: 24);
+            var on = UiKit.Panel(face.Node, "On", new Vector2(width, 72), Vector2.Zero, Layout.Yellow, radius: 24);
+            on.RaycastTarget = false;
+            on.Node.Hide();
+            // The toggle picker writes each language's own name here.
+            UiKit.Label(face.Node, "Name", langs[i].langLocalize, 28, new Vector2(0, 2), Layout.Ink, bold: true, box: new Vector2(width - 16, 40), localize: false);
+            var toggle = face.Node.Add(new Toggle { DrawBox = false, OnGraphic = on.Node, Group = group });
+            int index = i;
+            toggle.OnValueChanged += isOn =>
+            {
+                if (!isOn) return;
+                GameManager.instance?.ButtonSound();
+                picker.ChangeLocalize(index);
+            };
+            toggles[i] = toggle;
+        }
+        picker.BtnChangeLang = toggles;
+
+        var box = UiKit.Box(body, "LanguageDropdown", new Vector2(400, 64), at + new Vector2(0, -162));
+        var dropdown = box.Add(new Dropdown { CaptionSize = 30, BoxColor = Layout.Peach, ListColor = Color.Hex("#fffdf8"), SelectedColor = Layout.Yellow, CaptionColor = Layout.Ink, ArrowColor = Layout.Ink, CornerRadius = 24 });
+        // Authored with the table's own names, so the picker keeps them.
+        foreach (var l in langs) dropdown.Options.Add(l.langLocalize);
+        // The toggles follow a choice made here (they listen to nothing themselves).
+        dropdown.OnValueChanged += v => picker.ShowToggles(v);
+        box.Add(new LocalizeSettingDropDown());
     }
 }

@@ -26,7 +26,7 @@ public static class PlayHud
         var top = UiKit.Box(canvas, "TopBar", new Vector2(720, 150), new Vector2(0, 0), anchor: new Vector2(0.5f, 1));
         UiKit.Panel(top, "ScorePill", new Vector2(220, 96), new Vector2(0, 10), Layout.Cream, radius: 40);
         var score = UiKit.Label(top, "Score", "0", 60, new Vector2(0, 16), Layout.Ink, bold: true, box: new Vector2(210, 70));
-        var best = UiKit.Label(top, "Best", "Best 0", 26, new Vector2(0, -52), Layout.InkSoft, box: new Vector2(300, 34));
+        var best = UiKit.Label(top, "Best", "Best 0", 26, new Vector2(0, -52), Layout.InkSoft, box: new Vector2(300, 34), localize: false);
         var pause = UiKit.Button(top, "Pause", new Vector2(84, 84), new Vector2(295, 10), Layout.Yellow,
             pausePopup.PauseGame,
             icon: art["ui/icon/pause"]);

@@ -7,7 +7,8 @@ namespace Catbox;
 /// <summary>
 /// The developers' panel on the main screen (a test object: shown in test mode only): a strip of
 /// read-outs under the top bar with a TEST button, and the popup of test controls it opens.
-/// Other developer screens join the popup through <see cref="AddTool"/>.
+/// Other developer screens join the popup through <see cref="AddTool"/>. Its texts are for the
+/// developers, so they stay in English and are not in the language table.
 /// </summary>
 public sealed class TestPanel
 {
@@ -42,9 +43,9 @@ public sealed class TestPanel
         var card = UiKit.Panel(popupNode, "Card", new Vector2(600, 820), Vector2.Zero, Layout.Cream, radius: 36);
         card.Node.Add<TweenScaleBounce>();
         t.body = card.Node;
-        UiKit.Label(t.body, "Title", "Test tools", 44, new Vector2(0, 350), Layout.Ink, bold: true, box: new Vector2(520, 56));
+        UiKit.Label(t.body, "Title", "Test tools", 44, new Vector2(0, 350), Layout.Ink, bold: true, box: new Vector2(520, 56), localize: false);
         t.Popup = popupNode.Add<Popup>();
-        UiKit.Button(t.body, "Close", new Vector2(300, 84), new Vector2(0, -340), Layout.Yellow, t.Popup.DisableSelf, label: "Close");
+        UiKit.Button(t.body, "Close", new Vector2(300, 84), new Vector2(0, -340), Layout.Yellow, t.Popup.DisableSelf, label: "Close", localize: false);
 
         var menu = t.Root.Add(new TestMenu
         {
@@ -56,7 +57,7 @@ public sealed class TestPanel
             testStartDrop = drop,
         });
         t.Menu = menu;
-        UiKit.Button(strip, "Open", new Vector2(96, 54), new Vector2(290, 0), Layout.Yellow, menu.TestPopup, label: "TEST", labelSize: 26);
+        UiKit.Button(strip, "Open", new Vector2(96, 54), new Vector2(290, 0), Layout.Yellow, menu.TestPopup, label: "TEST", labelSize: 26, localize: false);
 
         t.AddTool("Reset ranking", () => data()?.SetRankReset());
         t.AddTool("Reset upgrades", () => data()?.UpgradeReset());
@@ -80,6 +81,6 @@ public sealed class TestPanel
     {
         int i = tools++;
         var at = new Vector2(i % 2 == 0 ? -140 : 140, FirstRowY - i / 2 * RowStep);
-        return UiKit.Button(body, label, ToolSize, at, i < 6 ? Layout.Peach : Layout.Blue, onClick, label: label, labelSize: 28);
+        return UiKit.Button(body, label, ToolSize, at, i < 6 ? Layout.Peach : Layout.Blue, onClick, label: label, labelSize: 28, localize: false);
     }
 }

@@ -64,8 +64,13 @@ public static class UiKit
         return img;
     }
 
+    /// <summary>
+    /// A label that shrinks its text to fit its box. A text with words is a key of the language table:
+    /// the label shows it in the player's language (pass <paramref name="localize"/> false for a label
+    /// whose text the game sets, such as a score; such code shows its words through LocalizeSrcript.ShowKey).
+    /// </summary>
     public static Text Label(Node parent, string name, string text, float size, Vector2 position, Color color,
-        TextAlign align = TextAlign.Center, Vector2? box = null, Vector2? anchor = null, bool bold = false)
+        TextAlign align = TextAlign.Center, Vector2? box = null, Vector2? anchor = null, bool bold = false, bool localize = true)
     {
         var n = Box(parent, name, box ?? new Vector2(600, size * 1.3f), position, anchor);
         var t = n.Add<Text>();
@@ -74,6 +79,9 @@ public static class UiKit
         t.Color = color;
         t.Align = align;
         t.Bold = bold;
+        t.BestFit = true;
+        t.MinSize = Math.Max(12, size * 0.45f);
+        if (localize && text.Any(char.IsLetter)) n.Add(new LocalizeSrcript { textKey = text });
         return t;
     }
 
@@ -82,7 +90,7 @@ public static class UiKit
     /// </summary>
     public static Button Button(Node parent, string name, Vector2 size, Vector2 position, Color color, Action onClick,
         string? label = null, Sprite? icon = null, float labelSize = 40, Vector2? anchor = null, Color? labelColor = null, bool click = true,
-        bool flat = false)
+        bool flat = false, bool localize = true)
     {
         var n = Box(parent, name, size, position, anchor);
         var edge = n.Add<Image>();
@@ -103,18 +111,17 @@ public static class UiKit
             f.CornerRadius = Math.Min(size.Y / 2, 26);
             f.RaycastTarget = false;
         }
-        // Icon and label sit side by side, centred together on the face.
+        // Icon and label sit side by side, centred together on the face; the label gets the room the
+        // icon leaves and shrinks a long translation into it.
         float iconSize = icon is null ? 0 : Math.Min(size.Y - 24, icon.Height);
         float iconWidth = icon is null ? 0 : iconSize * icon.Width / icon.Height;
-        float labelWidth = label is null ? 0 : TextMetrics.Estimate(label, labelSize).X;
         float gap = icon is not null && label is not null ? 12 : 0;
-        float left = -(iconWidth + gap + labelWidth) / 2;
-        if (icon is not null)
-            Picture(face, "Icon", icon, new Vector2(left + iconWidth / 2, 0), new Vector2(iconWidth, iconSize));
+        Image? iconImage = icon is null ? null : Picture(face, "Icon", icon, Vector2.Zero, new Vector2(iconWidth, iconSize));
         if (label is not null)
         {
-            float x = left + iconWidth + gap + labelWidth / 2;
-            Label(face, "Label", label, labelSize, new Vector2(x, 0), labelColor ?? Layout.Ink, box: new Vector2(Math.Max(labelWidth + 40, 60), labelSize * 1.3f), bold: true);
+            float room = Math.Max(40, size.X - iconWidth - gap - Math.Min(48, size.X * 0.16f));
+            var text = Label(face, "Label", label, labelSize, Vector2.Zero, labelColor ?? Layout.Ink, box: new Vector2(room, Math.Min(labelSize * 1.3f, size.Y - 8)), bold: true, localize: localize);
+            face.Add(new IconLabelRow { icon = iconImage?.Node, label = text, gap = gap });
         }
         var b = n.Add<Button>();
         b.OnClick.Subscribe(onClick);

@@ -21,6 +21,6 @@ public sealed class MotionOption : Component
 
     void ShowSwitch()
     {
-        if (textSwitch is not null) textSwitch.Value = ReducedMotion.IsOn ? textOn : textOff;
+        if (textSwitch is not null) LocalizeSrcript.ShowKey(textSwitch, ReducedMotion.IsOn ? textOn : textOff);
     }
 }

@@ -6,14 +6,15 @@ namespace Catbox.Host;
 /// A label: lines split at '\n', optionally wrapped to the rect's width, placed as a block
 /// centred vertically in the rect and aligned left, centre or right. Labels let the pointer
 /// through unless <see cref="UiElement.RaycastTarget"/> is set, so text on a button never
-/// steals its click.
+/// steals its click. With <see cref="BestFit"/> a text too big for its rect is drawn smaller,
+/// down to <see cref="MinSize"/>, instead of spilling out of it (translations run long).
 /// </summary>
 public sealed class Text : UiElement
 {
     readonly List<string> lines = [];
     string? laidText;
-    float laidSize, laidWidth;
-    bool laidWrap;
+    float laidSize, laidWidth, laidBoxHeight, laidMinSize, fitSize;
+    bool laidWrap, laidBestFit;
     int laidMeasurer = -1;
 
     public Text() => RaycastTarget = false;
@@ -27,6 +28,22 @@ public sealed class Text : UiElement
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Wrap { get; set; }
     public bool Bold { get; set; }
+
+    /// <summary>Shrink the text until it fits its rect (width, and height for every line together).</summary>
+    public bool BestFit { get; set; }
+
+    /// <summary>The smallest size <see cref="BestFit"/> goes down to; below it the text may spill.</summary>
+    public float MinSize { get; set; } = 12f;
+
+    /// <summary>The size the text is laid out and drawn at: <see cref="Size"/>, or smaller when best-fit shrank it.</summary>
+    public float FittedSize
+    {
+        get
+        {
+            Layout();
+            return fitSize;
+        }
+    }
 
     /// <summary>Line advance as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.2f;
@@ -49,12 +66,12 @@ public sealed class Text : UiElement
             Layout();
             var measure = Measurer;
             float w = 0f;
-            foreach (var l in lines) w = Math.Max(w, measure(l, Size).X);
-            return new Vector2(w, BlockHeight);
+            foreach (var l in lines) w = Math.Max(w, measure(l, fitSize).X);
+            return new Vector2(w, BlockHeight(fitSize));
         }
     }
 
-    float BlockHeight => lines.Count == 0 ? 0f : Size * (1f + (lines.Count - 1) * LineSpacing);
+    float BlockHeight(float size) => lines.Count == 0 ? 0f : size * (1f + (lines.Count - 1) * LineSpacing);
 
     Func<string, float, Vector2> Measurer => Node?.Scene is not null ? Host.Ui.Measure : TextMetrics.Estimate;
 
@@ -63,15 +80,41 @@ public sealed class Text : UiElement
     void Layout()
     {
         var measure = Measurer;
-        float width = Wrap ? Rect.Size.X : 0f;
-        if (Wrap && (Rect.Stretch & UiStretch.Horizontal) != 0) width = WorldRect.Width / Math.Max(1e-6f, UiFrame.Of(Node).Scale.X);
-        if (ReferenceEquals(laidText, Value) && laidSize == Size && laidWidth == width && laidWrap == Wrap && laidMeasurer == MeasurerVersion) return;
-        TextMetrics.Wrap(Value ?? "", Size, width, measure, lines);
+        var rect = Rect;
+        var box = rect.Stretch == UiStretch.None ? rect.Size : UiFrame.Of(Node).Local.Size;
+        float width = Wrap || BestFit ? box.X : 0f;
+        float height = BestFit ? box.Y : 0f;
+        if (ReferenceEquals(laidText, Value) && laidSize == Size && laidWidth == width && laidBoxHeight == height && laidWrap == Wrap
+            && laidBestFit == BestFit && laidMinSize == MinSize && laidMeasurer == MeasurerVersion) return;
+        string text = Value ?? "";
+        float size = Size;
+        TextMetrics.Wrap(text, size, Wrap ? width : 0f, measure, lines);
+        if (BestFit)
+        {
+            // Steps of 4% from the asked size: a few passes for the worst translation, none when it fits.
+            while (size > MinSize && !Fits(size, width, height, measure))
+            {
+                size = Math.Max(MinSize, size * 0.96f);
+                TextMetrics.Wrap(text, size, Wrap ? width : 0f, measure, lines);
+            }
+        }
+        fitSize = size;
         laidText = Value;
         laidSize = Size;
         laidWidth = width;
+        laidBoxHeight = height;
         laidWrap = Wrap;
+        laidBestFit = BestFit;
+        laidMinSize = MinSize;
         laidMeasurer = MeasurerVersion;
+    }
+
+    bool Fits(float size, float width, float height, Func<string, float, Vector2> measure)
+    {
+        if (BlockHeight(size) > height + 0.5f) return false;
+        foreach (var l in lines)
+            if (measure(l, size).X > width + 0.5f) return false;
+        return true;
     }
 
     protected internal override void Draw(IRenderer renderer, in UiDrawState state)
@@ -80,10 +123,10 @@ public sealed class Text : UiElement
         if (lines.Count == 0) return;
         var color = state.Apply(Color);
         if (color.A <= 0f) return;
-        float size = Size * state.Scale;
+        float size = fitSize * state.Scale;
         float advance = size * LineSpacing;
         var r = state.Rect;
-        float blockHeight = BlockHeight * state.Scale;
+        float blockHeight = BlockHeight(fitSize) * state.Scale;
         float top = r.Center.Y + blockHeight / 2f;
         float x = Align switch { TextAlign.Left => r.X, TextAlign.Right => r.XMax, _ => r.Center.X };
         for (int i = 0; i < lines.Count; i++)

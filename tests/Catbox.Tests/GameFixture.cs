@@ -12,7 +12,7 @@ public sealed class GameFixture : IDisposable
     readonly bool ownsDir;
 
     public GameFixture(int seed = 7, string? dataDir = null, DateTime? start = null, Action<SaveStore>? seedStore = null,
-        IReadOnlyDictionary<string, string>? settings = null)
+        IReadOnlyDictionary<string, string>? settings = null, string systemLanguage = "English")
     {
         ownsDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-game-" + Guid.NewGuid().ToString("N"));
@@ -24,7 +24,7 @@ public sealed class GameFixture : IDisposable
             seedStore(store);
         }
         // Game tests play on a fixed date unless they give one, so their clocks and saves repeat exactly.
-        Run = HeadlessHost.Boot(CatboxGame.MainScene, DataDir, seed, CatboxGame.Register, start ?? HeadlessHost.DefaultStart, settings: settings);
+        Run = HeadlessHost.Boot(CatboxGame.MainScene, DataDir, seed, CatboxGame.Register, start ?? HeadlessHost.DefaultStart, systemLanguage, settings);
     }
 
     public string DataDir { get; }

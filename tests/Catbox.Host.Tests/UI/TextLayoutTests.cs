@@ -63,3 +63,43 @@ public class TextLayoutTests
         Assert.Equal(["aaa bbb ccc ddd", "eee"], text.Lines);
     }
 }
+
+public class BestFitTests
+{
+    // Estimate widths: 0.55 em a letter, 0.3 em a space; a line is 1 em high, 1.2 em apart.
+    [Theory]
+    [InlineData("Short", 40f, 300f, 60f, false, 40f)]            // fits: the asked size
+    [InlineData("Продолжить игру", 40f, 300f, 60f, false, 0f)]   // too wide: shrunk until it fits
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", 40f, 100f, 60f, false, 18f)] // cannot fit: stops at MinSize
+    [InlineData("aaaa bbbb cccc dddd", 30f, 200f, 40f, true, 0f)] // wrapped to three lines, too tall: smaller
+    public void A_best_fit_label_shrinks_until_its_text_fits_its_rect(string text, float size, float width, float height, bool wrap, float expected)
+    {
+        using var f = new UiFixture(s =>
+        {
+            var t = UiFixture.AddCanvas(s).AddChild("T").Add<Text>();
+            t.Value = text;
+            t.Size = size;
+            t.Wrap = wrap;
+            t.BestFit = true;
+            t.MinSize = 18f;
+            t.Rect.Size = new Vector2(width, height);
+        });
+        var label = f.Find("Canvas/T").Require<Text>();
+        float fitted = label.FittedSize;
+        if (expected > 0) Assert.Equal(expected, fitted, 3);
+        else
+        {
+            Assert.True(fitted < size && fitted >= 18f, $"fitted {fitted}");
+            Assert.True(label.PreferredSize.X <= width + 0.5f && label.PreferredSize.Y <= height + 0.5f, $"{label.PreferredSize} in {width}x{height}");
+            // As big as it can be: one step up would not fit.
+            var up = fitted / 0.96f;
+            var lines = new List<string>();
+            TextMetrics.Wrap(text, up, wrap ? width : 0, TextMetrics.Estimate, lines);
+            bool upFits = lines.All(l => TextMetrics.Estimate(l, up).X <= width + 0.5f) && up * (1 + (lines.Count - 1) * 1.2f) <= height + 0.5f;
+            Assert.False(upFits);
+        }
+        // Without best-fit the same label keeps its size.
+        label.BestFit = false;
+        Assert.Equal(size, label.FittedSize);
+    }
+}
