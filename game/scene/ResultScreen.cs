@@ -121,6 +121,8 @@ public static class ResultScreen
         var home = UiKit.Button(upgradeGroup, "Home", new Vector2(150, 96), new Vector2(-25, -560), Layout.Yellow, () => game()?.Reset(), icon: art["ui/icon/home"]).Node;
         var again = UiKit.Button(home, "Retry", new Vector2(220, 96), new Vector2(220, 0), Layout.Pink, () => game()?.Restart(), label: "Again", icon: art["ui/icon/retry"], labelColor: Color.White);
         UiKit.HeartCostBadge(again.Node, art["ui/heart"]);
+        // Again pulses once it has come in (the Home button it hangs from does the coming in).
+        again.Node.Add(new UIButtonMove { animIdle = true });
         over.btnHome = home;
 
         // The screen's first frame hides these again; building them hidden keeps them from showing

@@ -55,6 +55,11 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     bool screenshotPending;
     bool windowOpen;
     long frames;
+    // Left-button changes not yet given to the game: one a frame, so a click inside one frame
+    // becomes a press and, a frame later, its release.
+    readonly Queue<MouseButtonEvents.Change> pendingLeft = new();
+    bool leftDown;
+    string? buttonEventsProblem;
 
     public RaylibBackend(RaylibOptions? options = null)
     {
@@ -72,6 +77,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         Raylib.SetExitKey(KeyboardKey.Null);
         if (this.options.Width is null && this.options.Height is null) FitToMonitor();
         if (!this.options.Paced) Raylib.SetTargetFPS(0);
+        buttonEventsProblem = MouseButtonEvents.TryInstall();
         WindowOpenMilliseconds = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
     }
 
@@ -136,7 +142,21 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey("Backspace");
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && !(c >= 0xD800 && c <= 0xDFFF)) input.TypeText(char.ConvertFromUtf32(c));
-        if (Raylib.IsMouseButtonPressed(MouseButton.Back) || Raylib.IsMouseButtonPressed(MouseButton.Side)) input.PressBack();
+        if (buttonEventsProblem is not null)
+        {
+            host.Log.Warning("The window samples the mouse once a frame, so a very quick click can be missed: " + buttonEventsProblem + ".");
+            buttonEventsProblem = "";
+        }
+        bool heard = MouseButtonEvents.Installed;
+        if (heard)
+        {
+            while (MouseButtonEvents.TryTake(out var change))
+            {
+                if (change.Button == (int)MouseButton.Left) pendingLeft.Enqueue(change);
+                else if (change.Down && change.Button is (int)MouseButton.Back or (int)MouseButton.Side) input.PressBack();
+            }
+        }
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Back) || Raylib.IsMouseButtonPressed(MouseButton.Side)) input.PressBack();
 
         if (options.Fullscreen && frames == 0) host.Display.Fullscreen = true;
         if (toggleFullscreen) host.Display.Fullscreen = !host.Display.Fullscreen;
@@ -146,8 +166,19 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         host.Display.SetScreenSize(w, h);
         var box = Letterbox.Fit(w, h, host.Display.RenderWidth, host.Display.RenderHeight);
-        input.SetPointer(box.WindowToSurface(Raylib.GetMousePosition()));
-        input.SetPointerDown(Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (heard && pendingLeft.TryDequeue(out var left))
+        {
+            // The pointer where the button changed; the rest of the queue follows frame by frame.
+            input.SetPointer(box.WindowToSurface(left.At));
+            leftDown = left.Down;
+        }
+        else
+        {
+            input.SetPointer(box.WindowToSurface(Raylib.GetMousePosition()));
+            // With nothing queued, raylib's state is the truth (and the only source without events).
+            leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        input.SetPointerDown(leftDown);
         input.SetFocused(Raylib.IsWindowFocused());
         CloseRequested = Raylib.WindowShouldClose();
         audio?.Update();
@@ -166,6 +197,16 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         keyNames[key] = name;
         return name;
     }
+
+    /// <summary>Where a point of the rendering surface is on the desktop, in screen pixels (automation, tests).</summary>
+    public Vector2 SurfaceToDesktop(GameHost host, Vector2 surface)
+    {
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Display.RenderWidth, host.Display.RenderHeight);
+        return Raylib.GetWindowPosition() + box.SurfaceToWindow(surface);
+    }
+
+    /// <summary>True when every button press and release reaches the game, also two within one frame.</summary>
+    public bool HearsEveryClick => MouseButtonEvents.Installed;
 
     // ---------------------------------------------------------------- drawing
 
