@@ -33,6 +33,10 @@ public static class GameSettings
         ["games.provider"] = "local",
         // The id of the game's one leaderboard, as the games service knows it.
         ["games.leaderboard_id"] = "catbox_best_score",
+        // The games server for "server": https, or plain http on this machine only (the token must not cross a network in the clear).
+        ["games.server.url"] = "http://127.0.0.1:5080",
+        // Seconds a call to the games server may take before it counts as failed (and is retried or queued).
+        ["games.server.timeout"] = "10",
         // Failures and latency of the games service on demand, for tests and demos.
         ["games.fail.sign_in"] = "false",
         ["games.fail.report"] = "false",
