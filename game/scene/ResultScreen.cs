@@ -10,7 +10,7 @@ namespace Catbox;
 /// </summary>
 public static class ResultScreen
 {
-    public static (Node canvas, Text gold) Build(Node parent, ArtLibrary art)
+    public static (Node canvas, Text gold) Build(Node parent, ArtLibrary art, bool ads)
     {
         var canvas = UiKit.Canvas(parent, "ResultScreen", sortOrder: 2);
         canvas.Hide();
@@ -61,8 +61,9 @@ public static class ResultScreen
             var text = UiKit.Label(popNode, "Text", "+    0", 38, new Vector2(30, 0), Color.Hex("#e8a317"), bold: true, box: new Vector2(200, 48));
             over.goldPool.Add(popNode.Add(new UIResultGetGold { textGold = text, imgGold = coin.Node }));
         }
-        over.btnAds = UiKit.Button(canvas, "DoubleGold", new Vector2(440, 100), new Vector2(0, -300), Layout.MintButton,
-            () => AdsHooks.ShowRewardAd?.Invoke("Gold"), label: "Double gold", icon: art["ui/icon/ad"]).Node;
+        // With ads off there is no offer to make, so no button.
+        over.btnAds = ads ? UiKit.Button(canvas, "DoubleGold", new Vector2(440, 100), new Vector2(0, -300), Layout.MintButton,
+            () => AdsReward.instance?.ShowRewardAd("Gold"), label: "Double gold", icon: art["ui/icon/ad"]).Node : null;
         over.btnNext = UiKit.Button(canvas, "Next", new Vector2(440, 100), new Vector2(0, -430), Layout.Yellow, () => over.PlayUpgrade(), label: "Next").Node;
 
         // ---- second presentation: the ranking and the upgrades

@@ -163,7 +163,9 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         if (host.Display.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Raylib.ToggleBorderlessWindowed();
 
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // The ad network's banner strip takes the bottom of the window: the game fits into the rest,
+        // so a banner never covers the box or a control.
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight() - host.Ads.StripHeight(Raylib.GetScreenHeight());
         host.Display.SetScreenSize(w, h);
         var box = Letterbox.Fit(w, h, host.Display.RenderWidth, host.Display.RenderHeight);
         if (heard && pendingLeft.TryDequeue(out var left))
@@ -215,9 +217,11 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         this.host = host;
         if (!windowOpen) return;
         var display = host.Display;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int w = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        // The ad network's banner strip takes the bottom of the window; the frame fits into the rest.
+        int strip = host.Ads.StripHeight(windowHeight), h = windowHeight - strip;
         var frame = FrameRect(w, h, display.RenderWidth, display.RenderHeight);
-        EnsureTarget(w, h);
+        EnsureTarget(w, windowHeight);
         var box = Letterbox.Fit(w, h, display.RenderWidth, display.RenderHeight);
         host.Drawing.FollowScreen(host.Drawing.ScreenPixelsPerUnit(box.Scale), host.Time.UnscaledTime);
         UploadAtlas(host.Drawing);
@@ -238,17 +242,29 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         renderer.BeginFrame(frame.X, frame.Y, frame.Width, frame.Height);
-        try { host.Drawing.DrawFrame(renderer); }
+        try
+        {
+            host.Drawing.DrawFrame(renderer);
+            if (strip > 0)
+            {
+                // Into the same texture, under the frame, so screenshots show it as the player does.
+                renderer.EndFrame();
+                Raylib.DrawRectangle(0, h, w, strip, ToRl(host.Drawing.ClearColor with { A = 1 }));
+                renderer.BeginFrame(0, h, w, strip);
+                host.Drawing.DrawBannerStrip(renderer);
+            }
+        }
         finally
         {
             renderer.EndFrame();
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
         }
+        fonts.EndFrame();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, RlColor.White); // -h: the texture is stored bottom-up
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -windowHeight), Vector2.Zero, RlColor.White); // negative: the texture is stored bottom-up
         Raylib.EndDrawing();
         frames++;
 

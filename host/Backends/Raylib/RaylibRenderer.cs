@@ -51,7 +51,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         Raylib.EndScissorMode();
         clips.Clear();
-        fonts.EndFrame();
     }
 
     public void SetSpace(RectF view)
