@@ -98,12 +98,13 @@ public static class Program
             if (r.Tokens is [{ Value: var v }] && ParseSize(v) is null)
                 r.AddError($"--window-size: '{v}' is not WIDTHxHEIGHT of at least {RaylibBackend.MinWidth}x{RaylibBackend.MinHeight}");
         });
+        var popupShots = new Option<string?>("--popup-shots") { Description = "Open the window and save a picture of every popup and of the result screen's ranking at 1280x800, 1920x1080 and 540x960 into FOLDER, then exit", HelpName = "FOLDER" };
         var fuzz = new Option<int?>("--fuzz") { Description = "Drive the game headless with INPUTS seeded random inputs on every screen, checking its rules after each; prints the figures, exits 1 on a broken rule", HelpName = "INPUTS" };
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
             dataDir, seed, headless, scene, screenshot, series, tap, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window,
-            windowSize, fullscreen, fuzz, testMode, lang,
+            windowSize, fullscreen, fuzz, popupShots, testMode, lang,
         };
         root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
@@ -126,6 +127,11 @@ public static class Program
                     Width = size?.Width, Height = size?.Height, Fullscreen = parse.GetValue(fullscreen), FontFiles = CatboxGame.FontFiles,
                 };
                 return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window), botShot, botWindow);
+            }
+            if (parse.GetValue(popupShots) is { } shotFolder)
+            {
+                foreach (var file in PopupShots.Write(shotFolder)) Console.WriteLine(file);
+                return 0;
             }
             if (parse.GetValue(fuzz) is int inputs)
                 return RunRandomInput(inputs, parse.GetValue(seed) ?? 1, parse.GetValue(dataDir));
