@@ -17,6 +17,8 @@ public sealed record BotSettings
     public int? Drops { get; init; }
     /// <summary>Accept: the bot takes "+5 drops", "Double gold" and "Refill hearts" and watches each ad to its end.</summary>
     public BotAds Ads { get; init; } = BotAds.Decline;
+    /// <summary>In the window: a folder for frame sequences of a merge, a combo and a new cat (<see cref="MergeCapture"/>).</summary>
+    public string? CaptureDir { get; init; }
 
     public const int MinDrops = 8, MaxDrops = 25, MaxStartLevel = 8;
 
