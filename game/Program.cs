@@ -75,10 +75,11 @@ public static class Program
         {
             if (r.Tokens is [{ Value: var v }] && OutputProblem(v) is { } p) r.AddError("--art-sheet: " + p);
         });
+        var tour = new Option<string?>("--tour") { Description = "Visit every screen and popup in the window, save a screenshot of each into FOLDER, then exit", HelpName = "FOLDER" };
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, bot, games, policy, startLevel, drops, window, testMode, lang,
+            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, bot, games, policy, startLevel, drops, window, testMode, lang, tour,
         };
         root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
@@ -110,6 +111,8 @@ public static class Program
             if (parse.GetValue(lang) is { Length: > 0 } language) overrides["lang.override"] = language;
             if (parse.GetValue(headless) is float seconds)
                 return RunHeadless(paths, s, sceneName, seconds, overrides);
+            if (parse.GetValue(tour) is { } tourFolder)
+                return RunTour(tourFolder, parse.GetValue(dataDir), overrides);
             (float, string)? shot = null;
             if (parse.GetValue(screenshot) is [var after, var path])
             {
@@ -199,6 +202,17 @@ public static class Program
         Console.Write(SoundSheet.Table(figures));
         Console.WriteLine($"sound sheet: {figures.Count} WAV files in {Path.GetFullPath(folder)} (generated in {SoundBank.GenerationTime.TotalMilliseconds:0} ms)");
         return 0;
+    }
+
+    static int RunTour(string folder, string? dataDir, IReadOnlyDictionary<string, string> overrides)
+    {
+        // A save of its own unless told otherwise: the tour spends a heart and plays a game.
+        string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-tour-" + Guid.NewGuid().ToString("N"));
+        var (settings, log) = LoadSettings(DataPaths.Resolve(dir), overrides);
+        log.Dispose();
+        var shots = Bot.ScreenTour.Run(Path.GetFullPath(folder), dir, settings, SystemLocale.FromEnvironment());
+        foreach (var shot in shots) Console.WriteLine("tour: " + shot);
+        return shots.Count > 0 ? 0 : 1;
     }
 
     static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> overrides)
