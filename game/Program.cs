@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Catbox.Art;
 using Catbox.Audio;
+using Catbox.Automation;
 using Catbox.Bot;
 using Catbox.Host;
 
@@ -40,7 +41,7 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves, logs and settings in this folder instead of the user's data folders" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers (the same seed and input play the same game)" };
         var headless = new Option<float?>("--headless") { Description = "Run the game without a window for SECONDS of game time, then exit", HelpName = "SECONDS" };
-        var scene = new Option<string>("--scene") { Description = "The scene to start: Main (the game) or Demo (cats raining into the box)", DefaultValueFactory = _ => CatboxGame.MainScene };
+        var scene = new Option<string>("--scene") { Description = "The scene to start: Main (the game), Demo (cats raining into the box) or AdsTest (the ad test screens, with --test-mode)", DefaultValueFactory = _ => CatboxGame.MainScene };
         var screenshot = new Option<string[]>("--screenshot-after")
         {
             Description = "Save a screenshot after SECONDS of play to PATH, then exit",
@@ -48,7 +49,22 @@ public static class Program
             Arity = new ArgumentArity(2, 2),
             AllowMultipleArgumentsPerToken = true,
         };
+        var series = new Option<string[]>("--screenshot-series")
+        {
+            Description = "With --screenshot-after: take COUNT shots INTERVAL seconds apart from SECONDS on, named PATH-00.png, PATH-01.png, ...",
+            HelpName = "COUNT INTERVAL",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
+        var tap = new Option<string[]>("--tap")
+        {
+            Description = "Press and release the control at NODE (its path in the scene, e.g. MainScreen/MenuBar/Ranking) after SECONDS; may be repeated",
+            HelpName = "SECONDS NODE",
+            Arity = new ArgumentArity(2, 100_000),
+            AllowMultipleArgumentsPerToken = true,
+        };
         var artSheet = new Option<string?>("--art-sheet") { Description = "Write every generated picture into one PNG at PATH, then exit", HelpName = "PATH" };
+        var icons = new Option<string?>("--icons") { Description = "Write the game's icon as PNG files (16 to 512 px) into FOLDER, then exit", HelpName = "FOLDER" };
         var soundSheet = new Option<string?>("--sound-sheet") { Description = "Write every generated sound and one music loop as WAV files into FOLDER, print their figures, then exit", HelpName = "FOLDER" };
         var bot = new Option<bool>("--bot") { Description = "Let the bot play whole games and print what it scored" };
         var games = new Option<int>("--games") { Description = "With --bot: games to play", DefaultValueFactory = _ => 10 };
@@ -76,10 +92,12 @@ public static class Program
             if (r.Tokens is [{ Value: var v }] && OutputProblem(v) is { } p) r.AddError("--art-sheet: " + p);
         });
         var tour = new Option<string?>("--tour") { Description = "Visit every screen and popup in the window, save a screenshot of each into FOLDER, then exit", HelpName = "FOLDER" };
+        var popupShots = new Option<string?>("--popup-shots") { Description = "Open the window and save a picture of every popup and of the result screen's ranking at 1280x800, 1920x1080 and 540x960 into FOLDER, then exit", HelpName = "FOLDER" };
+        var fuzz = new Option<int?>("--fuzz") { Description = "Drive the game headless with INPUTS seeded random inputs on every screen, checking its rules after each; prints the figures, exits 1 on a broken rule", HelpName = "INPUTS" };
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, bot, games, policy, startLevel, drops, window, testMode, lang, tour,
+            dataDir, seed, headless, scene, screenshot, series, tap, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, fuzz, popupShots, testMode, lang, tour,
         };
         root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
@@ -98,8 +116,17 @@ public static class Program
                     && float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var atSecs) ? (atSecs, Path.GetFullPath(file)) : null;
                 return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window), botShot);
             }
+            if (parse.GetValue(popupShots) is { } shotFolder)
+            {
+                foreach (var file in PopupShots.Write(shotFolder)) Console.WriteLine(file);
+                return 0;
+            }
+            if (parse.GetValue(fuzz) is int inputs)
+                return RunRandomInput(inputs, parse.GetValue(seed) ?? 1, parse.GetValue(dataDir));
             if (parse.GetValue(artSheet) is { } sheetPath)
                 return WriteArtSheet(sheetPath);
+            if (parse.GetValue(icons) is { } iconFolder)
+                return WriteIcons(iconFolder);
             if (parse.GetValue(soundSheet) is { } soundFolder)
                 return WriteSoundSheet(soundFolder);
             var paths = DataPaths.Resolve(parse.GetValue(dataDir));
@@ -113,17 +140,9 @@ public static class Program
                 return RunHeadless(paths, s, sceneName, seconds, overrides);
             if (parse.GetValue(tour) is { } tourFolder)
                 return RunTour(tourFolder, parse.GetValue(dataDir), overrides);
-            (float, string)? shot = null;
-            if (parse.GetValue(screenshot) is [var after, var path])
-            {
-                if (!float.TryParse(after, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || secs < 0)
-                {
-                    Console.Error.WriteLine($"--screenshot-after: '{after}' is not a number of seconds");
-                    return 2;
-                }
-                shot = (secs, Path.GetFullPath(path));
-            }
-            return RunWindow(paths, s, sceneName, shot, start, overrides);
+            if (Script(parse.GetValue(screenshot), parse.GetValue(series), parse.GetValue(tap)) is not { } script)
+                return 2;
+            return RunWindow(paths, s, sceneName, script, start, overrides);
         });
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -171,6 +190,18 @@ public static class Program
         return run.Finished ? 0 : 1;
     }
 
+    static int RunRandomInput(int inputs, int seed, string? dataDir)
+    {
+        if (inputs < 1)
+        {
+            Console.Error.WriteLine($"--fuzz: the number of inputs must be at least 1 (got {inputs})");
+            return 2;
+        }
+        var report = RandomInputRun.Run(seed, inputs, dataDir, Console.Error.WriteLine);
+        Console.WriteLine(report.Summary());
+        return report.Clean ? 0 : 1;
+    }
+
     static int WriteArtSheet(string path)
     {
         var sw = Stopwatch.StartNew();
@@ -189,6 +220,17 @@ public static class Program
         if (Directory.Exists(full)) return $"'{path}' is a folder; give a file name";
         var folder = Path.GetDirectoryName(full);
         return folder is null || Directory.Exists(folder) ? null : $"the folder '{folder}' does not exist (it is not created for you)";
+    }
+
+    static int WriteIcons(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            Console.Error.WriteLine($"--icons: there is no folder '{folder}'");
+            return 2;
+        }
+        foreach (var path in IconSet.Write(folder)) Console.WriteLine(path);
+        return 0;
     }
 
     static int WriteSoundSheet(string folder)
@@ -218,14 +260,61 @@ public static class Program
     static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> overrides)
     {
         var (settings, settingsLog) = LoadSettings(paths, overrides);
-        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, systemLanguage: SystemLocale.FromEnvironment(), settings: settings, consoleLevel: LogLevel.Warning);
+        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, systemLanguage: SystemLocale.FromEnvironment(), settings: settings, consoleLevel: LogLevel.Warning, appVersion: CatboxGame.Version);
         Replay(settingsLog, run.Log);
         run.Run(seconds);
         Console.WriteLine($"headless: ran {run.Host.Time.FrameCount} frames, {run.Host.Time.GameTime:0.00} s of game time (seed {seed})");
         return 0;
     }
 
-    static int RunWindow(DataPaths paths, int seed, string scene, (float after, string path)? shot, long start,
+    /// <summary>The window run's shots and presses from the command line; null (after saying why) when they make no sense.</summary>
+    static WindowScript? Script(string[]? shot, string[]? series, string[]? taps)
+    {
+        var script = new WindowScript();
+        static bool Seconds(string option, string text, out float value)
+        {
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0 && float.IsFinite(value)) return true;
+            Console.Error.WriteLine($"{option}: '{text}' is not a number of seconds");
+            return false;
+        }
+        if (shot is [var after, var path])
+        {
+            if (!Seconds("--screenshot-after", after, out var at)) return null;
+            int count = 1;
+            float interval = 0;
+            if (series is [var countText, var intervalText])
+            {
+                if (!int.TryParse(countText, NumberStyles.Integer, CultureInfo.InvariantCulture, out count) || count is < 1 or > 1000)
+                {
+                    Console.Error.WriteLine($"--screenshot-series: '{countText}' is not a count of shots from 1 to 1000");
+                    return null;
+                }
+                if (!Seconds("--screenshot-series", intervalText, out interval)) return null;
+            }
+            script.AddShots(at, Path.GetFullPath(path), count, interval);
+        }
+        else if (series is { Length: > 0 })
+        {
+            Console.Error.WriteLine("--screenshot-series needs --screenshot-after SECONDS PATH");
+            return null;
+        }
+        if (taps is { Length: > 0 })
+        {
+            if (taps.Length % 2 != 0)
+            {
+                Console.Error.WriteLine("--tap takes SECONDS NODE each time");
+                return null;
+            }
+            for (int i = 0; i < taps.Length; i += 2)
+            {
+                if (!Seconds("--tap", taps[i], out var at)) return null;
+                script.AddTap(at, taps[i + 1]);
+            }
+        }
+        return script;
+    }
+
+    static int RunWindow(DataPaths paths, int seed, string scene, WindowScript script, long start,
         IReadOnlyDictionary<string, string> overrides)
     {
         // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side
@@ -244,7 +333,7 @@ public static class Program
                 throw GameHost.RefuseSecondCopy(paths.Data);
             }
         }
-        var backend = new RaylibBackend(new RaylibOptions { StartTimestamp = start });
+        var backend = new RaylibBackend(WindowOptions(settings, settingsLog, start));
         using var host = new GameHost(new HostOptions
         {
             DataDir = paths.Data,
@@ -258,25 +347,32 @@ public static class Program
             FolderLock = folderLock,
         });
         Replay(settingsLog, host.Log);
+        host.Display.Fullscreen = GameSettings.Bool(host, "window.fullscreen");
         Task.WaitAll(stores, art, sounds);
         CatboxGame.Register(host);
         host.Drawing.PackSprites(art.Result.Sprites.Values);
         host.LoadSceneNow(scene);
         host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art.Result.GenerationTime.TotalMilliseconds:0} ms, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms).");
-        Action<GameHost>? afterFrame = null;
-        if (shot is { } s)
-        {
-            bool taken = false;
-            afterFrame = h =>
-            {
-                if (taken || h.Time.UnscaledTime < s.after) return;
-                taken = true;
-                backend.SaveScreenshot(s.path);
-                h.Quit();
-            };
-        }
+        Action<GameHost>? afterFrame = script.Shots.Count > 0 || script.Taps.Count > 0
+            ? h => script.AfterFrame(h, backend.SaveScreenshot)
+            : null;
         RaylibBackend.RunWindow(host, afterFrame);
         return 0;
+    }
+
+    /// <summary>The window's size from the settings: 0 for either side means "pick it" (from the other side at 9:16, or the default).</summary>
+    public static RaylibOptions WindowOptions(IReadOnlyDictionary<string, string> settings, Log log, long? start = null)
+    {
+        int w = GameSettings.Int(settings, "window.width", log, 0, GameSettings.MaxWindowSide);
+        int h = GameSettings.Int(settings, "window.height", log, 0, GameSettings.MaxWindowSide);
+        if (w > 0 && h == 0) h = w * 16 / 9;
+        if (h > 0 && w == 0) w = h * 9 / 16;
+        return new RaylibOptions
+        {
+            Width = w > 0 ? Math.Max(RaylibBackend.MinWidth, w) : null,
+            Height = h > 0 ? Math.Max(RaylibBackend.MinHeight, h) : null,
+            StartTimestamp = start,
+        };
     }
 
     /// <summary>The settings are read before the host (and its log) exist; their log lines are replayed into it.</summary>

@@ -42,9 +42,10 @@ public static class BotRunner
     /// Plays the games headless at 1/60 s frames on a data folder (a fresh temporary one when
     /// null, removed afterwards). While the bot only waits for a start coin, frames are a whole
     /// second long: the recharge counts game seconds and nothing moves on the main screen.
+    /// <paramref name="until"/>, asked before every frame, ends the run early when it says so.
     /// </summary>
     public static BotRun RunHeadless(BotSettings settings, string? dataDir = null, Action<BotGameRecord>? onGame = null,
-        Action<HeadlessHost>? onBoot = null, Action<HeadlessHost>? onFrame = null)
+        Action<HeadlessHost>? onBoot = null, Action<HeadlessHost>? onFrame = null, Func<bool>? until = null)
     {
         if (settings.Problem() is { } problem) throw new ArgumentException(problem, nameof(settings));
         bool ownsDir = dataDir is null;
@@ -53,7 +54,7 @@ public static class BotRunner
         {
             var start = PrepareStore(dir, settings);
             var sw = Stopwatch.StartNew();
-            using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, settings.Seed, CatboxGame.Register, start);
+            using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, settings.Seed, CatboxGame.Register, start, appVersion: CatboxGame.Version);
             onBoot?.Invoke(run);
             var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games);
             if (onGame is not null) bot.GameEnded = onGame;
@@ -61,7 +62,7 @@ public static class BotRunner
             double lastProgress = host.Time.GameTime;
             int lastCount = 0;
             bool finished = true;
-            while (!bot.Done)
+            while (!bot.Done && until?.Invoke() != true)
             {
                 bot.Tick(host);
                 run.FrameStep = bot.WaitingForCoin ? 1f : 1f / 60f;
@@ -109,7 +110,7 @@ public static class BotRunner
     }
 
     public static string GameLine(BotGameRecord g) => string.Create(CultureInfo.InvariantCulture,
-        $"game {g.Game}: score={g.Score} level={g.Level} drops={g.Drops} merges={g.Merges} seconds={g.Seconds:0.0}");
+        $"game {g.Game}: score={g.Score} level={g.Level} drops={g.Drops} merges={g.Merges} seconds={g.Seconds:0.0} ended={(g.EndedOverLine ? "line" : "drops")} pile={g.PileTop:0}");
 
     /// <summary>The distribution of the highest level (one "level: count" line each, lowest first) and the summary line.</summary>
     public static string Summary(IReadOnlyList<BotGameRecord> games)
@@ -121,8 +122,10 @@ public static class BotRunner
         double meanScore = games.Count > 0 ? games.Average(g => g.Score) : 0;
         double meanLevel = games.Count > 0 ? games.Average(g => g.Level) : 0;
         int maxLevel = games.Count > 0 ? games.Max(g => g.Level) : 0;
+        int overLine = games.Count(g => g.EndedOverLine);
+        double meanPile = games.Count > 0 ? games.Average(g => g.PileTop) : 0;
         sb.Append(string.Create(CultureInfo.InvariantCulture,
-            $"summary: games={games.Count} mean_score={meanScore:0.0} mean_level={meanLevel:0.00} max_level={maxLevel}"));
+            $"summary: games={games.Count} mean_score={meanScore:0.0} mean_level={meanLevel:0.00} max_level={maxLevel} over_line={overLine} mean_pile={meanPile:0} line={Layout.OverLineY:0}"));
         return sb.ToString();
     }
 }

@@ -61,11 +61,12 @@ public sealed partial class GameManager
 
     public void SoundBGMPlay()
     {
-        if (bgmPlayer is not null) bgmPlayer.Volume = soundBGM ? MusicVolume : 0;
+        if (bgmPlayer is not null) bgmPlayer.Volume = soundBGM ? MusicVolume * GameSettings.Float(Host, "audio.music_volume", 0, 1) : 0;
     }
 
     public void SoundSFXPlay()
     {
-        foreach (var p in sfxPlayers) p.Volume = soundSFX ? EffectVolume : 0;
+        float volume = soundSFX ? EffectVolume * GameSettings.Float(Host, "audio.effects_volume", 0, 1) : 0;
+        foreach (var p in sfxPlayers) p.Volume = volume;
     }
 }

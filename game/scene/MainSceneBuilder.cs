@@ -51,6 +51,7 @@ public static class MainSceneBuilder
             sfxPlayers = players,
             sfxClips = clips,
             linePositon = Layout.OverLineY,
+            levelScore = Layout.LevelScore,
             upgradeDropCountCost = DropCountCost,
             cat1 = art.Cat1, cat2 = art.Cat2, cat3 = art.Cat3, catLast = art.CatLast,
         });
@@ -61,9 +62,20 @@ public static class MainSceneBuilder
             isTestMode = GameSettings.Bool(scene.Host, "test.mode"),
         });
         managers.AddChild("ReducedMotion").Add<ReducedMotion>();
+        // The games service's cloud file and the game's progress in it.
+        var cloudFile = managers.AddChild("ExamplePlayDataSave").Add<ExamplePlayDataSave>();
+        var cloudSave = managers.AddChild("CloudSave").Add(new CloudSave { cloud = cloudFile });
         var ui = managers.AddChild("UIManager").Add<UIManager>();
         var back = managers.AddChild("AdBackManager").Add<AdBackManager>();
         managers.AddChild("ScreenManager").Add<ScreenManager>();
+        // With ads off the scene has no ad controller, and the screens make no ad offer.
+        bool adsOn = scene.Host.Ads.Enabled;
+        var ads = adsOn ? managers.AddChild("AdsReward").Add(new AdsReward
+        {
+            rewardStartCoinID = GameSettings.Text(scene.Host, "ads.reward_unit_id"),
+            bannerID = GameSettings.Text(scene.Host, "ads.banner_unit_id"),
+            testDeviceID = GameSettings.Text(scene.Host, "ads.test_device_id"),
+        }) : null;
 
         // ---- the world
         var world = PlayWorld.Build(root, art);
@@ -77,11 +89,12 @@ public static class MainSceneBuilder
         game.bgMove = world.Glow;
 
         // ---- screens and popups
-        var popups = Popups.Build(root, art);
+        var popups = Popups.Build(root, art, adsOn);
+        if (ads is not null) ads.popupInfo = popups.AdInfo.Node;
         var (mainCanvas, showcase, coins, mainGold, title) = MainScreen.Build(root, world.Root, art, popups, language.Langs);
         language.imgTitle = title;
         var playCanvas = PlayHud.Build(root, art, game, popups.Pause);
-        var (resultCanvas, resultGold) = ResultScreen.Build(root, art);
+        var (resultCanvas, resultGold) = ResultScreen.Build(root, art, adsOn);
 
         game.popupDropCharge = popups.DropCharge;
         game.playGuide = PlayGuide(playCanvas);
@@ -91,12 +104,19 @@ public static class MainSceneBuilder
         ui.mainBubble = showcase;
         ui.getLastBubble = popups.LastCat;
         game.leaveCurtain = LeaveCurtain(root);
-        back.popups = [popups.Quit, popups.Pause, popups.DropCharge, popups.LastCat, popups.StartCoinCharge];
+        back.popups = [popups.Quit, popups.Pause, popups.DropCharge, popups.LastCat, popups.StartCoinCharge, popups.AdInfo, popups.LoginNotice, popups.CloudReplace];
+        data.popupLoading = popups.Loading.Node;
+        data.popupNotice = popups.LoginNotice.Node;
+        cloudSave.popupReplace = popups.CloudReplace;
+        cloudSave.textCopy = popups.CloudReplaceCopy;
+        cloudSave.textLocal = popups.CloudReplaceLocal;
+        cloudSave.notice = mainCanvas.Find("Notice")!.Require<MenuNotice>();
 
         // ---- developer aids, shown in test mode only
         var test = TestPanel.Build(mainCanvas, art, showcase.Find("Cat " + (CatArt.Levels - 1))!,
             mainCanvas.Find("UpgradeMenu")!.Require<MenuUpgrade>());
         back.popups.Add(test.Popup);
+        if (adsOn) test.AddTool("Ad test screens", () => scene.Host.LoadScene(CatboxGame.AdsTestScene));
         data.testObject = [test.Root, LineHeightReadout(playCanvas, world.OverLine)];
     }
 

@@ -10,7 +10,7 @@ namespace Catbox;
 /// </summary>
 public static class ResultScreen
 {
-    public static (Node canvas, Text gold) Build(Node parent, ArtLibrary art)
+    public static (Node canvas, Text gold) Build(Node parent, ArtLibrary art, bool ads)
     {
         var canvas = UiKit.Canvas(parent, "ResultScreen", sortOrder: 2);
         canvas.Hide();
@@ -61,8 +61,9 @@ public static class ResultScreen
             var text = UiKit.Label(popNode, "Text", "+    0", 38, new Vector2(30, 0), Color.Hex("#e8a317"), bold: true, box: new Vector2(200, 48));
             over.goldPool.Add(popNode.Add(new UIResultGetGold { textGold = text, imgGold = coin.Node }));
         }
-        over.btnAds = UiKit.Button(canvas, "DoubleGold", new Vector2(440, 100), new Vector2(0, -300), Layout.MintButton,
-            () => AdsHooks.ShowRewardAd?.Invoke("Gold"), label: "Double gold", icon: art["ui/icon/ad"]).Node;
+        // With ads off there is no offer to make, so no button.
+        over.btnAds = ads ? UiKit.Button(canvas, "DoubleGold", new Vector2(440, 100), new Vector2(0, -300), Layout.MintButton,
+            () => AdsReward.instance?.ShowRewardAd("Gold"), label: "Double gold", icon: art["ui/icon/ad"]).Node : null;
         over.btnNext = UiKit.Button(canvas, "Next", new Vector2(440, 100), new Vector2(0, -430), Layout.Yellow, () => over.PlayUpgrade(), label: "Next").Node;
 
         // ---- second presentation: the ranking and the upgrades
@@ -71,6 +72,9 @@ public static class ResultScreen
         var rankPanel = UiKit.Box(upgradeGroup, "RankPanel", new Vector2(640, 420), new Vector2(0, 340));
         over.rankPanel = rankPanel;
         UiKit.Label(rankPanel, "Title", "Best games", 40, new Vector2(0, 190), Layout.Ink, bold: true, box: new Vector2(500, 50));
+        // The games service's leaderboard, beside the ranking's title.
+        UiKit.Button(rankPanel, "Leaderboard", new Vector2(96, 70), new Vector2(262, 190), Layout.Blue, () => PlayData.instance?.OpenUILeaderBoard(),
+            icon: art["ui/icon/trophy"]);
         // Rows top to bottom: first place (row 2), second (row 1), third (row 0), then the game played
         // before this one (row 3).
         var rows = new Node[4];
@@ -79,7 +83,8 @@ public static class ResultScreen
         for (int k = 0; k < 4; k++)
         {
             int row = rowOfSlide[k];
-            var r = UiKit.Panel(rankPanel, "Rank " + (k + 1), new Vector2(600, 100), new Vector2(0, 100 - k * 115), row == 2 ? Layout.Yellow : Layout.Peach, radius: 26).Node;
+            // Four rows of 84 every 92 fit between the title and the upgrades below.
+            var r = UiKit.Panel(rankPanel, "Rank " + (k + 1), new Vector2(600, 84), new Vector2(0, 120 - k * 92), row == 2 ? Layout.Yellow : Layout.Peach, radius: 26).Node;
             rows[row] = r;
         }
         for (int row = 0; row < 4; row++)
@@ -121,6 +126,8 @@ public static class ResultScreen
         var home = UiKit.Button(upgradeGroup, "Home", new Vector2(150, 96), new Vector2(-25, -560), Layout.Yellow, () => game()?.Reset(), icon: art["ui/icon/home"]).Node;
         var again = UiKit.Button(home, "Retry", new Vector2(220, 96), new Vector2(220, 0), Layout.Pink, () => game()?.Restart(), label: "Again", icon: art["ui/icon/retry"], labelColor: Color.White);
         UiKit.HeartCostBadge(again.Node, art["ui/heart"]);
+        // Again pulses once it has come in (the Home button it hangs from does the coming in).
+        again.Node.Add(new UIButtonMove { animIdle = true });
         over.btnHome = home;
 
         // The screen's first frame hides these again; building them hidden keeps them from showing

@@ -29,7 +29,7 @@ public sealed class TestPanel
         var data = () => PlayData.instance;
 
         // The strip: a dark band so it reads as a developer aid, not as part of the game.
-        var strip = UiKit.Panel(t.Root, "Strip", new Vector2(700, 64), new Vector2(0, -134), Layout.Ink.WithAlpha(0.88f), radius: 18,
+        var strip = UiKit.Panel(t.Root, "Strip", new Vector2(700, 54), new Vector2(0, -125), Layout.Ink.WithAlpha(0.88f), radius: 18,
             anchor: new Vector2(0.5f, 1), edge: false).Node;
         strip.Add<TestSetTextLoad>();
         var ink = Layout.Cream;
@@ -57,7 +57,7 @@ public sealed class TestPanel
             testStartDrop = drop,
         });
         t.Menu = menu;
-        UiKit.Button(strip, "Open", new Vector2(96, 54), new Vector2(290, 0), Layout.Yellow, menu.TestPopup, label: "TEST", labelSize: 26, localize: false);
+        UiKit.Button(strip, "Open", new Vector2(96, 46), new Vector2(290, 0), Layout.Yellow, menu.TestPopup, label: "TEST", labelSize: 26, localize: false);
 
         t.AddTool("Reset ranking", () => data()?.SetRankReset());
         t.AddTool("Reset upgrades", () => data()?.UpgradeReset());
@@ -69,6 +69,20 @@ public sealed class TestPanel
             if (data() is { upgradeStartLevel: < CatArt.Levels - 1 }) upgradeMenu.UpgradeStartLevel();
         });
         t.AddTool("+1 drop", upgradeMenu.UpgradeStartDrop);
+
+        // The games service: its own debug column (over the main screen's left side while on), and a
+        // sign-in panel of its own with a status line.
+        var gamesPanel = t.Root.AddChild("TestLogin").Add<TestLogin>();
+        gamesPanel.Node.Hide();
+        t.AddTool("Games panel", () =>
+        {
+            gamesPanel.Node.SetShown(!gamesPanel.Node.IsShownSelf);
+            t.Popup.DisableSelf();
+        });
+        var status = UiKit.Label(t.body, "LoginStatus", " ", 22, new Vector2(0, -284), Layout.InkSoft, box: new Vector2(540, 28), localize: false);
+        var login = t.body.Add(new LoginManager { _status = status });
+        t.AddTool("Panel sign-in", login.PlayLogin);
+        t.AddTool("Panel sign-out", login.PlayLogout);
         popupNode.Hide();
         return t;
     }

@@ -5,8 +5,9 @@ public readonly record struct PlayedClip(string Clip, AudioKind Kind, float Volu
 
 /// <summary>
 /// Plays nothing but keeps the books: a voice "plays" for its clip's length of real time (for
-/// ever if looped), volumes are kept, and every play is recorded, so tests can read what the
-/// game played and at what volume.
+/// ever if looped), volumes are kept, and the latest plays are recorded (at most
+/// <see cref="RecordLimit"/>, oldest dropped first), so tests can read what the game played and at
+/// what volume while a long headless run keeps a bounded memory.
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
@@ -19,6 +20,9 @@ public sealed class NullAudioBackend : IAudioBackend
         public float Volume;
         public bool Stopped;
     }
+
+    /// <summary>Plays kept in <see cref="Played"/>; older ones are forgotten.</summary>
+    public const int RecordLimit = 1024;
 
     readonly Func<double> now;
     readonly Dictionary<int, Voice> voices = [];
@@ -38,6 +42,8 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         var v = new Voice { Clip = clip, Kind = kind, Loop = loop, Start = now(), Volume = volume };
         voices[++nextId] = v;
+        // Drop the older half at once, so keeping the ring costs nothing per play.
+        if (played.Count >= RecordLimit) played.RemoveRange(0, RecordLimit / 2);
         played.Add(new PlayedClip(clip.Name, kind, volume, loop, v.Start));
         Update();
         return new AudioVoice(nextId);

@@ -4,10 +4,11 @@ using System.Text.Json;
 namespace Catbox.Host;
 
 /// <summary>
-/// The game's configuration values (ad unit ids, leaderboard id, ...), merged in three layers:
-/// the defaults the game ships, then the user's settings.json in the config folder (a flat
-/// JSON object of strings), then environment variables CATBOX_&lt;KEY&gt; (the key upper-cased,
-/// anything not a letter or digit as '_'). The file is only ever read.
+/// The game's configuration values (ad unit ids, leaderboard id, ...), merged in layers:
+/// the defaults the game ships, then the user's settings.json in the config folder, then the one
+/// in the data folder (each a flat JSON object of strings; a later file wins key by key), then
+/// environment variables CATBOX_&lt;KEY&gt; (the key upper-cased, anything not a letter or digit as '_').
+/// The command line comes last, applied by the caller. The files are only ever read.
 /// </summary>
 public static class SettingsLoader
 {
@@ -20,13 +21,22 @@ public static class SettingsLoader
     /// file the game does not know is kept and reported, in case it is a misspelling.
     /// </summary>
     public static IReadOnlyDictionary<string, string> Load(IReadOnlyDictionary<string, string> defaults, string configDir,
+        Func<string, string?>? env, Log log) => Load(defaults, [configDir], env, log);
+
+    /// <summary>As above, reading settings.json in each folder in turn (a folder named twice is read once).</summary>
+    public static IReadOnlyDictionary<string, string> Load(IReadOnlyDictionary<string, string> defaults, IReadOnlyList<string> folders,
         Func<string, string?>? env, Log log)
     {
         ArgumentNullException.ThrowIfNull(defaults);
         env ??= Environment.GetEnvironmentVariable;
         var merged = new Dictionary<string, string>(defaults, StringComparer.OrdinalIgnoreCase);
 
-        ReadFile(Path.Combine(configDir, FileName), defaults, merged, log);
+        var read = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var folder in folders)
+        {
+            var path = Path.GetFullPath(Path.Combine(folder, FileName));
+            if (read.Add(path)) ReadFile(path, defaults, merged, log);
+        }
 
         foreach (var key in merged.Keys.ToList())
         {
@@ -95,6 +105,7 @@ public static class SettingsLoader
                 // Keep the spelling of the defaults so the environment name and readers agree.
                 var key = defaults.Keys.FirstOrDefault(k => string.Equals(k, property.Name, StringComparison.OrdinalIgnoreCase)) ?? property.Name;
                 merged[key] = property.Value.GetString()!;
+                log.Info($"Setting '{key}' taken from {DataFolder.Describe(path)}.");
             }
         }
     }

@@ -106,6 +106,17 @@ public sealed class AudioPlayerTests : IDisposable
         Assert.Empty(run.Host.Audio.Recorder!.Played);
         Assert.Equal(1, run.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("no clip")));
     }
+
+    [Fact]
+    public void The_silent_backend_keeps_only_the_latest_plays_however_long_the_run()
+    {
+        var recorder = new NullAudioBackend(() => 0);
+        var clip = new AudioClip("tick", new float[64], 22050, 1);
+        for (int i = 0; i < 20 * NullAudioBackend.RecordLimit; i++)
+            recorder.Stop(recorder.Play(clip, AudioKind.Effect, i / 100_000f, loop: false));
+        Assert.InRange(recorder.Played.Count, NullAudioBackend.RecordLimit / 2, NullAudioBackend.RecordLimit);
+        Assert.Equal((20 * NullAudioBackend.RecordLimit - 1) / 100_000f, recorder.Played[^1].Volume);
+    }
 }
 
 public sealed class WavTests

@@ -23,6 +23,23 @@ public sealed class SettingsLoaderTests : IDisposable
 
     void WriteFile(string json) => File.WriteAllText(dir[SettingsLoader.FileName], json);
 
+    [Theory]
+    [InlineData("""{"bannerAdUnit": "banner-data"}""", "banner-data", "board-config", false)]
+    [InlineData("""{"bannerAdUnit": """, "banner-config", "board-config", true)]
+    [InlineData("""["bannerAdUnit"]""", "banner-config", "board-config", true)]
+    [InlineData("""{"bannerAdUnit": 3}""", "banner-config", "board-config", false)]
+    public void The_data_folders_file_wins_key_by_key_over_the_config_folders_and_a_broken_one_is_one_error(
+        string dataFile, string banner, string board, bool error)
+    {
+        using var data = new TempFolder();
+        WriteFile("""{"bannerAdUnit": "banner-config", "leaderboard.id": "board-config"}""");
+        File.WriteAllText(data[SettingsLoader.FileName], dataFile);
+        var settings = SettingsLoader.Load(Defaults, [dir.Path, data.Path], k => env.GetValueOrDefault(k), log);
+        Assert.Equal(banner, settings["bannerAdUnit"]);
+        Assert.Equal(board, settings["leaderboard.id"]);
+        Assert.Equal(error ? 1 : 0, log.Count(LogLevel.Error));
+    }
+
     [Fact]
     public void Without_a_file_or_variables_the_defaults_hold()
     {
