@@ -45,6 +45,6 @@ public static unsafe class FontCoverage
     /// <summary>Whether a file draws both Latin and Hangul (some fallback fonts claim both and draw nothing).</summary>
     public static bool Usable(string path) => File.Exists(path) && Missing(path, Probe).Count == 0;
 
-    /// <summary>The font the window loads: the first usable candidate, or null (then raylib's ASCII font).</summary>
-    public static string? GameFontPath() => FontLocator.Candidates().FirstOrDefault(Usable);
+    /// <summary>The font the window loads given the game's own font files: the first usable candidate, or null (then raylib's ASCII font).</summary>
+    public static string? GameFontPath(IEnumerable<string> shipped) => FontLocator.Candidates(shipped).Select(c => c.File).FirstOrDefault(Usable);
 }

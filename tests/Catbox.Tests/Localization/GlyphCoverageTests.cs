@@ -17,8 +17,11 @@ public class GlyphCoverageTests
     [MemberData(nameof(Languages))]
     public void The_game_font_draws_every_character_of_a_language(string language)
     {
-        string? font = FontCoverage.GameFontPath();
+        string? font = FontCoverage.GameFontPath(CatboxGame.FontFiles);
         Assert.True(font is not null, "no font with Latin and Hangul glyphs is installed (the game would fall back to ASCII)");
+        // The game's own font wins over the system's (unless a developer forces another).
+        if (Environment.GetEnvironmentVariable(FontLocator.FontVariable) is null && File.Exists(CatboxGame.FontFiles[0]))
+            Assert.Equal(CatboxGame.FontFiles[0], font);
         var lang = Shipped().Single(l => l.lang == language);
         var characters = Characters(lang.value.Append(lang.langLocalize)).ToList();
         var missing = FontCoverage.Missing(font, characters);
@@ -29,7 +32,7 @@ public class GlyphCoverageTests
     [Fact]
     public void The_check_sees_a_missing_glyph()
     {
-        string font = FontCoverage.GameFontPath()!;
+        string font = FontCoverage.GameFontPath(CatboxGame.FontFiles)!;
         // Latin, Hangul and Cyrillic are there; a private-use character and a Tibetan letter are in no game font.
         Assert.Equal(['\uE000', '\u0F00'], FontCoverage.Missing(font, "A 가Яё\uE000\u0F00".Select(c => (int)c)).Select(c => (char)c));
     }
