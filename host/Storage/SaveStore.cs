@@ -453,6 +453,45 @@ public sealed class SaveStore : IDisposable
 
     void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 
+    // ---------------------------------------------------------------- whole-store copies (replays)
+
+    /// <summary>Every entry as stored (key, type name, value text), writes kept for a retry included, by key.</summary>
+    public IReadOnlyList<StoredEntry> Export()
+    {
+        lock (file.Gate)
+        {
+            ThrowIfDisposed();
+            var entries = new SortedDictionary<string, StoredEntry>(StringComparer.Ordinal);
+            file.Guard("Reading every entry", () =>
+            {
+                using var all = file.Prepare("SELECT key, type, value FROM entries");
+                using var reader = file.Bind(all).ExecuteReader();
+                while (reader.Read()) entries[reader.GetString(0)] = new StoredEntry(reader.GetString(0), reader.GetString(1), reader.GetString(2));
+                return entries.Count;
+            });
+            foreach (var (key, type, value) in pending)
+            {
+                if (type is null) entries.Remove(key);
+                else entries[key] = new StoredEntry(key, type, value!);
+            }
+            return [.. entries.Values];
+        }
+    }
+
+    /// <summary>Writes entries as they were exported, in one transaction.</summary>
+    public void Import(IEnumerable<StoredEntry> entries)
+    {
+        Batch(() =>
+        {
+            foreach (var e in entries)
+            {
+                if (e.Type is not (BoolType or IntType or FloatType or StringType or IntArrayType or DateTimeType or DateTimeArrayType))
+                    throw new SaveStoreException($"'{e.Key}' has the unknown type '{e.Type}'");
+                Write(e.Key, e.Type, e.Value);
+            }
+        });
+    }
+
     public void Dispose()
     {
         lock (file.Gate)
