@@ -145,8 +145,22 @@ public sealed class ReplaySystem
         host.Rng.Reseed(seed);
         stretch.Clear();
         stretchCut = false;
+        IReadOnlyList<StoredEntry> save;
+        IReadOnlyDictionary<string, int> prefs;
+        try
+        {
+            save = host.Save.Export();
+            prefs = host.Prefs.Export();
+        }
+        catch (SaveStoreException e)
+        {
+            // A store that cannot be read whole makes this scene's play unreplayable, never the scene unloadable.
+            host.Log.Warning($"This scene's play cannot be kept as a replay: the stores cannot be copied ({e.Message}).");
+            stretchStart = null;
+            return;
+        }
         stretchStart = new ReplayStart(host.AppVersion, RulesVersion, scene, seed, host.Clock.Provider.GetLocalNow(),
-            new Dictionary<string, string>(host.Settings, StringComparer.OrdinalIgnoreCase), host.Save.Export(), host.Prefs.Export())
+            new Dictionary<string, string>(host.Settings, StringComparer.OrdinalIgnoreCase), save, prefs)
         {
             FirstScene = firstScene,
         };

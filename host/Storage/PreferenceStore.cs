@@ -125,7 +125,8 @@ public sealed class PreferenceStore : IDisposable
                 using var cmd = file.Prepare("SELECT key, value FROM prefs");
                 using var reader = file.Bind(cmd).ExecuteReader();
                 while (reader.Read())
-                    if (reader.GetInt64(1) is >= int.MinValue and <= int.MaxValue) all[reader.GetString(0)] = (int)reader.GetInt64(1);
+                    if (!reader.IsDBNull(0) && reader.GetValue(1) is long v && v is >= int.MinValue and <= int.MaxValue)
+                        all[Convert.ToString(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture)!] = (int)v;
                 return all.Count;
             });
             return all;

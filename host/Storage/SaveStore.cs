@@ -466,7 +466,14 @@ public sealed class SaveStore : IDisposable
             {
                 using var all = file.Prepare("SELECT key, type, value FROM entries");
                 using var reader = file.Bind(all).ExecuteReader();
-                while (reader.Read()) entries[reader.GetString(0)] = new StoredEntry(reader.GetString(0), reader.GetString(1), reader.GetString(2));
+                // A damaged file can hold NULL or other cells where text belongs: they are copied as read.
+                while (reader.Read())
+                {
+                    if (reader.IsDBNull(0)) continue;
+                    string key = Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture)!;
+                    entries[key] = new StoredEntry(key, reader.IsDBNull(1) ? "" : Convert.ToString(reader.GetValue(1), CultureInfo.InvariantCulture)!,
+                        reader.IsDBNull(2) ? "" : Convert.ToString(reader.GetValue(2), CultureInfo.InvariantCulture)!);
+                }
                 return entries.Count;
             });
             foreach (var (key, type, value) in pending)
