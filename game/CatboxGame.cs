@@ -13,10 +13,11 @@ public static class CatboxGame
     public static readonly IReadOnlyList<string> SceneNames = [MainScene, DemoScene];
 
     public static string Version =>
-        typeof(CatboxGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
+        typeof(CatboxGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "dev";
 
     public static void Register(GameHost host)
     {
+        host.Log.Info($"Catbox {Version}");
         host.Scenes.Register(MainScene, MainSceneBuilder.Build);
         host.Scenes.Register(DemoScene, DemoSceneBuilder.Build);
     }

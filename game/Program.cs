@@ -49,6 +49,7 @@ public static class Program
             AllowMultipleArgumentsPerToken = true,
         };
         var artSheet = new Option<string?>("--art-sheet") { Description = "Write every generated picture into one PNG at PATH, then exit", HelpName = "PATH" };
+        var icons = new Option<string?>("--icons") { Description = "Write the game's icon as PNG files (16 to 512 px) into FOLDER, then exit", HelpName = "FOLDER" };
         var soundSheet = new Option<string?>("--sound-sheet") { Description = "Write every generated sound and one music loop as WAV files into FOLDER, print their figures, then exit", HelpName = "FOLDER" };
         var bot = new Option<bool>("--bot") { Description = "Let the bot play whole games and print what it scored" };
         var games = new Option<int>("--games") { Description = "With --bot: games to play", DefaultValueFactory = _ => 10 };
@@ -78,7 +79,7 @@ public static class Program
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, bot, games, policy, startLevel, drops, window, testMode, lang,
+            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, testMode, lang,
         };
         root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
@@ -99,6 +100,8 @@ public static class Program
             }
             if (parse.GetValue(artSheet) is { } sheetPath)
                 return WriteArtSheet(sheetPath);
+            if (parse.GetValue(icons) is { } iconFolder)
+                return WriteIcons(iconFolder);
             if (parse.GetValue(soundSheet) is { } soundFolder)
                 return WriteSoundSheet(soundFolder);
             var paths = DataPaths.Resolve(parse.GetValue(dataDir));
@@ -188,6 +191,17 @@ public static class Program
         return folder is null || Directory.Exists(folder) ? null : $"the folder '{folder}' does not exist (it is not created for you)";
     }
 
+    static int WriteIcons(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            Console.Error.WriteLine($"--icons: there is no folder '{folder}'");
+            return 2;
+        }
+        foreach (var path in IconSet.Write(folder)) Console.WriteLine(path);
+        return 0;
+    }
+
     static int WriteSoundSheet(string folder)
     {
         if (!Directory.Exists(folder))
@@ -204,7 +218,7 @@ public static class Program
     static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> overrides)
     {
         var (settings, settingsLog) = LoadSettings(paths, overrides);
-        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, systemLanguage: SystemLocale.FromEnvironment(), settings: settings, consoleLevel: LogLevel.Warning);
+        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, systemLanguage: SystemLocale.FromEnvironment(), settings: settings, consoleLevel: LogLevel.Warning, appVersion: CatboxGame.Version);
         Replay(settingsLog, run.Log);
         run.Run(seconds);
         Console.WriteLine($"headless: ran {run.Host.Time.FrameCount} frames, {run.Host.Time.GameTime:0.00} s of game time (seed {seed})");

@@ -12,7 +12,8 @@ namespace Catbox.Bench;
 /// the time from Main to the first frame shown, to the open window and to "started" (scene
 /// loaded), and the art and sound generation it did on the way. Also times the picture
 /// generation and the sound generation in this process. The game runs need a display
-/// (xvfb-run). Args: [runs] (7).
+/// (xvfb-run). Args: [runs] (7) [--exe PATH]: with --exe, the runs start that executable (a
+/// release build) instead of the built Catbox.dll through dotnet.
 /// </summary>
 public sealed partial class StartupBench : IBench
 {
@@ -28,21 +29,24 @@ public sealed partial class StartupBench : IBench
     public void Run(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 7;
+        int exeAt = Array.IndexOf(args, "--exe");
+        string? exe = exeAt >= 0 && exeAt + 1 < args.Length ? Path.GetFullPath(args[exeAt + 1]) : null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Console.WriteLine("no DISPLAY: the game runs are left out (run under xvfb-run)");
         else
-            GameRuns(runs);
+            GameRuns(runs, exe);
         InProcess();
     }
 
-    static void GameRuns(int runs)
+    static void GameRuns(int runs, string? exe)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Catbox.dll");
-        if (!File.Exists(dll))
+        if (!File.Exists(exe ?? dll))
         {
-            Console.WriteLine($"the game is not built beside the benchmark: {dll}");
+            Console.WriteLine($"no game to start: {exe ?? dll}");
             return;
         }
+        Console.WriteLine(exe is null ? $"starting: dotnet {dll}" : $"starting: {exe}");
         var first = new List<double>();
         var window = new List<double>();
         var started = new List<double>();
@@ -54,8 +58,10 @@ public sealed partial class StartupBench : IBench
             var dir = Path.Combine(Path.GetTempPath(), $"catbox-bench-startup-{Environment.ProcessId}-{i}");
             try
             {
-                var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-                foreach (var a in new[] { dll, "--data-dir", dir, "--seed", "1", "--screenshot-after", "0", Path.Combine(dir, "first.png") })
+                Directory.CreateDirectory(dir); // the screenshot goes inside, and its folder must exist
+                var info = new ProcessStartInfo(exe ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+                if (exe is null) info.ArgumentList.Add(dll);
+                foreach (var a in new[] { "--data-dir", dir, "--seed", "1", "--screenshot-after", "0", Path.Combine(dir, "first.png") })
                     info.ArgumentList.Add(a);
                 long t0 = Stopwatch.GetTimestamp();
                 using var p = Process.Start(info)!;

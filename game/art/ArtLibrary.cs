@@ -14,7 +14,7 @@ namespace Catbox.Art;
 public sealed class ArtLibrary
 {
     /// <summary>Bump when any picture changes, so an on-disk cache of these pictures is redone.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>Diameter of a cat on its new-level banner and in the rank row.</summary>
     public const int BannerCatDiameter = 170, RankCatDiameter = 56;

@@ -37,11 +37,12 @@ public static class CatArt
     public const float EarRise = 0.15f;
 
     /// <summary>
-    /// Body diameters in design pixels for a 720-wide box: growth that speeds up a little with
-    /// the level (52 + 278 × (t + t²) / 2, t = level / 15), so small cats differ by less than big ones.
-    /// One table, tuned with the box.
+    /// Body diameters in design pixels for a 720-wide box: 96 + 264 × (t + t²) / 2, t = level / 15,
+    /// so small cats differ by less than big ones. Chosen with the bot (README): seven or eight of the
+    /// first cats cover the floor, a game with a few upgrades piles up near the line, two of the
+    /// second-to-last cats still fit side by side, and the last cat stays within reach.
     /// </summary>
-    static readonly int[] Diameters = [52, 62, 72, 83, 95, 108, 122, 136, 152, 168, 186, 204, 224, 244, 265, 288];
+    static readonly int[] Diameters = [96, 105, 116, 128, 141, 155, 170, 186, 204, 223, 243, 264, 286, 310, 334, 360];
 
     public static int Diameter(int level) => Diameters[Math.Clamp(level, 0, Levels - 1)];
 

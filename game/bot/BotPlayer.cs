@@ -8,7 +8,8 @@ namespace Catbox.Bot;
 /// first held cat; <see cref="Escapes"/> counts cats ever seen outside the box (through a wall or the floor).
 /// </summary>
 public sealed record BotGameRecord(
-    int Game, int Score, int Level, int Drops, int Merges, double Seconds, int GoldBefore, int GoldAfter, int CoinWaits, double StartedAt, int Escapes = 0);
+    int Game, int Score, int Level, int Drops, int Merges, double Seconds, int GoldBefore, int GoldAfter, int CoinWaits, double StartedAt, int Escapes = 0,
+    bool EndedOverLine = false, float PileTop = 0);
 
 /// <summary>
 /// Plays the game the way a player does, through the pointer only: PLAY on the main screen, a
@@ -55,6 +56,9 @@ public sealed class BotPlayer
     int drops, merges, goldBefore, coinWaits, escapes;
     readonly HashSet<Bubble> escaped = [];
     double startTime, endTime;
+    bool endedOverLine;
+    readonly Dictionary<Bubble, int> stillFrames = [];
+    float pileTop;
     bool waitingForCoin;
 
     public BotPlayer(BotPolicy policy, int seed, int games)
@@ -244,6 +248,9 @@ public sealed class BotPlayer
             escaped.Clear();
             startTime = host.Time.GameTime;
             endTime = 0;
+            endedOverLine = false;
+            pileTop = float.NegativeInfinity;
+            stillFrames.Clear();
             goldBefore = PlayData.instance?.myGold ?? 0;
             seenLevels.Clear();
         }
@@ -255,13 +262,26 @@ public sealed class BotPlayer
             if (seenLevels.TryGetValue(p, out int was) && p.level > was) merges += p.level - was;
             seenLevels[p] = p.level;
             if (p.rigid is { Simulated: true } && !p.isMerge && !game.isOver && OutsideBox(p) && escaped.Add(p)) escapes++;
+            // The pile's height: the top of the highest cat that has lain still for half a second.
+            bool still = p.rigid is { Simulated: true } rb && !p.isMerge && !game.isOver && rb.Velocity.LengthSquared() < 30 * 30;
+            int frames = still ? stillFrames.GetValueOrDefault(p) + 1 : 0;
+            stillFrames[p] = frames;
+            if (frames >= 30 && p.spriteRenderer is { } sr)
+                pileTop = MathF.Max(pileTop, p.Node.Position.Y + sr.Bounds.Height / 2);
         }
-        if (game.isOver && endTime == 0) endTime = host.Time.GameTime;
+        if (game.isOver && endTime == 0)
+        {
+            endTime = host.Time.GameTime;
+            // Over the line, or out of drops: a cat that outstayed its time in the zone ended it.
+            foreach (var p in game.bubblePool)
+                if (p.Node.IsShown && p.deadTime > game.overWaitTime) endedOverLine = true;
+        }
         if (game.isOver && Shown(resultScreen) && PlayData.instance is { } data)
         {
             inGame = false;
             var record = new BotGameRecord(records.Count + 1, data.currentScore.score, data.currentScore.level, drops, merges,
-                endTime - startTime, goldBefore, data.myGold, coinWaits, startTime, escapes);
+                endTime - startTime, goldBefore, data.myGold, coinWaits, startTime, escapes,
+                endedOverLine, float.IsFinite(pileTop) ? pileTop : Layout.FloorTop);
             coinWaits = 0;
             records.Add(record);
             GameEnded?.Invoke(record);

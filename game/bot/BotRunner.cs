@@ -53,7 +53,7 @@ public static class BotRunner
         {
             var start = PrepareStore(dir, settings);
             var sw = Stopwatch.StartNew();
-            using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, settings.Seed, CatboxGame.Register, start);
+            using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, settings.Seed, CatboxGame.Register, start, appVersion: CatboxGame.Version);
             onBoot?.Invoke(run);
             var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games);
             if (onGame is not null) bot.GameEnded = onGame;
@@ -109,7 +109,7 @@ public static class BotRunner
     }
 
     public static string GameLine(BotGameRecord g) => string.Create(CultureInfo.InvariantCulture,
-        $"game {g.Game}: score={g.Score} level={g.Level} drops={g.Drops} merges={g.Merges} seconds={g.Seconds:0.0}");
+        $"game {g.Game}: score={g.Score} level={g.Level} drops={g.Drops} merges={g.Merges} seconds={g.Seconds:0.0} ended={(g.EndedOverLine ? "line" : "drops")} pile={g.PileTop:0}");
 
     /// <summary>The distribution of the highest level (one "level: count" line each, lowest first) and the summary line.</summary>
     public static string Summary(IReadOnlyList<BotGameRecord> games)
@@ -121,8 +121,10 @@ public static class BotRunner
         double meanScore = games.Count > 0 ? games.Average(g => g.Score) : 0;
         double meanLevel = games.Count > 0 ? games.Average(g => g.Level) : 0;
         int maxLevel = games.Count > 0 ? games.Max(g => g.Level) : 0;
+        int overLine = games.Count(g => g.EndedOverLine);
+        double meanPile = games.Count > 0 ? games.Average(g => g.PileTop) : 0;
         sb.Append(string.Create(CultureInfo.InvariantCulture,
-            $"summary: games={games.Count} mean_score={meanScore:0.0} mean_level={meanLevel:0.00} max_level={maxLevel}"));
+            $"summary: games={games.Count} mean_score={meanScore:0.0} mean_level={meanLevel:0.00} max_level={maxLevel} over_line={overLine} mean_pile={meanPile:0} line={Layout.OverLineY:0}"));
         return sb.ToString();
     }
 }

@@ -45,6 +45,9 @@ public sealed class Bubble : Component
     /// <summary>Scale of a level's picture: 1 − 0.011 × level.</summary>
     public static float LevelScale(int level) => 1f - 0.011f * level;
 
+    /// <summary>A factor on every size this piece takes (scene value; the showcase draws its cats smaller).</summary>
+    public float sizeScale = 1f;
+
     static GameManager? Game => GameManager.instance;
 
     protected override void OnCreated()
@@ -55,7 +58,7 @@ public sealed class Bubble : Component
 
     protected override void OnShown()
     {
-        float s = LevelScale(level);
+        float s = LevelScale(level) * sizeScale;
         // A fresh grow-in for every showing, let go when it ends: kept ones would pile up, one per
         // cat ever shown, over a long game.
         enableScale?.Kill();
@@ -205,11 +208,12 @@ public sealed class Bubble : Component
         Game?.SfxPlay(GameManager.Sfx.Attach);
         Game?.SfxPlay(GameManager.Sfx.Score);
         level += 1;
-        float s = LevelScale(level);
+        float s = LevelScale(level) * sizeScale;
+        float pop = 1.3f * sizeScale;
         levelupScale?.Kill();
         levelupScale = Tween.Sequence(Node)
             .AppendCallback(() => Node.LocalScale = Vector2.Zero)
-            .Append(Node.ScaleTo(new Vector2(1.3f, 1.3f), 0.3f).Ease(Ease.OutBounce))
+            .Append(Node.ScaleTo(new Vector2(pop, pop), 0.3f).Ease(Ease.OutBounce))
             .Append(Node.ScaleTo(new Vector2(s, s), 0.2f).Ease(Ease.OutExpo));
         var game = Game;
         if (game is not null)

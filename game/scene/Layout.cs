@@ -17,7 +17,10 @@ public static class Layout
     public const float WallTop = 1400;
 
     // ---- the drop and the over-line
-    /// <summary>Where a held cat hangs: under the score bar, clear of the over-line for the biggest drawable cat.</summary>
+    /// <summary>
+    /// Where a held cat hangs: under the score bar, clear of the over-line for every cat drawn with
+    /// real odds (up to level 12; a held 13 or 14, one draw in thousands, dips its chin over the line).
+    /// </summary>
     public const float DropY = 430;
     /// <summary>The over-line: leaves about 770 units of stacking room above the floor.</summary>
     public const float OverLineY = 300;
@@ -28,6 +31,19 @@ public static class Layout
     public const float BottomBgHome = -400;
     /// <summary>Where the bottom background slides to while a game runs (the controller's default).</summary>
     public const float BottomBgPlay = -420;
+
+    // ---- points
+    /// <summary>
+    /// Points of a merge by the level that merges away: one more than the level, so the very first
+    /// merge of a game already scores ("+1", never "+0"); gold (score ÷ 100) hardly changes.
+    /// </summary>
+    public static readonly int[] LevelScore = [.. Enumerable.Range(1, 16)];
+
+    /// <summary>
+    /// The main screen's showcase cats are drawn at this share of their size in the box, so that all
+    /// sixteen still fit between the start button and the title.
+    /// </summary>
+    public const float ShowcaseCatScale = 0.74f;
 
     // ---- physics of the cats
     /// <summary>The showcase cats fall with the same pull as a dropped level-0 cat.</summary>

@@ -51,6 +51,7 @@ public static class MainSceneBuilder
             sfxPlayers = players,
             sfxClips = clips,
             linePositon = Layout.OverLineY,
+            levelScore = Layout.LevelScore,
             upgradeDropCountCost = DropCountCost,
             cat1 = art.Cat1, cat2 = art.Cat2, cat3 = art.Cat3, catLast = art.CatLast,
         });

@@ -57,7 +57,7 @@ public sealed class MainBubble : Component
         yield return Wait.Seconds(0.66f);
         for (int i = 0; i < mainBubbles.Count; i++)
         {
-            float s = Bubble.LevelScale(i);
+            float s = Bubble.LevelScale(i) * mainBubbles[i].sizeScale;
             mainBubbles[i].Node.ScaleTo(new Vector2(s, s), 0.1f);
             Host.Log.Info("StartMoveCat");
         }

@@ -9,7 +9,8 @@ public sealed record HostOptions
     /// <summary>The local date-time source; the headless host uses a simulated one.</summary>
     public TimeProvider? Clock { get; init; }
     public IHostBackend? Backend { get; init; }
-    public string AppVersion { get; init; } = "0.1.0";
+    /// <summary>The game's version as the game gives it; "dev" when none is given (tests, tools).</summary>
+    public string AppVersion { get; init; } = "dev";
     /// <summary>Name of the system language ("Korean", "English", ...).</summary>
     public string SystemLanguage { get; init; } = "English";
     public bool LogToConsole { get; init; }

@@ -38,7 +38,7 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public static HeadlessHost Boot(string scene, string dataDir, int seed, Action<GameHost> register,
         DateTime? start = null, string systemLanguage = "English", IReadOnlyDictionary<string, string>? settings = null,
-        LogLevel? consoleLevel = null)
+        LogLevel? consoleLevel = null, string? appVersion = null)
     {
         var clock = start is { } at
             ? new SimulatedTimeProvider(new DateTimeOffset(DateTime.SpecifyKind(at, DateTimeKind.Unspecified), TimeZoneInfo.Local.GetUtcOffset(at)))
@@ -54,6 +54,7 @@ public sealed class HeadlessHost : IDisposable
             Settings = settings,
             LogToConsole = consoleLevel is not null,
             ConsoleLevel = consoleLevel ?? LogLevel.Info,
+            AppVersion = appVersion ?? "dev",
         });
         try
         {

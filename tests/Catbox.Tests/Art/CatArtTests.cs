@@ -14,8 +14,9 @@ public class CatArtTests
     [Fact]
     public void DiametersGrowSteadilyFromSmallToLarge()
     {
-        Assert.InRange(CatArt.Diameter(0), 45, 60);
-        Assert.InRange(CatArt.Diameter(15), 260, 340);
+        // The first cat covers about a seventh of the floor; two second-to-last cats fit side by side.
+        Assert.InRange(CatArt.Diameter(0), 80, 110);
+        Assert.InRange(CatArt.Diameter(14) * Bubble.LevelScale(14) * 2, 500, 700);
         int prevStep = 0;
         for (int l = 1; l < CatArt.Levels; l++)
         {

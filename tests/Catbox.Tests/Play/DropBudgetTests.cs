@@ -10,8 +10,8 @@ public class DropBudgetTests
         for (int i = 0; i < n; i++)
         {
             Assert.True(f.Run.RunUntil(() => game.lastBubble is not null, 3), $"no cat for drop {i}");
-            // Different levels side by side, far apart, so nothing merges.
-            game.lastBubble!.level = i % 2 == 0 ? 0 : 1;
+            // A different level for every cat, so nothing merges however they pile up.
+            game.lastBubble!.level = i % 16;
             f.DropAt(-300 + i * 85);
         }
     }

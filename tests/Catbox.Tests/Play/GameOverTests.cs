@@ -19,16 +19,20 @@ public class GameOverTests
         f.Seconds(1);
         game.score = 1234;
         game.currentLevel = 6;
+        // The dropped cat, the two placed ones and the next held cat (a level 0 each for the game's cats).
+        var onBoard = game.bubblePool.Where(p => p.Node.IsShown).Select(p => p.level).Order().ToArray();
+        Assert.Equal([0, 0, 4, 6], onBoard);
         game.GameOver();
         game.GameOver(); // a second call is ignored
         f.Seconds(0.05f);
         Assert.False(a.rigid!.Simulated);
         f.Seconds(2.5f);
-        // The held cat was dropped: three cats on the board, each adds its level without combo.
-        Assert.Equal(1234 + 0 + 4 + 6, game.score);
+        // Every cat adds its level's points, without combo.
+        int end = 1234 + onBoard.Sum(l => game.levelScore[l]);
+        Assert.Equal(end, game.score);
         Assert.Equal(Vector2.Zero, b.Node.LocalScale);
         var data = GameFixture.Data;
-        Assert.Equal(1244, data.currentScore.score);
+        Assert.Equal(end, data.currentScore.score);
         Assert.Equal(6, data.currentScore.level);
         Assert.Equal(2, data.newRankIndex);
         Assert.Equal(12 + 60 + 10, game.getResultGold);

@@ -36,7 +36,7 @@ public class PieceTests
         Assert.Equal(4, low.level);
         f.Seconds(0.3f);
         Assert.False(high.Node.IsShownSelf);
-        Assert.Equal(3, game.score);
+        Assert.Equal(game.levelScore[3], game.score);
         Assert.Equal(4, game.currentLevel);
     }
 
@@ -103,7 +103,7 @@ public class PieceTests
         Assert.Equal(Vector2.Zero, a.Node.LocalScale);
         Assert.True(a.Node.IsShownSelf); // stays shown at scale 0 until the scene reloads
         Assert.False(a.rigid!.Simulated);
-        Assert.Equal(scoreAtLevelUp + 15 * 11 / 10, game.score); // the second merge of the chain: × 1.1
+        Assert.Equal(scoreAtLevelUp + GameManager.Points(1.1f, game.levelScore[15]), game.score); // the second merge of the chain: × 1.1
     }
 
     [Fact]

@@ -30,7 +30,9 @@ public class ScoreTests
             panel.Add(hud.comboPanel!.IsShownSelf ? hud.TextComboCount!.Value : "-");
             f.Seconds(0.5f);
         }
-        Assert.Equal([10, 11, 12, 13, 14, 15, 16, 17, 18, 20, 20, 20], points);
+        // Level 10 merging away is worth 11 points.
+        Assert.Equal(11, game.levelScore[10]);
+        Assert.Equal([11, 12, 13, 14, 15, 16, 17, 18, 19, 22, 22, 22], points);
         Assert.Equal(["-", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11"], panel);
 
         // The chain closes once the timer runs out, and the next merge starts over at × 1.
@@ -49,7 +51,7 @@ public class ScoreTests
         f.Seconds(30);
         int before = game.score;
         game.GetScore(Vector2.Zero, 10);
-        Assert.Equal(11, game.score - before);
+        Assert.Equal(GameManager.Points(1.1f, game.levelScore[10]), game.score - before);
     }
 
     [Fact]
@@ -69,7 +71,7 @@ public class ScoreTests
         // A floating text hides itself after 0.6 s and is then taken again.
         var shown = game.showScore!;
         Assert.True(shown.Node.IsShownSelf);
-        Assert.Equal("+1", shown.textScore!.Value);
+        Assert.Equal("+" + game.levelScore[1], shown.textScore!.Value);
         f.Seconds(0.65f);
         Assert.False(shown.Node.IsShownSelf);
         Assert.Equal(8, game.gainPool.Count);

@@ -70,7 +70,10 @@ public sealed partial class KillTests
         {
             for (int k = 0; k < kills; k++)
             {
-                var printed = RunAndKill(dir, seed: worker * 100_000 + k, afterSeconds: 0.3 + random.NextDouble() * 2.7);
+                // One kill in four lands during start-up (stores opening, the scene loading); the rest during play.
+                bool duringStartUp = random.Next(4) == 0;
+                var printed = RunAndKill(dir, seed: worker * 100_000 + k, duringStartUp,
+                    afterSeconds: duringStartUp ? random.NextDouble() * 1.5 : random.NextDouble() * 3);
                 Interlocked.Increment(ref tally.Kills);
                 if (printed.Count == 0) Interlocked.Increment(ref tally.KilledBeforeAGame);
                 Check(dir, ledger, printed, tally, $"folder {worker}, kill {k}");
@@ -82,9 +85,14 @@ public sealed partial class KillTests
         }
     }
 
-    /// <summary>Starts a bot run on the folder, SIGKILLs it after the given time and returns the games it printed.</summary>
-    static List<(int Score, int Level)> RunAndKill(string dir, int seed, double afterSeconds)
+    /// <summary>
+    /// Starts a bot run on the folder and SIGKILLs it after the given time, counted from the launch or, for
+    /// a kill during play, from the run's first finished game (a loaded machine can take seconds to get
+    /// there); returns the games it printed.
+    /// </summary>
+    static List<(int Score, int Level)> RunAndKill(string dir, int seed, bool duringStartUp, double afterSeconds)
     {
+        using var started = new ManualResetEventSlim();
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { GameProcess.GameDll, "--bot", "--games", "1000000", "--policy", "random", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dir })
             info.ArgumentList.Add(a);
@@ -93,12 +101,16 @@ public sealed partial class KillTests
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data is { } line && GameLine().Match(line) is { Success: true } m)
+            {
                 lock (printed) printed.Add((int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
+                started.Set();
+            }
         };
         p.ErrorDataReceived += (_, _) => { };
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        if (!duringStartUp) started.Wait(TimeSpan.FromSeconds(120));
         if (!p.WaitForExit(TimeSpan.FromSeconds(afterSeconds))) p.Kill(); // SIGKILL: no quit moments, no flush, no close
         p.WaitForExit();
         lock (printed) return [.. printed];

@@ -12,7 +12,8 @@ public class ResultScreenTests
     static void FinishGame(GameFixture f, int score, int level)
     {
         f.StartGame();
-        Game.score = score;
+        // The cats left in the box (the held one) add their points at the end: the game ends at `score`.
+        Game.score = score - Game.bubblePool.Where(p => p.Node.IsShown).Sum(p => Game.levelScore[p.level]);
         Game.currentLevel = level;
         Data.maxLevel = Math.Max(Data.maxLevel, level);
         Game.GameOver();
