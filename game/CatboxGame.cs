@@ -18,6 +18,7 @@ public static class CatboxGame
     public static void Register(GameHost host)
     {
         host.Log.Info($"Catbox {Version}");
+        AdNetworkSetup.Configure(host);
         host.Scenes.Register(MainScene, MainSceneBuilder.Build);
         host.Scenes.Register(DemoScene, DemoSceneBuilder.Build);
     }

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Catbox.Art;
 using Catbox.Audio;
+using Catbox.Automation;
 using Catbox.Bot;
 using Catbox.Host;
 
@@ -48,6 +49,20 @@ public static class Program
             Arity = new ArgumentArity(2, 2),
             AllowMultipleArgumentsPerToken = true,
         };
+        var series = new Option<string[]>("--screenshot-series")
+        {
+            Description = "With --screenshot-after: take COUNT shots INTERVAL seconds apart from SECONDS on, named PATH-00.png, PATH-01.png, ...",
+            HelpName = "COUNT INTERVAL",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
+        var tap = new Option<string[]>("--tap")
+        {
+            Description = "Press and release the control at NODE (its path in the scene, e.g. MainScreen/MenuBar/Ranking) after SECONDS; may be repeated",
+            HelpName = "SECONDS NODE",
+            Arity = new ArgumentArity(2, 100_000),
+            AllowMultipleArgumentsPerToken = true,
+        };
         var artSheet = new Option<string?>("--art-sheet") { Description = "Write every generated picture into one PNG at PATH, then exit", HelpName = "PATH" };
         var icons = new Option<string?>("--icons") { Description = "Write the game's icon as PNG files (16 to 512 px) into FOLDER, then exit", HelpName = "FOLDER" };
         var soundSheet = new Option<string?>("--sound-sheet") { Description = "Write every generated sound and one music loop as WAV files into FOLDER, print their figures, then exit", HelpName = "FOLDER" };
@@ -76,10 +91,11 @@ public static class Program
         {
             if (r.Tokens is [{ Value: var v }] && OutputProblem(v) is { } p) r.AddError("--art-sheet: " + p);
         });
+        var fuzz = new Option<int?>("--fuzz") { Description = "Drive the game headless with INPUTS seeded random inputs on every screen, checking its rules after each; prints the figures, exits 1 on a broken rule", HelpName = "INPUTS" };
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, testMode, lang,
+            dataDir, seed, headless, scene, screenshot, series, tap, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, fuzz, testMode, lang,
         };
         root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
@@ -98,6 +114,8 @@ public static class Program
                     && float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var atSecs) ? (atSecs, Path.GetFullPath(file)) : null;
                 return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window), botShot);
             }
+            if (parse.GetValue(fuzz) is int inputs)
+                return RunRandomInput(inputs, parse.GetValue(seed) ?? 1, parse.GetValue(dataDir));
             if (parse.GetValue(artSheet) is { } sheetPath)
                 return WriteArtSheet(sheetPath);
             if (parse.GetValue(icons) is { } iconFolder)
@@ -113,17 +131,9 @@ public static class Program
             if (parse.GetValue(lang) is { Length: > 0 } language) overrides["lang.override"] = language;
             if (parse.GetValue(headless) is float seconds)
                 return RunHeadless(paths, s, sceneName, seconds, overrides);
-            (float, string)? shot = null;
-            if (parse.GetValue(screenshot) is [var after, var path])
-            {
-                if (!float.TryParse(after, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || secs < 0)
-                {
-                    Console.Error.WriteLine($"--screenshot-after: '{after}' is not a number of seconds");
-                    return 2;
-                }
-                shot = (secs, Path.GetFullPath(path));
-            }
-            return RunWindow(paths, s, sceneName, shot, start, overrides);
+            if (Script(parse.GetValue(screenshot), parse.GetValue(series), parse.GetValue(tap)) is not { } script)
+                return 2;
+            return RunWindow(paths, s, sceneName, script, start, overrides);
         });
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -169,6 +179,18 @@ public static class Program
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bot: {run.Frames} frames, {run.GameSeconds:0} s of game time in {run.WallSeconds:0.0} s ({run.GamesPerSecond:0.00} games/s), {run.Games.Sum(g => g.Escapes)} cats out of the box"));
         return run.Finished ? 0 : 1;
+    }
+
+    static int RunRandomInput(int inputs, int seed, string? dataDir)
+    {
+        if (inputs < 1)
+        {
+            Console.Error.WriteLine($"--fuzz: the number of inputs must be at least 1 (got {inputs})");
+            return 2;
+        }
+        var report = RandomInputRun.Run(seed, inputs, dataDir, Console.Error.WriteLine);
+        Console.WriteLine(report.Summary());
+        return report.Clean ? 0 : 1;
     }
 
     static int WriteArtSheet(string path)
@@ -225,7 +247,54 @@ public static class Program
         return 0;
     }
 
-    static int RunWindow(DataPaths paths, int seed, string scene, (float after, string path)? shot, long start,
+    /// <summary>The window run's shots and presses from the command line; null (after saying why) when they make no sense.</summary>
+    static WindowScript? Script(string[]? shot, string[]? series, string[]? taps)
+    {
+        var script = new WindowScript();
+        static bool Seconds(string option, string text, out float value)
+        {
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0 && float.IsFinite(value)) return true;
+            Console.Error.WriteLine($"{option}: '{text}' is not a number of seconds");
+            return false;
+        }
+        if (shot is [var after, var path])
+        {
+            if (!Seconds("--screenshot-after", after, out var at)) return null;
+            int count = 1;
+            float interval = 0;
+            if (series is [var countText, var intervalText])
+            {
+                if (!int.TryParse(countText, NumberStyles.Integer, CultureInfo.InvariantCulture, out count) || count is < 1 or > 1000)
+                {
+                    Console.Error.WriteLine($"--screenshot-series: '{countText}' is not a count of shots from 1 to 1000");
+                    return null;
+                }
+                if (!Seconds("--screenshot-series", intervalText, out interval)) return null;
+            }
+            script.AddShots(at, Path.GetFullPath(path), count, interval);
+        }
+        else if (series is { Length: > 0 })
+        {
+            Console.Error.WriteLine("--screenshot-series needs --screenshot-after SECONDS PATH");
+            return null;
+        }
+        if (taps is { Length: > 0 })
+        {
+            if (taps.Length % 2 != 0)
+            {
+                Console.Error.WriteLine("--tap takes SECONDS NODE each time");
+                return null;
+            }
+            for (int i = 0; i < taps.Length; i += 2)
+            {
+                if (!Seconds("--tap", taps[i], out var at)) return null;
+                script.AddTap(at, taps[i + 1]);
+            }
+        }
+        return script;
+    }
+
+    static int RunWindow(DataPaths paths, int seed, string scene, WindowScript script, long start,
         IReadOnlyDictionary<string, string> overrides)
     {
         // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side
@@ -264,18 +333,9 @@ public static class Program
         host.Drawing.PackSprites(art.Result.Sprites.Values);
         host.LoadSceneNow(scene);
         host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art.Result.GenerationTime.TotalMilliseconds:0} ms, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms).");
-        Action<GameHost>? afterFrame = null;
-        if (shot is { } s)
-        {
-            bool taken = false;
-            afterFrame = h =>
-            {
-                if (taken || h.Time.UnscaledTime < s.after) return;
-                taken = true;
-                backend.SaveScreenshot(s.path);
-                h.Quit();
-            };
-        }
+        Action<GameHost>? afterFrame = script.Shots.Count > 0 || script.Taps.Count > 0
+            ? h => script.AfterFrame(h, backend.SaveScreenshot)
+            : null;
         RaylibBackend.RunWindow(host, afterFrame);
         return 0;
     }

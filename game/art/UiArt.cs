@@ -65,6 +65,7 @@ public static class UiArt
         yield return ("title", "ui/title/en", () => Title(TitleFont.English));
         yield return ("title", "ui/title/ko", () => Title(TitleFont.Korean));
         yield return ("title", "ui/banner", () => NewLevelBanner(null));
+        yield return ("title", "ui/rays", Rays);
     }
 
     // --- board -------------------------------------------------------------------------------
@@ -134,7 +135,8 @@ public static class UiArt
         const int s = 256;
         var c = new Canvas(s, s);
         c.Clear(Color.Hex("#fdf3e1"));
-        var mark = Color.Hex("#f4e2c6");
+        // A soft pink, a shade apart from every fur colour, so the ground never reads as a cat.
+        var mark = Color.Hex("#f7dcd0");
         foreach (var (x, y, turn) in new[] { (60f, 70f, -0.3f), (190f, 190f, 0.35f) })
             for (int ox = -1; ox <= 1; ox++)
                 for (int oy = -1; oy <= 1; oy++)
@@ -427,6 +429,24 @@ public static class UiArt
         }
         c.Fill(new Circle(centre.X, centre.Y, 95), Paint.Radial(centre, 0, Color.White.WithAlpha(0.8f), 95, Color.White.WithAlpha(0)));
         return c;
+    }
+
+    /// <summary>A soft golden sunburst that turns behind the new-level banner: long rays fading outwards.</summary>
+    static ImageData Rays()
+    {
+        const int s = 440;
+        var c = new Canvas(s, s);
+        var centre = new Vector2(s / 2f, s / 2f);
+        const int rays = 14;
+        for (int i = 0; i < rays; i++)
+        {
+            float a = i * MathF.Tau / rays;
+            var tip1 = centre + new Vector2(MathF.Cos(a - 0.11f), MathF.Sin(a - 0.11f)) * (s / 2f - 2);
+            var tip2 = centre + new Vector2(MathF.Cos(a + 0.11f), MathF.Sin(a + 0.11f)) * (s / 2f - 2);
+            c.Fill(new Polygon([centre, tip1, tip2]), Paint.Radial(centre, 40, Gold.WithAlpha(0.55f), s / 2f, Gold.WithAlpha(0)));
+        }
+        c.Fill(new Circle(centre.X, centre.Y, 120), Paint.Radial(centre, 0, Color.Hex("#fff4c2").WithAlpha(0.7f), 120, Color.Hex("#fff4c2").WithAlpha(0)));
+        return c.ToImage();
     }
 
     static Canvas BannerFront()

@@ -168,12 +168,14 @@ public sealed class BotPlayer
 
     static bool Shown(Node? n) => n is { IsShown: true };
 
-    /// <summary>Taps a control once it has stood shown at full size for a few frames.</summary>
+    /// <summary>Taps a control once it has stood shown at (about) full size for a few frames.</summary>
     void TapWhenReady(GameHost host, Node node)
     {
         if (node != readyNode) { readyNode = node; readyCount = 0; }
         var s = node.WorldScale;
-        if (MathF.Abs(s.X) < 0.98f || MathF.Abs(s.Y) < 0.98f) { readyCount = 0; return; }
+        // Full size give or take a pulse: a pulsing button never drops below 0.95, while a popup still
+        // bouncing in dips lower.
+        if (MathF.Abs(s.X) < 0.94f || MathF.Abs(s.Y) < 0.94f) { readyCount = 0; return; }
         if (++readyCount < ReadyFrames) return;
         readyNode = null;
         fingerAt = host.Ui.ScreenPointOf(node);

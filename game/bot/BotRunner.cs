@@ -42,9 +42,10 @@ public static class BotRunner
     /// Plays the games headless at 1/60 s frames on a data folder (a fresh temporary one when
     /// null, removed afterwards). While the bot only waits for a start coin, frames are a whole
     /// second long: the recharge counts game seconds and nothing moves on the main screen.
+    /// <paramref name="until"/>, asked before every frame, ends the run early when it says so.
     /// </summary>
     public static BotRun RunHeadless(BotSettings settings, string? dataDir = null, Action<BotGameRecord>? onGame = null,
-        Action<HeadlessHost>? onBoot = null, Action<HeadlessHost>? onFrame = null)
+        Action<HeadlessHost>? onBoot = null, Action<HeadlessHost>? onFrame = null, Func<bool>? until = null)
     {
         if (settings.Problem() is { } problem) throw new ArgumentException(problem, nameof(settings));
         bool ownsDir = dataDir is null;
@@ -61,7 +62,7 @@ public static class BotRunner
             double lastProgress = host.Time.GameTime;
             int lastCount = 0;
             bool finished = true;
-            while (!bot.Done)
+            while (!bot.Done && until?.Invoke() != true)
             {
                 bot.Tick(host);
                 run.FrameStep = bot.WaitingForCoin ? 1f : 1f / 60f;

@@ -65,6 +65,14 @@ public static class MainSceneBuilder
         var ui = managers.AddChild("UIManager").Add<UIManager>();
         var back = managers.AddChild("AdBackManager").Add<AdBackManager>();
         managers.AddChild("ScreenManager").Add<ScreenManager>();
+        // With ads off the scene has no ad controller, and the screens make no ad offer.
+        bool adsOn = scene.Host.Ads.Enabled;
+        var ads = adsOn ? managers.AddChild("AdsReward").Add(new AdsReward
+        {
+            rewardStartCoinID = GameSettings.Text(scene.Host, "ads.reward_unit_id"),
+            bannerID = GameSettings.Text(scene.Host, "ads.banner_unit_id"),
+            testDeviceID = GameSettings.Text(scene.Host, "ads.test_device_id"),
+        }) : null;
 
         // ---- the world
         var world = PlayWorld.Build(root, art);
@@ -78,11 +86,12 @@ public static class MainSceneBuilder
         game.bgMove = world.Glow;
 
         // ---- screens and popups
-        var popups = Popups.Build(root, art);
+        var popups = Popups.Build(root, art, adsOn);
+        if (ads is not null) ads.popupInfo = popups.AdInfo.Node;
         var (mainCanvas, showcase, coins, mainGold, title) = MainScreen.Build(root, world.Root, art, popups, language.Langs);
         language.imgTitle = title;
         var playCanvas = PlayHud.Build(root, art, game, popups.Pause);
-        var (resultCanvas, resultGold) = ResultScreen.Build(root, art);
+        var (resultCanvas, resultGold) = ResultScreen.Build(root, art, adsOn);
 
         game.popupDropCharge = popups.DropCharge;
         game.playGuide = PlayGuide(playCanvas);
@@ -92,7 +101,7 @@ public static class MainSceneBuilder
         ui.mainBubble = showcase;
         ui.getLastBubble = popups.LastCat;
         game.leaveCurtain = LeaveCurtain(root);
-        back.popups = [popups.Quit, popups.Pause, popups.DropCharge, popups.LastCat, popups.StartCoinCharge];
+        back.popups = [popups.Quit, popups.Pause, popups.DropCharge, popups.LastCat, popups.StartCoinCharge, popups.AdInfo];
 
         // ---- developer aids, shown in test mode only
         var test = TestPanel.Build(mainCanvas, art, showcase.Find("Cat " + (CatArt.Levels - 1))!,

@@ -33,8 +33,10 @@ public static class MainScreen
         var hearts = new Image[3];
         for (int i = 0; i < 3; i++)
         {
-            UiKit.Picture(top, "HeartSlot " + i, art["ui/heart_empty"], new Vector2(80 + i * 46, -10), new Vector2(42, 42));
+            // 42 high, as wide as the heart picture's shape makes them.
+            UiKit.Picture(top, "HeartSlot " + i, art["ui/heart_empty"], new Vector2(80 + i * 46, -10), new Vector2(42, 42)).Node.Add<GetSpritePerSize>();
             hearts[i] = UiKit.Picture(top, "Heart " + i, art["ui/heart"], new Vector2(80 + i * 46, -10), new Vector2(42, 42));
+            hearts[i].Node.Add<GetSpritePerSize>();
         }
         var timer = UiKit.Label(top, "Timer", "MAX", 28, new Vector2(272, -10), Layout.Ink, bold: true, box: new Vector2(110, 36), localize: false);
         var plus = UiKit.Button(top, "Plus", new Vector2(56, 56), new Vector2(318, -80), Layout.MintButton, () => data()?.uiStartCoin?.PopupChargeView(), label: "+", labelSize: 40);
@@ -54,6 +56,8 @@ public static class MainScreen
             data()?.OnClickUseStartCoin();
         }, label: "PLAY", icon: art["ui/icon/play"], labelSize: 56, labelColor: Color.White, click: false);
         UiKit.HeartCostBadge(start.Node, art["ui/heart"]);
+        // PLAY breathes while the main screen is up: the one thing to press.
+        start.Node.Add(new UIAnimController { onEnablePlay = true, isButton = true });
 
         // While a menu is open a light veil lies over the screen under it: a press there closes the
         // menu and reaches nothing beneath (PLAY peeks out below the panels).

@@ -14,6 +14,8 @@ public static class MenuPanels
     {
         var card = UiKit.Panel(canvas, name, PanelSize, PanelAt, Layout.Cream, radius: 36);
         body = card.Node;
+        // A small settle as the menu opens; it must not fly in from nothing each time a tab is switched.
+        body.Add(new UIAnimController { onEnablePlay = true, isBounce = true });
         UiKit.Label(body, "Title", title, 46, new Vector2(0, PanelSize.Y / 2 - 56), Layout.Ink, bold: true, box: new Vector2(560, 60));
         return body;
     }
@@ -68,6 +70,7 @@ public static class MenuPanels
     {
         UiKit.Label(row, "Place", caption, 28, new Vector2(-200, 0), Layout.InkSoft, box: new Vector2(150, 36), bold: true);
         var cat = UiKit.Picture(row, "Cat", art.SpriteLevel[0], new Vector2(-90, 0), new Vector2(70, 70));
+        cat.Node.Add<GetSpritePerSize>(); // 70 high; the cat's ears make it taller than wide
         cat.Node.Hide();
         var score = UiKit.Label(row, "Score", "-", 40, new Vector2(60, 12), Layout.Ink, TextAlign.Left, box: new Vector2(240, 46), bold: true);
         var date = UiKit.Label(row, "Date", " ", 22, new Vector2(60, -26), Layout.InkSoft, TextAlign.Left, box: new Vector2(240, 28));

@@ -114,6 +114,9 @@ public static class PieceTemplates
         root.Add(new GainScore { textScore = t });
     });
 
+    /// <summary>The sunburst's throb: a soft swell and back each beat, never shrinking far.</summary>
+    static readonly Curve RaysBeat = Curve.Smooth((0f, 0.93f), (0.5f, 1.05f), (1f, 0.93f));
+
     /// <summary>The new-level banner: a ribbon frame and the cat just reached.</summary>
     public static NodeTemplate NewLevelBanner(ArtLibrary art) => new("NewLevel", root =>
     {
@@ -123,6 +126,12 @@ public static class PieceTemplates
         var bg = root.Add<Image>();
         bg.Sprite = frame;
         bg.RaycastTarget = false;
+        // The sunburst behind it turns and throbs. It is a world picture (canvas and world units agree on
+        // the play screen), so it draws over the cats and under the banner.
+        var rays = root.AddChild("Rays");
+        rays.LocalPosition = new Vector2(0, 20);
+        rays.Add(new SpriteRenderer { Sprite = art["ui/rays"], SortOrder = 79 });
+        rays.Add(new UIImageRotate { curve = RaysBeat });
         var cat = UiKit.Picture(root, "Cat", art.SpriteNewLevel[0], new Vector2(0, 20));
         root.Add(new UINewBubbleText
         {

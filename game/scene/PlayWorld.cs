@@ -10,6 +10,7 @@ public sealed class PlayWorld
     public Node Root = null!;
     public Node BottomBg = null!;
     public Node Glow = null!;
+    public Node Ground = null!;
     public Node OverLine = null!;
     public Node DropPoint = null!;
     public Node BubbleGroup = null!;
@@ -20,7 +21,21 @@ public sealed class PlayWorld
         var w = new PlayWorld { Root = parent.AddChild("World") };
         var root = w.Root;
 
-        // The cream ground is the frame's clear colour; the sky tints the top.
+        // The cream ground: a tile of soft paw prints repeated over the view, drifting up and to the
+        // right by exactly one tile every 15 s, so starting over shows no seam. The rows and columns
+        // cover a 16:9 view at every point of the drift; past that the clear colour is the same cream.
+        w.Ground = root.AddChild("Ground");
+        var tile = art["ui/bg/ground"];
+        for (int col = -6; col <= 5; col++)
+            for (int row = -4; row <= 3; row++)
+            {
+                var t = w.Ground.AddChild($"Tile {col} {row}");
+                t.LocalPosition = new Vector2(col * Layout.GroundTile, row * Layout.GroundTile);
+                t.Add(new SpriteRenderer { Sprite = tile, SortOrder = -100, Size = new Vector2(Layout.GroundTile) });
+            }
+        w.Ground.Add(new BgMove { startPosition = Vector3.Zero, EndPosition = new Vector3(Layout.GroundTile, Layout.GroundTile, 0) });
+
+        // The sky tints the top.
         var sky = root.AddChild("Sky");
         sky.LocalPosition = new Vector2(0, 560);
         sky.Add(new SpriteRenderer { Sprite = art["ui/bg/sky"], SortOrder = -99, Size = new Vector2(1600, 420) });

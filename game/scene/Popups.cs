@@ -14,8 +14,10 @@ public sealed class Popups
     public Popup LastCat = null!;
     public Popup StartCoinCharge = null!;
     public Text StartCoinChargeTimer = null!;
+    /// <summary>Shown when an ad is asked for and none is ready.</summary>
+    public Popup AdInfo = null!;
 
-    public static Popups Build(Node parent, ArtLibrary art)
+    public static Popups Build(Node parent, ArtLibrary art, bool ads)
     {
         var p = new Popups { Canvas = UiKit.Canvas(parent, "Popups", sortOrder: 20) };
         var back = () => AdBackManager.instance;
@@ -27,19 +29,22 @@ public sealed class Popups
 
         p.Pause = Panel(p.Canvas, "PausePopup", "Paused", "Take your time.", out var pauseBody);
         var pause = p.Pause;
-        UiKit.Button(pauseBody, "Resume", new Vector2(440, 90), new Vector2(0, -40), Layout.MintButton, pause.Resume, label: "Resume", icon: art["ui/icon/play"]);
+        Pulsing(UiKit.Button(pauseBody, "Resume", new Vector2(440, 90), new Vector2(0, -40), Layout.MintButton, pause.Resume, label: "Resume", icon: art["ui/icon/play"]));
         UiKit.Button(pauseBody, "Home", new Vector2(210, 84), new Vector2(-115, -145), Layout.Yellow, () => { pause.Resume(); game()?.Reset(); }, label: "Home", icon: art["ui/icon/home"], labelSize: 32);
         UiKit.Button(pauseBody, "Retry", new Vector2(210, 84), new Vector2(115, -145), Layout.Blue, () => { pause.Resume(); game()?.Restart(); }, label: "Retry", icon: art["ui/icon/retry"], labelSize: 32);
 
-        bool ads = AdsHooks.ShowRewardAd is not null;
+        var adsReward = () => AdsReward.instance;
         p.DropCharge = Panel(p.Canvas, "DropChargePopup", "Out of drops!",
             ads ? "Watch a short ad for five more drops?" : "No more drops this time. Let's count your cats!", out var dropBody);
         var drop = p.DropCharge;
         var watch = UiKit.Button(dropBody, "Watch", new Vector2(440, 90), new Vector2(0, -40), Layout.MintButton, () =>
         {
-            drop.Resume();
-            AdsHooks.ShowRewardAd?.Invoke("Drop");
+            // Time runs again for the ad so that its reward can come; with no ad ready the popup
+            // stays and the ad info says so.
+            if (adsReward() is { IsRewardReady: true }) drop.Resume();
+            adsReward()?.ShowRewardAd("Drop");
         }, label: "+5 drops", icon: art["ui/icon/ad"]);
+        Pulsing(watch);
         // Without an ad network the offer cannot be kept, so it is not made.
         watch.Node.SetShown(ads);
         UiKit.Button(dropBody, "Decline", new Vector2(440, 84), new Vector2(0, -145), Layout.Pink, () =>
@@ -52,17 +57,28 @@ public sealed class Popups
         var lastCat = p.LastCat;
         var crown = UiKit.Picture(lastBody, "Cat", art.CatLast[0], new Vector2(0, 200), new Vector2(160, 160 * art.CatLast[0].Height / art.CatLast[0].Width));
         crown.Node.Add<LastCatAnim>();
-        UiKit.Button(lastBody, "Ok", new Vector2(300, 90), new Vector2(0, -100), Layout.Yellow, lastCat.DisableSelf, label: "Yay!");
+        Pulsing(UiKit.Button(lastBody, "Ok", new Vector2(300, 90), new Vector2(0, -100), Layout.Yellow, lastCat.DisableSelf, label: "Yay!"));
 
         p.StartCoinCharge = Panel(p.Canvas, "StartCoinPopup", "No hearts left", "A heart comes back every five minutes.", out var coinBody);
         var coin = p.StartCoinCharge;
         p.StartCoinChargeTimer = UiKit.Label(coinBody, "Timer", "05:00", 40, new Vector2(0, 20), Layout.Ink, bold: true, box: new Vector2(300, 50));
-        var refill = UiKit.Button(coinBody, "Watch", new Vector2(440, 90), new Vector2(0, -60), Layout.MintButton,
-            () => AdsHooks.ShowRewardAd?.Invoke("StartCoin"), label: "Refill hearts", icon: art["ui/icon/ad"]);
+        var refill = UiKit.Button(coinBody, "Watch", new Vector2(440, 90), new Vector2(0, -60), Layout.MintButton, () =>
+        {
+            if (adsReward() is { IsRewardReady: true }) coin.DisableSelf();
+            adsReward()?.ShowRewardAd("StartCoin");
+        }, label: "Refill hearts", icon: art["ui/icon/ad"]);
+        Pulsing(refill);
         refill.Node.SetShown(ads);
         UiKit.Button(coinBody, "Close", new Vector2(300, 84), new Vector2(0, -160), Layout.Yellow, coin.DisableSelf, label: "OK");
+
+        p.AdInfo = Panel(p.Canvas, "AdInfoPopup", "No ad right now", "There is no ad to watch yet. Please try again in a little while.", out var infoBody);
+        var info = p.AdInfo;
+        UiKit.Button(infoBody, "Ok", new Vector2(300, 90), new Vector2(0, -100), Layout.Yellow, info.DisableSelf, label: "OK");
         return p;
     }
+
+    /// <summary>The popup's main answer pulses gently while the popup is open.</summary>
+    static void Pulsing(Button button) => button.Node.Add(new UIButtonMove { animIdle = true });
 
     /// <summary>A dimmed full-screen blocker with a rounded card: title, message, and a body for the buttons.</summary>
     static Popup Panel(Node canvas, string name, string title, string message, out Node body)
@@ -71,6 +87,7 @@ public sealed class Popups
         root.Add(new Blocker { Color = Layout.Shade });
         var card = UiKit.Panel(root, "Card", new Vector2(560, 520), Vector2.Zero, Layout.Cream, radius: 36);
         body = card.Node;
+        body.Add<TweenScaleBounce>();
         UiKit.Label(body, "Title", title, 48, new Vector2(0, 180), Layout.Ink, bold: true, box: new Vector2(520, 60));
         var msg = UiKit.Label(body, "Message", message, 28, new Vector2(0, 100), Layout.InkSoft, box: new Vector2(500, 80));
         msg.Wrap = true;

@@ -10,7 +10,7 @@ namespace Catbox;
 /// </summary>
 public static class ResultScreen
 {
-    public static (Node canvas, Text gold) Build(Node parent, ArtLibrary art)
+    public static (Node canvas, Text gold) Build(Node parent, ArtLibrary art, bool ads)
     {
         var canvas = UiKit.Canvas(parent, "ResultScreen", sortOrder: 2);
         canvas.Hide();
@@ -61,8 +61,9 @@ public static class ResultScreen
             var text = UiKit.Label(popNode, "Text", "+    0", 38, new Vector2(30, 0), Color.Hex("#e8a317"), bold: true, box: new Vector2(200, 48));
             over.goldPool.Add(popNode.Add(new UIResultGetGold { textGold = text, imgGold = coin.Node }));
         }
-        over.btnAds = UiKit.Button(canvas, "DoubleGold", new Vector2(440, 100), new Vector2(0, -300), Layout.MintButton,
-            () => AdsHooks.ShowRewardAd?.Invoke("Gold"), label: "Double gold", icon: art["ui/icon/ad"]).Node;
+        // With ads off there is no offer to make, so no button.
+        over.btnAds = ads ? UiKit.Button(canvas, "DoubleGold", new Vector2(440, 100), new Vector2(0, -300), Layout.MintButton,
+            () => AdsReward.instance?.ShowRewardAd("Gold"), label: "Double gold", icon: art["ui/icon/ad"]).Node : null;
         over.btnNext = UiKit.Button(canvas, "Next", new Vector2(440, 100), new Vector2(0, -430), Layout.Yellow, () => over.PlayUpgrade(), label: "Next").Node;
 
         // ---- second presentation: the ranking and the upgrades
@@ -121,6 +122,8 @@ public static class ResultScreen
         var home = UiKit.Button(upgradeGroup, "Home", new Vector2(150, 96), new Vector2(-25, -560), Layout.Yellow, () => game()?.Reset(), icon: art["ui/icon/home"]).Node;
         var again = UiKit.Button(home, "Retry", new Vector2(220, 96), new Vector2(220, 0), Layout.Pink, () => game()?.Restart(), label: "Again", icon: art["ui/icon/retry"], labelColor: Color.White);
         UiKit.HeartCostBadge(again.Node, art["ui/heart"]);
+        // Again pulses once it has come in (the Home button it hangs from does the coming in).
+        again.Node.Add(new UIButtonMove { animIdle = true });
         over.btnHome = home;
 
         // The screen's first frame hides these again; building them hidden keeps them from showing

@@ -46,7 +46,7 @@ public sealed class UIMain : Component
     {
         yield return Wait.Seconds(1f);
         mainBubble?.PlayBubble();
-        AdsHooks.ToggleBannerAd?.Invoke(true);
+        AdsReward.instance?.ToggleBannerAd(true);
     }
 
     public void ViewCats() => Toggle(cats, btnCats, MenuName.Cats, [rank, option, upgrade], [btnRank, btnOption, btnUpgrade]);

@@ -17,6 +17,24 @@ public static class GameSettings
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
+        // ---- ads: the local ad network and the game's ad units
+        // Off: no banner strip and no ad offer anywhere (a build without ads).
+        ["ads.enabled"] = "true",
+        // Seconds a rewarded clip plays before its reward; short enough not to annoy.
+        ["ads.clip_seconds"] = "5",
+        // Seconds from a request to its ad, about what a mobile network takes.
+        ["ads.load_latency"] = "1.5",
+        // Chances (0 to 1) of the faults a real network has, for tests, demos and the bot.
+        ["ads.load_failure"] = "0",
+        ["ads.show_failure"] = "0",
+        ["ads.reward_missing"] = "0",
+        ["ads.reward_after_close"] = "0",
+        ["ads.duplicate_events"] = "0",
+        // The game's own units on the network (test mode uses the public test units instead).
+        ["ads.reward_unit_id"] = "catbox/rewarded-start-coin",
+        ["ads.banner_unit_id"] = "catbox/banner",
+        // The device registered for test ads; this machine's id is logged when it is not listed.
+        ["ads.test_device_id"] = "",
         // Developer aids: the test panel and its controls on the main screen, every cat in the showcase.
         ["test.mode"] = "false",
         // Reduced motion before the player has chosen in the options menu (their choice is saved and wins).
@@ -33,6 +51,10 @@ public static class GameSettings
         ["games.provider"] = "local",
         // The id of the game's one leaderboard, as the games service knows it.
         ["games.leaderboard_id"] = "catbox_best_score",
+        // The games server for "server": https, or plain http on this machine only (the token must not cross a network in the clear).
+        ["games.server.url"] = "http://127.0.0.1:5080",
+        // Seconds a call to the games server may take before it counts as failed (and is retried or queued).
+        ["games.server.timeout"] = "10",
         // Failures and latency of the games service on demand, for tests and demos.
         ["games.fail.sign_in"] = "false",
         ["games.fail.report"] = "false",

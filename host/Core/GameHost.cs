@@ -1,3 +1,5 @@
+using Catbox.Host.Ads;
+
 namespace Catbox.Host;
 
 /// <summary>What a host is started with.</summary>
@@ -63,6 +65,7 @@ public sealed partial class GameHost : IDisposable
         Ui = new UiSystem(this);
         Backend = options.Backend ?? new NullBackend();
         Settings = options.Settings ?? new Dictionary<string, string>();
+        Ads = new AdNetwork(this);
         Posted = new FrameQueue(this);
         Debug = new DebugOverlay(this);
         InitServices();
@@ -82,6 +85,9 @@ public sealed partial class GameHost : IDisposable
     public UiSystem Ui { get; }
     public IHostBackend Backend { get; }
     public IReadOnlyDictionary<string, string> Settings { get; }
+
+    /// <summary>The advertising SDK: the local ad network (off until the app configures it).</summary>
+    public AdNetwork Ads { get; }
 
     /// <summary>Completions from other threads, run on the frame loop right before the every-frame calls.</summary>
     public FrameQueue Posted { get; }
@@ -209,21 +215,39 @@ public sealed partial class GameHost : IDisposable
     public void Frame(float seconds)
     {
         if (HasQuit) return;
-        Time.BeginFrame(seconds);
+        // A full-screen ad holds the game as a phone holds an app under an ad: no game time,
+        // physics, moments, routines or tweens until it closes; the game hears a focus loss.
+        bool suspended = Ads.IsFullScreenOpen;
+        if (suspended) Time.BeginSuspendedFrame(seconds);
+        else Time.BeginFrame(seconds);
         Display.ClearResized();
 
-        // 1. input and focus
+        // 1. input and focus; the ad network's card takes the input while it is up, then the
+        // network's clock moves and its due events are raised on its own thread
         Input.BeginFrame();
         Backend.PollInput(this);
         Input.ApplySynthetic();
+        bool adTookInput = Ads.HandleInput(Input, Display);
+        Ads.Advance(Time.UnscaledFrameTime);
         Debug.BeginFrame();
-        if (focusAnnounced && Input.Focused != lastFocus)
+        bool focused = Input.Focused && !Ads.IsFullScreenOpen;
+        if (focusAnnounced && focused != lastFocus)
         {
-            lastFocus = Input.Focused;
-            ForEachShownComponent(static (c, focused) => c.OnAppFocus(focused), lastFocus);
+            lastFocus = focused;
+            ForEachShownComponent(static (c, f) => c.OnAppFocus(f), lastFocus);
         }
         if (Backend.CloseRequested) QuitRequested = true;
-        Ui.DispatchInput();
+        if (Ads.IsFullScreenOpen)
+        {
+            if (QuitRequested && !HasQuit)
+            {
+                ForEachShownComponent(static (c, _) => c.OnAppQuit(), false);
+                HasQuit = true;
+            }
+            Backend.Draw(this);
+            return;
+        }
+        if (!adTookInput) Ui.DispatchInput();
 
         // 2. first-frame calls for components created before this frame; the app's first
         // scene then hears the focus state once, as a phone app does when it starts
@@ -231,7 +255,7 @@ public sealed partial class GameHost : IDisposable
         if (!focusAnnounced && Scene is not null)
         {
             focusAnnounced = true;
-            lastFocus = Input.Focused;
+            lastFocus = Input.Focused && !Ads.IsFullScreenOpen;
             ForEachShownComponent(static (c, focused) => c.OnAppFocus(focused), lastFocus);
         }
 
@@ -373,6 +397,7 @@ public sealed partial class GameHost : IDisposable
     public void Dispose()
     {
         UnloadScene();
+        Ads.Dispose();
         DisposeServices();
         Backend.Dispose();
         Log.Dispose();

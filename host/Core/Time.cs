@@ -36,6 +36,16 @@ public sealed class Time
         set => scale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
+    /// <summary>A frame in which the game stands still (a full-screen ad is up): only real time passes.</summary>
+    internal void BeginSuspendedFrame(float unscaledSeconds)
+    {
+        if (unscaledSeconds < 0 || float.IsNaN(unscaledSeconds)) unscaledSeconds = 0;
+        FrameCount++;
+        UnscaledFrameTime = unscaledSeconds;
+        FrameTime = 0;
+        UnscaledTime += unscaledSeconds;
+    }
+
     internal void BeginFrame(float unscaledSeconds)
     {
         if (unscaledSeconds < 0 || float.IsNaN(unscaledSeconds)) unscaledSeconds = 0;

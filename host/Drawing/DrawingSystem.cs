@@ -56,7 +56,7 @@ public sealed class DrawingSystem
         }
     }
 
-    /// <summary>Draws the world under the play camera, then the UI.</summary>
+    /// <summary>Draws the world under the play camera, then the UI, then a full-screen ad if one is up.</summary>
     public void DrawFrame(IRenderer renderer)
     {
         renderer.SetSpace(WorldView);
@@ -84,7 +84,11 @@ public sealed class DrawingSystem
         drawables.Clear();
         host.Ui.Draw(renderer);
         host.Debug.Draw(renderer);
+        Ads.AdOverlay.DrawCard(renderer, host.Ads, host.Display);
     }
+
+    /// <summary>Draws the ad network's banner strip, on a surface of its own under the game's frame.</summary>
+    public void DrawBannerStrip(IRenderer renderer) => Ads.AdOverlay.DrawStrip(renderer, host.Ads, renderer.SurfaceSize);
 
     static Sprite MakeSoftDot(int size)
     {

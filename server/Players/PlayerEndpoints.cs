@@ -18,7 +18,7 @@ public static class PlayerEndpoints
         app.MapGet("/v1/players/me", MeAsync);
     }
 
-    static async Task<IResult> SignInAsync(SignInRequest? body, NpgsqlDataSource db, TimeProvider clock, ILoggerFactory logs, CancellationToken cancel)
+    static async Task<IResult> SignInAsync(SignInRequest? body, HttpContext http, NpgsqlDataSource db, TimeProvider clock, ILoggerFactory logs, CancellationToken cancel)
     {
         var name = DisplayNames.Validate(body?.DisplayName, out var problem);
         if (name is null) return Results.Problem(statusCode: StatusCodes.Status400BadRequest, title: "bad display name", detail: problem);
@@ -42,8 +42,16 @@ public static class PlayerEndpoints
             await insert.ExecuteNonQueryAsync(cancel);
         }
         await tx.CommitAsync(cancel);
-        logs.CreateLogger("Catbox.Server.Players").LogInformation("Player {PlayerId} signed in for the first time", id);
+        logs.CreateLogger("Catbox.Server.Players").LogInformation("Player {PlayerId} signed in for the first time (game {GameVersion})", id, GameVersion(http.Request));
         return Results.Created("/v1/players/me", new SignInResponse(id, name, token));
+    }
+
+    /// <summary>The game's version from its User-Agent ("Catbox/0.1.0"), or "unknown".</summary>
+    public static string GameVersion(HttpRequest request)
+    {
+        foreach (var product in request.Headers.UserAgent.ToString().Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            if (product.StartsWith("Catbox/", StringComparison.Ordinal) && product.Length <= 40) return product["Catbox/".Length..];
+        return "unknown";
     }
 
     static async Task<IResult> SignOutAsync(HttpContext http, NpgsqlDataSource db, TimeProvider clock, CancellationToken cancel)

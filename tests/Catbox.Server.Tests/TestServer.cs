@@ -34,11 +34,15 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Wednesday noon UTC: the day and the week both have room either side.</summary>
     public static readonly DateTimeOffset Start = new(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
 
-    public static async Task<TestServer> StartAsync(PostgresServer pg, string? connection = null, params string[] settings)
+    public static Task<TestServer> StartAsync(PostgresServer pg, string? connection = null, params string[] settings) =>
+        StartOnAsync(pg, 0, connection, settings);
+
+    /// <summary>On a given port (0: any free one), so a client can find a restarted server where it was.</summary>
+    public static async Task<TestServer> StartOnAsync(PostgresServer pg, int port, string? connection = null, params string[] settings)
     {
         var clock = new ManualClock(Start);
         connection ??= pg.NewDatabase();
-        var app = CatboxServer.Build(["--urls", "http://127.0.0.1:0", "--ConnectionStrings:Catbox", connection,
+        var app = CatboxServer.Build(["--urls", $"http://127.0.0.1:{port}", "--ConnectionStrings:Catbox", connection,
             "--Logging:LogLevel:Default", "Warning", .. settings], b => b.Services.AddSingleton<TimeProvider>(clock));
         await CatboxServer.MigrateAsync(app);
         await app.StartAsync();

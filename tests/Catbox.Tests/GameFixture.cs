@@ -40,10 +40,14 @@ public sealed class GameFixture : IDisposable
 
     public Node Node(string path) => Host.Scene!.Root.Find(path) ?? throw new InvalidOperationException($"No node '{path}'.");
 
-    /// <summary>Presses and releases at the centre of a shown UI node.</summary>
+    /// <summary>
+    /// Presses and releases at the centre of a shown UI node, once it stands at about full size (as a
+    /// player waits for a popup to bounce in; a pulsing button never drops below 0.95).
+    /// </summary>
     public void Tap(Node node)
     {
         Assert.True(node.IsShown, $"'{node}' is not shown");
+        Run.RunUntil(() => node.WorldScale.X >= 0.94f && node.WorldScale.Y >= 0.94f, 2);
         var p = Host.Ui.ScreenPointOf(node);
         Run.Tap(p.X, p.Y);
     }

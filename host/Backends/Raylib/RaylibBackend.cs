@@ -39,6 +39,8 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     int uploadedVersion = -1;
     RenderTexture2D target;
     bool hasTarget;
+    RenderTexture2D stripTarget;
+    bool hasStripTarget;
     RaylibFonts? fonts;
     RaylibRenderer? renderer;
     RaylibAudioBackend? audio;
@@ -47,6 +49,11 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     bool screenshotPending;
     bool windowOpen;
     long frames;
+    // Left-button changes not yet given to the game: one a frame, so a click inside one frame
+    // becomes a press and, a frame later, its release.
+    readonly Queue<MouseButtonEvents.Change> pendingLeft = new();
+    bool leftDown;
+    string? buttonEventsProblem;
 
     public RaylibBackend(RaylibOptions? options = null)
     {
@@ -64,6 +71,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         Raylib.SetExitKey(KeyboardKey.Null);
         if (this.options.Width is null && this.options.Height is null) FitToMonitor();
         if (!this.options.Paced) Raylib.SetTargetFPS(0);
+        buttonEventsProblem = MouseButtonEvents.TryInstall();
         WindowOpenMilliseconds = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
     }
 
@@ -128,17 +136,44 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey("Backspace");
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && !(c >= 0xD800 && c <= 0xDFFF)) input.TypeText(char.ConvertFromUtf32(c));
-        if (Raylib.IsMouseButtonPressed(MouseButton.Back) || Raylib.IsMouseButtonPressed(MouseButton.Side)) input.PressBack();
+        if (buttonEventsProblem is not null)
+        {
+            host.Log.Warning("The window samples the mouse once a frame, so a very quick click can be missed: " + buttonEventsProblem + ".");
+            buttonEventsProblem = "";
+        }
+        bool heard = MouseButtonEvents.Installed;
+        if (heard)
+        {
+            while (MouseButtonEvents.TryTake(out var change))
+            {
+                if (change.Button == (int)MouseButton.Left) pendingLeft.Enqueue(change);
+                else if (change.Down && change.Button is (int)MouseButton.Back or (int)MouseButton.Side) input.PressBack();
+            }
+        }
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Back) || Raylib.IsMouseButtonPressed(MouseButton.Side)) input.PressBack();
 
         if (toggleFullscreen) host.Display.Fullscreen = !host.Display.Fullscreen;
         if (host.Display.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Raylib.ToggleBorderlessWindowed();
 
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // The ad network's banner strip takes the bottom of the window: the game fits into the rest,
+        // so a banner never covers the box or a control.
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight() - host.Ads.StripHeight(Raylib.GetScreenHeight());
         host.Display.SetScreenSize(w, h);
         var box = Letterbox.Fit(w, h, host.Display.RenderWidth, host.Display.RenderHeight);
-        input.SetPointer(box.WindowToSurface(Raylib.GetMousePosition()));
-        input.SetPointerDown(Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (heard && pendingLeft.TryDequeue(out var left))
+        {
+            // The pointer where the button changed; the rest of the queue follows frame by frame.
+            input.SetPointer(box.WindowToSurface(left.At));
+            leftDown = left.Down;
+        }
+        else
+        {
+            input.SetPointer(box.WindowToSurface(Raylib.GetMousePosition()));
+            // With nothing queued, raylib's state is the truth (and the only source without events).
+            leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        input.SetPointerDown(leftDown);
         input.SetFocused(Raylib.IsWindowFocused());
         CloseRequested = Raylib.WindowShouldClose();
         audio?.Update();
@@ -157,6 +192,16 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         keyNames[key] = name;
         return name;
     }
+
+    /// <summary>Where a point of the rendering surface is on the desktop, in screen pixels (automation, tests).</summary>
+    public Vector2 SurfaceToDesktop(GameHost host, Vector2 surface)
+    {
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Display.RenderWidth, host.Display.RenderHeight);
+        return Raylib.GetWindowPosition() + box.SurfaceToWindow(surface);
+    }
+
+    /// <summary>True when every button press and release reaches the game, also two within one frame.</summary>
+    public bool HearsEveryClick => MouseButtonEvents.Installed;
 
     // ---------------------------------------------------------------- drawing
 
@@ -191,12 +236,17 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
             Raylib.EndTextureMode();
         }
 
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int w = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        int strip = host.Ads.StripHeight(windowHeight), h = windowHeight - strip;
+        if (strip > 0) DrawStrip(host, w, windowHeight);
         var box = Letterbox.Fit(w, h, display.RenderWidth, display.RenderHeight);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, display.RenderWidth, -display.RenderHeight),
             new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, RlColor.White);
+        if (strip > 0)
+            Raylib.DrawTexturePro(stripTarget.Texture, new Rectangle(0, 0, stripTarget.Texture.Width, -stripTarget.Texture.Height),
+                new Rectangle(0, h, w, strip), Vector2.Zero, 0, RlColor.White);
         Raylib.EndDrawing();
         frames++;
 
@@ -212,6 +262,36 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         }
         // New characters drawn this frame: have them in the font by the next one.
         if (fonts.Stale) fonts.Reload();
+    }
+
+    /// <summary>
+    /// Draws the banner strip into a texture of its own, as wide as the game's frame and as many
+    /// rows as the strip takes at that frame's scale, so screenshots can carry it under the frame.
+    /// </summary>
+    void DrawStrip(GameHost host, int windowWidth, int windowHeight)
+    {
+        // Frame and strip together keep the window's shape at the frame's width.
+        int width = host.Display.RenderWidth;
+        int rows = Math.Max(1, (int)(windowHeight * width / (float)Math.Max(1, windowWidth)) - host.Display.RenderHeight);
+        if (!hasStripTarget || stripTarget.Texture.Width != width || stripTarget.Texture.Height != rows)
+        {
+            if (hasStripTarget) Raylib.UnloadRenderTexture(stripTarget);
+            stripTarget = Raylib.LoadRenderTexture(width, rows);
+            Raylib.SetTextureFilter(stripTarget.Texture, TextureFilter.Bilinear);
+            hasStripTarget = true;
+        }
+        Raylib.BeginTextureMode(stripTarget);
+        Raylib.ClearBackground(ToRl(host.Drawing.ClearColor with { A = 1 }));
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        renderer!.BeginFrame(width, rows);
+        try { host.Drawing.DrawBannerStrip(renderer); }
+        finally
+        {
+            renderer.EndFrame();
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
     }
 
     static RlColor ToRl(Color c) => new(
@@ -280,6 +360,19 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image); // the render texture is stored bottom-up
+        if (hasStripTarget && host is not null && host.Ads.StripHeight(Raylib.GetScreenHeight()) > 0 && stripTarget.Texture.Width == image.Width)
+        {
+            // What the player sees: the frame with the banner strip under it.
+            var stripImage = Raylib.LoadImageFromTexture(stripTarget.Texture);
+            Raylib.ImageFlipVertical(ref stripImage);
+            var whole = Raylib.GenImageColor(image.Width, image.Height + stripImage.Height, RlColor.Black);
+            Raylib.ImageDraw(ref whole, image, new Rectangle(0, 0, image.Width, image.Height), new Rectangle(0, 0, image.Width, image.Height), RlColor.White);
+            Raylib.ImageDraw(ref whole, stripImage, new Rectangle(0, 0, stripImage.Width, stripImage.Height),
+                new Rectangle(0, image.Height, stripImage.Width, stripImage.Height), RlColor.White);
+            Raylib.UnloadImage(image);
+            Raylib.UnloadImage(stripImage);
+            image = whole;
+        }
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (ok) host?.Log.Info($"Screenshot saved: {full}");
@@ -313,6 +406,8 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         looseTextures.Clear();
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         hasTarget = false;
+        if (hasStripTarget) Raylib.UnloadRenderTexture(stripTarget);
+        hasStripTarget = false;
         audio?.Dispose();
         audio = null;
         Raylib.CloseWindow();

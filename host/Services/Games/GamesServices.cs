@@ -6,8 +6,15 @@ public static class GamesServices
     public static IGamesService Create(GameHost host)
     {
         var settings = GamesSettings.Read(host.Settings, host.Log);
-        if (settings.Provider != "local")
-            host.Log.Error($"Setting 'games.provider' is '{settings.Provider}', which this build does not have; using the local games service.");
-        return new LocalGamesService(host, settings);
+        switch (settings.Provider)
+        {
+            case "server":
+                return new ServerGamesService(host, settings);
+            case "local":
+                return new LocalGamesService(host, settings);
+            default:
+                host.Log.Error($"Setting 'games.provider' is '{settings.Provider}', which this build does not have (local, server); using the local games service.");
+                return new LocalGamesService(host, settings);
+        }
     }
 }

@@ -19,6 +19,14 @@ public sealed record GamesSettings
     public bool ReadEmpty { get; init; }
     /// <summary>Seconds every completion waits before it reaches the game.</summary>
     public double DelaySeconds { get; init; }
+    /// <summary>The games server's address (the "server" provider); https, or http on this machine only.</summary>
+    public string ServerUrl { get; init; } = "http://127.0.0.1:5080";
+    /// <summary>Seconds a call to the games server may take before it counts as failed.</summary>
+    public double TimeoutSeconds { get; init; } = 10;
+
+    /// <summary>The game's leaderboard, for a screen asked for before any score was reported.</summary>
+    public static string DefaultLeaderboard(IReadOnlyDictionary<string, string> settings) =>
+        settings.TryGetValue("games.leaderboard_id", out var id) && id.Trim().Length > 0 ? id.Trim() : "catbox_best_score";
 
     public static GamesSettings Read(IReadOnlyDictionary<string, string> settings, Log log)
     {
@@ -38,6 +46,12 @@ public sealed record GamesSettings
             if (double.TryParse(d.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && v <= 600) delay = v;
             else log.Error($"Setting 'games.delay' is '{d}', not a number of seconds from 0 to 600; using the default 0.");
         }
+        double timeout = 10;
+        if (settings.TryGetValue("games.server.timeout", out var t) && t.Trim().Length > 0)
+        {
+            if (double.TryParse(t.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 1 && v <= 120) timeout = v;
+            else log.Error($"Setting 'games.server.timeout' is '{t}', not a number of seconds from 1 to 120; using the default 10.");
+        }
         return new GamesSettings
         {
             Provider = settings.TryGetValue("games.provider", out var p) && p.Trim().Length > 0 ? p.Trim().ToLowerInvariant() : "local",
@@ -46,6 +60,8 @@ public sealed record GamesSettings
             FailOpen = Flag("games.fail.open"),
             ReadEmpty = Flag("games.fail.read_empty"),
             DelaySeconds = delay,
+            ServerUrl = settings.TryGetValue("games.server.url", out var url) && url.Trim().Length > 0 ? url.Trim() : "http://127.0.0.1:5080",
+            TimeoutSeconds = timeout,
         };
     }
 }

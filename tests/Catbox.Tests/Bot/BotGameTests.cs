@@ -72,7 +72,9 @@ public sealed class BotGameTests : IDisposable
         Assert.True(run.Finished);
         Assert.Equal(4, run.Games.Count);
         Assert.Equal([0, 0, 0, 1], run.Games.Select(g => g.CoinWaits));
-        Assert.InRange(run.Games[3].StartedAt - run.Games[0].StartedAt, 299, 340);
+        // In game time, which stands still while each game's out-of-drops popup is open (about a second
+        // while it bounces in); the recharge follows the clock, so the wait looks up to that much shorter.
+        Assert.InRange(run.Games[3].StartedAt - run.Games[0].StartedAt, 296, 340);
         Assert.Equal(0, Stored(dir, "StartCoinAmount", -1));
     }
 

@@ -115,6 +115,28 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
     }
 
+    [WindowFact]
+    public void A_series_of_screenshots_shows_PLAY_pulsing()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var game = new GameProcess();
+        var path = game.PathInData("pulse.png");
+        var exit = game.Run(["--data-dir", game.DataDir, "--seed", "1", "--screenshot-after", "2", path, "--screenshot-series", "5", "0.1"]);
+        Assert.True(exit.ExitCode == 0, exit.ToString());
+        var pink = new List<int>();
+        for (int i = 0; i < 5; i++)
+        {
+            var file = game.PathInData($"pulse-{i:00}.png");
+            Assert.True(File.Exists(file), $"no {file}\n{exit}");
+            var shot = Png.Read(file);
+            pink.Add(Count(shot, 0, 0, shot.Width, shot.Height, Rgb.Of(Layout.Pink), 10));
+        }
+        output.WriteLine("PLAY pink per shot: " + string.Join(", ", pink));
+        // The button's area swings between 0.95² and 1 of its size; shots a tenth of a second apart see it.
+        Assert.True(pink.Max() > pink.Min() * 1.03, "PLAY looks the same size in every shot: " + string.Join(", ", pink));
+        AssertCleanRun(exit);
+    }
+
     (GameExit Exit, PngImage Shot) Screenshot(GameProcess game, string scene, float after)
     {
         WindowFactAttribute.RequireDisplay();

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>
+/// A background that drifts in a straight line from <see cref="startPosition"/> to
+/// <see cref="EndPosition"/> (world positions) over 15 s and starts over, for as long as it is
+/// shown. A picture that repeats with the drift's step shows no seam when it starts over.
+/// </summary>
+public sealed class BgMove : MotionEffect
+{
+    public const float Seconds = 15f;
+
+    public Vector3 startPosition = new(-420, -100, 0);
+    public Vector3 EndPosition = new(87, 234, 0);
+
+    Tween? drift;
+    bool started;
+
+    protected override void OnFirstFrame()
+    {
+        started = true;
+        Play();
+    }
+
+    protected override void OnShown()
+    {
+        if (started) Play();
+    }
+
+    protected override void OnHidden() => End(ref drift);
+
+    void Play()
+    {
+        StopMotion();
+        if (Reduced) return;
+        drift = Node.Move(new Vector2(EndPosition.X, EndPosition.Y), Seconds)
+            .From(new Vector2(startPosition.X, startPosition.Y)).Ease(Ease.Linear).Loops(-1, LoopKind.Restart);
+    }
+
+    protected override void StopMotion()
+    {
+        End(ref drift);
+        Node.Position = new Vector2(startPosition.X, startPosition.Y);
+    }
+
+    protected override void ResumeMotion() => Play();
+}

@@ -1,0 +1,39 @@
+using Catbox.Host;
+
+namespace Catbox.Tests.Screens;
+
+/// <summary>
+/// A bare headless scene for the motion effects: a reduced-motion holder (off unless told) and one
+/// canvas node, "Stage", under which a test builds hidden nodes and then shows them.
+/// </summary>
+sealed class MotionStage : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-motion-" + Guid.NewGuid().ToString("N"));
+
+    public MotionStage(Action<Node> build, bool reduced = false)
+    {
+        Run = HeadlessHost.Boot("Stage", dir, seed: 1, h => h.Scenes.Register("Stage", scene =>
+        {
+            scene.Root.AddChild("ReducedMotion").Add<ReducedMotion>();
+            var stage = UiKit.Canvas(scene.Root, "Stage", sortOrder: 0);
+            build(stage);
+        }), settings: new Dictionary<string, string> { ["ui.reduced_motion"] = reduced ? "true" : "false" });
+    }
+
+    public HeadlessHost Run { get; }
+    public GameHost Host => Run.Host;
+    public Node Stage => Host.Scene!.Root.Find("Stage")!;
+    public Node this[string name] => Stage.Find(name) ?? throw new InvalidOperationException($"No node '{name}'.");
+    public int Tweens => Host.Tweens.Count;
+
+    public void Step(int frames = 1) => Run.Step(frames);
+
+    /// <summary>Runs whole 1/60 s frames for about this long.</summary>
+    public void Seconds(float s) => Run.Step((int)MathF.Round(s * 60));
+
+    public void Dispose()
+    {
+        Run.Dispose();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
