@@ -91,11 +91,12 @@ public static class Program
         {
             if (r.Tokens is [{ Value: var v }] && OutputProblem(v) is { } p) r.AddError("--art-sheet: " + p);
         });
+        var popupShots = new Option<string?>("--popup-shots") { Description = "Open the window and save a picture of every popup and of the result screen's ranking at 1280x800, 1920x1080 and 540x960 into FOLDER, then exit", HelpName = "FOLDER" };
         var fuzz = new Option<int?>("--fuzz") { Description = "Drive the game headless with INPUTS seeded random inputs on every screen, checking its rules after each; prints the figures, exits 1 on a broken rule", HelpName = "INPUTS" };
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, series, tap, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, fuzz, testMode, lang,
+            dataDir, seed, headless, scene, screenshot, series, tap, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, fuzz, popupShots, testMode, lang,
         };
         root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
@@ -113,6 +114,11 @@ public static class Program
                 (float, string)? botShot = parse.GetValue(screenshot) is [var at, var file]
                     && float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var atSecs) ? (atSecs, Path.GetFullPath(file)) : null;
                 return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window), botShot);
+            }
+            if (parse.GetValue(popupShots) is { } shotFolder)
+            {
+                foreach (var file in PopupShots.Write(shotFolder)) Console.WriteLine(file);
+                return 0;
             }
             if (parse.GetValue(fuzz) is int inputs)
                 return RunRandomInput(inputs, parse.GetValue(seed) ?? 1, parse.GetValue(dataDir));

@@ -55,7 +55,8 @@ public sealed class Popups
 
         p.LastCat = Panel(p.Canvas, "LastCatPopup", "The last cat!", "You reached the golden cat. Amazing!", out var lastBody);
         var lastCat = p.LastCat;
-        var crown = UiKit.Picture(lastBody, "Cat", art.CatLast[0], new Vector2(0, 200), new Vector2(160, 160 * art.CatLast[0].Height / art.CatLast[0].Width));
+        // The golden cat sits on the card's top edge, above the title.
+        var crown = UiKit.Picture(lastBody, "Cat", art.CatLast[0], new Vector2(0, 330), new Vector2(160, 160 * art.CatLast[0].Height / art.CatLast[0].Width));
         crown.Node.Add<LastCatAnim>();
         Pulsing(UiKit.Button(lastBody, "Ok", new Vector2(300, 90), new Vector2(0, -100), Layout.Yellow, lastCat.DisableSelf, label: "Yay!"));
 

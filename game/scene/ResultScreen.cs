@@ -80,7 +80,8 @@ public static class ResultScreen
         for (int k = 0; k < 4; k++)
         {
             int row = rowOfSlide[k];
-            var r = UiKit.Panel(rankPanel, "Rank " + (k + 1), new Vector2(600, 100), new Vector2(0, 100 - k * 115), row == 2 ? Layout.Yellow : Layout.Peach, radius: 26).Node;
+            // Four rows of 84 every 92 fit between the title and the upgrades below.
+            var r = UiKit.Panel(rankPanel, "Rank " + (k + 1), new Vector2(600, 84), new Vector2(0, 120 - k * 92), row == 2 ? Layout.Yellow : Layout.Peach, radius: 26).Node;
             rows[row] = r;
         }
         for (int row = 0; row < 4; row++)

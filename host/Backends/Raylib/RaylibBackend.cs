@@ -200,6 +200,12 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         return Raylib.GetWindowPosition() + box.SurfaceToWindow(surface);
     }
 
+    /// <summary>Sets the window's size in screen pixels, as a player dragging its corner would (tools, tests).</summary>
+    public void Resize(int width, int height)
+    {
+        if (windowOpen) Raylib.SetWindowSize(width, height);
+    }
+
     /// <summary>True when every button press and release reaches the game, also two within one frame.</summary>
     public bool HearsEveryClick => MouseButtonEvents.Installed;
 
