@@ -8,9 +8,11 @@ public static class CatboxGame
 {
     public const string MainScene = "Main";
     public const string DemoScene = "Demo";
+    /// <summary>The ad test screens (developers, in test mode).</summary>
+    public const string AdsTestScene = "AdsTest";
 
     /// <summary>The scenes the game can start with.</summary>
-    public static readonly IReadOnlyList<string> SceneNames = [MainScene, DemoScene];
+    public static readonly IReadOnlyList<string> SceneNames = [MainScene, DemoScene, AdsTestScene];
 
     public static string Version =>
         typeof(CatboxGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "dev";
@@ -21,5 +23,6 @@ public static class CatboxGame
         AdNetworkSetup.Configure(host);
         host.Scenes.Register(MainScene, MainSceneBuilder.Build);
         host.Scenes.Register(DemoScene, DemoSceneBuilder.Build);
+        host.Scenes.Register(AdsTestScene, AdsTestSceneBuilder.Build);
     }
 }

@@ -41,7 +41,7 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves, logs and settings in this folder instead of the user's data folders" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers (the same seed and input play the same game)" };
         var headless = new Option<float?>("--headless") { Description = "Run the game without a window for SECONDS of game time, then exit", HelpName = "SECONDS" };
-        var scene = new Option<string>("--scene") { Description = "The scene to start: Main (the game) or Demo (cats raining into the box)", DefaultValueFactory = _ => CatboxGame.MainScene };
+        var scene = new Option<string>("--scene") { Description = "The scene to start: Main (the game), Demo (cats raining into the box) or AdsTest (the ad test screens, with --test-mode)", DefaultValueFactory = _ => CatboxGame.MainScene };
         var screenshot = new Option<string[]>("--screenshot-after")
         {
             Description = "Save a screenshot after SECONDS of play to PATH, then exit",

@@ -107,6 +107,7 @@ public static class MainSceneBuilder
         var test = TestPanel.Build(mainCanvas, art, showcase.Find("Cat " + (CatArt.Levels - 1))!,
             mainCanvas.Find("UpgradeMenu")!.Require<MenuUpgrade>());
         back.popups.Add(test.Popup);
+        if (adsOn) test.AddTool("Ad test screens", () => scene.Host.LoadScene(CatboxGame.AdsTestScene));
         data.testObject = [test.Root, LineHeightReadout(playCanvas, world.OverLine)];
     }
 

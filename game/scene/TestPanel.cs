@@ -29,7 +29,7 @@ public sealed class TestPanel
         var data = () => PlayData.instance;
 
         // The strip: a dark band so it reads as a developer aid, not as part of the game.
-        var strip = UiKit.Panel(t.Root, "Strip", new Vector2(700, 64), new Vector2(0, -134), Layout.Ink.WithAlpha(0.88f), radius: 18,
+        var strip = UiKit.Panel(t.Root, "Strip", new Vector2(700, 54), new Vector2(0, -125), Layout.Ink.WithAlpha(0.88f), radius: 18,
             anchor: new Vector2(0.5f, 1), edge: false).Node;
         strip.Add<TestSetTextLoad>();
         var ink = Layout.Cream;
@@ -57,7 +57,7 @@ public sealed class TestPanel
             testStartDrop = drop,
         });
         t.Menu = menu;
-        UiKit.Button(strip, "Open", new Vector2(96, 54), new Vector2(290, 0), Layout.Yellow, menu.TestPopup, label: "TEST", labelSize: 26, localize: false);
+        UiKit.Button(strip, "Open", new Vector2(96, 46), new Vector2(290, 0), Layout.Yellow, menu.TestPopup, label: "TEST", labelSize: 26, localize: false);
 
         t.AddTool("Reset ranking", () => data()?.SetRankReset());
         t.AddTool("Reset upgrades", () => data()?.UpgradeReset());
