@@ -289,6 +289,7 @@ public sealed partial class GameManager : Component
                 data.ChangeResult(score, currentLevel, Host.Clock.LocalNow);
                 if (getResultGold >= 1) data.ChangeGold(getResultGold);
             });
+            CloudSave.instance?.SaveAfterGame();
         }
         catch (SaveStoreException e)
         {

@@ -64,6 +64,7 @@ public sealed partial class PlayData : Component
         SetStartCoinInit();
         LoadUpgrde();
         version = "v." + Host.AppVersion;
+        TakeOverSession();
         ClaimInstance(ref instance);
     }
 

@@ -62,6 +62,9 @@ public static class MainSceneBuilder
             isTestMode = GameSettings.Bool(scene.Host, "test.mode"),
         });
         managers.AddChild("ReducedMotion").Add<ReducedMotion>();
+        // The games service's cloud file and the game's progress in it.
+        var cloudFile = managers.AddChild("ExamplePlayDataSave").Add<ExamplePlayDataSave>();
+        var cloudSave = managers.AddChild("CloudSave").Add(new CloudSave { cloud = cloudFile });
         var ui = managers.AddChild("UIManager").Add<UIManager>();
         var back = managers.AddChild("AdBackManager").Add<AdBackManager>();
         managers.AddChild("ScreenManager").Add<ScreenManager>();
@@ -101,7 +104,13 @@ public static class MainSceneBuilder
         ui.mainBubble = showcase;
         ui.getLastBubble = popups.LastCat;
         game.leaveCurtain = LeaveCurtain(root);
-        back.popups = [popups.Quit, popups.Pause, popups.DropCharge, popups.LastCat, popups.StartCoinCharge, popups.AdInfo];
+        back.popups = [popups.Quit, popups.Pause, popups.DropCharge, popups.LastCat, popups.StartCoinCharge, popups.AdInfo, popups.LoginNotice, popups.CloudReplace];
+        data.popupLoading = popups.Loading.Node;
+        data.popupNotice = popups.LoginNotice.Node;
+        cloudSave.popupReplace = popups.CloudReplace;
+        cloudSave.textCopy = popups.CloudReplaceCopy;
+        cloudSave.textLocal = popups.CloudReplaceLocal;
+        cloudSave.notice = mainCanvas.Find("Notice")!.Require<MenuNotice>();
 
         // ---- developer aids, shown in test mode only
         var test = TestPanel.Build(mainCanvas, art, showcase.Find("Cat " + (CatArt.Levels - 1))!,

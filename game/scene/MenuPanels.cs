@@ -57,6 +57,9 @@ public static class MenuPanels
             var r = UiKit.Panel(body, "Row " + row, new Vector2(580, 110), new Vector2(0, ys[row] - 60), row == 2 ? Layout.Yellow : Layout.Peach, radius: 28).Node;
             (levels[row], scores[row], dates[row]) = RankRow(r, captions[row], art);
         }
+        // The games service's leaderboard: signs in first when needed.
+        UiKit.Button(body, "Leaderboard", new Vector2(340, 80), new Vector2(0, -355), Layout.Blue, () => PlayData.instance?.OpenUILeaderBoard(),
+            label: "Leaderboard", icon: art["ui/icon/trophy"], labelSize: 32);
         panel.Add(new MenuRanking { textScore = scores, textDate = dates, imgLevel = levels });
         panel.Hide();
         return panel;
@@ -144,10 +147,18 @@ public static class MenuPanels
             label: "OFF", labelSize: 32, click: false);
         motion = body.Add(new MotionOption { textSwitch = motionButton.Node.Find("Face/Label")!.Get<Text>() });
         LanguagePickers(body, langs, new Vector2(0, -10));
-        var login = UiKit.Label(body, "Login", "Not signed in", 26, new Vector2(0, -262), Layout.InkSoft, box: new Vector2(500, 34));
-        var save = UiKit.Label(body, "Save", "Signed in: your best score is on the leaderboard", 24, new Vector2(0, -262), Layout.InkSoft, box: new Vector2(560, 34));
-        var ver = UiKit.Label(body, "Version", "v.", 24, new Vector2(0, -350), Layout.InkSoft, box: new Vector2(300, 30), localize: false);
-        panel.Add(new MenuOption { textLogin = login, textSave = save, textVer = ver });
+        // Signed out: the login text and a sign-in; signed in: who, the save text, the cloud copy and a sign-out.
+        var login = UiKit.Label(body, "Login", "Not signed in", 26, new Vector2(0, -232), Layout.InkSoft, box: new Vector2(500, 34));
+        UiKit.Button(login.Node, "SignIn", new Vector2(280, 70), new Vector2(0, -70), Layout.Blue, () => PlayData.instance?.GoogleLogin(),
+            label: "Sign in", icon: art["ui/icon/trophy"], labelSize: 30);
+        var save = UiKit.Label(body, "Save", "Signed in: your best score is on the leaderboard", 22, new Vector2(0, -250), Layout.InkSoft, box: new Vector2(560, 30));
+        var user = UiKit.Label(save.Node, "User", " ", 28, new Vector2(0, 30), Layout.Ink, bold: true, box: new Vector2(560, 34), localize: false);
+        UiKit.Button(save.Node, "LoadCloud", new Vector2(300, 70), new Vector2(-140, -62), Layout.MintButton, () => CloudSave.instance?.LoadFromCloud(),
+            label: "Load from cloud", labelSize: 28);
+        UiKit.Button(save.Node, "SignOut", new Vector2(220, 70), new Vector2(150, -62), Layout.Peach, () => PlayData.instance?.GoogleLogout(),
+            label: "Sign out", labelSize: 28);
+        var ver = UiKit.Label(body, "Version", "v.", 22, new Vector2(0, -386), Layout.InkSoft, box: new Vector2(300, 28), localize: false);
+        panel.Add(new MenuOption { textLogin = login, textSave = save, textVer = ver, textUser = user });
         panel.Hide();
         return panel;
     }

@@ -16,6 +16,11 @@ public sealed class Popups
     public Text StartCoinChargeTimer = null!;
     /// <summary>Shown when an ad is asked for and none is ready.</summary>
     public Popup AdInfo = null!;
+    public Popup Loading = null!;
+    public Popup LoginNotice = null!;
+    public Popup CloudReplace = null!;
+    public Text CloudReplaceCopy = null!;
+    public Text CloudReplaceLocal = null!;
 
     public static Popups Build(Node parent, ArtLibrary art, bool ads)
     {
@@ -75,6 +80,31 @@ public sealed class Popups
         p.AdInfo = Panel(p.Canvas, "AdInfoPopup", "No ad right now", "There is no ad to watch yet. Please try again in a little while.", out var infoBody);
         var info = p.AdInfo;
         UiKit.Button(infoBody, "Ok", new Vector2(300, 90), new Vector2(0, -100), Layout.Yellow, info.DisableSelf, label: "OK");
+
+        // Games service: the wait while signing in, the failed sign-in (its title is the label that
+        // takes the "Login Failed" key), and the question before an older or smaller cloud copy replaces the progress.
+        p.Loading = Panel(p.Canvas, "LoadingPopup", "Signing in…", "One moment.", out var loadingBody);
+        var spinner = UiKit.Picture(loadingBody, "Paw", art["ui/paw"], new Vector2(0, -80), new Vector2(90, 90));
+        spinner.Node.Add<Spinner>();
+        p.LoginNotice = Panel(p.Canvas, "LoginNoticePopup", "Login Failed", "The games service could not sign you in. Try again later.", out var noticeBody);
+        var loginNotice = p.LoginNotice;
+        UiKit.Button(noticeBody, "Ok", new Vector2(300, 84), new Vector2(0, -140), Layout.Yellow, loginNotice.DisableSelf, label: "OK");
+        p.CloudReplace = Panel(p.Canvas, "CloudPopup", "Replace your progress?",
+            "This cloud copy is older than your progress here, or has less. Replace your progress with it?", out var cloudBody);
+        var message = cloudBody.Find("Message")!.Require<Text>();
+        message.Size = 25;
+        message.Rect.Size = new Vector2(500, 110);
+        message.Node.LocalPosition = new Vector2(0, 92);
+        // Side by side: the copy's gold, best score and date against this computer's.
+        UiKit.Label(cloudBody, "CloudHead", "Cloud copy", 24, new Vector2(-10, 12), Layout.Ink, bold: true, box: new Vector2(200, 30));
+        UiKit.Label(cloudBody, "LocalHead", "This computer", 24, new Vector2(185, 12), Layout.Ink, bold: true, box: new Vector2(200, 30));
+        UiKit.Picture(cloudBody, "Coin", art["ui/coin"], new Vector2(-200, -30), new Vector2(38, 38));
+        UiKit.Label(cloudBody, "BestHead", "Best", 22, new Vector2(-200, -70), Layout.InkSoft, bold: true, box: new Vector2(120, 30));
+        p.CloudReplaceCopy = UiKit.Label(cloudBody, "Copy", " ", 26, new Vector2(-10, -70), Layout.Ink, box: new Vector2(200, 120), localize: false);
+        p.CloudReplaceLocal = UiKit.Label(cloudBody, "Local", " ", 26, new Vector2(185, -70), Layout.Ink, box: new Vector2(200, 120), localize: false);
+        p.CloudReplaceCopy.LineSpacing = p.CloudReplaceLocal.LineSpacing = 1.55f;
+        UiKit.Button(cloudBody, "Keep", new Vector2(230, 84), new Vector2(-125, -195), Layout.MintButton, () => CloudSave.instance?.KeepLocal(), label: "Keep mine", labelSize: 30);
+        UiKit.Button(cloudBody, "Replace", new Vector2(230, 84), new Vector2(125, -195), Layout.Pink, () => CloudSave.instance?.ConfirmReplace(), label: "Replace", labelSize: 30);
         return p;
     }
 

@@ -69,6 +69,20 @@ public sealed class TestPanel
             if (data() is { upgradeStartLevel: < CatArt.Levels - 1 }) upgradeMenu.UpgradeStartLevel();
         });
         t.AddTool("+1 drop", upgradeMenu.UpgradeStartDrop);
+
+        // The games service: its own debug column (over the main screen's left side while on), and a
+        // sign-in panel of its own with a status line.
+        var gamesPanel = t.Root.AddChild("TestLogin").Add<TestLogin>();
+        gamesPanel.Node.Hide();
+        t.AddTool("Games panel", () =>
+        {
+            gamesPanel.Node.SetShown(!gamesPanel.Node.IsShownSelf);
+            t.Popup.DisableSelf();
+        });
+        var status = UiKit.Label(t.body, "LoginStatus", " ", 22, new Vector2(0, -284), Layout.InkSoft, box: new Vector2(540, 28), localize: false);
+        var login = t.body.Add(new LoginManager { _status = status });
+        t.AddTool("Panel sign-in", login.PlayLogin);
+        t.AddTool("Panel sign-out", login.PlayLogout);
         popupNode.Hide();
         return t;
     }

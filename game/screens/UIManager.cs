@@ -28,11 +28,9 @@ public sealed class UIManager : Component
             uiCanvas[i].SetShown((int)type == i);
     }
 
-    readonly List<UiScaler> scalers = [];
-
     /// <summary>
-    /// Every canvas of the scene follows the fit, the screens' and all others (popups, overlays),
-    /// shown or hidden, so nothing drawn over a screen is scaled differently from it.
+    /// Sets the screens' scalers, and the fit that every other canvas follows (popups, overlays,
+    /// canvases made later), so nothing drawn over a screen is scaled differently from it.
     /// </summary>
     public void SetScaler(int size)
     {
@@ -41,8 +39,6 @@ public sealed class UIManager : Component
             var scaler = canvas.Get<UiScaler>();
             if (scaler is not null) scaler.MatchWidthOrHeight = size;
         }
-        Host.Scene?.Root.GetAllInChildren(scalers, includeHidden: true);
-        foreach (var scaler in scalers) scaler.MatchWidthOrHeight = size;
-        scalers.Clear();
+        Host.Ui.FitMatch = size;
     }
 }

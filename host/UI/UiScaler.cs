@@ -11,8 +11,18 @@ public sealed class UiScaler : Component
 {
     public static readonly Vector2 DefaultReference = new(720f, 1280f);
 
-    /// <summary>0 follows the width, 1 the height, in between a blend in log space.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    float? match;
+
+    /// <summary>
+    /// 0 follows the width, 1 the height, in between a blend in log space. Until set, the scaler
+    /// follows the screen fit (<see cref="UiSystem.FitMatch"/>), so a canvas made at any time,
+    /// an overlay of the host's own included, is scaled like the screens.
+    /// </summary>
+    public float MatchWidthOrHeight
+    {
+        get => match ?? (Node?.Scene is { } scene ? scene.Host.Ui.FitMatch : 0f);
+        set => match = value;
+    }
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReference;
 

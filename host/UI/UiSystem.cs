@@ -50,6 +50,12 @@ public sealed class UiSystem
     public Vector2 MeasureText(string text, float size) => Measure(text, size);
 
     /// <summary>The shown canvases in drawing order.</summary>
+    /// <summary>
+    /// The match weight the screen fit chose (0 keeps the width, 1 the height); every canvas whose
+    /// scaler was not given a weight of its own follows it.
+    /// </summary>
+    public float FitMatch { get; set; }
+
     public IReadOnlyList<Canvas> Canvases
     {
         get

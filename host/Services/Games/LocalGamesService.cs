@@ -32,6 +32,23 @@ internal sealed class LocalGamesService : IGamesService
         this.settings = settings;
         cloud = new LocalCloudFolder(host.DataDir, host.Log, host.Clock);
         host.BeforeFrameCalls.Add(TakeBackKey);
+        RestoreSession();
+    }
+
+    /// <summary>
+    /// A player who signed in on an earlier run and never signed out is signed in from the start,
+    /// as a phone's games service does when the game launches (one small read, once per run).
+    /// </summary>
+    void RestoreSession()
+    {
+        try
+        {
+            if (Store.LoadAccount() is { SignedIn: true } account) session = account;
+        }
+        catch (SaveStoreException e)
+        {
+            host.Log.Error("Games: the account could not be read (" + e.Message + "); signed out.");
+        }
     }
 
     public string Provider => "local";

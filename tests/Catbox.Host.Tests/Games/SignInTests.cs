@@ -5,7 +5,7 @@ namespace Catbox.Host.Tests.Games;
 public class SignInTests
 {
     [Fact]
-    public void The_first_sign_in_asks_for_a_name_later_ones_are_silent_even_after_a_relaunch()
+    public void The_first_sign_in_asks_for_a_name_later_ones_are_silent_and_a_relaunch_keeps_the_session()
     {
         using var f = new GamesFixture();
         var first = f.SignIn("Mochi");
@@ -14,8 +14,9 @@ public class SignInTests
         Assert.Matches("^local-[0-9a-f]{16}$", first.Player.Id);
         Assert.True(f.Games.IsSignedIn);
 
+        // A relaunch starts signed in, and a sign-in asks nothing.
         f.Relaunch();
-        Assert.False(f.Games.IsSignedIn);
+        Assert.Equal(first.Player, f.Games.Player);
         var again = f.Await<SignInResult>(f.Games.SignIn);
         Assert.Null(f.Local.Dialog);
         Assert.Equal(first.Player, again.Player);
@@ -24,6 +25,7 @@ public class SignInTests
         f.Games.SignOut();
         Assert.False(f.Games.IsSignedIn);
         f.Relaunch();
+        Assert.False(f.Games.IsSignedIn);
         SignInResult? result = null;
         f.Games.SignIn(r => result = r);
         Assert.True(f.Run.RunUntil(() => f.Local.Dialog is not null, 5));

@@ -137,4 +137,24 @@ public class ScreenFitTests
             popup.Hide();
         }
     }
+
+    [Fact]
+    public void A_canvas_made_after_the_fit_is_scaled_like_the_screens()
+    {
+        using var f = new GameFixture();
+        f.Step(2);
+        f.Run.SetScreenSize(1920, 1080);
+        f.Step(2);
+        // An overlay that comes later, as the games service's dialogs do.
+        var late = f.Host.Scene!.Root.AddChild("LateOverlay");
+        late.Add(new Canvas { SortOrder = 50 });
+        late.Add<UiScaler>();
+        f.Step();
+        var screen = f.Node("MainScreen").Get<Canvas>()!;
+        Assert.Equal(screen.Scale, late.Get<Canvas>()!.Scale, 4);
+
+        f.Run.SetScreenSize(1080, 2400);
+        f.Step(2);
+        Assert.Equal(screen.Scale, late.Get<Canvas>()!.Scale, 4);
+    }
 }
