@@ -17,6 +17,13 @@ public static class CatboxGame
     public static string Version =>
         typeof(CatboxGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "dev";
 
+    /// <summary>
+    /// The font files shipped with the game (a rounded Latin and Hangul face under the SIL Open
+    /// Font License, licence beside it), copied next to the executable by the build.
+    /// </summary>
+    public static IReadOnlyList<string> FontFiles { get; } =
+        [Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NanumSquareRoundB.ttf")];
+
     public static void Register(GameHost host)
     {
         host.Log.Info($"Catbox {Version}");

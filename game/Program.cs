@@ -91,16 +91,25 @@ public static class Program
         {
             if (r.Tokens is [{ Value: var v }] && OutputProblem(v) is { } p) r.AddError("--art-sheet: " + p);
         });
+        var windowSize = new Option<string?>("--window-size") { Description = "Open the window at WIDTHxHEIGHT pixels (at least 360x640)", HelpName = "WxH" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen (F11 or Alt+Enter switches back)" };
+        windowSize.Validators.Add(r =>
+        {
+            if (r.Tokens is [{ Value: var v }] && ParseSize(v) is null)
+                r.AddError($"--window-size: '{v}' is not WIDTHxHEIGHT of at least {RaylibBackend.MinWidth}x{RaylibBackend.MinHeight}");
+        });
         var popupShots = new Option<string?>("--popup-shots") { Description = "Open the window and save a picture of every popup and of the result screen's ranking at 1280x800, 1920x1080 and 540x960 into FOLDER, then exit", HelpName = "FOLDER" };
         var fuzz = new Option<int?>("--fuzz") { Description = "Drive the game headless with INPUTS seeded random inputs on every screen, checking its rules after each; prints the figures, exits 1 on a broken rule", HelpName = "INPUTS" };
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, series, tap, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, fuzz, popupShots, testMode, lang,
+            dataDir, seed, headless, scene, screenshot, series, tap, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window,
+            windowSize, fullscreen, fuzz, popupShots, testMode, lang,
         };
         root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
         {
+            var size = parse.GetValue(windowSize) is { } sizeText ? ParseSize(sizeText) : null;
             if (parse.GetValue(bot))
             {
                 var settings = new BotSettings
@@ -113,7 +122,11 @@ public static class Program
                 };
                 (float, string)? botShot = parse.GetValue(screenshot) is [var at, var file]
                     && float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var atSecs) ? (atSecs, Path.GetFullPath(file)) : null;
-                return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window), botShot);
+                var botWindow = new RaylibOptions
+                {
+                    Width = size?.Width, Height = size?.Height, Fullscreen = parse.GetValue(fullscreen), FontFiles = CatboxGame.FontFiles,
+                };
+                return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window), botShot, botWindow);
             }
             if (parse.GetValue(popupShots) is { } shotFolder)
             {
@@ -135,6 +148,12 @@ public static class Program
             var overrides = new Dictionary<string, string>();
             if (parse.GetValue(testMode)) overrides["test.mode"] = "true";
             if (parse.GetValue(lang) is { Length: > 0 } language) overrides["lang.override"] = language;
+            if (size is var (w, h))
+            {
+                overrides["window.width"] = w.ToString(CultureInfo.InvariantCulture);
+                overrides["window.height"] = h.ToString(CultureInfo.InvariantCulture);
+            }
+            if (parse.GetValue(fullscreen)) overrides["window.fullscreen"] = "true";
             if (parse.GetValue(headless) is float seconds)
                 return RunHeadless(paths, s, sceneName, seconds, overrides);
             if (Script(parse.GetValue(screenshot), parse.GetValue(series), parse.GetValue(tap)) is not { } script)
@@ -152,7 +171,19 @@ public static class Program
         return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
     }
 
-    static int RunBot(BotSettings settings, string? dataDir, bool window, (float, string)? shot)
+    /// <summary>"WIDTHxHEIGHT" as numbers, or null when it is not that or smaller than the window may be.</summary>
+    internal static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            return null;
+        if (w < RaylibBackend.MinWidth || h < RaylibBackend.MinHeight || w > GameSettings.MaxWindowSide || h > GameSettings.MaxWindowSide) return null;
+        return (w, h);
+    }
+
+    static int RunBot(BotSettings settings, string? dataDir, bool window, (float, string)? shot, RaylibOptions windowOptions)
     {
         if (settings.Problem() is { } problem)
         {
@@ -169,7 +200,7 @@ public static class Program
             string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-bot-window-" + Guid.NewGuid().ToString("N"));
             try
             {
-                run = BotWindow.Run(settings, dir, print, shot);
+                run = BotWindow.Run(settings, dir, print, shot, windowOptions);
             }
             finally
             {
@@ -337,6 +368,7 @@ public static class Program
         Task.WaitAll(stores, art, sounds);
         CatboxGame.Register(host);
         host.Drawing.PackSprites(art.Result.Sprites.Values);
+        host.Drawing.Redrawer = art.Result.DrawAt;
         host.LoadSceneNow(scene);
         host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art.Result.GenerationTime.TotalMilliseconds:0} ms, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms).");
         Action<GameHost>? afterFrame = script.Shots.Count > 0 || script.Taps.Count > 0
@@ -358,6 +390,7 @@ public static class Program
             Width = w > 0 ? Math.Max(RaylibBackend.MinWidth, w) : null,
             Height = h > 0 ? Math.Max(RaylibBackend.MinHeight, h) : null,
             StartTimestamp = start,
+            FontFiles = CatboxGame.FontFiles,
         };
     }
 

@@ -37,7 +37,7 @@ public sealed class DrawBench : IBench
         try
         {
             var art = ArtLibrary.Shared;
-            var timed = new TimedBackend(new RaylibBackend(new RaylibOptions { Paced = false }));
+            var timed = new TimedBackend(new RaylibBackend(new RaylibOptions { Paced = false, FontFiles = CatboxGame.FontFiles }));
             using var host = new GameHost(new HostOptions { DataDir = dir, Seed = 1, Backend = timed, AppVersion = CatboxGame.Version });
             CatboxGame.Register(host);
             host.Drawing.PackSprites(art.Sprites.Values);

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Catbox.Host;
 using Catbox.Host.Imaging;
+using Canvas = Catbox.Host.Imaging.Canvas;
 
 namespace Catbox.Art;
 
@@ -48,6 +49,9 @@ public sealed class ArtLibrary
     public Sprite[][] CatBody { get; } = NewPoseTable();
     public Sprite?[][] CatBack { get; } = NewPoseTable();
 
+    /// <summary>Where each back layer was cut, so finer drawings cut the same (design pixels).</summary>
+    readonly Dictionary<string, RectI> backRects = new(StringComparer.Ordinal);
+
     static Sprite[][] NewPoseTable() => [.. Enum.GetValues<CatPose>().Select(_ => new Sprite[CatArt.Levels])];
 
     /// <summary>The last cat's sparkle loop.</summary>
@@ -84,54 +88,19 @@ public sealed class ArtLibrary
                 var back = new Sprite(CatName(level, pose) + "/back", l.Back, l.BackPivot);
                 sprites.Add(back.Name, back);
                 CatBack[(int)pose][level] = back;
+                backRects[(back.Name)] = l.BackRect;
             }
         }
     }
 
     sealed record Job(string Category, string Name, Func<ImageData> Draw, Func<ImageData, Vector2?> Pivot, int Cost = 0);
 
-    /// <summary>Draws everything now (use <see cref="Shared"/> for the cached library).</summary>
-    public static ArtLibrary Generate(bool parallel = true)
+    /// <summary>Draws everything now (use <see cref="Shared"/> for the cached library), at <paramref name="scale"/> pixels per design pixel.</summary>
+    public static ArtLibrary Generate(bool parallel = true, float scale = 1f)
     {
         var watch = Stopwatch.StartNew();
-        var jobs = new List<Job>();
-        static Vector2? Centre(ImageData _) => null;
-        static Vector2? CatPivot(ImageData img) => CatArt.Pivot(img.Width);
-
-        foreach (var pose in Enum.GetValues<CatPose>())
-            for (int level = 0; level < CatArt.Levels; level++)
-            {
-                int l = level;
-                var p = pose;
-                jobs.Add(new($"cats {pose}", CatName(l, p), () => CatArt.Draw(l, p), CatPivot, CatArt.Diameter(l) * CatArt.Diameter(l)));
-            }
-        for (int f = 0; f < CatArt.LastFrames; f++)
-        {
-            int frame = f;
-            jobs.Add(new("last cat", $"cat/last/{f}", () => CatArt.Draw(CatArt.Levels - 1, CatPose.Idle, frame), CatPivot, CatArt.Diameter(15) * CatArt.Diameter(15)));
-        }
-        for (int level = 0; level < CatArt.Levels; level++)
-        {
-            int l = level;
-            jobs.Add(new("new level", $"newlevel/{l}", () => UiArt.NewLevelBanner(CatArt.Draw(l, CatPose.Idle, 0, BannerCatDiameter)), Centre, BannerCatDiameter * BannerCatDiameter * 2));
-        }
-        for (int level = 0; level < CatArt.Levels; level++)
-        {
-            int l = level;
-            jobs.Add(new("rank", $"level/{l}", () => CatArt.Draw(l, CatPose.Idle, 0, RankCatDiameter), CatPivot));
-        }
-        foreach (var (category, name, draw) in UiArt.Pictures())
-            jobs.Add(new(category, name, draw, Centre));
-
-        var images = new ImageData[jobs.Count];
-        if (parallel)
-        {
-            // Biggest pictures first, handed out one at a time, so no thread is left with the big cats at the end.
-            var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].Cost).ToArray();
-            Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => images[i] = jobs[i].Draw());
-        }
-        else
-            for (int i = 0; i < jobs.Count; i++) images[i] = jobs[i].Draw();
+        var jobs = Jobs();
+        var images = Draw(jobs, parallel, scale);
 
         var lib = new ArtLibrary();
         for (int i = 0; i < jobs.Count; i++)
@@ -157,5 +126,77 @@ public sealed class ArtLibrary
         lib.SplitCats();
         lib.GenerationTime = watch.Elapsed;
         return lib;
+    }
+
+    /// <summary>
+    /// Every picture drawn again at <paramref name="scale"/> pixels per design pixel (same names,
+    /// same design sizes), paired with the sprite it is for; the sprites themselves are untouched,
+    /// so this may run on any thread while they are drawn.
+    /// </summary>
+    public IReadOnlyList<(Sprite Sprite, ImageData Image)> DrawAt(float scale)
+    {
+        var jobs = Jobs();
+        var images = Draw(jobs, parallel: true, scale);
+        var result = jobs.Select((job, i) => (sprites[job.Name], images[i])).ToList();
+        var byName = jobs.Select((job, i) => (job.Name, images[i])).ToDictionary(p => p.Name, p => p.Item2, StringComparer.Ordinal);
+        var layers = new List<(Sprite, ImageData)>[CatArt.Levels * Enum.GetValues<CatPose>().Length];
+        Parallel.For(0, layers.Length, k =>
+        {
+            var pose = (CatPose)(k / CatArt.Levels);
+            int level = k % CatArt.Levels;
+            var back = CatBack[(int)pose][level];
+            var l = CatLayers.Split(byName[CatName(level, pose)], CatArt.Diameter(level), back is null ? new RectI() : backRects[back.Name]);
+            layers[k] = [(CatBody[(int)pose][level], l.Body)];
+            if (back is not null && l.Back is not null) layers[k].Add((back, l.Back));
+        });
+        foreach (var l in layers) result.AddRange(l);
+        return result;
+    }
+
+    static List<Job> Jobs()
+    {
+        var jobs = new List<Job>();
+        static Vector2? Centre(ImageData _) => null;
+        static Vector2? CatPivot(ImageData img) => CatArt.Pivot(img.DesignWidth);
+
+        foreach (var pose in Enum.GetValues<CatPose>())
+            for (int level = 0; level < CatArt.Levels; level++)
+            {
+                int l = level;
+                var p = pose;
+                jobs.Add(new($"cats {pose}", CatName(l, p), () => CatArt.Draw(l, p), CatPivot, CatArt.Diameter(l) * CatArt.Diameter(l)));
+            }
+        for (int f = 0; f < CatArt.LastFrames; f++)
+        {
+            int frame = f;
+            jobs.Add(new("last cat", $"cat/last/{f}", () => CatArt.Draw(CatArt.Levels - 1, CatPose.Idle, frame), CatPivot, CatArt.Diameter(15) * CatArt.Diameter(15)));
+        }
+        for (int level = 0; level < CatArt.Levels; level++)
+        {
+            int l = level;
+            jobs.Add(new("new level", $"newlevel/{l}", () => UiArt.NewLevelBanner(CatArt.Draw(l, CatPose.Idle, 0, BannerCatDiameter)), Centre, BannerCatDiameter * BannerCatDiameter * 2));
+        }
+        for (int level = 0; level < CatArt.Levels; level++)
+        {
+            int l = level;
+            jobs.Add(new("rank", $"level/{l}", () => CatArt.Draw(l, CatPose.Idle, 0, RankCatDiameter), CatPivot));
+        }
+        foreach (var (category, name, draw) in UiArt.Pictures())
+            jobs.Add(new(category, name, draw, Centre));
+        return jobs;
+    }
+
+    static ImageData[] Draw(List<Job> jobs, bool parallel, float scale)
+    {
+        var images = new ImageData[jobs.Count];
+        if (parallel)
+        {
+            // Biggest pictures first, handed out one at a time, so no thread is left with the big cats at the end.
+            var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].Cost).ToArray();
+            Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => images[i] = Canvas.DrawingAt(scale, jobs[i].Draw));
+        }
+        else
+            for (int i = 0; i < jobs.Count; i++) images[i] = Canvas.DrawingAt(scale, jobs[i].Draw);
+        return images;
     }
 }

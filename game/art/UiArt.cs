@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Catbox.Host;
 using Catbox.Host.Imaging;
@@ -401,16 +402,17 @@ public static class UiArt
 
     const int BannerW = 320, BannerH = 260;
 
-    // The rays and the ribbon are the same on every banner: drawn once, shared by the sixteen.
-    static readonly Lazy<(Canvas back, Canvas front)> bannerLayers = new(() => (BannerBack(), BannerFront()));
+    // The rays and the ribbon are the same on every banner: drawn once per picture scale, shared by the sixteen.
+    static readonly ConcurrentDictionary<float, Lazy<(Canvas back, Canvas front)>> bannerLayers = new();
 
     /// <summary>The new-level banner: soft rays and a ribbon; with a cat, the cat sits on the ribbon.</summary>
     public static ImageData NewLevelBanner(ImageData? cat)
     {
-        var (back, front) = bannerLayers.Value;
+        float scale = Canvas.ThreadScale;
+        var (back, front) = bannerLayers.GetOrAdd(scale, s => new(() => Canvas.DrawingAt(s, () => (BannerBack(), BannerFront())))).Value;
         var c = new Canvas(BannerW, BannerH);
         c.Draw(back, 0, 0);
-        if (cat is not null) c.Draw(Canvas.FromImage(cat), (BannerW - cat.Width) / 2, 196 - cat.Height + 20);
+        if (cat is not null) c.Draw(Canvas.FromImage(cat), (BannerW - cat.DesignWidth) / 2, 196 - cat.DesignHeight + 20);
         c.Draw(front, 0, 0);
         return c.ToImage();
     }

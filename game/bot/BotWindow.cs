@@ -8,14 +8,15 @@ namespace Catbox.Bot;
 /// <summary>The bot in the real window, at real speed, through the window's frame loop.</summary>
 public static class BotWindow
 {
-    public static BotRun Run(BotSettings settings, string dataDir, Action<BotGameRecord>? onGame = null, (float after, string path)? shot = null)
+    public static BotRun Run(BotSettings settings, string dataDir, Action<BotGameRecord>? onGame = null, (float after, string path)? shot = null,
+        RaylibOptions? window = null)
     {
         if (settings.Problem() is { } problem) throw new ArgumentException(problem, nameof(settings));
         _ = BotRunner.PrepareStore(dataDir, settings);
         var sw = Stopwatch.StartNew();
         var art = ArtLibrary.Shared;
         _ = SoundBank.Music;
-        var backend = new RaylibBackend();
+        var backend = new RaylibBackend((window ?? new RaylibOptions()) with { FontFiles = CatboxGame.FontFiles });
         using var host = new GameHost(new HostOptions
         {
             DataDir = dataDir,
@@ -27,6 +28,7 @@ public static class BotWindow
         host.Log.ConsoleLevel = LogLevel.Warning;
         CatboxGame.Register(host);
         host.Drawing.PackSprites(art.Sprites.Values);
+        host.Drawing.Redrawer = art.DrawAt;
         host.LoadSceneNow(CatboxGame.MainScene);
         // In the window a person is watching: the bot lingers on each screen long enough to read it.
         var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games) { ReadyFrames = 150 };

@@ -6,7 +6,7 @@ namespace Catbox.Bot;
 /// <summary>
 /// Opens the game in a window on a throw-away save and photographs every popup, and the result
 /// screen's ranking, at three window shapes: landscape 1280 × 800, a wide full screen 1920 × 1080
-/// and the game's own 540 × 960. The pictures are what the frame draws (its render size).
+/// and the game's own 540 × 960. The pictures have the window's size, as the player sees them.
 /// </summary>
 public static class PopupShots
 {
@@ -22,10 +22,11 @@ public static class PopupShots
         var written = new List<string>();
         try
         {
-            var backend = new RaylibBackend(new RaylibOptions { Width = 540, Height = 960, Paced = false });
+            var backend = new RaylibBackend(new RaylibOptions { Width = 540, Height = 960, Paced = false, FontFiles = CatboxGame.FontFiles });
             using var host = new GameHost(new HostOptions { DataDir = dir, Seed = 1, Backend = backend, LogToFile = false });
             CatboxGame.Register(host);
             host.Drawing.PackSprites(ArtLibrary.Shared.Sprites.Values);
+            host.Drawing.Redrawer = ArtLibrary.Shared.DrawAt;
             host.LoadSceneNow(CatboxGame.MainScene);
             Run(host, () => Find(host, "MainScreen") is { IsShown: true }, 600);
             Run(host, 60);

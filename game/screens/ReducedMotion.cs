@@ -27,6 +27,8 @@ public sealed class ReducedMotion : Component
         isReduced = Host.Save.Load(Key, GameSettings.Bool(Host, "ui.reduced_motion"));
     }
 
+    protected override void OnDestroyed() => ReleaseInstance(ref instance);
+
     public void SetReduced(bool on)
     {
         if (isReduced == on) return;

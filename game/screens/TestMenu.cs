@@ -31,6 +31,8 @@ public sealed class TestMenu : Component
         popup?.Hide();
     }
 
+    protected override void OnDestroyed() => ReleaseInstance(ref instance);
+
     protected override void OnFrame()
     {
         if (testText is not null && testObj is not null && testObj.Position != shownPosition)

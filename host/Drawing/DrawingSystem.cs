@@ -14,6 +14,11 @@ public sealed class DrawingSystem
     IWorldDrawable[] sorted = [];
     long[] keys = [];
     Sprite? softDot;
+    List<Sprite> packed = [];
+    Task<IReadOnlyList<(Sprite Sprite, ImageData Image)>>? redrawing;
+    float redrawingScale, settlingScale;
+    double settlingSince;
+    long redrawStarted;
 
     internal DrawingSystem(GameHost host) => this.host = host;
 
@@ -34,12 +39,86 @@ public sealed class DrawingSystem
     /// </summary>
     public Atlas PackSprites(IEnumerable<Sprite> sprites)
     {
-        var all = sprites.Append(SoftDot);
-        Atlas = Atlas.Pack(all);
+        packed = sprites.Append(SoftDot).Distinct().ToList();
+        // Finer pictures take bigger pages, so they still fit in a few textures.
+        Atlas = Atlas.Pack(packed, Atlas.DefaultPageSize * (int)MathF.Ceiling(PictureScale));
         AtlasVersion++;
         host.Log.Info($"Atlas: {Atlas.PictureCount} pictures in {Atlas.Pages.Count} page(s)"
             + (Atlas.OversizedCount > 0 ? $", {Atlas.OversizedCount} larger than a page on their own" : "") + ".");
         return Atlas;
+    }
+
+    /// <summary>
+    /// Draws the game's pictures again at a scale (pixels per design pixel), off the main thread:
+    /// each packed sprite that has a finer drawing, with that drawing. Set by the game; without
+    /// it the pictures keep the scale they were made at.
+    /// </summary>
+    public Func<float, IReadOnlyList<(Sprite Sprite, ImageData Image)>>? Redrawer { get; set; }
+
+    /// <summary>Pixels per design pixel of the packed pictures.</summary>
+    public float PictureScale { get; private set; } = 1f;
+
+    /// <summary>Seconds a new picture scale must stay wanted before the pictures are redrawn (a window being dragged settles first).</summary>
+    public const double RedrawSettleSeconds = 0.4;
+
+    /// <summary>
+    /// The window's part of the frame: the screen shows <paramref name="pixelsPerUnit"/> window
+    /// pixels per design pixel at its finest space. Once a different picture step has been wanted
+    /// for a moment, the pictures are redrawn at it in the background; when they are ready they
+    /// replace the old ones and the atlas is packed again (the frames in between draw the old ones).
+    /// </summary>
+    public void FollowScreen(float pixelsPerUnit, double now)
+    {
+        if (Redrawer is null || Atlas is null) return;
+        if (redrawing is { IsCompleted: true } done)
+        {
+            redrawing = null;
+            FinishRedraw(done);
+        }
+        float target = Host.PictureScale.For(pixelsPerUnit, PictureScale);
+        if (target != settlingScale)
+        {
+            settlingScale = target;
+            settlingSince = now;
+        }
+        if (redrawing is not null || target == PictureScale || now - settlingSince < RedrawSettleSeconds) return;
+        var redraw = Redrawer;
+        redrawingScale = target;
+        redrawStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        redrawing = Task.Run(() => redraw(target));
+    }
+
+    void FinishRedraw(Task<IReadOnlyList<(Sprite Sprite, ImageData Image)>> done)
+    {
+        if (done.IsFaulted)
+        {
+            host.Log.Error($"Pictures could not be redrawn at {redrawingScale}x; the old ones stay.", done.Exception!.GetBaseException());
+            PictureScale = settlingScale = redrawingScale; // not tried again for this step
+            return;
+        }
+        int redrawn = 0;
+        foreach (var (sprite, image) in done.Result)
+        {
+            if (!packed.Contains(sprite)) continue;
+            sprite.Redraw(image);
+            redrawn++;
+        }
+        PictureScale = redrawingScale;
+        PackSprites(packed);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(redrawStarted).TotalMilliseconds;
+        host.Log.Info($"{redrawn} pictures redrawn at {PictureScale}x for a {host.Display.ScreenWidth}x{host.Display.ScreenHeight} window in {ms:0} ms.");
+    }
+
+    /// <summary>
+    /// Window pixels per design pixel at the finest space on screen: the play camera's or the
+    /// largest shown canvas's, given window pixels per rendering pixel.
+    /// </summary>
+    public float ScreenPixelsPerUnit(float windowPixelsPerRenderPixel)
+    {
+        var d = host.Display;
+        float finest = d.RenderHeight / (2f * d.CameraHalfHeight);
+        foreach (var canvas in host.Ui.Canvases) finest = MathF.Max(finest, canvas.Scale);
+        return finest * windowPixelsPerRenderPixel;
     }
 
     /// <summary>A soft round dot (white, alpha falling off to the rim): the default particle.</summary>

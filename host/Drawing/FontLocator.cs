@@ -2,26 +2,41 @@ using System.Diagnostics;
 
 namespace Catbox.Host;
 
+/// <summary>Where a font file came from.</summary>
+public enum FontSource
+{
+    /// <summary>Named by the CATBOX_FONT variable.</summary>
+    Forced,
+    /// <summary>Shipped with the game, beside its executable.</summary>
+    Shipped,
+    /// <summary>Installed on the system, found through fontconfig.</summary>
+    System,
+}
+
 /// <summary>
-/// Finds font files that can show Latin and Hangul text. A rounded face suits the game best, so
-/// one is preferred when installed (NanumSquareRound from the fonts-nanum package). The
-/// window backend still checks every candidate's glyphs, since some fallback fonts claim
-/// coverage and draw nothing.
+/// Finds font files that can show Latin and Hangul text: a file named by CATBOX_FONT, then the
+/// game's own font files, then the system's through fontconfig (a rounded face preferred, such as
+/// NanumSquareRound from the fonts-nanum package). The window backend still checks every
+/// candidate's glyphs, since some fallback fonts claim coverage and draw nothing.
 /// </summary>
 public static class FontLocator
 {
     /// <summary>Environment variable naming a font file to try first.</summary>
     public const string FontVariable = "CATBOX_FONT";
 
-    /// <summary>Candidate font files, best first (asks fontconfig; empty where it is missing).</summary>
-    public static IReadOnlyList<string> Candidates()
+    /// <summary>
+    /// Candidate font files, best first. Lazy: fontconfig is only asked once the forced and shipped
+    /// files have all been passed over (it may be missing; then no system candidates follow).
+    /// </summary>
+    public static IEnumerable<(string File, FontSource Source)> Candidates(IEnumerable<string> shipped)
     {
-        var list = Rank(
+        var forced = Environment.GetEnvironmentVariable(FontVariable);
+        if (!string.IsNullOrWhiteSpace(forced)) yield return (forced, FontSource.Forced);
+        foreach (var file in shipped) yield return (file, FontSource.Shipped);
+        var system = Rank(
             RunFontconfig("fc-list", "-f", "%{file}\t%{family}\t%{style}\n", ":charset=ac00"),
             RunFontconfig("fc-match", "-f", "%{file}", "sans-serif:charset=ac00"));
-        var forced = Environment.GetEnvironmentVariable(FontVariable);
-        if (!string.IsNullOrWhiteSpace(forced)) list.Insert(0, forced);
-        return list;
+        foreach (var file in system) yield return (file, FontSource.System);
     }
 
     /// <summary>

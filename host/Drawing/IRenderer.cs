@@ -35,7 +35,7 @@ public interface IRenderer
     /// </summary>
     void SetSpace(RectF view) { }
 
-    /// <summary>The drawing surface in pixels (the frame the game renders, before letterboxing).</summary>
+    /// <summary>The frame's size in the pixels it is drawn at (in the window: the window's own, inside the letterbox).</summary>
     Vector2 SurfaceSize => new(720, 1280);
 
     /// <summary>Clips later drawing to a rectangle of the current space (intersected with any outer clip).</summary>

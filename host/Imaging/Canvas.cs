@@ -4,26 +4,66 @@ namespace Catbox.Host.Imaging;
 
 /// <summary>
 /// A float RGBA drawing surface for pictures made at start-up. Coverage comes from signed
-/// distances (half a pixel either side of the edge), so edges are anti-aliased at 1x without
+/// distances (half a pixel either side of the edge), so edges are anti-aliased without
 /// supersampling. Pixels are kept premultiplied for compositing and written out straight.
-/// Coordinates: pixels, x right, y down, pixel centres at +0.5.
+/// Coordinates: design pixels, x right, y down, <see cref="Width"/> × <see cref="Height"/>.
+/// A canvas holds <see cref="Scale"/> real pixels per design pixel (see <see cref="DrawingAt{T}"/>),
+/// so the same drawing code makes a picture for any screen; crisp edges stay one real pixel wide.
 /// </summary>
 public sealed class Canvas
 {
+    [ThreadStatic] static float threadScale;
+
     readonly float[] px;   // premultiplied r, g, b, a
+    readonly int pw;       // pixels per row
     float[]? clip;         // coverage multiplier per pixel, or none
 
-    public Canvas(int width, int height)
+    /// <summary>A canvas of <paramref name="width"/> × <paramref name="height"/> design pixels at the thread's drawing scale (1 unless inside <see cref="DrawingAt{T}"/>).</summary>
+    public Canvas(int width, int height) : this(width, height, ThreadScale) { }
+
+    Canvas(int width, int height, float scale)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        px = new float[width * height * 4];
+        Scale = scale;
+        PixelWidth = Math.Max(1, (int)MathF.Ceiling(width * scale - 1e-3f));
+        PixelHeight = Math.Max(1, (int)MathF.Ceiling(height * scale - 1e-3f));
+        pw = PixelWidth;
+        px = new float[PixelWidth * PixelHeight * 4];
     }
 
+    /// <summary>
+    /// Runs <paramref name="draw"/> with every canvas it makes on this thread holding
+    /// <paramref name="scale"/> pixels per design pixel (the picture for a screen that shows the
+    /// design that much larger), then restores the previous scale.
+    /// </summary>
+    public static T DrawingAt<T>(float scale, Func<T> draw)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(scale);
+        float before = threadScale;
+        threadScale = scale;
+        try { return draw(); }
+        finally { threadScale = before; }
+    }
+
+    /// <summary>The scale canvases made now on this thread get.</summary>
+    public static float ThreadScale => threadScale > 0 ? threadScale : 1f;
+
+    /// <summary>Size in design pixels (what drawing coordinates span).</summary>
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>Real pixels per design pixel.</summary>
+    public float Scale { get; }
+
+    /// <summary>Size in real pixels (what <see cref="Get"/> and <see cref="ToImage"/> see).</summary>
+    public int PixelWidth { get; }
+    public int PixelHeight { get; }
+
+    /// <summary>Edge ramp in real pixels: a crisp edge (1) stays one pixel wide; softness beyond that grows with the scale.</summary>
+    float Ramp(float feather) => feather <= 1f ? feather : 1f + (feather - 1f) * Scale;
 
     public void Clear(Color c)
     {
@@ -36,14 +76,15 @@ public sealed class Canvas
     /// <summary>Limits later drawing to a shape (until <see cref="ClearClip"/>); nested clips multiply.</summary>
     public void Clip<T>(in T shape, float feather = 1f) where T : struct, IShape
     {
-        var next = new float[Width * Height];
+        var next = new float[pw * PixelHeight];
         var b = shape.Bounds;
         Span(b, feather, out int x0, out int y0, out int x1, out int y1);
+        float inv = 1f / Scale, ramp = Ramp(feather);
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
             {
-                int i = y * Width + x;
-                float cov = Coverage(shape.Distance(x + 0.5f, y + 0.5f), feather);
+                int i = y * pw + x;
+                float cov = Coverage(shape.Distance((x + 0.5f) * inv, (y + 0.5f) * inv) * Scale, ramp);
                 next[i] = clip is null ? cov : cov * clip[i];
             }
         clip = next;
@@ -54,14 +95,15 @@ public sealed class Canvas
     /// <summary>Takes a shape's distances at every pixel once (see <see cref="SampledShape"/>); pixels far outside read as far away.</summary>
     public SampledShape Sample<T>(in T shape) where T : struct, IShape
     {
-        var d = new float[Width * Height];
+        var d = new float[pw * PixelHeight];
         Array.Fill(d, 1e6f);
         var b = shape.Bounds;
         Span(b, 8f, out int x0, out int y0, out int x1, out int y1);
+        float inv = 1f / Scale;
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
-                d[y * Width + x] = shape.Distance(x + 0.5f, y + 0.5f);
-        return new SampledShape(d, Width, new Vector4(b.X - 8, b.Y - 8, b.Z + 8, b.W + 8));
+                d[y * pw + x] = shape.Distance((x + 0.5f) * inv, (y + 0.5f) * inv);
+        return new SampledShape(d, pw, Scale, new Vector4(b.X - 8, b.Y - 8, b.Z + 8, b.W + 8));
     }
 
     /// <summary>Adds a shape to a sampled one (their union), working only inside the added shape's box.</summary>
@@ -70,14 +112,15 @@ public sealed class Canvas
         var d = sampled.Distances;
         var b = shape.Bounds;
         Span(b, 8f, out int x0, out int y0, out int x1, out int y1);
+        float inv = 1f / Scale;
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
             {
-                int i = y * Width + x;
-                d[i] = MathF.Min(d[i], shape.Distance(x + 0.5f, y + 0.5f));
+                int i = y * pw + x;
+                d[i] = MathF.Min(d[i], shape.Distance((x + 0.5f) * inv, (y + 0.5f) * inv));
             }
         var a = sampled.Bounds;
-        return new SampledShape(d, Width, new Vector4(MathF.Min(a.X, b.X - 8), MathF.Min(a.Y, b.Y - 8), MathF.Max(a.Z, b.Z + 8), MathF.Max(a.W, b.W + 8)));
+        return new SampledShape(d, pw, Scale, new Vector4(MathF.Min(a.X, b.X - 8), MathF.Min(a.Y, b.Y - 8), MathF.Max(a.Z, b.Z + 8), MathF.Max(a.W, b.W + 8)));
     }
 
     /// <summary>
@@ -90,21 +133,22 @@ public sealed class Canvas
         bool solid = paint.Type == Paint.Kind.Solid;
         bool skips = T.Bounded;
         Color c = paint.C0;
+        float inv = 1f / Scale, ramp = Ramp(feather);
         for (int y = y0; y < y1; y++)
         {
-            float fy = y + 0.5f;
+            float fy = (y + 0.5f) * inv;
             for (int x = x0; x < x1; x++)
             {
-                int p = y * Width + x;
+                int p = y * pw + x;
                 if (clip is not null && clip[p] <= 0f) continue;
-                float fx = x + 0.5f;
-                float d = shape.Distance(fx, fy);
-                float cov = Coverage(d, feather);
+                float fx = (x + 0.5f) * inv;
+                float d = shape.Distance(fx, fy) * Scale; // in real pixels
+                float cov = Coverage(d, ramp);
                 if (cov <= 0f)
                 {
                     if (!skips) continue;
                     // Distances never overstate much, so the next pixels this far away are empty too.
-                    int skip = (int)((d - feather) * SkipSafety);
+                    int skip = (int)((d - ramp) * SkipSafety);
                     if (skip > 1) x += skip - 1;
                     continue;
                 }
@@ -115,20 +159,26 @@ public sealed class Canvas
         }
     }
 
-    /// <summary>Composites another canvas over this one with its top-left at (dx, dy) and an overall opacity.</summary>
+    /// <summary>
+    /// Composites another canvas of the same scale over this one with its top-left at (dx, dy)
+    /// design pixels and an overall opacity.
+    /// </summary>
     public void Draw(Canvas src, int dx, int dy, float opacity = 1f)
     {
-        for (int y = 0; y < src.Height; y++)
+        if (MathF.Abs(src.Scale - Scale) > 1e-4f)
+            throw new ArgumentException($"A picture at scale {src.Scale} cannot be composited onto a canvas at scale {Scale}.", nameof(src));
+        int ox = (int)MathF.Round(dx * Scale), oy = (int)MathF.Round(dy * Scale);
+        for (int y = 0; y < src.PixelHeight; y++)
         {
-            int ty = y + dy;
-            if (ty < 0 || ty >= Height) continue;
-            for (int x = 0; x < src.Width; x++)
+            int ty = y + oy;
+            if (ty < 0 || ty >= PixelHeight) continue;
+            for (int x = 0; x < src.PixelWidth; x++)
             {
-                int tx = x + dx;
-                if (tx < 0 || tx >= Width) continue;
-                int s = (y * src.Width + x) * 4, d = (ty * Width + tx) * 4;
+                int tx = x + ox;
+                if (tx < 0 || tx >= PixelWidth) continue;
+                int s = (y * src.pw + x) * 4, d = (ty * pw + tx) * 4;
                 float k = opacity;
-                if (clip is not null) k *= clip[ty * Width + tx];
+                if (clip is not null) k *= clip[ty * pw + tx];
                 float sa = src.px[s + 3] * k;
                 if (sa <= 0f) continue;
                 float inv = 1f - sa;
@@ -140,17 +190,17 @@ public sealed class Canvas
         }
     }
 
-    /// <summary>Straight-alpha colour of one pixel (for tests and sampling).</summary>
+    /// <summary>Straight-alpha colour of one real pixel (for tests and sampling).</summary>
     public Color Get(int x, int y)
     {
-        int i = (y * Width + x) * 4;
+        int i = (y * pw + x) * 4;
         float a = px[i + 3];
         return a <= 0f ? Color.Clear : new Color(px[i] / a, px[i + 1] / a, px[i + 2] / a, a);
     }
 
     public ImageData ToImage()
     {
-        var img = new ImageData(Width, Height);
+        var img = new ImageData(PixelWidth, PixelHeight) { Scale = Scale };
         var o = img.Pixels;
         for (int i = 0; i < px.Length; i += 4)
         {
@@ -165,9 +215,12 @@ public sealed class Canvas
         return img;
     }
 
+    /// <summary>A canvas holding a picture, at the picture's own scale.</summary>
     public static Canvas FromImage(ImageData img)
     {
-        var c = new Canvas(img.Width, img.Height);
+        var c = new Canvas(img.DesignWidth, img.DesignHeight, img.Scale);
+        if (c.px.Length != img.Pixels.Length)
+            throw new ArgumentException($"A {img.Width}x{img.Height} picture is not {img.DesignWidth}x{img.DesignHeight} design pixels at scale {img.Scale}.", nameof(img));
         var s = img.Pixels;
         for (int i = 0; i < s.Length; i += 4)
         {
@@ -194,12 +247,13 @@ public sealed class Canvas
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
+    /// <summary>The real pixels a design-space box (padded for its edge ramp) touches.</summary>
     void Span(Vector4 b, float feather, out int x0, out int y0, out int x1, out int y1)
     {
         float pad = feather + 1;
-        x0 = Math.Max(0, (int)MathF.Floor(b.X - pad));
-        y0 = Math.Max(0, (int)MathF.Floor(b.Y - pad));
-        x1 = Math.Min(Width, (int)MathF.Ceiling(b.Z + pad));
-        y1 = Math.Min(Height, (int)MathF.Ceiling(b.W + pad));
+        x0 = Math.Max(0, (int)MathF.Floor((b.X - pad) * Scale));
+        y0 = Math.Max(0, (int)MathF.Floor((b.Y - pad) * Scale));
+        x1 = Math.Min(PixelWidth, (int)MathF.Ceiling((b.Z + pad) * Scale));
+        y1 = Math.Min(PixelHeight, (int)MathF.Ceiling((b.W + pad) * Scale));
     }
 }

@@ -4,8 +4,8 @@ using System.Runtime.CompilerServices;
 namespace Catbox.Host.Imaging;
 
 /// <summary>
-/// A shape for the rasterizer: a signed distance in pixels (negative inside) and a bounding box
-/// in canvas pixels (x right, y down). Shapes are structs so a fill is compiled per shape and
+/// A shape for the rasterizer: a signed distance in design pixels (negative inside) and a bounding
+/// box in the canvas's design pixels (x right, y down). Shapes are structs so a fill is compiled per shape and
 /// the distance call inlines.
 /// </summary>
 public interface IShape
@@ -218,12 +218,14 @@ public readonly struct SampledShape : IShape
 {
     readonly float[] d;
     readonly int width;
+    readonly float scale;
     readonly Vector4 bounds;
 
-    internal SampledShape(float[] distances, int width, Vector4 bounds)
+    internal SampledShape(float[] distances, int width, float scale, Vector4 bounds)
     {
         d = distances;
         this.width = width;
+        this.scale = scale;
         this.bounds = bounds;
     }
 
@@ -231,7 +233,8 @@ public readonly struct SampledShape : IShape
 
     public static bool Bounded => false;
 
-    public float Distance(float x, float y) => d[(int)y * width + (int)x];
+    /// <summary>The distance taken at the pixel holding the design point (x, y).</summary>
+    public float Distance(float x, float y) => d[(int)(y * scale) * width + (int)(x * scale)];
     public Vector4 Bounds => bounds;
 }
 

@@ -37,20 +37,33 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, VolumeRamps.ISi
     {
         this.log = log;
         this.now = now;
-        Raylib.InitAudioDevice();
+        // Without a sound card the sound libraries print some thirty lines of their own (and raylib
+        // one more); catch them and say it once.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var printed = StderrCapture.Run(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var library = printed.Where(IsSoundLibraryLine).ToList();
+        foreach (var other in printed.Except(library)) Console.Error.WriteLine(other); // not theirs: pass it on
         if (Raylib.IsAudioDeviceReady())
         {
             open = true;
+            foreach (var line in library) log.Info($"Sound library: {line}");
             log.Info("Sound device ready.");
         }
         else
         {
             silent = new NullAudioBackend(now);
-            log.Warning("No sound device: the game runs silent.");
+            string why = library.Count == 0 ? "" : $" ({library[0].Trim()}; {library.Count} lines from the sound library)";
+            log.Warning($"No sound device: the game runs silent{why}.");
         }
     }
 
     public bool IsAvailable => silent is null;
+
+    /// <summary>What ALSA, PulseAudio or JACK print when they find no device.</summary>
+    static bool IsSoundLibraryLine(string line) =>
+        line.StartsWith("ALSA lib", StringComparison.Ordinal) || line.Contains("jack", StringComparison.OrdinalIgnoreCase)
+        || line.Contains("pulse", StringComparison.OrdinalIgnoreCase) || line.StartsWith("AUDIO:", StringComparison.Ordinal);
 
     public AudioVoice Play(AudioClip clip, AudioKind kind, float volume, bool loop)
     {

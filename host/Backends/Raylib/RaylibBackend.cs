@@ -17,14 +17,22 @@ public sealed record RaylibOptions
 
     /// <summary>A <see cref="Stopwatch.GetTimestamp"/> taken when the program started, for the start-up figure.</summary>
     public long? StartTimestamp { get; init; }
+
+    /// <summary>Font files shipped with the game, tried (in order) before the system's fonts.</summary>
+    public IReadOnlyList<string> FontFiles { get; init; } = [];
+
+    /// <summary>Open full screen (borderless, the monitor's size).</summary>
+    public bool Fullscreen { get; init; }
 }
 
 /// <summary>
 /// The desktop window: a resizable raylib window that shows the frame letterboxed. The game
-/// is drawn into a render texture of the display's rendering size (y-up spaces mapped to its
-/// y-down pixels) and scaled into the window with bilinear filtering; the mouse is mapped back
-/// to render pixels. F11 or Alt+Enter toggles full screen, F12 saves a screenshot, Escape and
-/// the mouse's back button are the "Cancel" input.
+/// lays out and takes the pointer in the display's rendering size, but is drawn at the window's
+/// own pixels: into a window-sized render texture, the frame filling its letterbox rectangle
+/// (y-up spaces mapped to y-down pixels), then copied to the window pixel for pixel. The mouse is
+/// mapped back to render pixels through the same letterbox. F11 or Alt+Enter toggles full screen,
+/// F12 saves a screenshot (at the window's size), Escape and the mouse's back button are the
+/// "Cancel" input.
 /// </summary>
 public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
 {
@@ -39,8 +47,6 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     int uploadedVersion = -1;
     RenderTexture2D target;
     bool hasTarget;
-    RenderTexture2D stripTarget;
-    bool hasStripTarget;
     RaylibFonts? fonts;
     RaylibRenderer? renderer;
     RaylibAudioBackend? audio;
@@ -152,6 +158,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         }
         else if (Raylib.IsMouseButtonPressed(MouseButton.Back) || Raylib.IsMouseButtonPressed(MouseButton.Side)) input.PressBack();
 
+        if (options.Fullscreen && frames == 0) host.Display.Fullscreen = true;
         if (toggleFullscreen) host.Display.Fullscreen = !host.Display.Fullscreen;
         if (host.Display.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Raylib.ToggleBorderlessWindowed();
@@ -216,9 +223,15 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         this.host = host;
         if (!windowOpen) return;
         var display = host.Display;
-        EnsureTarget(display.RenderWidth, display.RenderHeight);
+        int w = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        // The ad network's banner strip takes the bottom of the window; the frame fits into the rest.
+        int strip = host.Ads.StripHeight(windowHeight), h = windowHeight - strip;
+        var frame = FrameRect(w, h, display.RenderWidth, display.RenderHeight);
+        EnsureTarget(w, windowHeight);
+        var box = Letterbox.Fit(w, h, display.RenderWidth, display.RenderHeight);
+        host.Drawing.FollowScreen(host.Drawing.ScreenPixelsPerUnit(box.Scale), host.Time.UnscaledTime);
         UploadAtlas(host.Drawing);
-        fonts ??= new RaylibFonts(host.Log, host.Drawing.Glyphs);
+        fonts ??= new RaylibFonts(host.Log, host.Drawing.Glyphs, options.FontFiles);
         if (renderer is null)
         {
             renderer = new RaylibRenderer(this, fonts, host.Drawing.Glyphs);
@@ -228,31 +241,36 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         if (fonts.Stale) fonts.Reload();
 
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(ToRl(host.Drawing.ClearColor with { A = 1 }));
+        Raylib.ClearBackground(RlColor.Black);
+        Raylib.DrawRectangle(frame.X, frame.Y, frame.Width, frame.Height, ToRl(host.Drawing.ClearColor with { A = 1 }));
         // Blend colour as usual but keep the frame's alpha opaque, so translucent sprites do
         // not punch holes that darken against the black bars or show in screenshots.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        renderer.BeginFrame(display.RenderWidth, display.RenderHeight);
-        try { host.Drawing.DrawFrame(renderer); }
+        renderer.BeginFrame(frame.X, frame.Y, frame.Width, frame.Height);
+        try
+        {
+            host.Drawing.DrawFrame(renderer);
+            if (strip > 0)
+            {
+                // Into the same texture, under the frame, so screenshots show it as the player does.
+                renderer.EndFrame();
+                Raylib.DrawRectangle(0, h, w, strip, ToRl(host.Drawing.ClearColor with { A = 1 }));
+                renderer.BeginFrame(0, h, w, strip);
+                host.Drawing.DrawBannerStrip(renderer);
+            }
+        }
         finally
         {
             renderer.EndFrame();
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
         }
+        fonts.EndFrame();
 
-        int w = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
-        int strip = host.Ads.StripHeight(windowHeight), h = windowHeight - strip;
-        if (strip > 0) DrawStrip(host, w, windowHeight);
-        var box = Letterbox.Fit(w, h, display.RenderWidth, display.RenderHeight);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, display.RenderWidth, -display.RenderHeight),
-            new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, RlColor.White);
-        if (strip > 0)
-            Raylib.DrawTexturePro(stripTarget.Texture, new Rectangle(0, 0, stripTarget.Texture.Width, -stripTarget.Texture.Height),
-                new Rectangle(0, h, w, strip), Vector2.Zero, 0, RlColor.White);
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -windowHeight), Vector2.Zero, RlColor.White); // negative: the texture is stored bottom-up
         Raylib.EndDrawing();
         frames++;
 
@@ -270,46 +288,33 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         if (fonts.Stale) fonts.Reload();
     }
 
-    /// <summary>
-    /// Draws the banner strip into a texture of its own, as wide as the game's frame and as many
-    /// rows as the strip takes at that frame's scale, so screenshots can carry it under the frame.
-    /// </summary>
-    void DrawStrip(GameHost host, int windowWidth, int windowHeight)
-    {
-        // Frame and strip together keep the window's shape at the frame's width.
-        int width = host.Display.RenderWidth;
-        int rows = Math.Max(1, (int)(windowHeight * width / (float)Math.Max(1, windowWidth)) - host.Display.RenderHeight);
-        if (!hasStripTarget || stripTarget.Texture.Width != width || stripTarget.Texture.Height != rows)
-        {
-            if (hasStripTarget) Raylib.UnloadRenderTexture(stripTarget);
-            stripTarget = Raylib.LoadRenderTexture(width, rows);
-            Raylib.SetTextureFilter(stripTarget.Texture, TextureFilter.Bilinear);
-            hasStripTarget = true;
-        }
-        Raylib.BeginTextureMode(stripTarget);
-        Raylib.ClearBackground(ToRl(host.Drawing.ClearColor with { A = 1 }));
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        renderer!.BeginFrame(width, rows);
-        try { host.Drawing.DrawBannerStrip(renderer); }
-        finally
-        {
-            renderer.EndFrame();
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
-        }
-    }
-
     static RlColor ToRl(Color c) => new(
         (byte)(Math.Clamp(c.R, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.G, 0, 1) * 255 + 0.5f),
         (byte)(Math.Clamp(c.B, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.A, 0, 1) * 255 + 0.5f));
 
+    /// <summary>
+    /// The letterboxed frame in whole window pixels. The rendering height is a whole number of
+    /// pixels, so a frame of the window's own shape can fall a pixel short: bars of two pixels or less
+    /// are not bars, and the frame is stretched over them (the pointer is off by under a pixel).
+    /// </summary>
+    internal static RectI FrameRect(int windowWidth, int windowHeight, int renderWidth, int renderHeight)
+    {
+        var box = Letterbox.Fit(windowWidth, windowHeight, renderWidth, renderHeight);
+        int x0 = (int)MathF.Round(box.X), y0 = (int)MathF.Round(box.Y);
+        int x1 = (int)MathF.Round(box.X + box.Width), y1 = (int)MathF.Round(box.Y + box.Height);
+        if (x0 + (windowWidth - x1) <= 2) (x0, x1) = (0, windowWidth);
+        if (y0 + (windowHeight - y1) <= 2) (y0, y1) = (0, windowHeight);
+        return new RectI(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
+    }
+
     void EnsureTarget(int width, int height)
     {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
         if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point); // copied to the window 1:1
         hasTarget = true;
     }
 
@@ -328,7 +333,9 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         {
             var image = new Raylib_cs.Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            // Mipmaps: a picture shown much smaller than drawn (a cat in the preview strip) stays smooth instead of breaking up.
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }
@@ -354,7 +361,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
 
     // ---------------------------------------------------------------- screenshots and the loop
 
-    /// <summary>Saves the last drawn frame, at the rendering size, as a PNG (folders are created).</summary>
+    /// <summary>Saves the last drawn frame, at the window's size, as a PNG (folders are created).</summary>
     public bool SaveScreenshot(string path)
     {
         if (!windowOpen || !hasTarget || frames == 0)
@@ -366,19 +373,6 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image); // the render texture is stored bottom-up
-        if (hasStripTarget && host is not null && host.Ads.StripHeight(Raylib.GetScreenHeight()) > 0 && stripTarget.Texture.Width == image.Width)
-        {
-            // What the player sees: the frame with the banner strip under it.
-            var stripImage = Raylib.LoadImageFromTexture(stripTarget.Texture);
-            Raylib.ImageFlipVertical(ref stripImage);
-            var whole = Raylib.GenImageColor(image.Width, image.Height + stripImage.Height, RlColor.Black);
-            Raylib.ImageDraw(ref whole, image, new Rectangle(0, 0, image.Width, image.Height), new Rectangle(0, 0, image.Width, image.Height), RlColor.White);
-            Raylib.ImageDraw(ref whole, stripImage, new Rectangle(0, 0, stripImage.Width, stripImage.Height),
-                new Rectangle(0, image.Height, stripImage.Width, stripImage.Height), RlColor.White);
-            Raylib.UnloadImage(image);
-            Raylib.UnloadImage(stripImage);
-            image = whole;
-        }
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (ok) host?.Log.Info($"Screenshot saved: {full}");
@@ -412,8 +406,6 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         looseTextures.Clear();
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         hasTarget = false;
-        if (hasStripTarget) Raylib.UnloadRenderTexture(stripTarget);
-        hasStripTarget = false;
         audio?.Dispose();
         audio = null;
         Raylib.CloseWindow();

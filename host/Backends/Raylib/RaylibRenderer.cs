@@ -5,9 +5,11 @@ using RlColor = Raylib_cs.Color;
 namespace Catbox.Host;
 
 /// <summary>
-/// Draws into the render texture (y-down pixels, origin top-left) from y-up spaces. Sprites
-/// go out as textured quads through rlgl, so any transform (flips, rotation under a
-/// non-uniform scale) is exact and consecutive sprites of one atlas page share a batch.
+/// Draws into the window-sized render texture (y-down pixels, origin top-left) from y-up spaces.
+/// The frame fills its letterbox rectangle there at the window's own pixels, so text and
+/// pictures are drawn at the size they are seen, never scaled up afterwards. Sprites go out as
+/// textured quads through rlgl, so any transform (flips, rotation under a non-uniform scale) is
+/// exact and consecutive sprites of one atlas page share a batch. Drawing is clipped to the frame.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer
 {
@@ -21,7 +23,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     readonly List<(int X, int Y, int W, int H)> clips = [];
     RectF view;
     float sx = 1, sy = 1;
-    int width, height;
+    int x0, y0, width, height;
 
     public RaylibRenderer(RaylibBackend owner, RaylibFonts fonts, GlyphSet glyphs)
     {
@@ -32,17 +34,22 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     public Vector2 SurfaceSize => new(width, height);
 
-    public void BeginFrame(int surfaceWidth, int surfaceHeight)
+    /// <summary>Starts a frame filling the rectangle (x, y, width, height) of the render texture, in its pixels.</summary>
+    public void BeginFrame(int x, int y, int frameWidth, int frameHeight)
     {
-        width = surfaceWidth;
-        height = surfaceHeight;
+        x0 = x;
+        y0 = y;
+        width = Math.Max(1, frameWidth);
+        height = Math.Max(1, frameHeight);
         clips.Clear();
+        clips.Add((x0, y0, width, height)); // the frame itself: nothing spills into the bars
+        Raylib.BeginScissorMode(x0, y0, width, height);
         SetSpace(new RectF(0, 0, width, height));
     }
 
     public void EndFrame()
     {
-        if (clips.Count > 0) Raylib.EndScissorMode();
+        Raylib.EndScissorMode();
         clips.Clear();
     }
 
@@ -54,7 +61,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         sy = height / view.Height;
     }
 
-    Vector2 ToSurface(Vector2 p) => new((p.X - view.X) * sx, (view.YMax - p.Y) * sy);
+    Vector2 ToSurface(Vector2 p) => new(x0 + (p.X - view.X) * sx, y0 + (view.YMax - p.Y) * sy);
 
     static RlColor ToRl(Color c) => new(
         (byte)(Math.Clamp(c.R, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.G, 0, 1) * 255 + 0.5f),
@@ -163,12 +170,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         return new Vector2(v.X / sx, v.Y / sy);
     }
 
-    /// <summary>Size of a text in space units at a size, whatever the current space (the UI's layout measure).</summary>
+    /// <summary>
+    /// Size of a text in space units at a size, whatever the current space and the window's size
+    /// (the UI's layout measure: the same window-independent font sizes as ever, so layout never moves).
+    /// </summary>
     public Vector2 MeasureInUnits(string text, float size)
     {
         if (string.IsNullOrEmpty(text) || size < 1) return Vector2.Zero;
         glyphs.Add(text);
-        return Raylib.MeasureTextEx(fonts.Pick(size), text, size, TextSpacing);
+        return Raylib.MeasureTextEx(fonts.PickForMeasure(size), text, size, TextSpacing);
     }
 
     public void PushClip(RectF rect)
@@ -177,7 +187,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         var b = ToSurface(new Vector2(rect.XMax, rect.Y));
         int x0 = (int)MathF.Floor(MathF.Min(a.X, b.X)), y0 = (int)MathF.Floor(MathF.Min(a.Y, b.Y));
         int x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X)), y1 = (int)MathF.Ceiling(MathF.Max(a.Y, b.Y));
-        if (clips.Count > 0)
         {
             var o = clips[^1];
             x0 = Math.Max(x0, o.X); y0 = Math.Max(y0, o.Y);
@@ -190,13 +199,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     public void PopClip()
     {
-        if (clips.Count == 0) return;
+        if (clips.Count <= 1) return; // the frame's own clip stays
         clips.RemoveAt(clips.Count - 1);
-        if (clips.Count == 0) Raylib.EndScissorMode();
-        else
-        {
-            var o = clips[^1];
-            Raylib.BeginScissorMode(o.X, o.Y, o.W, o.H);
-        }
+        var o = clips[^1];
+        Raylib.BeginScissorMode(o.X, o.Y, o.W, o.H);
     }
 }

@@ -113,4 +113,40 @@ public class CatArtTests
         }
         finally { File.Delete(path); }
     }
+
+    [Theory]
+    [InlineData(2f)]
+    public void EveryPictureRedrawnFinerIsTheSamePictureAtTheSameDesignSize(float scale)
+    {
+        var finer = Lib.DrawAt(scale);
+        Assert.Equal(Lib.Sprites.Count, finer.Count);
+        var worst = (name: "", diff: 0.0);
+        foreach (var (sprite, image) in finer)
+        {
+            Assert.Same(sprite, Lib[sprite.Name]);
+            Assert.Equal(((int)MathF.Ceiling(sprite.Image.Width * scale), (int)MathF.Ceiling(sprite.Image.Height * scale)), (image.Width, image.Height));
+            Assert.Equal((sprite.Image.DesignWidth, sprite.Image.DesignHeight, scale), (image.DesignWidth, image.DesignHeight, image.Scale));
+            // Shrunk back to the design size it matches the 1x drawing: same shapes, colours and places.
+            var shrunk = ImageOps.Resize(image, sprite.Image.Width, sprite.Image.Height);
+            double diff = MeanDifference(shrunk, sprite.Image);
+            if (diff > worst.diff) worst = (sprite.Name, diff);
+        }
+        Assert.True(worst.diff < 3, $"'{worst.name}' at {scale}x, shrunk, differs from its 1x drawing by {worst.diff:0.0} per channel");
+        // The pivots stay (a cat's body centre is where its collider is at every scale).
+        var cat = finer.First(p => p.Sprite.Name == ArtLibrary.CatName(5, CatPose.Idle));
+        Assert.Equal(cat.Sprite.Pivot, new Sprite("probe", cat.Image, CatArt.Pivot(cat.Image.DesignWidth)).Pivot);
+    }
+
+    /// <summary>Mean absolute difference per channel (0..255) of premultiplied colour and alpha.</summary>
+    static double MeanDifference(ImageData a, ImageData b)
+    {
+        double sum = 0;
+        for (int i = 0; i < a.Pixels.Length; i += 4)
+        {
+            float aa = a.Pixels[i + 3] / 255f, ab = b.Pixels[i + 3] / 255f;
+            for (int k = 0; k < 3; k++) sum += Math.Abs(a.Pixels[i + k] * aa - b.Pixels[i + k] * ab);
+            sum += Math.Abs(a.Pixels[i + 3] - b.Pixels[i + 3]);
+        }
+        return sum / a.Pixels.Length;
+    }
 }

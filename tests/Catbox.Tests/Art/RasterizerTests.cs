@@ -99,4 +99,53 @@ public class RasterizerTests
         Assert.InRange((int)small.Pixels[i + 3], 90, 160);
         Assert.InRange((int)small.Pixels[i], 250, 255);
     }
+
+    [Theory]
+    // scale, shape: the same design drawing at finer scales covers the area scaled, with a one-pixel edge
+    [InlineData(1.5f, 10.3f)]
+    [InlineData(2f, 10.3f)]
+    [InlineData(2f, 31.7f)]
+    public void AFinerCanvasCoversTheSameDesignAreaWithPixelSharpEdges(float scale, float r)
+    {
+        var c = Canvas.DrawingAt(scale, () => new Canvas(80, 80));
+        Assert.Equal((80, 80), (c.Width, c.Height));
+        Assert.Equal(((int)MathF.Ceiling(80 * scale), (int)MathF.Ceiling(80 * scale)), (c.PixelWidth, c.PixelHeight));
+        c.Fill(new Circle(40.2f, 39.7f, r), Color.White);
+        double area = Math.PI * r * r * scale * scale, sum = 0;
+        int partial = 0;
+        for (int y = 0; y < c.PixelHeight; y++)
+            for (int x = 0; x < c.PixelWidth; x++)
+            {
+                float a = c.Get(x, y).A;
+                sum += a;
+                if (a is > 0.02f and < 0.98f) partial++;
+            }
+        Assert.InRange(sum, area * 0.99, area * 1.01);
+        // A crisp edge is one real pixel wide at any scale: about one partly covered pixel per pixel of rim.
+        double rim = 2 * Math.PI * r * scale;
+        Assert.InRange(partial, rim * 0.6, rim * 1.5);
+        // Outside the drawing the canvas scale does not leak: a canvas made afterwards is at 1x again.
+        Assert.Equal(1f, new Canvas(4, 4).Scale);
+    }
+
+    [Fact]
+    public void CompositingNeedsOneScaleAndPlacesInDesignPixels()
+    {
+        var (dst, dot) = Canvas.DrawingAt(2f, () =>
+        {
+            var d = new Canvas(20, 20);
+            var s = new Canvas(4, 4);
+            s.Fill(new RoundRect(2, 2, 2, 2, 0), Color.White);
+            return (d, s);
+        });
+        dst.Draw(dot, 10, 5);
+        Assert.Equal(1f, dst.Get(20, 10).A, 3);   // design (10, 5) is real (20, 10) at 2x
+        Assert.Equal(1f, dst.Get(27, 17).A, 3);
+        Assert.Equal(0f, dst.Get(28, 10).A, 3);
+        Assert.Throws<ArgumentException>(() => new Canvas(20, 20).Draw(dot, 0, 0));
+        // A picture keeps its scale through an image and back.
+        var img = dot.ToImage();
+        Assert.Equal((8, 8, 2f, 4, 4), (img.Width, img.Height, img.Scale, img.DesignWidth, img.DesignHeight));
+        Assert.Equal(2f, Canvas.FromImage(img).Scale);
+    }
 }

@@ -197,4 +197,28 @@ public class NavigationTests
         Assert.Equal(1f, f.Host.Time.Scale);
         ToMain(f);
     }
+
+    [Fact]
+    public void After_a_reload_every_static_instance_names_a_live_component_of_the_new_scene_or_none()
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        f.Seconds(2); // the preview strip claims its slot 1.1 s into the game
+        var first = Game;
+        first.Reset();
+        Assert.True(f.Run.RunUntil(() => GameManager.instance != first, 3), "no reload");
+        f.Step();
+
+        var slots = typeof(GameManager).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(Component)))
+            .Select(t => t.GetField("instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            .Where(field => field is not null)
+            .ToList();
+        Assert.Contains(slots, s => s!.DeclaringType == typeof(NextBubble));
+        foreach (var slot in slots)
+        {
+            if (slot!.GetValue(null) is not Component c) continue;
+            Assert.True(c.IsAlive && c.Node.Scene == f.Host.Scene, $"{slot.DeclaringType!.Name}.instance names a component of the old scene");
+        }
+    }
 }

@@ -23,6 +23,7 @@ public sealed class CommandLineTests : IDisposable
         { ["--data-dir", "{data}", "--screenshot-after", "1", "/no-such-folder/x/shot.png"], 2, "does not exist" },
         { ["--data-dir", "{data}", "--screenshot-after", "soon", "{data}/shot.png"], 2, "is not a number of seconds" },
         { ["--bot", "--games", "0", "--data-dir", "{data}"], 2, "--games must be at least 1" },
+        { ["--data-dir", "{data}", "--window-size", "200x200"], 2, "'200x200' is not WIDTHxHEIGHT of at least 360x640" },
         { ["--data-dir", "{data}/save.db", "--headless", "0.1"], 0, "nothing will be saved" },
     };
 
@@ -42,7 +43,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void A_locale_the_machine_does_not_know_runs_the_game_in_the_invariant_culture()
     {
-        var result = game.Run(["--data-dir", game.DataDir, "--headless", "0.5"], environment: new Dictionary<string, string> { ["LC_ALL"] = "x" });
+        var result = game.Run(["--data-dir", game.DataDir, "--headless", "0.5"], environment: new Dictionary<string, string?> { ["LC_ALL"] = "x" });
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("invariant culture", result.Errors);
         Assert.Contains("headless: ran", result.Output);

@@ -28,21 +28,31 @@ public sealed class GameProcess : IDisposable
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Catbox.dll");
 
+    /// <summary>The dotnet host by its full path, so a game started with a bare PATH still starts.</summary>
+    public static string DotnetPath { get; } =
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(dir => Path.Combine(dir, "dotnet")).FirstOrDefault(File.Exists) ?? "dotnet";
+
     public string PathInData(string name) => Path.Combine(DataDir, name);
 
-    public GameExit Run(IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Runs the game with these arguments; <paramref name="environment"/> sets (or, with null, removes) variables for it.</summary>
+    public GameExit Run(IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         Assert.True(File.Exists(GameDll), $"the game is not built beside the tests: {GameDll}");
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(DotnetPath)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = DataDir,
         };
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
         info.ArgumentList.Add(GameDll);
         foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
 
         using var process = new Process { StartInfo = info };
         var output = new StringBuilder();

@@ -22,3 +22,13 @@ public sealed class WindowFactAttribute : FactAttribute
                         $"or set {SkipVariable}=1 to skip the real-window tests on purpose.");
     }
 }
+
+/// <summary>A table of cases that each open the game's real window (skipped like <see cref="WindowFactAttribute"/>).</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Environment.GetEnvironmentVariable(WindowFactAttribute.SkipVariable) == "1")
+            Skip = $"{WindowFactAttribute.SkipVariable}=1: the real-window tests are skipped";
+    }
+}

@@ -20,20 +20,27 @@ public sealed class WindowCollection
 [Collection(WindowCollection.Name)]
 public sealed class WindowTests(ITestOutputHelper output)
 {
-    // The frame is drawn at the design size and scaled into the 540 x 960 window; screenshots keep the design size.
+    // The frame is drawn at the window's own pixels and screenshots keep the window's size: a
+    // 540 x 960 window shows the 720 x 1280 design at three quarters.
     const int DesignWidth = 720, DesignHeight = 1280;
+    const int WindowWidth = 540, WindowHeight = 960;
+    const float Scale = WindowWidth / (float)DesignWidth;
 
     static readonly Rgb Cream = Rgb.Of(Layout.Cream);
 
     /// <summary>Inside the box above its floor, in screenshot pixels (y down; the camera shows world y ±640).</summary>
-    static readonly (int X0, int Y0, int X1, int Y1) BoxLow = (16, 700, DesignWidth - 16, (int)(DesignHeight / 2 - Layout.FloorTop) - 4);
+    static readonly (int X0, int Y0, int X1, int Y1) BoxLow =
+        ((int)(16 * Scale), (int)(700 * Scale), (int)((DesignWidth - 16) * Scale), (int)((DesignHeight / 2 - Layout.FloorTop - 4) * Scale));
+
+    /// <summary>A pixel count measured on the design-sized frame, for the window's smaller one.</summary>
+    static int Pixels(int designPixels) => (int)(designPixels * Scale * Scale);
 
     [WindowFact]
     public void Main_screen_draws_a_full_frame()
     {
         using var game = new GameProcess();
         var (exit, shot) = Screenshot(game, "Main", 1.5f);
-        Assert.Equal((DesignWidth, DesignHeight), (shot.Width, shot.Height));
+        Assert.Equal((WindowWidth, WindowHeight), (shot.Width, shot.Height));
 
         var stats = Stats(shot, 0, 0, shot.Width, shot.Height);
         output.WriteLine($"main: {stats}");
@@ -42,8 +49,8 @@ public sealed class WindowTests(ITestOutputHelper output)
         Assert.True(stats.CreamShare is > 0.25 and < 0.95,
             $"cream background covers {stats.CreamShare:P0} of the frame (expected it to dominate without being everything)");
         // The menu is drawn, not only its background: the PLAY button's pink and the ink of text and outlines.
-        Assert.True(Count(shot, 0, 0, shot.Width, shot.Height, Rgb.Of(Layout.Pink), 10) > 5_000, "no PLAY button pink on the main screen");
-        Assert.True(Count(shot, 0, 0, shot.Width, shot.Height, Rgb.Of(Layout.Ink), 24) > 2_000, "almost no ink (text, outlines) on the main screen");
+        Assert.True(Count(shot, 0, 0, shot.Width, shot.Height, Rgb.Of(Layout.Pink), 10) > Pixels(5_000), "no PLAY button pink on the main screen");
+        Assert.True(Count(shot, 0, 0, shot.Width, shot.Height, Rgb.Of(Layout.Ink), 24) > Pixels(2_000), "almost no ink (text, outlines) on the main screen");
         AssertCleanRun(exit);
     }
 
@@ -52,14 +59,14 @@ public sealed class WindowTests(ITestOutputHelper output)
     {
         using var game = new GameProcess();
         var (exit, shot) = Screenshot(game, "Demo", 4f);
-        Assert.Equal((DesignWidth, DesignHeight), (shot.Width, shot.Height));
+        Assert.Equal((WindowWidth, WindowHeight), (shot.Width, shot.Height));
         var (x0, y0, x1, y1) = BoxLow;
         int area = (x1 - x0) * (y1 - y0);
 
         // Look for each cat's own fur colour low in the box: several kinds of cat must be lying there.
         var looks = CatLooks.All.Take(6).Select(l => (l.Name, Pixels: Count(shot, x0, y0, x1, y1, Rgb.Of(l.Fur), 6))).ToList();
         output.WriteLine("demo, box low: " + string.Join(", ", looks.Select(l => $"{l.Name} {l.Pixels}")));
-        var present = looks.Where(l => l.Pixels >= 300).ToList();
+        var present = looks.Where(l => l.Pixels >= Pixels(300)).ToList();
         Assert.True(present.Count >= 3, $"only {present.Count} kinds of cat visible low in the box: {string.Join(", ", looks)}");
         int furTotal = looks.Sum(l => l.Pixels);
         Assert.True(furTotal > area / 20, $"cat fur covers {furTotal} of {area} pixels low in the box");
@@ -78,7 +85,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         var (x0, y0, x1, y1) = BoxLow;
         var looks = CatLooks.All.Take(6).Select(l => (l.Name, Pixels: Count(shot, x0, y0, x1, y1, Rgb.Of(l.Fur), 6))).ToList();
         output.WriteLine("main, box low: " + string.Join(", ", looks.Select(l => $"{l.Name} {l.Pixels}")));
-        Assert.True(looks.Count(l => l.Pixels >= 300) == 0, $"cat fur colours low in the empty box: {string.Join(", ", looks)}");
+        Assert.True(looks.Count(l => l.Pixels >= Pixels(300)) == 0, $"cat fur colours low in the empty box: {string.Join(", ", looks)}");
     }
 
     // No window opens for these two, so they run even where window tests are skipped.
@@ -115,6 +122,47 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
     }
 
+    [WindowTheory]
+    // portrait at the design's shape, landscape, and a shape between whose frame does not fill whole pixels
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(901, 777)]
+    public void Screenshots_have_the_window_size_and_the_frame_fills_it(int width, int height)
+    {
+        using var game = new GameProcess();
+        var (exit, shot) = Screenshot(game, "Main", 1.5f, $"{width}x{height}");
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        // The frame keeps the window's shape, so no black bars: every edge row and column is the game's.
+        int black = 0;
+        for (int x = 0; x < width; x++) black += IsBlack(shot, x, 0) + IsBlack(shot, x, height - 1);
+        for (int y = 0; y < height; y++) black += IsBlack(shot, 0, y) + IsBlack(shot, width - 1, y);
+        Assert.True(black == 0, $"{black} black pixels on the screenshot's edges: the frame does not fill the {width}x{height} window");
+        Assert.True(Stats(shot, 0, 0, width, height).Opaque, "the screenshot has see-through pixels");
+        Assert.Contains("Screenshot saved", exit.LogText, StringComparison.Ordinal);
+        AssertCleanRun(exit);
+    }
+
+    [WindowFact]
+    public void The_games_own_font_loads_without_any_system_font()
+    {
+        // No fontconfig tools on the PATH: the game's only way to find a system font. The game
+        // takes a font only once it has drawn both 'A' and '가' with it.
+        using var game = new GameProcess();
+        var bare = Directory.CreateDirectory(game.PathInData("bare-path")).FullName;
+        var env = new Dictionary<string, string?> { ["PATH"] = bare, [FontLocator.FontVariable] = null };
+        var (exit, _) = Screenshot(game, "Main", 1.5f, environment: env);
+        Assert.Contains("Font 'NanumSquareRoundB.ttf' (the game's own) loaded with", exit.LogText, StringComparison.Ordinal);
+        Assert.DoesNotContain("No font with Hangul", exit.LogText, StringComparison.Ordinal);
+        Assert.DoesNotContain("trying the next one", exit.LogText, StringComparison.Ordinal);
+        AssertCleanRun(exit);
+    }
+
+    static int IsBlack(PngImage image, int x, int y)
+    {
+        int i = (y * image.Width + x) * 4;
+        return image.Rgba[i] < 8 && image.Rgba[i + 1] < 8 && image.Rgba[i + 2] < 8 ? 1 : 0;
+    }
+
     [WindowFact]
     public void A_series_of_screenshots_shows_PLAY_pulsing()
     {
@@ -137,12 +185,13 @@ public sealed class WindowTests(ITestOutputHelper output)
         AssertCleanRun(exit);
     }
 
-    (GameExit Exit, PngImage Shot) Screenshot(GameProcess game, string scene, float after)
+    (GameExit Exit, PngImage Shot) Screenshot(GameProcess game, string scene, float after, string size = "540x960",
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         WindowFactAttribute.RequireDisplay();
         var path = game.PathInData($"{scene}.png");
-        var exit = game.Run(["--data-dir", game.DataDir, "--seed", "1", "--scene", scene,
-            "--screenshot-after", after.ToString(CultureInfo.InvariantCulture), path]);
+        var exit = game.Run(["--data-dir", game.DataDir, "--seed", "1", "--scene", scene, "--window-size", size,
+            "--screenshot-after", after.ToString(CultureInfo.InvariantCulture), path], environment: environment);
         Assert.True(exit.ExitCode == 0, exit.ToString());
         Assert.True(File.Exists(path), $"no screenshot at {path}\n{exit}");
         return (exit, Png.Read(path));
