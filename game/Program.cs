@@ -92,6 +92,7 @@ public static class Program
         {
             if (r.Tokens is [{ Value: var v }] && OutputProblem(v) is { } p) r.AddError("--art-sheet: " + p);
         });
+        var tour = new Option<string?>("--tour") { Description = "Visit every screen and popup in the window, save a screenshot of each into FOLDER, then exit", HelpName = "FOLDER" };
         var windowSize = new Option<string?>("--window-size") { Description = "Open the window at WIDTHxHEIGHT pixels (at least 360x640)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen (F11 or Alt+Enter switches back)" };
         windowSize.Validators.Add(r =>
@@ -105,7 +106,7 @@ public static class Program
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
             dataDir, seed, headless, scene, screenshot, series, tap, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, capture,
-            windowSize, fullscreen, fuzz, popupShots, testMode, lang,
+            windowSize, fullscreen, fuzz, popupShots, testMode, lang, tour,
         };
         root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
@@ -158,6 +159,8 @@ public static class Program
             if (parse.GetValue(fullscreen)) overrides["window.fullscreen"] = "true";
             if (parse.GetValue(headless) is float seconds)
                 return RunHeadless(paths, s, sceneName, seconds, overrides);
+            if (parse.GetValue(tour) is { } tourFolder)
+                return RunTour(tourFolder, parse.GetValue(dataDir), overrides);
             if (Script(parse.GetValue(screenshot), parse.GetValue(series), parse.GetValue(tap)) is not { } script)
                 return 2;
             return RunWindow(paths, s, sceneName, script, start, overrides);
@@ -274,6 +277,17 @@ public static class Program
         Console.Write(SoundSheet.Table(figures));
         Console.WriteLine($"sound sheet: {figures.Count} WAV files in {Path.GetFullPath(folder)} (generated in {SoundBank.GenerationTime.TotalMilliseconds:0} ms)");
         return 0;
+    }
+
+    static int RunTour(string folder, string? dataDir, IReadOnlyDictionary<string, string> overrides)
+    {
+        // A save of its own unless told otherwise: the tour spends a heart and plays a game.
+        string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-tour-" + Guid.NewGuid().ToString("N"));
+        var (settings, log) = LoadSettings(DataPaths.Resolve(dir), overrides);
+        log.Dispose();
+        var shots = Bot.ScreenTour.Run(Path.GetFullPath(folder), dir, settings, SystemLocale.FromEnvironment());
+        foreach (var shot in shots) Console.WriteLine("tour: " + shot);
+        return shots.Count > 0 ? 0 : 1;
     }
 
     static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> overrides)

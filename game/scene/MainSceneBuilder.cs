@@ -147,7 +147,8 @@ public static class MainSceneBuilder
         var guide = UiKit.Box(canvas, "PlayGuide", new Vector2(520, 80), new Vector2(0, 170));
         guide.Add<Group>().BlocksInput = false;
         UiKit.Panel(guide, "Bg", new Vector2(520, 80), Vector2.Zero, Layout.Cream.WithAlpha(0.9f), radius: 40, edge: false);
-        UiKit.Label(guide, "Text", "Drag to aim, let go to drop", 30, Vector2.Zero, Layout.Ink, bold: true, box: new Vector2(500, 40));
+        // Two lines where a translation needs them, rather than one tiny one.
+        UiKit.Label(guide, "Text", "Drag to aim, let go to drop", 30, Vector2.Zero, Layout.Ink, bold: true, box: new Vector2(490, 72)).Wrap = true;
         guide.Hide();
         return guide;
     }
