@@ -132,6 +132,9 @@ public static class AdOverlay
             r.DrawSprite(sprite, new RectF(x, -size / 2, w, size), Color.White.WithAlpha(alpha));
             x += w + 14;
         }
+        // A long message (or a long language) shrinks to the room left.
+        float room = strip.XMax - 14 - x, wide = r.MeasureText(message, text).X;
+        if (wide > room && wide > 0) text *= room / wide;
         r.DrawText(message, new Vector2(x, text * 0.55f), text, house.Ink.WithAlpha(alpha));
     }
 
