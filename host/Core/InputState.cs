@@ -88,6 +88,14 @@ public sealed class InputState
         syntheticWasDown = syntheticDown;
     }
 
+    /// <summary>A recorded frame's button, against the recorded frame before it.</summary>
+    public void ReplayPointer(bool down, bool wasDown)
+    {
+        PointerPressed = down && !wasDown;
+        PointerReleased = !down && wasDown;
+        PointerDown = down;
+    }
+
     public void PressBack() => BackPressed = true;
     public void PressKey(string key) => keys.Add(key);
     public void TypeText(string text) => typed.Append(text);

@@ -324,6 +324,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         foreach (var t in pages) Raylib.UnloadTexture(t);
         uploadedAtlas = drawing.Atlas;
         pages = uploadedAtlas is null ? [] : uploadedAtlas.Pages.Select(Upload).ToArray();
+        uploadedAtlas?.ReleasePixels(); // the textures hold them now
         uploadedVersion = drawing.AtlasVersion;
     }
 
