@@ -72,6 +72,7 @@ public static class Program
         var startLevel = new Option<int?>("--start-level") { Description = "With --bot: set the start-level upgrade (0-8) in the save store first" };
         var drops = new Option<int?>("--drops") { Description = "With --bot: set the drops-per-game upgrade (8-25) in the save store first" };
         var window = new Option<bool>("--window") { Description = "With --bot: play in the window at real speed instead of headless" };
+        var capture = new Option<string>("--capture") { Description = "With --bot --window: save frame sequences of the first merge, combo and new cat into this folder" };
         var lang = new Option<string?>("--lang") { Description = "Take NAME (English, Korean, Russian) as the system's language; a language chosen in the options still wins", HelpName = "NAME" };
         dataDir.Validators.Add(r =>
         {
@@ -103,7 +104,7 @@ public static class Program
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
-            dataDir, seed, headless, scene, screenshot, series, tap, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window,
+            dataDir, seed, headless, scene, screenshot, series, tap, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, capture,
             windowSize, fullscreen, fuzz, popupShots, testMode, lang,
         };
         root.Subcommands.Add(LangImportCommand(dataDir));
@@ -119,6 +120,7 @@ public static class Program
                     Seed = parse.GetValue(seed) ?? 1,
                     StartLevel = parse.GetValue(startLevel),
                     Drops = parse.GetValue(drops),
+                    CaptureDir = parse.GetValue(capture) is { } folder ? Path.GetFullPath(folder) : null,
                 };
                 (float, string)? botShot = parse.GetValue(screenshot) is [var at, var file]
                     && float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var atSecs) ? (atSecs, Path.GetFullPath(file)) : null;

@@ -274,8 +274,9 @@ sealed class CatPainter
             case CatPattern.SilverStripes:
             {
                 Muzzle(look.Light);
-                c.Fill(new Polyline([P(-0.3f, -0.64f), P(-0.16f, -0.92f), P(0, -0.7f), P(0.16f, -0.92f), P(0.3f, -0.64f)], S(0.07f)), look.Mark);
-                Stroke(0, -0.98f, 0, -0.8f, 0.07f, look.Mark);
+                // Bold marks, so the tabby reads as striped even at the size of a ranking row.
+                c.Fill(new Polyline([P(-0.3f, -0.64f), P(-0.16f, -0.92f), P(0, -0.7f), P(0.16f, -0.92f), P(0.3f, -0.64f)], S(0.09f)), look.Mark);
+                Stroke(0, -0.98f, 0, -0.8f, 0.09f, look.Mark);
                 for (int s = -1; s <= 1; s += 2)
                 {
                     float a0 = s < 0 ? MathF.PI : 0f;
@@ -284,7 +285,7 @@ sealed class CatPainter
                         float r = 0.95f - k * 0.02f;
                         float at = a0 + (k - 1) * 0.34f * (s < 0 ? -1 : 1);
                         var ctr = P(0, 0);
-                        c.Fill(new Arc(ctr.X + s * S(0.12f), ctr.Y, S(r), at - 0.11f, 0.22f, S(0.09f)), look.Mark);
+                        c.Fill(new Arc(ctr.X + s * S(0.12f), ctr.Y, S(r), at - 0.13f, 0.26f, S(0.12f)), look.Mark);
                     }
                 }
                 break;

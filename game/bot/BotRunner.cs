@@ -15,6 +15,8 @@ public sealed record BotSettings
     public int? StartLevel { get; init; }
     /// <summary>The drops-per-game upgrade to set first (8..25); null keeps the stored one.</summary>
     public int? Drops { get; init; }
+    /// <summary>In the window: a folder for frame sequences of a merge, a combo and a new cat (<see cref="MergeCapture"/>).</summary>
+    public string? CaptureDir { get; init; }
 
     public const int MinDrops = 8, MaxDrops = 25, MaxStartLevel = 8;
 

@@ -33,6 +33,7 @@ public static class BotWindow
         // In the window a person is watching: the bot lingers on each screen long enough to read it.
         var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games) { ReadyFrames = 150 };
         if (onGame is not null) bot.GameEnded = onGame;
+        var capture = settings.CaptureDir is { } folder ? new MergeCapture(folder) : null;
         RaylibBackend.RunWindow(host, h =>
         {
             if (shot is { } s && h.Time.UnscaledTime >= s.after)
@@ -40,6 +41,7 @@ public static class BotWindow
                 backend.SaveScreenshot(s.path);
                 shot = null;
             }
+            capture?.AfterFrame(h, backend.SaveScreenshot);
             if (bot.Done) h.Quit();
             else bot.Tick(h);
         });

@@ -204,6 +204,7 @@ public sealed class Bubble : Component
     {
         yield return Wait.Seconds(0.1f);
         ShowLevel(level + 1);
+        animBubble?.SetTrigger("Pop");
         EffectPlay();
         Game?.SfxPlay(GameManager.Sfx.Attach);
         Game?.SfxPlay(GameManager.Sfx.Score);
@@ -250,7 +251,16 @@ public sealed class Bubble : Component
         if (effMerge is null) return;
         effMerge.Node.Position = Node.Position;
         effMerge.Node.LocalScale = new Vector2(effectScale, effectScale);
-        effMerge.Play();
+        // The burst wears the colours of the cat now shown (the new one, in a level-up), grows with
+        // the running combo and is biggest for a cat never reached before.
+        if (effMerge.Node.Get<MergeBurst>() is { } burst)
+        {
+            int shown = Array.IndexOf(bubbles, currentBubble);
+            int shownLevel = shown >= 0 ? shown : level;
+            bool first = openType == BubbleType.Play && shownLevel > (PlayData.instance?.maxLevel ?? int.MaxValue);
+            burst.Burst(shownLevel, UIPlay.instance?.comboCount ?? 0, first);
+        }
+        else effMerge.Play();
     }
 
     protected override void OnZoneOverlap(Contact zone)

@@ -14,12 +14,25 @@ public sealed class GainScore : Component
 
     public int addScore;
     public Text? textScore;
+    /// <summary>How many merges came before this one in its combo (0 for a merge on its own).</summary>
+    public int chain;
+    /// <summary>The text's colour out of a combo, and deep in one.</summary>
+    public Color colorPlain = Color.Hex("#ff6f61"), colorCombo = Color.Hex("#ff9a1f");
+
+    /// <summary>A combo's points come out bigger and warmer with every link, up to this size.</summary>
+    public const float MaxComboSize = 1.7f;
 
     protected override void OnShown()
     {
-        if (textScore is not null) textScore.Value = "+" + addScore;
+        int links = Math.Clamp(chain, 0, 9);
+        float size = 1f + (MaxComboSize - 1f) * links / 9f;
+        if (textScore is not null)
+        {
+            textScore.Value = "+" + addScore;
+            textScore.Color = Color.Lerp(colorPlain, colorCombo, links == 0 ? 0 : 0.4f + 0.6f * links / 9f);
+        }
         Node.MoveY(Node.Position.Y + Rise, 0.3f).Ease(Ease.OutBack);
-        Node.ScaleTo(Vector2.One, 0.3f).From(Vector2.Zero).Ease(Ease.OutBounce);
+        Node.ScaleTo(new Vector2(size, size), 0.3f).From(Vector2.Zero).Ease(Ease.OutBounce);
         Call(0.6f, showOff);
     }
 

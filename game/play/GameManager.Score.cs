@@ -16,10 +16,12 @@ public sealed partial class GameManager
     public void GetScore(Vector2 position, int level)
     {
         float m = 1;
+        int chain = 0;
         if (!isOver)
         {
             var hud = UIPlay.instance;
             int c = hud?.comboCount ?? 0;
+            chain = c;
             m = c >= comboBonus.Length - 1 ? comboBonus[^1] : comboBonus[c];
             hud?.ShowCombo(c, position);
             if (hud is not null) hud.comboCount = c + 1;
@@ -37,6 +39,7 @@ public sealed partial class GameManager
         var text = GetText();
         showScore = text;
         text.addScore = points;
+        text.chain = chain;
         text.Node.Position = position;
         text.Node.Show();
     }

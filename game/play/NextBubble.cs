@@ -18,6 +18,8 @@ public sealed class NextBubble : Component
     public int currentLevel;
     public int prevLevel;
     public int nextLevel;
+    /// <summary>The cats shown, by level (scene value); the new-level pictures unless set.</summary>
+    public Sprite[]? pictures;
 
     /// <summary>How far the cats slide out to the left when the game level rises.</summary>
     const float ExitSlide = 140;
@@ -44,11 +46,11 @@ public sealed class NextBubble : Component
 
     Sprite? Picture(int level)
     {
-        var pictures = PlayData.instance?.spriteNewLevel;
+        var pictures = this.pictures ?? PlayData.instance?.spriteNewLevel;
         return pictures is not null && level >= 0 && level < pictures.Length ? pictures[level] : null;
     }
 
-    int LastLevel => (PlayData.instance?.spriteNewLevel.Length ?? 16) - 1;
+    int LastLevel => (pictures?.Length ?? PlayData.instance?.spriteNewLevel.Length ?? 16) - 1;
 
     IEnumerator Entrance()
     {

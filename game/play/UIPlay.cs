@@ -122,7 +122,10 @@ public sealed class UIPlay : Component
         // with the template's cat before its grow-in starts.
         var banner = newTextTemplate.InstantiateHidden(Node, "NewLevel");
         banner.LocalScale = Vector2.Zero;
-        banner.Position = position;
+        // Over the cat, but kept whole inside the box (a cat by the wall would cut its ribbon).
+        float half = (banner.Get<UiRect>()?.Size.X ?? 0) / 2 + 6;
+        float limit = MathF.Max(0, Layout.BoxHalfWidth - half);
+        banner.Position = new Vector2(Math.Clamp(position.X, -limit, limit), position.Y);
         banner.Show();
     }
 

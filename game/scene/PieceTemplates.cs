@@ -76,32 +76,74 @@ public static class PieceTemplates
         a.AddState("idle2").WithFrames(1, idle).Then(rest * 0.6f, "blink");
         a.AddState("blink").WithFrames(1, blink).Then(0.14f, "idle");
         a.AddState("land").WithFrames(1, alt).WithWobble(new Vector2(0.12f, -0.12f), 0, 6).Then(0.35f, "idle");
+        // The new cat of a merge pops: squashed wide, stretched tall, settling, over the level-up pulse.
+        a.AddState("pop").WithFrames(1, idle).WithWobble(new Vector2(0.16f, -0.16f), 0, 3.2f).Then(0.6f, "idle");
         a.AddState("bumped").WithFrames(1, Body(CatPose.Hit)).When("isHit", false, "idle");
         a.AddState("worried").WithFrames(1, Body(CatPose.Worried)).WithWobble(new Vector2(0.02f, 0.02f), 4, 9).When("isLine", false, "idle");
         a.AddAnyStateTransition("worried", "isLine", AnimatorCondition.IsTrue);
         a.AddAnyStateTransition("land", "Hit", AnimatorCondition.Trigger);
+        a.AddAnyStateTransition("pop", "Pop", AnimatorCondition.Trigger);
         a.AddAnyStateTransition("bumped", "isHit", AnimatorCondition.IsTrue);
         a.Play("idle");
         return a;
     }
 
-    /// <summary>The merge burst: small stars and dots in warm colours, scaled with the merged cat.</summary>
+    /// <summary>
+    /// The merge burst, scaled with the merged cat: a flash, stars and dots in the new cat's own
+    /// colours and white sparks (<see cref="MergeBurst"/> dresses and plays them).
+    /// </summary>
     public static NodeTemplate Effect(ArtLibrary art) => new("Effect", root =>
     {
-        root.Add(new ParticleEffect
+        var stars = root.Add(new ParticleEffect
         {
             Sprite = art["fx/star"],
-            SortOrder = 80,
-            Count = 14,
-            LifetimeMin = 0.35f,
-            LifetimeMax = 0.7f,
+            SortOrder = 82,
+            Count = MergeBurst.BaseStars,
+            LifetimeMin = 0.4f,
+            LifetimeMax = 0.75f,
             SpeedMin = 120,
             SpeedMax = 300,
-            StartSize = 26,
-            EndSize = 6,
+            StartSize = 30,
+            EndSize = 8,
             StartColor = Color.Hex("#fff2b0"),
             EndColor = Color.Hex("#ffb36b").WithAlpha(0),
-            Gravity = new Vector2(0, -300),
+            Gravity = new Vector2(0, -320),
+        });
+        var flash = root.AddChild("Flash").Add(new SpriteRenderer { Sprite = art["ui/glow"], SortOrder = 79, Size = new Vector2(220, 220), Color = Color.White.WithAlpha(0) });
+        var dots = root.AddChild("Dots").Add(new ParticleEffect
+        {
+            Sprite = art["fx/circle"],
+            SortOrder = 81,
+            Count = MergeBurst.BaseDots,
+            LifetimeMin = 0.3f,
+            LifetimeMax = 0.6f,
+            SpeedMin = 90,
+            SpeedMax = 260,
+            StartSize = 28,
+            EndSize = 6,
+            Gravity = new Vector2(0, -260),
+        });
+        var sparks = root.AddChild("Sparks").Add(new ParticleEffect
+        {
+            SortOrder = 83,
+            Count = MergeBurst.BaseSparks,
+            LifetimeMin = 0.18f,
+            LifetimeMax = 0.35f,
+            SpeedMin = 280,
+            SpeedMax = 420,
+            StartSize = 12,
+            EndSize = 2,
+            StartColor = Color.White,
+            EndColor = Color.Hex("#ff8fa3").WithAlpha(0),
+            Gravity = Vector2.Zero,
+        });
+        var looks = Catbox.Art.CatLooks.All;
+        root.Add(new MergeBurst
+        {
+            stars = stars, dots = dots, sparks = sparks, flash = flash,
+            fur = [.. looks.Select(l => l.Fur)],
+            marks = [.. looks.Select(l => l.Mark)],
+            eyes = [.. looks.Select(l => l.Iris)],
         });
     });
 

@@ -31,18 +31,20 @@ public static class PlayHud
             pausePopup.PauseGame,
             icon: art["ui/icon/pause"]);
 
-        // The preview strip: the cat below, at and above the game level.
-        var stripNode = UiKit.Box(top, "NextBubble", new Vector2(240, 80), new Vector2(-232, 6));
+        // The preview strip: the cat below, at and above the game level, on a pill like the score's so
+        // it reads as part of the game, with the plain cat pictures as big as the pill allows.
+        UiKit.Panel(top, "StripPill", new Vector2(240, 96), new Vector2(-238, 10), Layout.Cream, radius: 40);
+        var stripNode = UiKit.Box(top, "NextBubble", new Vector2(240, 80), new Vector2(-236, 12));
         Image Slot(string name)
         {
-            var img = UiKit.Picture(stripNode, name, art.SpriteNewLevel[0], Vector2.Zero, new Vector2(66, 66));
+            var img = UiKit.Picture(stripNode, name, art.Cat1[0], Vector2.Zero, new Vector2(76, 76));
             img.Node.LocalScale = Vector2.Zero;
             return img;
         }
         var prev = Slot("Prev");
         var current = Slot("Current");
         var next = Slot("Next");
-        stripNode.Add(new NextBubble { imgPrev = prev, imgCurrent = current, imgNext = next });
+        stripNode.Add(new NextBubble { imgPrev = prev, imgCurrent = current, imgNext = next, pictures = art.Cat1 });
 
         // The combo panel follows the merge that opened it.
         // The combo panel is placed at the merge; its card floats above that point, kept on screen.

@@ -8,7 +8,7 @@ namespace Catbox;
 /// <see cref="EndPosition"/> (world positions) over 15 s and starts over, for as long as it is
 /// shown. A picture that repeats with the drift's step shows no seam when it starts over.
 /// </summary>
-public sealed class BgMove : MotionEffect
+public sealed class BgMove : FirstFrameLoop
 {
     public const float Seconds = 15f;
 
@@ -16,34 +16,14 @@ public sealed class BgMove : MotionEffect
     public Vector3 EndPosition = new(87, 234, 0);
 
     Tween? drift;
-    bool started;
 
-    protected override void OnFirstFrame()
-    {
-        started = true;
-        Play();
-    }
-
-    protected override void OnShown()
-    {
-        if (started) Play();
-    }
-
-    protected override void OnHidden() => End(ref drift);
-
-    void Play()
-    {
-        StopMotion();
-        if (Reduced) return;
+    protected override void Play() =>
         drift = Node.Move(new Vector2(EndPosition.X, EndPosition.Y), Seconds)
             .From(new Vector2(startPosition.X, startPosition.Y)).Ease(Ease.Linear).Loops(-1, LoopKind.Restart);
-    }
 
     protected override void StopMotion()
     {
         End(ref drift);
         Node.Position = new Vector2(startPosition.X, startPosition.Y);
     }
-
-    protected override void ResumeMotion() => Play();
 }

@@ -9,7 +9,7 @@ namespace Catbox;
 /// frame, ends when its node hides and starts again from the top when it shows once more.
 /// Runs on the game's time, like the banner it sits on.
 /// </summary>
-public sealed class UIImageRotate : MotionEffect
+public sealed class UIImageRotate : FirstFrameLoop
 {
     public const float TurnSeconds = 3f;
     public const float BeatSeconds = 0.33f;
@@ -17,26 +17,9 @@ public sealed class UIImageRotate : MotionEffect
     public Curve? curve;
 
     Tween? turn, beat;
-    bool started;
 
-    protected override void OnFirstFrame()
+    protected override void Play()
     {
-        started = true;
-        Play();
-    }
-
-    protected override void OnShown()
-    {
-        // The first showing waits for the first frame.
-        if (started) Play();
-    }
-
-    protected override void OnHidden() => StopMotion();
-
-    void Play()
-    {
-        StopMotion();
-        if (Reduced) return;
         turn = Node.LocalRotateTo(-360, TurnSeconds, RotateMode.Full).From(0).Ease(Ease.Linear).Loops(-1, LoopKind.Restart);
         var throb = Node.ScaleTo(Vector2.One, BeatSeconds).From(Vector2.Zero).Loops(-1, LoopKind.Restart);
         beat = curve is null ? throb : throb.Ease(curve);
@@ -49,6 +32,4 @@ public sealed class UIImageRotate : MotionEffect
         Node.LocalRotation = 0;
         Node.LocalScale = Vector2.One;
     }
-
-    protected override void ResumeMotion() => Play();
 }

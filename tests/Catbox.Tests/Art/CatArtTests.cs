@@ -74,6 +74,37 @@ public class CatArtTests
             }
     }
 
+    [Fact]
+    public void The_sixteen_cats_differ_in_colour_at_a_glance()
+    {
+        // What colours each cat is made of, at the size of a ranking row: the share of its pixels in
+        // each of 512 colour boxes. Two cats of one colour family share most of their boxes (a grey
+        // kitten and a grey tabby over 80 %); the black cat and the tuxedo, told apart by the white
+        // blaze, come closest at about 70 %.
+        var histograms = Lib.Cat1.Select(s => ColourShares(ImageOps.Resize(s.Image, 40, 46))).ToArray();
+        var alike = new List<string>();
+        for (int a = 0; a < histograms.Length; a++)
+            for (int b = a + 1; b < histograms.Length; b++)
+            {
+                double shared = histograms[a].Zip(histograms[b], Math.Min).Sum();
+                if (shared > 0.75) alike.Add($"cats {a} and {b} share {shared:P0} of their colours");
+            }
+        Assert.True(alike.Count == 0, string.Join("; ", alike));
+    }
+
+    static double[] ColourShares(ImageData img)
+    {
+        var shares = new double[512];
+        int n = 0;
+        for (int i = 0; i < img.Pixels.Length; i += 4)
+        {
+            if (img.Pixels[i + 3] < 200) continue;
+            shares[img.Pixels[i] / 32 * 64 + img.Pixels[i + 1] / 32 * 8 + img.Pixels[i + 2] / 32]++;
+            n++;
+        }
+        return [.. shares.Select(c => c / n)];
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void PosesChangeThePicture(int level)

@@ -56,7 +56,7 @@ public class HudTests
         Assert.Equal(current, strip.imgCurrent!.Node.IsShownSelf);
         Assert.Equal(next, strip.imgNext!.Node.IsShownSelf);
         Assert.Equal(silhouette ? 0.2f : 0.7f, strip.imgNext.Color.A, 3);
-        Assert.Same(GameFixture.Data.spriteNewLevel[startLevel], strip.imgCurrent.Sprite);
+        Assert.Same(strip.pictures![startLevel], strip.imgCurrent.Sprite);
     }
 
     [Fact]

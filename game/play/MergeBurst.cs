@@ -1,0 +1,77 @@
+using System.Numerics;
+using Catbox.Host;
+
+namespace Catbox;
+
+/// <summary>
+/// The look of a merge, on the merge effect's node: a flash of light, stars and dots in the new
+/// cat's own colours and a spray of white sparks. A merge in a running combo bursts bigger with
+/// every link of the chain, and a cat reached for the first time bursts biggest of all.
+/// </summary>
+public sealed class MergeBurst : Component
+{
+    /// <summary>The stars (the piece's merge effect itself), the dots and the sparks.</summary>
+    public ParticleEffect? stars, dots, sparks;
+    /// <summary>The flash: a soft glow that swells and fades.</summary>
+    public SpriteRenderer? flash;
+    /// <summary>Each level's fur, marks and eyes (scene values).</summary>
+    public Color[] fur = [], marks = [], eyes = [];
+
+    /// <summary>The flash's warm light: a white flash would vanish on the cream box.</summary>
+    public Color flashColor = Color.Hex("#ffd95e");
+
+    /// <summary>Stars, dots and sparks of a plain merge; a chain and a first-ever cat add to them.</summary>
+    public const int BaseStars = 12, BaseDots = 8, BaseSparks = 6;
+
+    Tween? flashGrow, flashFade;
+
+    /// <summary>The last burst's strength: 1 for a plain merge, more in a combo, most for a new cat.</summary>
+    public float LastStrength { get; private set; }
+
+    /// <summary>Dresses the burst for a cat of <paramref name="level"/> and plays it.</summary>
+    public void Burst(int level, int chain, bool newLevel)
+    {
+        float strength = 1f + Math.Clamp(chain, 0, 10) * 0.12f + (newLevel ? 0.8f : 0f);
+        LastStrength = strength;
+        var body = Pick(fur, level, Color.Hex("#fff2b0"));
+        var mark = Pick(marks, level, Color.Hex("#ffb36b"));
+        var eye = Pick(eyes, level, Color.Hex("#8ec5ff"));
+        if (stars is not null)
+        {
+            stars.Count = (int)(BaseStars * strength);
+            stars.StartColor = Color.Lerp(body, Color.White, 0.15f);
+            stars.EndColor = mark.WithAlpha(0);
+            stars.SpeedMax = 300 * MathF.Sqrt(strength);
+            stars.Play();
+        }
+        if (dots is not null)
+        {
+            dots.Count = (int)(BaseDots * strength);
+            // The eyes' colour is each cat's brightest: it keeps a grey or a black cat's burst lively.
+            dots.StartColor = eye;
+            dots.EndColor = mark.WithAlpha(0);
+            dots.SpeedMax = 260 * MathF.Sqrt(strength);
+            dots.Play();
+        }
+        if (sparks is not null)
+        {
+            sparks.Count = (int)(BaseSparks * strength * strength);
+            sparks.SpeedMin = 280;
+            sparks.SpeedMax = 420 * strength;
+            sparks.Play();
+        }
+        if (flash is not null)
+        {
+            float size = 1.0f + 0.4f * strength;
+            // A new burst takes the flash over from the last one.
+            flashGrow?.Kill();
+            flashFade?.Kill();
+            flash.Node.LocalScale = new Vector2(0.3f, 0.3f);
+            flashGrow = flash.Node.ScaleTo(new Vector2(size, size), 0.28f).Ease(Ease.OutQuad);
+            flashFade = flash.ColorTo(flashColor.WithAlpha(0), 0.32f).From(flashColor.WithAlpha(MathF.Min(1f, 0.6f + 0.2f * strength))).Ease(Ease.InQuad);
+        }
+    }
+
+    static Color Pick(Color[] colours, int level, Color fallback) =>
+        level >= 0 && level < colours.Length ? colours[level] : fallback;
+}
