@@ -148,16 +148,16 @@ public static class MenuPanels
         motion = body.Add(new MotionOption { textSwitch = motionButton.Node.Find("Face/Label")!.Get<Text>() });
         LanguagePickers(body, langs, new Vector2(0, -10));
         // Signed out: the login text and a sign-in; signed in: who, the save text, the cloud copy and a sign-out.
-        var login = UiKit.Label(body, "Login", "Not signed in", 26, new Vector2(0, -232), Layout.InkSoft, box: new Vector2(500, 34));
-        UiKit.Button(login.Node, "SignIn", new Vector2(280, 70), new Vector2(0, -70), Layout.Blue, () => PlayData.instance?.GoogleLogin(),
+        var login = UiKit.Label(body, "Login", "Not signed in", 26, new Vector2(0, -238), Layout.InkSoft, box: new Vector2(500, 34));
+        UiKit.Button(login.Node, "SignIn", new Vector2(280, 70), new Vector2(0, -76), Layout.Blue, () => PlayData.instance?.GoogleLogin(),
             label: "Sign in", icon: art["ui/icon/trophy"], labelSize: 30);
-        var save = UiKit.Label(body, "Save", "Signed in: your best score is on the leaderboard", 22, new Vector2(0, -250), Layout.InkSoft, box: new Vector2(560, 30));
-        var user = UiKit.Label(save.Node, "User", " ", 28, new Vector2(0, 30), Layout.Ink, bold: true, box: new Vector2(560, 34), localize: false);
-        UiKit.Button(save.Node, "LoadCloud", new Vector2(300, 70), new Vector2(-140, -62), Layout.MintButton, () => CloudSave.instance?.LoadFromCloud(),
+        var save = UiKit.Label(body, "Save", "Signed in: your best score is on the leaderboard", 22, new Vector2(0, -266), Layout.InkSoft, box: new Vector2(560, 30));
+        var user = UiKit.Label(save.Node, "User", " ", 28, new Vector2(0, 29), Layout.Ink, bold: true, box: new Vector2(560, 34), localize: false);
+        UiKit.Button(save.Node, "LoadCloud", new Vector2(300, 66), new Vector2(-140, -60), Layout.MintButton, () => CloudSave.instance?.LoadFromCloud(),
             label: "Load from cloud", labelSize: 28);
-        UiKit.Button(save.Node, "SignOut", new Vector2(220, 70), new Vector2(150, -62), Layout.Peach, () => PlayData.instance?.GoogleLogout(),
+        UiKit.Button(save.Node, "SignOut", new Vector2(220, 66), new Vector2(150, -60), Layout.Peach, () => PlayData.instance?.GoogleLogout(),
             label: "Sign out", labelSize: 28);
-        var ver = UiKit.Label(body, "Version", "v.", 22, new Vector2(0, -386), Layout.InkSoft, box: new Vector2(300, 28), localize: false);
+        var ver = UiKit.Label(body, "Version", "v.", 22, new Vector2(0, -393), Layout.InkSoft, box: new Vector2(300, 28), localize: false);
         panel.Add(new MenuOption { textLogin = login, textSave = save, textVer = ver, textUser = user });
         panel.Hide();
         return panel;

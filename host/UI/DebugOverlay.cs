@@ -13,7 +13,7 @@ public sealed class DebugOverlay
 {
     public readonly record struct Control(string Text, RectF Rect, bool IsButton);
 
-    const float FontSize = 24f, Pad = 8f, Gap = 6f;
+    const float FontSize = 22f, Pad = 8f, Gap = 5f;
     static readonly Color ButtonColor = new(0.12f, 0.14f, 0.18f, 0.88f);
     static readonly Color ButtonHeld = new(0.25f, 0.45f, 0.7f, 0.95f);
     static readonly Color LabelColor = new(0f, 0f, 0f, 0.7f);
@@ -36,9 +36,17 @@ public sealed class DebugOverlay
         width = columnWidth;
     }
 
+    /// <summary>The column's width, or wider for a text that would not fit.</summary>
+    float WidthFor(string text)
+    {
+        float widest = 0;
+        foreach (var line in text.Split('\n')) widest = Math.Max(widest, host.Ui.MeasureText(line, FontSize).X);
+        return Math.Max(width, widest + 2 * Pad);
+    }
+
     public bool Button(string text)
     {
-        var rect = new RectF(x, y, width, FontSize + 2 * Pad);
+        var rect = new RectF(x, y, WidthFor(text), FontSize + 2 * Pad);
         y += rect.Height + Gap;
         current.Add(new Control(text, rect, true));
         var input = host.Input;
@@ -54,7 +62,7 @@ public sealed class DebugOverlay
         int lines = 1;
         foreach (char c in text) if (c == '\n') lines++;
         if (text.EndsWith('\n')) lines--;
-        var rect = new RectF(x, y, width, Math.Max(1, lines) * FontSize * 1.2f + 2 * Pad);
+        var rect = new RectF(x, y, WidthFor(text), Math.Max(1, lines) * FontSize * 1.2f + 2 * Pad);
         y += rect.Height + Gap;
         current.Add(new Control(text, rect, false));
     }
