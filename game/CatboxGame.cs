@@ -18,6 +18,13 @@ public static class CatboxGame
         typeof(CatboxGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "dev";
 
     /// <summary>
+    /// The version of the game's rules: what a replay needs to play the same. Raise it whenever a
+    /// change alters how a game plays out (physics, sizes, scoring, the draw, the drop budget);
+    /// replays of other rules are refused.
+    /// </summary>
+    public const string RulesVersion = "1";
+
+    /// <summary>
     /// The font files shipped with the game (a rounded Latin and Hangul face under the SIL Open
     /// Font License, licence beside it), copied next to the executable by the build.
     /// </summary>
@@ -26,6 +33,7 @@ public static class CatboxGame
 
     public static void Register(GameHost host)
     {
+        host.Replays.RulesVersion = RulesVersion;
         host.Log.Info($"Catbox {Version}");
         AdNetworkSetup.Configure(host);
         host.Scenes.Register(MainScene, MainSceneBuilder.Build);

@@ -92,6 +92,7 @@ public static class Program
         {
             if (r.Tokens is [{ Value: var v }] && OutputProblem(v) is { } p) r.AddError("--art-sheet: " + p);
         });
+        var tour = new Option<string?>("--tour") { Description = "Visit every screen and popup in the window, save a screenshot of each into FOLDER, then exit", HelpName = "FOLDER" };
         var windowSize = new Option<string?>("--window-size") { Description = "Open the window at WIDTHxHEIGHT pixels (at least 360x640)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen (F11 or Alt+Enter switches back)" };
         windowSize.Validators.Add(r =>
@@ -101,11 +102,14 @@ public static class Program
         });
         var popupShots = new Option<string?>("--popup-shots") { Description = "Open the window and save a picture of every popup and of the result screen's ranking at 1280x800, 1920x1080 and 540x960 into FOLDER, then exit", HelpName = "FOLDER" };
         var fuzz = new Option<int?>("--fuzz") { Description = "Drive the game headless with INPUTS seeded random inputs on every screen, checking its rules after each; prints the figures, exits 1 on a broken rule", HelpName = "INPUTS" };
+        var record = new Option<string?>("--record") { Description = "Record the whole session (seed, stores and every frame's input) into FILE when the game ends", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded session or game back in the window, on a folder of its own", HelpName = "FILE" };
+        var check = new Option<bool>("--check") { Description = "With --replay: play it headless and say whether it plays out as recorded (exit 1 if not)" };
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
             dataDir, seed, headless, scene, screenshot, series, tap, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, capture,
-            windowSize, fullscreen, fuzz, popupShots, testMode, lang,
+            windowSize, fullscreen, fuzz, popupShots, testMode, lang, tour, record, replay, check,
         };
         root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
@@ -143,6 +147,8 @@ public static class Program
                 return WriteIcons(iconFolder);
             if (parse.GetValue(soundSheet) is { } soundFolder)
                 return WriteSoundSheet(soundFolder);
+            if (parse.GetValue(replay) is { } replayFile)
+                return parse.GetValue(check) ? ReplayCommands.Check(replayFile) : ReplayCommands.Watch(replayFile, start);
             var paths = DataPaths.Resolve(parse.GetValue(dataDir));
             int s = parse.GetValue(seed) ?? Rng.NewSeed();
             string sceneName = parse.GetValue(scene)!;
@@ -157,10 +163,12 @@ public static class Program
             }
             if (parse.GetValue(fullscreen)) overrides["window.fullscreen"] = "true";
             if (parse.GetValue(headless) is float seconds)
-                return RunHeadless(paths, s, sceneName, seconds, overrides);
+                return RunHeadless(paths, s, sceneName, seconds, overrides, parse.GetValue(record));
+            if (parse.GetValue(tour) is { } tourFolder)
+                return RunTour(tourFolder, parse.GetValue(dataDir), overrides);
             if (Script(parse.GetValue(screenshot), parse.GetValue(series), parse.GetValue(tap)) is not { } script)
                 return 2;
-            return RunWindow(paths, s, sceneName, script, start, overrides);
+            return RunWindow(paths, s, sceneName, script, start, overrides, parse.GetValue(record));
         });
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -276,12 +284,25 @@ public static class Program
         return 0;
     }
 
-    static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> overrides)
+    static int RunTour(string folder, string? dataDir, IReadOnlyDictionary<string, string> overrides)
+    {
+        // A save of its own unless told otherwise: the tour spends a heart and plays a game.
+        string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-tour-" + Guid.NewGuid().ToString("N"));
+        var (settings, log) = LoadSettings(DataPaths.Resolve(dir), overrides);
+        log.Dispose();
+        var shots = Bot.ScreenTour.Run(Path.GetFullPath(folder), dir, settings, SystemLocale.FromEnvironment());
+        foreach (var shot in shots) Console.WriteLine("tour: " + shot);
+        return shots.Count > 0 ? 0 : 1;
+    }
+
+    static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> overrides, string? record)
     {
         var (settings, settingsLog) = LoadSettings(paths, overrides);
-        using var run = HeadlessHost.Boot(scene, paths.Data, seed, CatboxGame.Register, systemLanguage: SystemLocale.FromEnvironment(), settings: settings, consoleLevel: LogLevel.Warning, appVersion: CatboxGame.Version);
-        Replay(settingsLog, run.Log);
+        Action<GameHost> register = record is null ? CatboxGame.Register : h => { CatboxGame.Register(h); h.Replays.RecordSession(); };
+        using var run = HeadlessHost.Boot(scene, paths.Data, seed, register, systemLanguage: SystemLocale.FromEnvironment(), settings: settings, consoleLevel: LogLevel.Warning, appVersion: CatboxGame.Version);
+        CopyLog(settingsLog, run.Log);
         run.Run(seconds);
+        if (record is not null) ReplayCommands.WriteSession(run.Host, record);
         Console.WriteLine($"headless: ran {run.Host.Time.FrameCount} frames, {run.Host.Time.GameTime:0.00} s of game time (seed {seed})");
         return 0;
     }
@@ -334,7 +355,7 @@ public static class Program
     }
 
     static int RunWindow(DataPaths paths, int seed, string scene, WindowScript script, long start,
-        IReadOnlyDictionary<string, string> overrides)
+        IReadOnlyDictionary<string, string> overrides, string? record)
     {
         // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side
         // while the window opens.
@@ -365,10 +386,11 @@ public static class Program
             Settings = settings,
             FolderLock = folderLock,
         });
-        Replay(settingsLog, host.Log);
+        CopyLog(settingsLog, host.Log);
         host.Display.Fullscreen = GameSettings.Bool(host, "window.fullscreen");
         Task.WaitAll(stores, art, sounds);
         CatboxGame.Register(host);
+        if (record is not null) host.Replays.RecordSession();
         host.Drawing.PackSprites(art.Result.Sprites.Values);
         host.Drawing.Redrawer = art.Result.DrawAt;
         host.LoadSceneNow(scene);
@@ -377,6 +399,7 @@ public static class Program
             ? h => script.AfterFrame(h, backend.SaveScreenshot)
             : null;
         RaylibBackend.RunWindow(host, afterFrame);
+        if (record is not null) ReplayCommands.WriteSession(host, record);
         return 0;
     }
 
@@ -441,7 +464,7 @@ public static class Program
         return command;
     }
 
-    static void Replay(Log from, Log to)
+    static void CopyLog(Log from, Log to)
     {
         foreach (var line in from.Lines) to.Write(line.Level, line.Message);
         from.Dispose();

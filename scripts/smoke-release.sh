@@ -20,6 +20,9 @@ out=$(run --bot --games 1 --seed 3 --data-dir "$tmp/data" 2>&1)
 echo "$out" | grep -q '^summary: games=1 ' || { echo "smoke: the bot did not finish a game:"; echo "$out"; exit 1; }
 [ -s "$tmp/data/save.db" ] || { echo "smoke: no save store written"; exit 1; }
 grep -q "$version" "$tmp/data/logs/catbox.log" || { echo "smoke: the log does not name the version"; exit 1; }
+# The language table ships beside the game and follows the desktop's language.
+env -i PATH="$tmp/path" HOME="$tmp" LANG=ko_KR.UTF-8 DOTNET_ROOT="$tmp/no-dotnet" "$exe" --headless 1 --data-dir "$tmp/lang" >/dev/null 2>&1
+grep -q "Language: Korean (system language Korean)" "$tmp/lang/logs/catbox.log" || { echo "smoke: the release did not start in Korean under LANG=ko_KR.UTF-8:"; grep -i language "$tmp/lang/logs/catbox.log"; exit 1; }
 if command -v desktop-file-validate >/dev/null 2>&1; then
   desktop-file-validate "dist/catbox-$version-linux-x64/share/applications/catbox.desktop"
 else

@@ -85,6 +85,7 @@ public sealed class LanguageSingleton : Component
             saved = -1;
         }
         SetLangIndex(saved != -1 ? saved : match);
+        Host.Log.Info($"Language: {Langs[curLangIndex].lang.TrimEnd('\r')} ({(saved != -1 ? "saved choice" : "system language " + DeviceLanguage)}), {Langs.Count} languages of {Langs[0].value.Count} texts.");
     }
 
     /// <summary>

@@ -295,6 +295,7 @@ public sealed partial class GameManager : Component
         {
             Host.Log.Error("The result of this game could not be saved (" + e.Message + ")");
         }
+        ReplayKeeper.instance?.KeepGame(score, currentLevel);
     }
 
     /// <summary>Gold a finished game earns: score ÷ 100 + level × 10 + 10.</summary>

@@ -62,6 +62,7 @@ public static class MainSceneBuilder
             isTestMode = GameSettings.Bool(scene.Host, "test.mode"),
         });
         managers.AddChild("ReducedMotion").Add<ReducedMotion>();
+        managers.AddChild("ReplayKeeper").Add<ReplayKeeper>();
         // The games service's cloud file and the game's progress in it.
         var cloudFile = managers.AddChild("ExamplePlayDataSave").Add<ExamplePlayDataSave>();
         var cloudSave = managers.AddChild("CloudSave").Add(new CloudSave { cloud = cloudFile });
@@ -147,7 +148,8 @@ public static class MainSceneBuilder
         var guide = UiKit.Box(canvas, "PlayGuide", new Vector2(520, 80), new Vector2(0, 170));
         guide.Add<Group>().BlocksInput = false;
         UiKit.Panel(guide, "Bg", new Vector2(520, 80), Vector2.Zero, Layout.Cream.WithAlpha(0.9f), radius: 40, edge: false);
-        UiKit.Label(guide, "Text", "Drag to aim, let go to drop", 30, Vector2.Zero, Layout.Ink, bold: true, box: new Vector2(500, 40));
+        // Two lines where a translation needs them, rather than one tiny one.
+        UiKit.Label(guide, "Text", "Drag to aim, let go to drop", 30, Vector2.Zero, Layout.Ink, bold: true, box: new Vector2(490, 72)).Wrap = true;
         guide.Hide();
         return guide;
     }

@@ -82,6 +82,12 @@ public static class MainScreen
         notice.Add(new MenuNotice { textNotice = noticeText });
         notice.Hide();
 
+        // A strip under the top bar while progress cannot be saved (a read-only or full disk, an unusable folder).
+        var saveStrip = UiKit.Panel(canvas, "SaveWarning", new Vector2(680, 48), new Vector2(0, -118), Layout.Pink, radius: 24, anchor: new Vector2(0.5f, 1)).Node;
+        var saveText = UiKit.Label(saveStrip, "Text", " ", 22, new Vector2(0, 2), Color.White, bold: true, box: new Vector2(650, 30), localize: false);
+        saveStrip.Hide();
+        canvas.Add(new SaveWarning { strip = saveStrip, text = saveText });
+
         var bar = UiKit.Box(canvas, "MenuBar", new Vector2(720, 120), new Vector2(0, 20), anchor: new Vector2(0.5f, 0));
         Button MenuButton(string name, string icon, float x, Action click) =>
             UiKit.Button(bar, name, new Vector2(150, 100), new Vector2(x, 0), Layout.Cream, click, icon: art["ui/icon/" + icon], flat: true);

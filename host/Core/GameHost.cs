@@ -45,6 +45,7 @@ public sealed partial class GameHost : IDisposable
     string? sceneRequest;
     bool lastFocus = true;
     bool focusAnnounced;
+    bool sceneLoaded;
 
     public GameHost(HostOptions options)
     {
@@ -63,6 +64,7 @@ public sealed partial class GameHost : IDisposable
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
+        Replays = new Replays.ReplaySystem(this);
         Backend = options.Backend ?? new NullBackend();
         Settings = options.Settings ?? new Dictionary<string, string>();
         Ads = new AdNetwork(this);
@@ -73,6 +75,9 @@ public sealed partial class GameHost : IDisposable
 
     public HostOptions Options { get; }
     public Log Log { get; }
+
+    /// <summary>Recording and playing back what the game hears (replays).</summary>
+    public Replays.ReplaySystem Replays { get; }
     public Time Time { get; }
     public Rng Rng { get; }
     public Clock Clock { get; }
@@ -91,6 +96,16 @@ public sealed partial class GameHost : IDisposable
 
     /// <summary>Completions from other threads, run on the frame loop right before the every-frame calls.</summary>
     public FrameQueue Posted { get; }
+
+    /// <summary>
+    /// A playback of a stretch that began at a reload during play: that scene never heard the
+    /// app's starting focus, so the replaying host's first scene does not either.
+    /// </summary>
+    public void SkipStartingFocus()
+    {
+        focusAnnounced = true;
+        lastFocus = true;
+    }
 
     /// <summary>The immediate-mode overlay of developer panels.</summary>
     public DebugOverlay Debug { get; }
@@ -181,6 +196,11 @@ public sealed partial class GameHost : IDisposable
         // A scene starts with time running, whatever the old one left the time scale at (a pause
         // in the frame its reload fired would otherwise freeze the new scene with nothing on screen).
         Time.Scale = 1;
+        // Each scene starts its physics clock afresh, and the replays start a stretch here: a fresh
+        // seed and a copy of the stores, so the scene's play can be replayed on its own.
+        physicsAccumulator = 0;
+        Replays.OnSceneLoad(name, firstScene: !sceneLoaded);
+        sceneLoaded = true;
         var scene = new Scene(this, name);
         Scene = scene;
         build(scene);
@@ -215,6 +235,7 @@ public sealed partial class GameHost : IDisposable
     public void Frame(float seconds)
     {
         if (HasQuit) return;
+        seconds = Replays.FrameSeconds(seconds);
         // A full-screen ad holds the game as a phone holds an app under an ad: no game time,
         // physics, moments, routines or tweens until it closes; the game hears a focus loss.
         bool suspended = Ads.IsFullScreenOpen;
@@ -227,6 +248,7 @@ public sealed partial class GameHost : IDisposable
         Input.BeginFrame();
         Backend.PollInput(this);
         Input.ApplySynthetic();
+        Replays.OnInput(seconds);
         bool adTookInput = Ads.HandleInput(Input, Display);
         Ads.Advance(Time.UnscaledFrameTime);
         Debug.BeginFrame();

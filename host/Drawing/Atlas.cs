@@ -23,8 +23,18 @@ public sealed class Atlas
     public int PageSize { get; }
     public int Padding { get; }
 
-    /// <summary>Pixels of each page (cropped to what is used, at most <see cref="PageSize"/> square).</summary>
+    /// <summary>Pixels of each page (cropped to what is used, at most <see cref="PageSize"/> square); empty once released.</summary>
     public IReadOnlyList<ImageData> Pages => pages;
+
+    /// <summary>How many pages the packing made (also after their pixels were released).</summary>
+    public int PageCount { get; private set; }
+
+    /// <summary>
+    /// Lets go of the pages' pixels once a window holds them as textures: they are the largest
+    /// thing the game keeps (a quarter of a gigabyte for pictures drawn twice as fine). Sprites
+    /// keep their places; packing again makes new pages.
+    /// </summary>
+    public void ReleasePixels() => pages.Clear();
 
     /// <summary>Whether this packing placed the sprite (a sprite packed by an older atlas is not in this one).</summary>
     public bool Contains(Sprite sprite) => members.Contains(sprite);
@@ -114,6 +124,7 @@ public sealed class Atlas
             foreach (var (from, image, x, y) in layout.Placed)
                 Blit(image, from, pixels, x + padding, y + padding, padding);
             atlas.pages.Add(pixels);
+            atlas.PageCount++;
         }
         return atlas;
     }

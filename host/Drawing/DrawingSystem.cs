@@ -43,7 +43,7 @@ public sealed class DrawingSystem
         // Finer pictures take bigger pages, so they still fit in a few textures.
         Atlas = Atlas.Pack(packed, Atlas.DefaultPageSize * (int)MathF.Ceiling(PictureScale));
         AtlasVersion++;
-        host.Log.Info($"Atlas: {Atlas.PictureCount} pictures in {Atlas.Pages.Count} page(s)"
+        host.Log.Info($"Atlas: {Atlas.PictureCount} pictures in {Atlas.PageCount} page(s)"
             + (Atlas.OversizedCount > 0 ? $", {Atlas.OversizedCount} larger than a page on their own" : "") + ".");
         return Atlas;
     }

@@ -80,9 +80,54 @@ public sealed class HeadlessHost : IDisposable
         {
             if (!Host.Posted.WaitForWork(TimeSpan.FromSeconds(10)))
                 Host.Log.Warning("Headless: a service's work took over 10 s; the frame goes on without it.");
-            clock.Advance(TimeSpan.FromSeconds(FrameStep));
-            Host.Frame(FrameStep);
+            // A playback sets the frame's length (and so the clock's step) from its recording.
+            float seconds = Host.Replays.FrameSeconds(FrameStep);
+            clock.Advance(TimeSpan.FromSeconds(seconds));
+            Host.Frame(seconds);
         }
+    }
+
+    /// <summary>
+    /// Boots a host that plays <paramref name="replay"/> back: a data folder holding the recorded
+    /// stores, the recorded settings, a clock at the recorded local time, the recorded seed at the
+    /// scene's load; then every <see cref="Step"/> plays one recorded frame. Refuses (with
+    /// <see cref="Replays.ReplayFileException"/>) a replay of other rules than the game registers.
+    /// </summary>
+    public static HeadlessHost BootReplay(Replays.Replay replay, string dataDir, Action<GameHost> register, string? appVersion = null)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        var start = replay.Start;
+        Replays.ReplayFolder.Seed(replay, dataDir);
+        var clock = new SimulatedTimeProvider(start.LocalTime);
+        var backend = new HeadlessBackend();
+        var host = new GameHost(new HostOptions
+        {
+            DataDir = dataDir,
+            Seed = start.Seed,
+            Clock = clock,
+            Backend = backend,
+            Settings = start.Settings,
+            AppVersion = appVersion ?? start.GameVersion,
+        });
+        try
+        {
+            register(host);
+            host.Replays.Play(replay);
+            if (!start.FirstScene) host.SkipStartingFocus();
+            host.LoadSceneNow(start.Scene);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+        return new HeadlessHost(host, backend, clock);
+    }
+
+    /// <summary>Plays every remaining frame of the playback (or until the host quits).</summary>
+    public void PlayToEnd()
+    {
+        while (!Host.Replays.PlaybackEnded && !Host.HasQuit) Step();
     }
 
     /// <summary>Runs frames until at least this many seconds of real (unscaled) time passed.</summary>
@@ -123,6 +168,13 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressWorld(Vector2 world) { var p = WorldToDesign(world); Press(p.X, p.Y); }
     public void MoveWorld(Vector2 world) { var p = WorldToDesign(world); Move(p.X, p.Y); }
+
+    /// <summary>Turns the mouse wheel over a point (positive: away, scrolling up), then runs that frame.</summary>
+    public void Wheel(float x, float y, float notches)
+    {
+        backend.EnqueueNow(s => { s.SetPointer(new Vector2(x, y)); s.TurnWheel(notches); });
+        Step(1);
+    }
 
     /// <summary>The "Cancel" input (the Back key), on the next frame.</summary>
     public void Back() => backend.EnqueueNow(s => s.PressBack());

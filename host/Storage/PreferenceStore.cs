@@ -113,6 +113,26 @@ public sealed class PreferenceStore : IDisposable
 
     void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 
+    /// <summary>Every preference, by key (replays keep them with the save).</summary>
+    public IReadOnlyDictionary<string, int> Export()
+    {
+        lock (file.Gate)
+        {
+            ThrowIfDisposed();
+            var all = new SortedDictionary<string, int>(StringComparer.Ordinal);
+            file.Guard("Reading every preference", () =>
+            {
+                using var cmd = file.Prepare("SELECT key, value FROM prefs");
+                using var reader = file.Bind(cmd).ExecuteReader();
+                while (reader.Read())
+                    if (!reader.IsDBNull(0) && reader.GetValue(1) is long v && v is >= int.MinValue and <= int.MaxValue)
+                        all[Convert.ToString(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture)!] = (int)v;
+                return all.Count;
+            });
+            return all;
+        }
+    }
+
     public void Dispose()
     {
         lock (file.Gate)

@@ -453,6 +453,52 @@ public sealed class SaveStore : IDisposable
 
     void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 
+    // ---------------------------------------------------------------- whole-store copies (replays)
+
+    /// <summary>Every entry as stored (key, type name, value text), writes kept for a retry included, by key.</summary>
+    public IReadOnlyList<StoredEntry> Export()
+    {
+        lock (file.Gate)
+        {
+            ThrowIfDisposed();
+            var entries = new SortedDictionary<string, StoredEntry>(StringComparer.Ordinal);
+            file.Guard("Reading every entry", () =>
+            {
+                using var all = file.Prepare("SELECT key, type, value FROM entries");
+                using var reader = file.Bind(all).ExecuteReader();
+                // A damaged file can hold NULL or other cells where text belongs: they are copied as read.
+                while (reader.Read())
+                {
+                    if (reader.IsDBNull(0)) continue;
+                    string key = Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture)!;
+                    entries[key] = new StoredEntry(key, reader.IsDBNull(1) ? "" : Convert.ToString(reader.GetValue(1), CultureInfo.InvariantCulture)!,
+                        reader.IsDBNull(2) ? "" : Convert.ToString(reader.GetValue(2), CultureInfo.InvariantCulture)!);
+                }
+                return entries.Count;
+            });
+            foreach (var (key, type, value) in pending)
+            {
+                if (type is null) entries.Remove(key);
+                else entries[key] = new StoredEntry(key, type, value!);
+            }
+            return [.. entries.Values];
+        }
+    }
+
+    /// <summary>Writes entries as they were exported, in one transaction.</summary>
+    public void Import(IEnumerable<StoredEntry> entries)
+    {
+        Batch(() =>
+        {
+            foreach (var e in entries)
+            {
+                if (e.Type is not (BoolType or IntType or FloatType or StringType or IntArrayType or DateTimeType or DateTimeArrayType))
+                    throw new SaveStoreException($"'{e.Key}' has the unknown type '{e.Type}'");
+                Write(e.Key, e.Type, e.Value);
+            }
+        });
+    }
+
     public void Dispose()
     {
         lock (file.Gate)

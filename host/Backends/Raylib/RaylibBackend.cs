@@ -181,6 +181,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
             leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
         input.SetPointerDown(leftDown);
+        input.TurnWheel(Raylib.GetMouseWheelMove());
         input.SetFocused(Raylib.IsWindowFocused());
         CloseRequested = Raylib.WindowShouldClose();
         audio?.Update();
@@ -324,6 +325,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         foreach (var t in pages) Raylib.UnloadTexture(t);
         uploadedAtlas = drawing.Atlas;
         pages = uploadedAtlas is null ? [] : uploadedAtlas.Pages.Select(Upload).ToArray();
+        uploadedAtlas?.ReleasePixels(); // the textures hold them now
         uploadedVersion = drawing.AtlasVersion;
     }
 

@@ -170,21 +170,11 @@ internal sealed unsafe class RaylibFonts : IDisposable
                 if (from != FontSource.System) log.Warning($"Font file '{candidate}' is missing; trying the next one.");
                 continue;
             }
-            int[] probe = ['A', '가'];
-            var f = Raylib.LoadFontEx(candidate, 32, probe, probe.Length);
-            bool ok = Raylib.IsFontValid(f) && HasGlyph(f, 'A') && HasGlyph(f, '가');
-            Raylib.UnloadFont(f);
-            if (ok) return (candidate, from);
+            // The same check the glyph tests use, so they test the font the window loads.
+            if (FontCoverage.Usable(candidate)) return (candidate, from);
             log.Warning($"Font '{candidate}' lacks usable Latin or Hangul glyphs; trying the next one.");
         }
         return null;
-    }
-
-    static bool HasGlyph(Font f, int codepoint)
-    {
-        int index = Raylib.GetGlyphIndex(f, codepoint);
-        // A missing character maps to '?'; a broken font gives empty glyphs with no advance.
-        return f.Glyphs[index].Value == codepoint && f.Glyphs[index].AdvanceX > 0;
     }
 
     public void Dispose()

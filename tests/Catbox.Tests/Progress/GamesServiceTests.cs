@@ -67,14 +67,16 @@ public class GamesServiceTests
         Assert.Null(Overlay(f, "GamesSignIn"));
     }
 
-    [Fact]
-    public void A_failed_sign_in_shows_the_Login_Failed_notice_and_the_next_press_tries_again()
+    [Theory]
+    [InlineData("English", "Login Failed")]
+    [InlineData("Korean", "로그인 실패")]
+    public void A_failed_sign_in_shows_the_Login_Failed_notice_and_the_next_press_tries_again(string language, string shown)
     {
-        using var f = new GameFixture(settings: new Dictionary<string, string> { ["games.fail.sign_in"] = "true" });
+        using var f = new GameFixture(systemLanguage: language, settings: new Dictionary<string, string> { ["games.fail.sign_in"] = "true" });
         OpenRanking(f);
         f.Tap("MainScreen/RankingMenu/Leaderboard");
         Assert.True(f.Run.RunUntil(() => f.Node("Popups/LoginNoticePopup").IsShown, 5));
-        Assert.Equal("Login Failed", f.Node("Popups/LoginNoticePopup").GetInChildren<Text>()!.Value);
+        Assert.Equal(shown, f.Node("Popups/LoginNoticePopup").GetInChildren<Text>()!.Value);
         Assert.False(f.Node("Popups/LoadingPopup").IsShown);
         Assert.False(Data.loginSuccess);
         Assert.True(f.Log.Contains("로그인실패"));

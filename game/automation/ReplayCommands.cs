@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using Catbox.Art;
+using Catbox.Audio;
+using Catbox.Host;
+using Catbox.Host.Replays;
+
+namespace Catbox.Automation;
+
+/// <summary>
+/// The command line's replays: --record FILE keeps the whole session, --replay FILE plays one in
+/// the window (on a folder of its own, so nothing it does reaches the player's save), and
+/// --replay FILE --check plays it headless and says whether it came out as recorded.
+/// </summary>
+public static class ReplayCommands
+{
+    /// <summary>Writes the session recorded since the first scene, with what the game claimed and the board's hash at the end.</summary>
+    public static void WriteSession(GameHost host, string path)
+    {
+        if (host.Replays.Session(host.Replays.SessionClaims()) is not { } session)
+        {
+            Console.Error.WriteLine("--record: nothing was recorded");
+            return;
+        }
+        try
+        {
+            ReplayFile.Write(path, session);
+            Console.WriteLine($"recorded {session.Frames.Count} frames ({session.Seconds:0.0} s) into {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"--record: {path} could not be written ({e.Message})");
+        }
+    }
+
+    static Replay? Read(string path)
+    {
+        try
+        {
+            return ReplayFile.Read(path);
+        }
+        catch (ReplayFileException e)
+        {
+            Console.Error.WriteLine("--replay: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Plays headless to the end; 0 when every claim of the recording came out the same.</summary>
+    public static int Check(string path)
+    {
+        if (Read(path) is not { } replay) return 2;
+        string dir = TempFolder();
+        try
+        {
+            using var run = HeadlessHost.BootReplay(replay, dir, CatboxGame.Register, CatboxGame.Version);
+            var watch = Stopwatch.StartNew();
+            run.PlayToEnd();
+            var claims = string.Join(", ", run.Host.Replays.LastClaims.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key} {c.Value}"));
+            Console.WriteLine($"replay: {replay.Frames.Count} frames, {replay.Seconds:0.0} s of play in {watch.Elapsed.TotalSeconds:0.00} s; {(claims.Length > 0 ? claims : "no game finished")}");
+            if (run.Host.Replays.PlaybackMatches(out var difference))
+            {
+                Console.WriteLine("replay: it plays out as recorded");
+                return 0;
+            }
+            Console.WriteLine("replay: it does not play out as recorded: " + difference);
+            return 1;
+        }
+        catch (ReplayFileException e)
+        {
+            Console.Error.WriteLine("--replay: " + e.Message);
+            return 2;
+        }
+        finally
+        {
+            TryDelete(dir);
+        }
+    }
+
+    /// <summary>Plays in the window at the recorded pace; the window stays open after the last frame.</summary>
+    public static int Watch(string path, long start)
+    {
+        if (Read(path) is not { } replay) return 2;
+        string dir = TempFolder();
+        try
+        {
+            ReplayFolder.Seed(replay, dir);
+            var art = Task.Run(() => ArtLibrary.Shared);
+            var sounds = Task.Run(() => SoundBank.Music);
+            var clock = new SimulatedTimeProvider(replay.Start.LocalTime);
+            var backend = new RaylibBackend(new RaylibOptions { StartTimestamp = start });
+            using var host = new GameHost(new HostOptions
+            {
+                DataDir = dir,
+                Seed = replay.Start.Seed,
+                Backend = backend,
+                Clock = clock,
+                LogToConsole = true,
+                ConsoleLevel = LogLevel.Warning,
+                AppVersion = CatboxGame.Version,
+                Settings = replay.Start.Settings,
+            });
+            Task.WaitAll(art, sounds);
+            CatboxGame.Register(host);
+            host.Drawing.PackSprites(art.Result.Sprites.Values);
+            host.Replays.Play(replay);
+            if (!replay.Start.FirstScene) host.SkipStartingFocus();
+            host.LoadSceneNow(replay.Start.Scene);
+            bool told = false;
+            RaylibBackend.RunWindow(host, h =>
+            {
+                // The game's clock walks with the recorded frames, as it did while they were played.
+                clock.Advance(TimeSpan.FromSeconds(h.Time.UnscaledFrameTime));
+                if (told || !h.Replays.PlaybackEnded) return;
+                told = true;
+                h.Log.Warning($"The replay is over ({replay.Frames.Count} frames); close the window when you like.");
+            });
+            return 0;
+        }
+        catch (ReplayFileException e)
+        {
+            Console.Error.WriteLine("--replay: " + e.Message);
+            return 2;
+        }
+        finally
+        {
+            TryDelete(dir);
+        }
+    }
+
+    static string TempFolder() => Path.Combine(Path.GetTempPath(), "catbox-replay-" + Guid.NewGuid().ToString("N"));
+
+    static void TryDelete(string dir)
+    {
+        try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

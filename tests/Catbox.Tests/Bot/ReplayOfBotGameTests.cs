@@ -1,0 +1,57 @@
+using Catbox.Bot;
+using Catbox.Host;
+using Catbox.Host.Replays;
+
+namespace Catbox.Tests.Bot;
+
+public sealed class ReplayOfBotGameTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-replay-bot-" + Guid.NewGuid().ToString("N"));
+    readonly List<string> extra = [];
+
+    public void Dispose()
+    {
+        foreach (var d in extra.Append(dir))
+            try { Directory.Delete(d, recursive: true); } catch (IOException) { }
+    }
+
+    string NewDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "catbox-replay-play-" + Guid.NewGuid().ToString("N"));
+        extra.Add(d);
+        return d;
+    }
+
+    [Theory]
+    [InlineData(BotPolicy.Greedy, 3)]
+    [InlineData(BotPolicy.Random, 8)]
+    public void TheLastGameAndTheRankedOnesReplayToTheSameScoreAndBoard(BotPolicy policy, int seed)
+    {
+        var run = BotRunner.RunHeadless(new BotSettings { Games = 2, Policy = policy, Seed = seed }, dir);
+        var last = run.Games[^1];
+        var folder = Path.Combine(dir, ReplayKeeper.Folder);
+        var files = Directory.GetFiles(folder, "*.replay");
+        Assert.Contains(Path.Combine(folder, ReplayKeeper.LastFile), files);
+        Assert.Contains(files, f => Path.GetFileName(f).StartsWith("rank-", StringComparison.Ordinal));
+
+        foreach (var file in files)
+        {
+            var replay = ReplayFile.Read(file);
+            using var back = HeadlessHost.BootReplay(replay, NewDir(), CatboxGame.Register);
+            back.PlayToEnd();
+            Assert.True(back.Host.Replays.PlaybackMatches(out var difference), $"{Path.GetFileName(file)}: {difference}");
+            if (Path.GetFileName(file) == ReplayKeeper.LastFile)
+                Assert.Equal(last.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), back.Host.Replays.LastClaims["score"]);
+        }
+    }
+
+    [Fact]
+    public void AnotherRulesVersionIsRefused()
+    {
+        BotRunner.RunHeadless(new BotSettings { Games = 1, Seed = 2 }, dir);
+        var replay = ReplayFile.Read(Path.Combine(dir, ReplayKeeper.Folder, ReplayKeeper.LastFile));
+        var older = replay with { Start = replay.Start with { RulesVersion = "0" } };
+        var e = Assert.Throws<ReplayFileException>(() => HeadlessHost.BootReplay(older, NewDir(), CatboxGame.Register));
+        Assert.Contains("version 0", e.Message, StringComparison.Ordinal);
+    }
+}
