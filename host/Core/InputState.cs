@@ -19,6 +19,9 @@ public sealed class InputState
 
     public bool Focused { get; internal set; } = true;
 
+    /// <summary>Mouse wheel notches turned this frame: positive away from the player (scroll up).</summary>
+    public float Wheel { get; internal set; }
+
     /// <summary>Keys pressed this frame, by the backend's key names ("F11", "Enter", "A").</summary>
     public IReadOnlyCollection<string> KeysPressed => keys;
     readonly HashSet<string> keys = [];
@@ -44,6 +47,7 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         BackPressed = false;
+        Wheel = 0;
         keys.Clear();
         typed.Clear();
     }
@@ -97,6 +101,7 @@ public sealed class InputState
     }
 
     public void PressBack() => BackPressed = true;
+    public void TurnWheel(float notches) => Wheel += notches;
     public void PressKey(string key) => keys.Add(key);
     public void TypeText(string text) => typed.Append(text);
     public void SetFocused(bool focused) => Focused = focused;

@@ -181,6 +181,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
             leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
         input.SetPointerDown(leftDown);
+        input.TurnWheel(Raylib.GetMouseWheelMove());
         input.SetFocused(Raylib.IsWindowFocused());
         CloseRequested = Raylib.WindowShouldClose();
         audio?.Update();
