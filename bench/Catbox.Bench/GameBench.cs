@@ -5,15 +5,21 @@ using Catbox.Host;
 namespace Catbox.Bench;
 
 /// <summary>
-/// Cost of one frame of the real game, headless, with 80 cats on the board: a game is started,
-/// cats of mixed levels are placed in the box (pairs of a level kept apart so the board stays
-/// busy), and frames are measured while they settle and the spawn cycle runs.
-/// Prints median and p99 time per frame and bytes allocated per frame.
+/// Cost of one frame of the real game, headless, with an awake pile of about 100 cats: a game
+/// is started and cats are dropped through the pointer (press, aim, release) as fast as the
+/// game hands them out; past 100 present the lowest cat is taken out of the box at each drop,
+/// so the pile keeps falling and stays awake. Frames are measured after warm-up.
+/// Prints time and bytes per frame, gen-2 collections, cats present and bodies awake, and the
+/// zero-bytes goal beside its figure.
+/// Args: [frames] [--probe] (split one frame's bytes by step).
 /// </summary>
 public sealed class GameBench : IBench
 {
+    const int Pile = 100;
+    const float CatScale = 0.5f;
+
     public string Name => "game";
-    public string Description => "the real game headless with 80 cats on the board (time and bytes per frame)";
+    public string Description => "the real game headless, an awake pile of 100 cats dropped through the pointer (time and bytes per frame)";
 
     public void Run(string[] args)
     {
@@ -23,46 +29,58 @@ public sealed class GameBench : IBench
         {
             using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, seed: 5, CatboxGame.Register);
             run.Run(2.5f);
-            var data = PlayData.instance!;
-            data.OnClickUseStartCoin();
+            PlayData.instance!.OnClickUseStartCoin();
             run.Run(1.5f);
             var game = GameManager.instance!;
-            game.overWaitTime = 1e6f; // a full board must not end the measurement
-            for (int i = 0; i < 80; i++)
-            {
-                var b = game.GetBubble();
-                // Neighbours in a row never share a level, so the board does not merge away at once.
-                b.level = (i * 7) % 11;
-                b.Node.Position = new Vector2(-320 + (i % 9) * 80, -430 + (i / 9) * 95);
-                b.Node.Show();
-                b.rigid!.GravityScale = 150 + b.level;
-                b.rigid.Simulated = true;
-            }
-            run.Run(3f); // grown in, mostly settled; merges that happen keep happening below
+            game.overWaitTime = 1e6f; // a full box must not end the measurement
+            game.dropCount = 1_000_000; // nor an empty drop budget
+            game.waitNextTime = 0.05f; // the next cat comes at once
+            // A hundred cats at their game sizes do not fit under the over-line (level 0 alone is
+            // 96 px across): the bench's cats are drawn and collide at CatScale of their size, the
+            // way the main screen's showcase draws its cats smaller. The pile reaches the line's
+            // zone, which holds the next cat back while a cat sits in it, as in play.
+            var dropper = new Dropper(run, game);
+
+            // Build the pile, then warm up with it moving.
+            for (int i = 0; i < 60 * 120 && dropper.Present < Pile; i++) dropper.Frame();
+            for (int i = 0; i < 600; i++) dropper.Frame();
+
             var times = new double[frames];
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = new Stopwatch();
+            long bytes = 0, framesWithBytes = 0, awake = 0, present = 0, engineBytes = 0;
+            int gen2 = GC.CollectionCount(2);
+            int drops0 = dropper.Drops;
             for (int i = 0; i < frames; i++)
             {
-                sw.Restart();
+                dropper.Input(); // the pointer's queued events are the bench's own allocations
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
                 run.Step();
-                times[i] = sw.Elapsed.TotalMilliseconds;
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                bytes += b;
+                if (b != 0) framesWithBytes++;
+                awake += run.Host.Physics.AwakeBodyCount;
+                engineBytes += run.Host.Physics.LastEngineBytes;
+                present += dropper.Present;
             }
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            gen2 = GC.CollectionCount(2) - gen2;
             Array.Sort(times);
-            int shown = run.Host.FindAll<Bubble>().Count;
-            Console.WriteLine($"cats on the board at the end: {shown}; frames: {frames}");
+            double perFrame = bytes / (double)frames;
+            Console.WriteLine($"frames: {frames}; cats present (mean): {present / (double)frames:0.0}; bodies awake (mean): {awake / (double)frames:0.0}; cats dropped: {dropper.Drops - drops0}");
             Console.WriteLine($"frame: median {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, max {times[^1]:0.000} ms");
-            Console.WriteLine($"allocated: {bytes / (double)frames:0.0} bytes per frame ({bytes} in all)");
-            Console.WriteLine($"physics step (last): {run.Host.Physics.LastStepMilliseconds:0.000} ms");
+            Console.WriteLine($"allocated: {perFrame:0.0} bytes per frame ({bytes} in all, {framesWithBytes} frames allocated); gen-2 collections: {gen2}");
+            Console.WriteLine($"of which the physics engine's own step: {engineBytes / (double)frames:0.0} bytes per frame");
+            Console.WriteLine($"goal: 0 bytes per frame with an awake pile -> {perFrame:0.0} B/frame: {(bytes == 0 ? "met" : "NOT met")}");
+            Console.WriteLine($"goal: no gen-2 collection during the game -> {gen2}: {(gen2 == 0 ? "met" : "NOT met")}");
             if (args.Contains("--probe"))
             {
                 // Where the bytes go: a frame at a time, with the steps of the frame split.
-                for (int k = 0; k < 5; k++)
+                for (int k = 0; k < 10; k++)
                 {
+                    dropper.Input();
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
                     run.Step();
-                    Console.WriteLine($"probe frame: {GC.GetAllocatedBytesForCurrentThread() - a0} bytes");
+                    long a1 = GC.GetAllocatedBytesForCurrentThread();
                     long p0 = GC.GetAllocatedBytesForCurrentThread();
                     run.Host.Physics.Step(1 / 60f);
                     long p1 = GC.GetAllocatedBytesForCurrentThread();
@@ -70,14 +88,92 @@ public sealed class GameBench : IBench
                     long p2 = GC.GetAllocatedBytesForCurrentThread();
                     run.Host.Tweens.Advance(1 / 60f, 1 / 60f);
                     long p3 = GC.GetAllocatedBytesForCurrentThread();
-                    run.Host.Backend.Draw(run.Host);
-                    Console.WriteLine($"  physics {p1 - p0} (engine {run.Host.Physics.LastEngineBytes}), routines {p2 - p1}, tweens {p3 - p2}");
+                    Console.WriteLine($"probe frame: {a1 - a0} bytes; again by step: physics {p1 - p0} (engine {run.Host.Physics.LastEngineBytes}), routines {p2 - p1}, tweens {p3 - p2}");
                 }
             }
         }
         finally
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Plays the pointer: when a cat waits at the drop point and fewer than 100 are present, it
+    /// presses on the box, aims across for a few frames and lets go; past 100 the lowest cat is taken out.
+    /// </summary>
+    sealed class Dropper(HeadlessHost run, GameManager game)
+    {
+        readonly List<Bubble> shown = [];
+        int phase; // 0 waiting for a cat, 1..Aim holding and aiming, then released
+        int column;
+        const int Aim = 10;
+
+        public int Drops { get; private set; }
+
+        /// <summary>Cats of the game in play (the main screen's showcase cats not counted).</summary>
+        public int Present
+        {
+            get
+            {
+                run.Host.FindAll(shown);
+                int n = 0;
+                foreach (var b in shown)
+                    if (b.openType == Bubble.BubbleType.Play) n++;
+                return n;
+            }
+        }
+
+        public void Frame()
+        {
+            Input();
+            run.Step();
+        }
+
+        public void Input()
+        {
+            var input = run.Host.Input;
+            float y = Layout.DropY - 50;
+            foreach (var c in game.bubblePool) c.sizeScale = CatScale;
+            float x = -300 + column * 50 + phase * 3;
+            var at = run.Host.Display.WorldToScreen(new Vector2(x, y));
+            if (phase == 0)
+            {
+                if (game.lastBubble is not { isDrag: false } b || !b.Node.IsShown || b.rigid is not { Simulated: false })
+                {
+                    input.HoldSynthetic(at, false);
+                    return;
+                }
+                column = (column + 7) % 13;
+                input.HoldSynthetic(at, true);
+                phase = 1;
+            }
+            else if (phase < Aim)
+            {
+                input.HoldSynthetic(at, true);
+                phase++;
+            }
+            else
+            {
+                input.HoldSynthetic(at, false);
+                Drops++;
+                phase = 0;
+                // Over a hundred: the lowest cat leaves the box (back to the pool), so the pile
+                // above it falls and stays awake while cats keep coming.
+                if (Present > Pile)
+                {
+                    Bubble? lowest = null;
+                    foreach (var c in shown)
+                        if (c.openType == Bubble.BubbleType.Play && c != game.lastBubble && c.rigid is { Simulated: true }
+                            && (lowest is null || c.Node.Position.Y < lowest.Node.Position.Y))
+                            lowest = c;
+                    if (lowest is not null)
+                    {
+                        lowest.rigid!.Simulated = false; // as the game takes a merged cat out
+                        lowest.Node.Hide();
+                    }
+                }
+            }
         }
     }
 }

@@ -92,6 +92,18 @@ public sealed class PhysicsWorld
     /// <summary>Bodies in the engine (switched-off ones included).</summary>
     public int BodyCount => world.BodyList.Count;
 
+    /// <summary>Dynamic bodies in play that are awake (the rest sleep).</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var b in bodies)
+                if (b.body is { Enabled: true, Awake: true, BodyType: BodyType.Dynamic }) n++;
+            return n;
+        }
+    }
+
     /// <summary>Engine contacts (pairs whose bounds overlap), touching or not.</summary>
     public int ContactCount => world.ContactCount;
 
