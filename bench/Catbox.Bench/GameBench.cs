@@ -141,6 +141,8 @@ public sealed class GameBench : IBench
             {
                 if (game.lastBubble is not { isDrag: false } b || !b.Node.IsShown || b.rigid is not { Simulated: false })
                 {
+                    // A cat in the over-line's zone holds the next one back: take the lowest out.
+                    if (game.lastBubble is null && Present > Pile - 5) TakeLowest();
                     input.HoldSynthetic(at, false);
                     return;
                 }
@@ -160,20 +162,21 @@ public sealed class GameBench : IBench
                 phase = 0;
                 // Over a hundred: the lowest cat leaves the box (back to the pool), so the pile
                 // above it falls and stays awake while cats keep coming.
-                if (Present > Pile)
-                {
-                    Bubble? lowest = null;
-                    foreach (var c in shown)
-                        if (c.openType == Bubble.BubbleType.Play && c != game.lastBubble && c.rigid is { Simulated: true }
-                            && (lowest is null || c.Node.Position.Y < lowest.Node.Position.Y))
-                            lowest = c;
-                    if (lowest is not null)
-                    {
-                        lowest.rigid!.Simulated = false; // as the game takes a merged cat out
-                        lowest.Node.Hide();
-                    }
-                }
+                if (Present > Pile) TakeLowest();
             }
+        }
+
+        /// <summary>The lowest cat in the box leaves it, as a merged cat does (back to the pool).</summary>
+        void TakeLowest()
+        {
+            Bubble? lowest = null;
+            foreach (var c in shown)
+                if (c.openType == Bubble.BubbleType.Play && c != game.lastBubble && c.rigid is { Simulated: true }
+                    && (lowest is null || c.Node.Position.Y < lowest.Node.Position.Y))
+                    lowest = c;
+            if (lowest is null) return;
+            lowest.rigid!.Simulated = false;
+            lowest.Node.Hide();
         }
     }
 }
