@@ -88,6 +88,7 @@ public sealed class Bubble : Component
         isAttach = false;
         isDrag = false;
         isMerge = false;
+        settleLeft = 0;
         if (openType != BubbleType.Play) return;
         level = startLevel;
         Node.LocalPosition = Vector2.Zero;
@@ -111,14 +112,40 @@ public sealed class Bubble : Component
     protected override void OnFrame()
     {
         if (isDrag) Follow();
+        else if (settleLeft > 0) Settle();
     }
 
-    void Follow()
+    /// <summary>How long the aim takes to reach the finger, in seconds (eased out).</summary>
+    const float AimSeconds = 0.2f;
+
+    float settleFrom, settleTo, settleLeft;
+
+    /// <summary>Where the finger points, kept inside the box by half the cat's width.</summary>
+    float AimTarget()
     {
         float x = Host.Display.ScreenToWorld(Host.Input.Pointer).X;
         float h = (spriteRenderer?.Bounds.Width ?? 0) / 2f;
-        float target = x < -360 + h ? -360 + h : x > 360 - h ? 360 - h : x;
-        Node.MoveX(target, 0.2f);
+        return x < -360 + h ? -360 + h : x > 360 - h ? 360 - h : x;
+    }
+
+    /// <summary>
+    /// While held: each frame the cat covers the eased first step of a fresh move of
+    /// <see cref="AimSeconds"/> toward the finger, so it glides and slows as it arrives
+    /// (no tween is made per frame).
+    /// </summary>
+    void Follow()
+    {
+        float x = Node.Position.X;
+        float step = Easing.Evaluate(Ease.OutQuad, MathF.Min(1f, Host.Time.FrameTime / AimSeconds));
+        Node.SetPositionX(x + (AimTarget() - x) * step);
+    }
+
+    /// <summary>After the drop the cat finishes its last aim over <see cref="AimSeconds"/> as it falls.</summary>
+    void Settle()
+    {
+        settleLeft = MathF.Max(0, settleLeft - Host.Time.FrameTime);
+        float t = Easing.Evaluate(Ease.OutQuad, 1f - settleLeft / AimSeconds);
+        Node.SetPositionX(settleFrom + (settleTo - settleFrom) * t);
     }
 
     public void Drag() => isDrag = true;
@@ -132,7 +159,9 @@ public sealed class Bubble : Component
             rigid.Simulated = true;
         }
         animBubble?.SetTrigger("Hit");
-        Follow();
+        settleFrom = Node.Position.X;
+        settleTo = AimTarget();
+        settleLeft = AimSeconds;
     }
 
     protected override void OnContactBegin(Contact contact)
