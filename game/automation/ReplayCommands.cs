@@ -82,8 +82,58 @@ public static class ReplayCommands
         }
     }
 
+    /// <summary>The line a worker answers a replay it could not play with, followed by the reason.</summary>
+    public const string RefusedLinePrefix = "refused: ";
+
+    /// <summary>
+    /// Checks replays one after another for a program that feeds it (the games server): each line on
+    /// the input names a replay file; each answer is one line, the played-back game's claims or the
+    /// reason it could not be played. The pictures and sounds are made once for all of them.
+    /// </summary>
+    public static int Worker()
+    {
+        var output = Console.Out;
+        while (Console.In.ReadLine() is { } path)
+        {
+            string dir = TempFolder();
+            try
+            {
+                var replay = Untrusted(ReplayFile.Read(path.Trim()));
+                using var run = HeadlessHost.BootReplay(replay, dir, CatboxGame.Register, CatboxGame.Version);
+                run.PlayToEnd();
+                output.WriteLine(ClaimsLinePrefix + System.Text.Json.JsonSerializer.Serialize(
+                    run.Host.Replays.LastClaims.ToDictionary(c => c.Key, c => c.Value), ClaimsJson.Default.DictionaryStringString));
+            }
+            catch (Exception e)
+            {
+                // Whatever a replay does, the worker answers and goes on to the next.
+                output.WriteLine(RefusedLinePrefix + e.Message.ReplaceLineEndings(" "));
+            }
+            finally
+            {
+                TryDelete(dir);
+            }
+            output.Flush();
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// A replay from someone else names settings too: those that point at files or at other machines
+    /// (the language table's path, the games service and its address, the table's export) play no
+    /// part in a game's outcome, so a checked replay runs without them and they can reach nothing.
+    /// </summary>
+    public static Replay Untrusted(Replay replay)
+    {
+        var settings = replay.Start.Settings
+            .Where(s => !s.Key.StartsWith("games.", StringComparison.OrdinalIgnoreCase) && !s.Key.StartsWith("lang.table", StringComparison.OrdinalIgnoreCase)
+                        && !s.Key.StartsWith("lang.export", StringComparison.OrdinalIgnoreCase))
+            .ToDictionary(s => s.Key, s => s.Value, StringComparer.OrdinalIgnoreCase);
+        return replay with { Start = replay.Start with { Settings = settings } };
+    }
+
     /// <summary>Plays in the window at the recorded pace; the window stays open after the last frame.</summary>
-    public static int Watch(string path, long start)
+    public static int Watch(string path, long start, WindowScript? script = null)
     {
         if (Read(path) is not { } replay) return 2;
         string dir = TempFolder();
@@ -116,6 +166,7 @@ public static class ReplayCommands
             {
                 // The game's clock walks with the recorded frames, as it did while they were played.
                 clock.Advance(TimeSpan.FromSeconds(h.Time.UnscaledFrameTime));
+                script?.AfterFrame(h, backend.SaveScreenshot);
                 if (told || !h.Replays.PlaybackEnded) return;
                 told = true;
                 h.Log.Warning($"The replay is over ({replay.Frames.Count} frames); close the window when you like.");
