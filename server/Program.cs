@@ -31,6 +31,7 @@ public static partial class CatboxServer
 
         builder.Services.Configure<ServerOptions>(builder.Configuration.GetSection(ServerOptions.Section));
         builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<Catbox.Server.Verification.ReplayVerifier>();
         builder.Services.AddSingleton(services =>
         {
             var connection = builder.Configuration.GetConnectionString("Catbox");

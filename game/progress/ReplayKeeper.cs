@@ -27,6 +27,21 @@ public sealed class ReplayKeeper : Component
 
     public static string PathOf(GameHost host, string file) => Path.Combine(host.DataDir, Folder, file);
 
+    /// <summary>The replay of the ranked game played at <paramref name="date"/>, or null when none was kept.</summary>
+    public static byte[]? RankedReplay(GameHost host, DateTime date)
+    {
+        var path = PathOf(host, RankedFile(date));
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Log.Warning($"The replay of a ranked game cannot be read ({e.Message}).");
+            return null;
+        }
+    }
+
     /// <summary>At the end of a game, once its result is saved.</summary>
     public void KeepGame(int score, int level)
     {

@@ -45,6 +45,8 @@ public static class MainSceneBuilder
             Langs = LangTable.Load(TablePath(scene.Host), scene.Host.Log),
             sprTitles = [art["ui/title/en"], art["ui/title/ko"]],
         });
+        // The second holder is kept across scene loads (the first start's stays; later ones choose, then go).
+        managers.AddChild("SingletonZenth").Add(new SingletonZenth { Langs = SingletonZenth.From(language.Langs) });
         var game = managers.AddChild("GameManager").Add(new GameManager
         {
             bgmPlayer = music,

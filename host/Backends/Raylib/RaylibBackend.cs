@@ -204,7 +204,8 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     /// <summary>Where a point of the rendering surface is on the desktop, in screen pixels (automation, tests).</summary>
     public Vector2 SurfaceToDesktop(GameHost host, Vector2 surface)
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Display.RenderWidth, host.Display.RenderHeight);
+        int h = Raylib.GetScreenHeight();
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), h - host.Ads.StripHeight(h), host.Display.RenderWidth, host.Display.RenderHeight);
         return Raylib.GetWindowPosition() + box.SurfaceToWindow(surface);
     }
 

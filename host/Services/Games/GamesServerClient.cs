@@ -16,7 +16,7 @@ internal readonly record struct ServerReply<T>(HttpStatusCode Status, T? Body, s
 
 internal sealed record ServerSignIn(Guid PlayerId, string DisplayName, string Token);
 internal sealed record ServerPlayer(Guid PlayerId, string DisplayName);
-internal sealed record ServerReport(Guid ReportId, long Score);
+internal sealed record ServerReport(Guid ReportId, long Score, string? Replay);
 internal sealed record ServerReportReply(bool Accepted, bool Duplicate);
 internal sealed record ServerBoardEntry(long Rank, Guid PlayerId, string DisplayName, long Score, DateTimeOffset AchievedAt);
 internal sealed record ServerBoard(string Board, string Span, DateOnly PeriodStart, List<ServerBoardEntry> Entries, long? PlayerRank);

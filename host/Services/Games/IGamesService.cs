@@ -31,6 +31,12 @@ public interface IGamesService : IDisposable
     /// <summary>Reports a score to a leaderboard; the completion says whether it was recorded.</summary>
     void ReportScore(string leaderboardId, long score, Action<bool> done);
 
+    /// <summary>
+    /// Reports a score with the replay of the game that made it (a replay file's bytes), for a
+    /// service that checks scores by playing them; one that does not ignores the replay.
+    /// </summary>
+    void ReportScore(string leaderboardId, long score, byte[]? replay, Action<bool> done) => ReportScore(leaderboardId, score, done);
+
     /// <summary>Shows the service's leaderboard screen over the game (all its leaderboards).</summary>
     void ShowLeaderboards();
 
