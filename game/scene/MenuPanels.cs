@@ -78,7 +78,7 @@ public static class MenuPanels
             (levels[row], scores[row], dates[row]) = RankRow(r, captions[row], art);
         }
         // The games service's leaderboard: signs in first when needed.
-        UiKit.Button(body, "Leaderboard", new Vector2(340, 80), new Vector2(0, -355), Layout.Blue, () => PlayData.instance?.OpenUILeaderBoard(),
+        UiKit.Button(body, "Leaderboard", new Vector2(340, 72), new Vector2(0, -352), Layout.Blue, () => PlayData.instance?.OpenUILeaderBoard(),
             label: "Leaderboard", icon: art["ui/icon/trophy"], labelSize: 32);
         panel.Add(new MenuRanking { textScore = scores, textDate = dates, imgLevel = levels });
         panel.Hide();
