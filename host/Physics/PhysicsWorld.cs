@@ -11,7 +11,8 @@ namespace Catbox.Host;
 //
 // Step and units
 // - One fixed step of 1/60 s of scaled time (the host calls Step; none at time scale 0),
-//   8 velocity and 3 position iterations, continuous collision on, sleep allowed.
+//   8 velocity and 3 position iterations, sleep allowed. Continuous collision is off (its
+//   pass allocated on every step with a pile awake): thick walls and MaxSpeed keep bodies in.
 // - World units are design pixels, y up, degrees counter-clockwise. The engine works in
 //   metres: 100 px = 1 m (PixelsPerMetre), also y up, so nothing is flipped.
 // - Gravity is given in world units/s² and multiplied by each body's GravityScale
@@ -70,7 +71,7 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(GameHost host)
     {
         this.host = host;
-        Settings.ContinuousPhysics = true;
+        Settings.ContinuousPhysics = false;
         Settings.AllowSleep = true;
         iterations = new SolverIterations
         {
@@ -85,6 +86,14 @@ public sealed class PhysicsWorld
 
     /// <summary>World units per second squared, before each body's gravity scale.</summary>
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
+
+    /// <summary>
+    /// The fastest a body may move, in world units per second (6,000 = 1 m a step at 60 steps a
+    /// second). Without continuous collision this is what keeps a body out of a wall: a centre
+    /// moving at most 1 m a step never passes the middle of a 2 m thick wall, so the wall pushes
+    /// it back, never through. The engine's own limit is twice this.
+    /// </summary>
+    public float MaxSpeed { get; set; } = 6_000f;
 
     /// <summary>Fixed steps taken so far.</summary>
     public long StepCount { get; private set; }
@@ -234,6 +243,16 @@ public sealed class PhysicsWorld
             var body = b.body;
             if (body is null || !body.Enabled || body.BodyType != BodyType.Dynamic) continue;
             body.IgnoreGravity = true;
+            if (body.Awake)
+            {
+                var v = body.LinearVelocity;
+                float max = MaxSpeed / PixelsPerMetre, sq = v.X * v.X + v.Y * v.Y;
+                if (sq > max * max)
+                {
+                    float k = max / MathF.Sqrt(sq);
+                    body.LinearVelocity = new AVec(v.X * k, v.Y * k);
+                }
+            }
             // ApplyForce wakes a body, so only awake ones get their weight: a sleeping stack stays asleep.
             if (body.Awake && b.GravityScale != 0)
                 body.ApplyForce(new AVec(g.X * body.Mass * b.GravityScale, g.Y * body.Mass * b.GravityScale));
