@@ -52,6 +52,7 @@ public sealed class ReplayKeeper : Component
             ["level"] = level.ToString(CultureInfo.InvariantCulture),
             ["hash"] = replays.StateHash().ToString("x16", CultureInfo.InvariantCulture),
         };
+        DailyChallenge.instance?.AddClaims(claims);
         replays.Claim(claims);
         if (replays.Playing is not null) return; // a playback states, it does not keep
         if (replays.SinceSceneLoad(claims) is not { } replay)
@@ -65,6 +66,12 @@ public sealed class ReplayKeeper : Component
             Directory.CreateDirectory(folder);
             ReplayFile.Write(Path.Combine(folder, LastFile), replay);
             if (PlayData.instance is { } data) KeepRanked(folder, data, replay);
+            if (DailyChallenge.instance is { IsDailyGame: true, Counts: true } daily)
+            {
+                using var bytes = new MemoryStream();
+                ReplayFile.Write(bytes, replay);
+                daily.Report(score, bytes.ToArray());
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

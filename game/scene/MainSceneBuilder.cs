@@ -65,6 +65,7 @@ public static class MainSceneBuilder
         });
         managers.AddChild("ReducedMotion").Add<ReducedMotion>();
         managers.AddChild("ReplayKeeper").Add<ReplayKeeper>();
+        var daily = managers.AddChild("DailyChallenge").Add<DailyChallenge>();
         // The games service's cloud file and the game's progress in it.
         var cloudFile = managers.AddChild("ExamplePlayDataSave").Add<ExamplePlayDataSave>();
         var cloudSave = managers.AddChild("CloudSave").Add(new CloudSave { cloud = cloudFile });
@@ -114,6 +115,7 @@ public static class MainSceneBuilder
         cloudSave.textCopy = popups.CloudReplaceCopy;
         cloudSave.textLocal = popups.CloudReplaceLocal;
         cloudSave.notice = mainCanvas.Find("Notice")!.Require<MenuNotice>();
+        daily.notice = cloudSave.notice;
 
         // ---- developer aids, shown in test mode only
         var test = TestPanel.Build(mainCanvas, art, showcase.Find("Cat " + (CatArt.Levels - 1))!,

@@ -29,6 +29,9 @@ public static class MainScreen
         UiKit.Panel(top, "GoldPill", new Vector2(210, 70), new Vector2(-220, -10), Layout.Cream, radius: 35);
         UiKit.Picture(top, "Coin", art["ui/coin"], new Vector2(-290, -10), new Vector2(52, 52));
         var gold = UiKit.Label(top, "Gold", "0", 36, new Vector2(-200, -8), Layout.Ink, bold: true, box: new Vector2(140, 44));
+        // The day's challenge: the same game for everyone today.
+        UiKit.Button(top, "Daily", new Vector2(210, 60), new Vector2(-220, -90), Layout.Yellow, () => DailyChallenge.instance?.Play(),
+            label: "Daily", labelSize: 30);
         UiKit.Panel(top, "HeartPill", new Vector2(300, 70), new Vector2(190, -10), Layout.Cream, radius: 35);
         var hearts = new Image[3];
         for (int i = 0; i < 3; i++)

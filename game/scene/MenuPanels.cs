@@ -78,8 +78,13 @@ public static class MenuPanels
             (levels[row], scores[row], dates[row]) = RankRow(r, captions[row], art);
         }
         // The games service's leaderboard: signs in first when needed.
-        UiKit.Button(body, "Leaderboard", new Vector2(340, 72), new Vector2(0, -352), Layout.Blue, () => PlayData.instance?.OpenUILeaderBoard(),
-            label: "Leaderboard", icon: art["ui/icon/trophy"], labelSize: 32);
+        UiKit.Button(body, "Leaderboard", new Vector2(200, 72), new Vector2(-200, -352), Layout.Blue, () => PlayData.instance?.OpenUILeaderBoard(),
+            label: "Leaderboard", icon: art["ui/icon/trophy"], labelSize: 26);
+        // The day's challenge: today's board, and yesterday's best game to watch.
+        UiKit.Button(body, "DailyBoard", new Vector2(180, 72), new Vector2(0, -352), Layout.Yellow, () => DailyChallenge.instance?.ShowBoard(),
+            label: "Today's board", labelSize: 26);
+        UiKit.Button(body, "YesterdaysBest", new Vector2(180, 72), new Vector2(195, -352), Layout.Mint, () => DailyChallenge.instance?.WatchYesterdaysBest(),
+            label: "Yesterday's best", labelSize: 26);
         panel.Add(new MenuRanking { textScore = scores, textDate = dates, imgLevel = levels });
         panel.Hide();
         return panel;

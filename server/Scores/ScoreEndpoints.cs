@@ -29,7 +29,7 @@ public static class ScoreEndpoints
     }
 
     static async Task<IResult> ReportAsync(string board, ReportRequest? body, HttpContext http, NpgsqlDataSource db, TimeProvider clock,
-        IOptions<ServerOptions> options, ILoggerFactory logs, ReplayVerifier verifier, CancellationToken cancel)
+        IOptions<ServerOptions> options, ILoggerFactory logs, ReplayVerifier verifier, Daily.DailySalts salts, CancellationToken cancel)
     {
         if (await SignedIn.PlayerAsync(http, db) is not Guid player) return SignedIn.Refused();
         if (!Periods.IsBoard(board)) return Bad("unknown board", "A board id has 1 to 64 letters, digits, '-', '_' or '.'.");
@@ -57,6 +57,8 @@ public static class ScoreEndpoints
             var verified = replay is null ? VerifiedGame.Refused("the report carries no replay") : await verifier.VerifyAsync(replay, cancel);
             string? refusal = verified.Refusal;
             if (verified.Ok && verified.Score != body.Score) refusal = $"the replay gives a score of {verified.Score}, not {body.Score}";
+            if (refusal is null && board == DailyChallenge.Board)
+                refusal = await DailyRefusalAsync(verified, player, db, salts, clock, cancel);
             if (refusal is not null)
             {
                 log.LogWarning("Refused a score of {Score} from player {PlayerId} on {Board}: {Refusal}", body.Score, player, board, refusal);
@@ -186,6 +188,29 @@ public static class ScoreEndpoints
         for (int i = 0; i < entries.Count; i++) entries[i] = entries[i] with { Rank = first + i };
         await tx.CommitAsync(cancel);
         return Results.Ok(new BoardResponse(board, span!, start, entries, ahead + 1));
+    }
+
+    /// <summary>
+    /// A daily report must be today's challenge, played with today's seed (the replayed game says
+    /// which it played), and the player's first of the day: later ones are practice.
+    /// </summary>
+    static async Task<string?> DailyRefusalAsync(VerifiedGame game, Guid player, NpgsqlDataSource db, Daily.DailySalts salts, TimeProvider clock,
+        CancellationToken cancel)
+    {
+        var today = DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
+        if (!game.Claims.TryGetValue("daily", out var day) || day != DailyChallenge.DayText(today))
+            return game.Claims.ContainsKey("daily") ? $"the daily challenge of {day} is over" : "this game is not a daily challenge";
+        if (!game.Claims.TryGetValue("dailySeed", out var seed) || seed != (await salts.SeedAsync(today, cancel)).ToString(System.Globalization.CultureInfo.InvariantCulture))
+            return "this game was not played with today's daily seed";
+        await using var counted = db.CreateCommand("""
+            SELECT 1 FROM score_reports WHERE player_id = @p AND leaderboard = @b AND reported_at >= @from AND reported_at < @to
+            """);
+        counted.Parameters.AddWithValue("p", player);
+        counted.Parameters.AddWithValue("b", DailyChallenge.Board);
+        var from = new DateTimeOffset(today.ToDateTime(TimeOnly.MinValue), TimeSpan.Zero);
+        counted.Parameters.AddWithValue("from", from);
+        counted.Parameters.AddWithValue("to", from.AddDays(1));
+        return await counted.ExecuteScalarAsync(cancel) is null ? null : "one daily game counts a day; this one was practice";
     }
 
     static byte[]? Decode(string? base64)

@@ -220,6 +220,22 @@ internal sealed class ServerGamesService : IGamesService
         });
     }
 
+    public void LoadDailySalt(DateOnly day, Action<string?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        Call(c => c.DailyAsync(day), reply =>
+        {
+            if (!reply.Ok) host.Log.Warning($"Games: the server's daily seed could not be fetched ({reply.Error}); this computer's is used.");
+            done(reply.Ok ? reply.Body?.Salt : null);
+        });
+    }
+
+    public void LoadBestReplay(string leaderboardId, DateOnly day, Action<byte[]?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        Call(c => c.BestReplayAsync(leaderboardId, day), reply => done(reply.Ok ? reply.Body : null));
+    }
+
     public void ShowLeaderboards() => ShowLeaderboard(lastBoard ?? GamesSettings.DefaultLeaderboard(host.Settings));
 
     public void ShowLeaderboard(string leaderboardId)
