@@ -154,7 +154,11 @@ public static class Program
             if (parse.GetValue(verifyWorker))
                 return ReplayCommands.Worker();
             if (parse.GetValue(replay) is { } replayFile)
-                return parse.GetValue(check) ? ReplayCommands.Check(replayFile) : ReplayCommands.Watch(replayFile, start);
+            {
+                if (parse.GetValue(check)) return ReplayCommands.Check(replayFile);
+                if (Script(parse.GetValue(screenshot), parse.GetValue(series), parse.GetValue(tap)) is not { } watchScript) return 2;
+                return ReplayCommands.Watch(replayFile, start, watchScript);
+            }
             var paths = DataPaths.Resolve(parse.GetValue(dataDir));
             int s = parse.GetValue(seed) ?? Rng.NewSeed();
             string sceneName = parse.GetValue(scene)!;

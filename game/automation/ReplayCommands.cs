@@ -119,7 +119,7 @@ public static class ReplayCommands
     }
 
     /// <summary>Plays in the window at the recorded pace; the window stays open after the last frame.</summary>
-    public static int Watch(string path, long start)
+    public static int Watch(string path, long start, WindowScript? script = null)
     {
         if (Read(path) is not { } replay) return 2;
         string dir = TempFolder();
@@ -152,6 +152,7 @@ public static class ReplayCommands
             {
                 // The game's clock walks with the recorded frames, as it did while they were played.
                 clock.Advance(TimeSpan.FromSeconds(h.Time.UnscaledFrameTime));
+                script?.AfterFrame(h, backend.SaveScreenshot);
                 if (told || !h.Replays.PlaybackEnded) return;
                 told = true;
                 h.Log.Warning($"The replay is over ({replay.Frames.Count} frames); close the window when you like.");
