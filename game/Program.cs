@@ -58,7 +58,7 @@ public static class Program
         };
         var tap = new Option<string[]>("--tap")
         {
-            Description = "Press and release the control at NODE (its path in the scene, e.g. MainScreen/MenuBar/Ranking) after SECONDS; may be repeated",
+            Description = "Press and release the control at NODE (its path in the scene, e.g. MainScreen/MenuBar/Ranking, or ad:close for an ad's Close) after SECONDS; may be repeated",
             HelpName = "SECONDS NODE",
             Arity = new ArgumentArity(2, 100_000),
             AllowMultipleArgumentsPerToken = true,

@@ -98,7 +98,7 @@ public static class ReplayCommands
             string dir = TempFolder();
             try
             {
-                var replay = ReplayFile.Read(path.Trim());
+                var replay = Untrusted(ReplayFile.Read(path.Trim()));
                 using var run = HeadlessHost.BootReplay(replay, dir, CatboxGame.Register, CatboxGame.Version);
                 run.PlayToEnd();
                 output.WriteLine(ClaimsLinePrefix + System.Text.Json.JsonSerializer.Serialize(
@@ -116,6 +116,20 @@ public static class ReplayCommands
             output.Flush();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// A replay from someone else names settings too: those that point at files or at other machines
+    /// (the language table's path, the games service and its address, the table's export) play no
+    /// part in a game's outcome, so a checked replay runs without them and they can reach nothing.
+    /// </summary>
+    public static Replay Untrusted(Replay replay)
+    {
+        var settings = replay.Start.Settings
+            .Where(s => !s.Key.StartsWith("games.", StringComparison.OrdinalIgnoreCase) && !s.Key.StartsWith("lang.table", StringComparison.OrdinalIgnoreCase)
+                        && !s.Key.StartsWith("lang.export", StringComparison.OrdinalIgnoreCase))
+            .ToDictionary(s => s.Key, s => s.Value, StringComparer.OrdinalIgnoreCase);
+        return replay with { Start = replay.Start with { Settings = settings } };
     }
 
     /// <summary>Plays in the window at the recorded pace; the window stays open after the last frame.</summary>
