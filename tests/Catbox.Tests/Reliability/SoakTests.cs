@@ -13,6 +13,12 @@ public sealed class SoakTests
 {
     const long AllowedGrowth = 10 * 1024 * 1024;
 
+    // The short run (a few hundred games) cannot see a slow leak at all; what it can see is a gross
+    // one. Its resident set still takes steps as the runtime sizes its heaps after a short warm-up
+    // (once 10.5 MB on a loaded machine), so it holds the managed heap to the long run's limit and
+    // the resident set to a wider one; the long run holds the resident set to 10 MB.
+    const long AllowedShortRunRssGrowth = 32 * 1024 * 1024;
+
     static (long Rss, long Managed) Sample()
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
@@ -58,7 +64,16 @@ public sealed class SoakTests
         Harness.Figure("soak", $"games={games} warm_up={warmUp} rss_start={Mb(start.Value.Rss)} MB rss_end={Mb(end.Rss)} MB growth={Mb(growth)} MB " +
                                $"managed_start={Mb(start.Value.Managed)} MB managed_end={Mb(end.Managed)} MB peak_rss={Mb(samples.Max(s => s.Rss))} MB " +
                                $"seconds={sw.Elapsed.TotalSeconds:0} samples(game:MB)=" + string.Join(",", samples.Select(s => $"{s.Game}:{Mb(s.Rss)}")));
-        Assert.True(growth < AllowedGrowth, $"resident memory grew by {Mb(growth)} MB after the warm-up: " +
-                                            string.Join(", ", samples.Select(s => $"{s.Game}:{Mb(s.Rss)}")));
+        string trail = string.Join(", ", samples.Select(s => $"{s.Game}:{Mb(s.Rss)}"));
+        if (Harness.Long)
+        {
+            Assert.True(growth < AllowedGrowth, $"resident memory grew by {Mb(growth)} MB after the warm-up: " + trail);
+        }
+        else
+        {
+            long managedGrowth = end.Managed - start.Value.Managed;
+            Assert.True(managedGrowth < AllowedGrowth, $"the managed heap grew by {Mb(managedGrowth)} MB after the warm-up");
+            Assert.True(growth < AllowedShortRunRssGrowth, $"resident memory grew by {Mb(growth)} MB after the warm-up: " + trail);
+        }
     }
 }
