@@ -234,7 +234,7 @@ public static class Program
         }
         Console.WriteLine(BotRunner.Summary(run.Games));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bot: {run.Frames} frames, {run.GameSeconds:0} s of game time in {run.WallSeconds:0.0} s ({run.GamesPerSecond:0.00} games/s), {run.Games.Sum(g => g.Escapes)} cats out of the box"));
+            $"bot: {run.PlayFrames} frames of play ({run.PlaySeconds:0} s of game time in games; {run.Frames} frames and {run.GameSeconds:0} s in all, menus and heart waits included) in {run.WallSeconds:0.0} s of wall time: {run.PlaySpeed:0}x real time counting play only ({run.GamesPerSecond:0.00} games/s), {run.Games.Sum(g => g.Escapes)} cats out of the box"));
         return run.Finished ? 0 : 1;
     }
 

@@ -87,6 +87,9 @@ public sealed class BotPlayer
     int Played => records.Count + (pending is null ? 0 : 1);
 
     /// <summary>True while the bot only waits on the main screen for a start coin.</summary>
+    /// <summary>A game is in play (from its first held cat to its end).</summary>
+    public bool InGame => inGame;
+
     public bool WaitingForCoin => waitingForCoin;
 
     /// <summary>Decline (the default) or accept every ad offer.</summary>

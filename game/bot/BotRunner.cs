@@ -34,6 +34,15 @@ public sealed record BotSettings
 public sealed record BotRun(IReadOnlyList<BotGameRecord> Games, long Frames, double GameSeconds, double WallSeconds, bool Finished)
 {
     public double GamesPerSecond => WallSeconds > 0 ? Games.Count / WallSeconds : 0;
+
+    /// <summary>Frames while a game was in play (menus, results and waits for a heart left out).</summary>
+    public long PlayFrames { get; init; }
+
+    /// <summary>Game time of those frames.</summary>
+    public double PlaySeconds { get; init; }
+
+    /// <summary>Seconds of play per second of the run's wall time.</summary>
+    public double PlaySpeed => WallSeconds > 0 ? PlaySeconds / WallSeconds : 0;
 }
 
 /// <summary>Runs the bot on the real Main scene, headless or in the window, and sums the games up.</summary>
@@ -69,11 +78,14 @@ public static class BotRunner
             double lastProgress = host.Time.UnscaledTime;
             int lastCount = 0;
             bool finished = true;
+            long playFrames = 0;
+            double playSeconds = 0;
             while (!bot.Done && until?.Invoke() != true)
             {
                 bot.Tick(host);
                 run.FrameStep = bot.WaitingForCoin ? 1f : 1f / 60f;
                 run.Step();
+                if (bot.InGame) { playFrames++; playSeconds += run.FrameStep; }
                 onFrame?.Invoke(run);
                 if (bot.Records.Count != lastCount) { lastCount = bot.Records.Count; lastProgress = host.Time.UnscaledTime; }
                 else if (host.Time.UnscaledTime - lastProgress > StuckSeconds + (bot.WaitingForCoin ? 400 : 0) || host.HasQuit)
@@ -84,7 +96,11 @@ public static class BotRunner
                 }
             }
             BotPlayer.Release(host);
-            return new BotRun(bot.Records, host.Time.FrameCount, host.Time.GameTime, sw.Elapsed.TotalSeconds, finished);
+            return new BotRun(bot.Records, host.Time.FrameCount, host.Time.GameTime, sw.Elapsed.TotalSeconds, finished)
+            {
+                PlayFrames = playFrames,
+                PlaySeconds = playSeconds,
+            };
         }
         finally
         {

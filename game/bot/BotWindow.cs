@@ -35,8 +35,11 @@ public static class BotWindow
         if (onGame is not null) bot.GameEnded = onGame;
         var capture = settings.CaptureDir is { } folder ? new MergeCapture(folder) : null;
         var adCapture = settings.CaptureDir is { } adFolder && settings.Ads == BotAds.Accept ? new AdCapture(adFolder) : null;
+        long playFrames = 0;
+        double playSeconds = 0;
         RaylibBackend.RunWindow(host, h =>
         {
+            if (bot.InGame) { playFrames++; playSeconds += h.Time.FrameTime; }
             if (shot is { } s && h.Time.UnscaledTime >= s.after)
             {
                 backend.SaveScreenshot(s.path);
@@ -47,6 +50,10 @@ public static class BotWindow
             if (bot.Done) h.Quit();
             else bot.Tick(h);
         });
-        return new BotRun(bot.Records, host.Time.FrameCount, host.Time.GameTime, sw.Elapsed.TotalSeconds, bot.Done);
+        return new BotRun(bot.Records, host.Time.FrameCount, host.Time.GameTime, sw.Elapsed.TotalSeconds, bot.Done)
+        {
+            PlayFrames = playFrames,
+            PlaySeconds = playSeconds,
+        };
     }
 }

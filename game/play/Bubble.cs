@@ -89,6 +89,7 @@ public sealed class Bubble : Component
         isDrag = false;
         isMerge = false;
         settleLeft = 0;
+        hitPoseLeft = 0;
         if (openType != BubbleType.Play) return;
         level = startLevel;
         Node.LocalPosition = Vector2.Zero;
@@ -113,6 +114,7 @@ public sealed class Bubble : Component
     {
         if (isDrag) Follow();
         else if (settleLeft > 0) Settle();
+        if (hitPoseLeft > 0) HitPoseFrame();
     }
 
     /// <summary>How long the aim takes to reach the finger, in seconds (eased out).</summary>
@@ -179,15 +181,32 @@ public sealed class Bubble : Component
                 LevelUp();
             }
         }
-        other.StartRoutine(HitPose());
+        HitPose();
     }
 
-    IEnumerator HitPose()
+    /// <summary>How long a bumped cat squints, in seconds of game time.</summary>
+    const float HitPoseSeconds = 2f;
+
+    float hitPoseLeft;
+
+    /// <summary>
+    /// A bumped cat squints for <see cref="HitPoseSeconds"/>; a bump while it squints changes
+    /// nothing. Counted down in the frame rather than as a routine: cats in a pile bump each
+    /// other all the time.
+    /// </summary>
+    void HitPose()
     {
-        if (isAttach) yield break;
+        if (isAttach) return;
         isAttach = true;
+        hitPoseLeft = HitPoseSeconds;
         animBubble?.SetBool("isHit", true);
-        yield return Wait.Seconds(2f);
+    }
+
+    void HitPoseFrame()
+    {
+        hitPoseLeft -= Host.Time.FrameTime;
+        if (hitPoseLeft > 0) return;
+        hitPoseLeft = 0;
         isAttach = false;
         animBubble?.SetBool("isHit", false);
     }

@@ -20,6 +20,9 @@ public abstract class Collider : Component
     internal bool registered;
     internal int appliedMaterial = int.MinValue;
     internal bool warnedNoBody;
+    /// <summary>The node chain's transform version and the shape's version when the fixture was last placed.</summary>
+    internal long placedChain = long.MinValue;
+    internal int placedShape = int.MinValue;
     int materialVersion;
     int shapeVersion;
     Vector2 offset;

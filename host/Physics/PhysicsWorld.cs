@@ -383,6 +383,14 @@ public sealed class PhysicsWorld
         }
 
         var engineBody = owner!.body!;
+        // Nothing above the collider moved or changed size, and its shape and material are as
+        // placed: the fixture is right as it is (a sleeping pile costs nothing here).
+        long chain = ChainVersion(c.Node!);
+        if (c.fixture is not null && c.fixtureOwner == owner && chain == c.placedChain
+            && c.ShapeVersion == c.placedShape && c.appliedMaterial == c.MaterialKey(owner))
+            return true;
+        c.placedChain = chain;
+        c.placedShape = c.ShapeVersion;
         var at = Placement(c, owner);
         if (c.fixture is { } fixture)
         {
