@@ -22,7 +22,7 @@ public static class CatboxGame
     /// change alters how a game plays out (physics, sizes, scoring, the draw, the drop budget);
     /// replays of other rules are refused.
     /// </summary>
-    public const string RulesVersion = "1";
+    public const string RulesVersion = "2";
 
     /// <summary>
     /// The font files shipped with the game (a rounded Latin and Hangul face under the SIL Open

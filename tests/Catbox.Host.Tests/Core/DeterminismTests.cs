@@ -65,7 +65,7 @@ public class DeterminismTests
     }
 
     /// <summary>Where the run with seed 42 ends, as main plays it today.</summary>
-    const ulong PinnedSeed42 = 0x23DBC999898C6ACDUL;
+    const ulong PinnedSeed42 = 0xE2CBFD7312B80775UL;
 
     [Fact]
     public void The_run_with_seed_42_ends_where_it_is_pinned()
