@@ -115,10 +115,16 @@ public sealed class Bubble : Component
 
     void Follow()
     {
-        float x = Host.Display.ScreenToWorld(Host.Input.Pointer).X;
+        // The finger, or where the keys or the pad aimed.
+        float x = PlayActions.instance is { aimByActions: true } keys ? keys.aimX : Host.Display.ScreenToWorld(Host.Input.Pointer).X;
+        Node.MoveX(InBox(x), 0.2f);
+    }
+
+    /// <summary>A world x kept so the whole cat is inside the box.</summary>
+    public float InBox(float x)
+    {
         float h = (spriteRenderer?.Bounds.Width ?? 0) / 2f;
-        float target = x < -360 + h ? -360 + h : x > 360 - h ? 360 - h : x;
-        Node.MoveX(target, 0.2f);
+        return x < -360 + h ? -360 + h : x > 360 - h ? 360 - h : x;
     }
 
     public void Drag() => isDrag = true;

@@ -62,6 +62,7 @@ public static class MainSceneBuilder
             isTestMode = GameSettings.Bool(scene.Host, "test.mode"),
         });
         managers.AddChild("ReducedMotion").Add<ReducedMotion>();
+        managers.AddChild("PlayActions").Add<PlayActions>();
         managers.AddChild("ReplayKeeper").Add<ReplayKeeper>();
         // The games service's cloud file and the game's progress in it.
         var cloudFile = managers.AddChild("ExamplePlayDataSave").Add<ExamplePlayDataSave>();

@@ -56,6 +56,7 @@ public static class MainScreen
             data()?.OnClickUseStartCoin();
         }, label: "PLAY", icon: art["ui/icon/play"], labelSize: 56, labelColor: Color.White, click: false);
         UiKit.HeartCostBadge(start.Node, art["ui/heart"]);
+        start.FocusFirst = true;
         // PLAY breathes while the main screen is up: the one thing to press.
         start.Node.Add(new UIAnimController { onEnablePlay = true, isButton = true });
 
@@ -64,7 +65,9 @@ public static class MainScreen
         UIMain? main = null;
         var veil = UiKit.Fill(canvas, "MenuVeil");
         veil.Add(new Blocker { Color = Layout.Ink.WithAlpha(0.18f) });
-        veil.Add<Button>().OnClick.Subscribe(() => main?.MenuPopupAllClose());
+        // Only the pointer closes a menu this way; keys and pads have Back.
+        var veilButton = veil.Add(new Button { Focusable = false });
+        veilButton.OnClick.Subscribe(() => main?.MenuPopupAllClose());
         veil.Hide();
 
         // Menu panels, one open at a time.

@@ -17,6 +17,21 @@ public static class GameSettings
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
+        // ---- input: what each action is bound to, comma-separated key names ("Left", "Space", "A", "Shift+Tab")
+        // and pad inputs ("Pad.A", "Pad.B", "Pad.Start", "Pad.Up", "Pad.StickLeft"); see README for every name.
+        ["input.aim_left"] = "Left,A,Pad.Left,Pad.StickLeft",
+        ["input.aim_right"] = "Right,D,Pad.Right,Pad.StickRight",
+        ["input.drop"] = "Space,Enter,Down,S,Pad.A",
+        ["input.pause"] = "P,Pad.Start",
+        // The menus' focus: arrows and the pad, Tab and Shift+Tab through the reading order.
+        ["input.up"] = "Up,Pad.Up,Pad.StickUp",
+        ["input.down"] = "Down,Pad.Down,Pad.StickDown",
+        ["input.left"] = "Left,Pad.Left,Pad.StickLeft",
+        ["input.right"] = "Right,Pad.Right,Pad.StickRight",
+        ["input.next"] = "Tab",
+        ["input.previous"] = "Shift+Tab",
+        ["input.confirm"] = "Enter,Space,Pad.A",
+        ["input.back"] = "Escape,Pad.B",
         // ---- ads: the local ad network and the game's ad units
         // Off: no banner strip and no ad offer anywhere (a build without ads).
         ["ads.enabled"] = "true",

@@ -26,7 +26,11 @@ public sealed class UiSystem
     {
         this.host = host;
         Measure = (text, size) => textMeasurer is { } m ? m(text, size) : TextMetrics.Estimate(text, size);
+        Focus = new UiFocus(host, this);
     }
+
+    /// <summary>The keyboard's and gamepad's focus.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>
     /// The font's measure (text, size in canvas units) -> size in canvas units, installed by
@@ -106,6 +110,7 @@ public sealed class UiSystem
         pressed = null;
         pressedCanvas = null;
         openDropdown = null;
+        Focus.Clear();
     }
 
     void SortIfDirty()
@@ -139,6 +144,7 @@ public sealed class UiSystem
         if (input.PointerPressed) Press(input.Pointer);
         else if (pressed is not null && input.PointerDown) Move(input.Pointer);
         if (input.PointerReleased) Release(input.Pointer);
+        Focus.Update();
     }
 
     void Press(Vector2 screen)
@@ -310,6 +316,7 @@ public sealed class UiSystem
             renderer.SetSpace(RectF.FromCenter(Vector2.Zero, size));
             DrawNode(renderer, c.Node, UiFrame.ForCanvas(size), 1f, Color.White, true, RectF.FromCenter(Vector2.Zero, size));
         }
+        Focus.Draw(renderer);
         if (openDropdown is { } d && d.IsShown && d.Node.GetInParent<Canvas>() is { } dc)
         {
             renderer.SetSpace(RectF.FromCenter(Vector2.Zero, dc.Size));

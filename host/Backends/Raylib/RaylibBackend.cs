@@ -131,13 +131,16 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         {
             switch (key)
             {
-                case KeyboardKey.Escape: input.PressBack(); break;
                 case KeyboardKey.F11: toggleFullscreen = true; break;
                 case KeyboardKey.F12: screenshotPending = true; break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter when alt: toggleFullscreen = true; continue;
             }
             input.PressKey(KeyName(key));
         }
+        // Held keys and the first gamepad: the actions read them (hold to move faster, a stick to aim).
+        foreach (var key in HeldKeys)
+            if (Raylib.IsKeyDown(key)) input.HoldKey(KeyName(key));
+        PollGamepad(input);
         // A held Backspace repeats, as in any text box.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey("Backspace");
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -184,6 +187,49 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         input.SetFocused(Raylib.IsWindowFocused());
         CloseRequested = Raylib.WindowShouldClose();
         audio?.Update();
+    }
+
+    // Keys whose being held matters (moving the held cat, menu steps, Shift+Tab); letters and digits for remapping.
+    static readonly KeyboardKey[] HeldKeys =
+    [
+        KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.KpEnter,
+        KeyboardKey.Escape, KeyboardKey.Tab, KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.Backspace,
+        KeyboardKey.Home, KeyboardKey.End, KeyboardKey.PageUp, KeyboardKey.PageDown,
+        .. Enumerable.Range((int)KeyboardKey.A, 26).Select(k => (KeyboardKey)k),
+        .. Enumerable.Range((int)KeyboardKey.Zero, 10).Select(k => (KeyboardKey)k),
+    ];
+
+    static readonly (GamepadButton Button, string Name)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, "Pad.A"), (GamepadButton.RightFaceRight, "Pad.B"),
+        (GamepadButton.RightFaceLeft, "Pad.X"), (GamepadButton.RightFaceUp, "Pad.Y"),
+        (GamepadButton.MiddleRight, "Pad.Start"), (GamepadButton.MiddleLeft, "Pad.Select"),
+        (GamepadButton.LeftFaceUp, "Pad.Up"), (GamepadButton.LeftFaceDown, "Pad.Down"),
+        (GamepadButton.LeftFaceLeft, "Pad.Left"), (GamepadButton.LeftFaceRight, "Pad.Right"),
+        (GamepadButton.LeftTrigger1, "Pad.LeftBumper"), (GamepadButton.RightTrigger1, "Pad.RightBumper"),
+    ];
+
+    int lastPad = -2;
+
+    /// <summary>The first connected gamepad's buttons (as keys named "Pad.…") and its left stick.</summary>
+    void PollGamepad(InputState input)
+    {
+        int pad = -1;
+        for (int i = 0; i < 4 && pad < 0; i++)
+            if (Raylib.IsGamepadAvailable(i)) pad = i;
+        if (pad != lastPad)
+        {
+            if (pad >= 0) host?.Log.Info($"Gamepad {pad} connected: {Raylib.GetGamepadName_(pad)}.");
+            else if (lastPad >= 0) host?.Log.Info("The gamepad was disconnected.");
+            lastPad = pad;
+        }
+        if (pad < 0) return;
+        foreach (var (button, name) in PadButtons)
+        {
+            if (Raylib.IsGamepadButtonPressed(pad, button)) input.PressKey(name);
+            if (Raylib.IsGamepadButtonDown(pad, button)) input.HoldKey(name);
+        }
+        input.SetStick(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
     }
 
     string KeyName(KeyboardKey key)
