@@ -68,6 +68,7 @@ public static class Program
         var soundSheet = new Option<string?>("--sound-sheet") { Description = "Write every generated sound and one music loop as WAV files into FOLDER, print their figures, then exit", HelpName = "FOLDER" };
         var bot = new Option<bool>("--bot") { Description = "Let the bot play whole games and print what it scored" };
         var games = new Option<int>("--games") { Description = "With --bot: games to play", DefaultValueFactory = _ => 10 };
+        var ads = new Option<BotAds>("--ads") { Description = "With --bot: decline every ad offer, or accept (watch) every one", DefaultValueFactory = _ => BotAds.Decline };
         var policy = new Option<BotPolicy>("--policy") { Description = "With --bot: random (drops anywhere) or greedy (aims for merges)", DefaultValueFactory = _ => BotPolicy.Greedy };
         var startLevel = new Option<int?>("--start-level") { Description = "With --bot: set the start-level upgrade (0-8) in the save store first" };
         var drops = new Option<int?>("--drops") { Description = "With --bot: set the drops-per-game upgrade (8-25) in the save store first" };
@@ -111,6 +112,7 @@ public static class Program
             dataDir, seed, headless, scene, screenshot, series, tap, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, capture,
             windowSize, fullscreen, fuzz, popupShots, testMode, lang, tour, record, replay, check,
         };
+        root.Options.Add(ads);
         root.Subcommands.Add(LangImportCommand(dataDir));
         root.SetAction(parse =>
         {
@@ -121,6 +123,7 @@ public static class Program
                 {
                     Games = parse.GetValue(games),
                     Policy = parse.GetValue(policy),
+                    Ads = parse.GetValue(ads),
                     Seed = parse.GetValue(seed) ?? 1,
                     StartLevel = parse.GetValue(startLevel),
                     Drops = parse.GetValue(drops),
@@ -200,7 +203,7 @@ public static class Program
             Console.Error.WriteLine("--bot: " + problem);
             return 2;
         }
-        Console.WriteLine($"bot: {settings.Games} games, policy {settings.Policy.ToString().ToLowerInvariant()}, seed {settings.Seed}"
+        Console.WriteLine($"bot: {settings.Games} games, policy {settings.Policy.ToString().ToLowerInvariant()}, ads {settings.Ads.ToString().ToLowerInvariant()}, seed {settings.Seed}"
             + (settings.StartLevel is int l ? $", start level {l}" : "") + (settings.Drops is int d ? $", {d} drops" : ""));
         Action<BotGameRecord> print = g => Console.WriteLine(BotRunner.GameLine(g));
         BotRun run;

@@ -31,6 +31,8 @@ public static partial class CatboxServer
 
         builder.Services.Configure<ServerOptions>(builder.Configuration.GetSection(ServerOptions.Section));
         builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<Catbox.Server.Verification.ReplayVerifier>();
+        builder.Services.AddSingleton<Catbox.Server.Daily.DailySalts>();
         builder.Services.AddSingleton(services =>
         {
             var connection = builder.Configuration.GetConnectionString("Catbox");
@@ -68,6 +70,7 @@ public static partial class CatboxServer
         PlayerEndpoints.Map(app);
         ScoreEndpoints.Map(app);
         SaveEndpoints.Map(app);
+        Catbox.Server.Daily.DailyEndpoints.Map(app);
         return app;
     }
 

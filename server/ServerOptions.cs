@@ -26,4 +26,25 @@ public sealed class ServerOptions
 
     /// <summary>Most rows a board read returns.</summary>
     public int MaxRows { get; set; } = 100;
+
+    /// <summary>Whether a score counts only once its replay, played by the game itself, gives that score.</summary>
+    public bool VerifyScores { get; set; } = true;
+
+    /// <summary>Largest replay accepted with a report, in bytes (compressed).</summary>
+    public int MaxReplayBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>Longest game a replay may hold, in seconds of play.</summary>
+    public double MaxReplaySeconds { get; set; } = 3600;
+
+    /// <summary>CPU seconds a replay may take to play; past it, it is stopped and refused.</summary>
+    public double ReplayCpuSeconds { get; set; } = 20;
+
+    /// <summary>Wall seconds a replay may take to play (a stuck child is stopped).</summary>
+    public double ReplayWallSeconds { get; set; } = 30;
+
+    /// <summary>Replays played at once (each a child process on its own core).</summary>
+    public int ReplaySlots { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>Replays that may wait for a slot; more are refused, to be reported again later.</summary>
+    public int ReplayQueue { get; set; } = 64;
 }

@@ -13,6 +13,9 @@ namespace Catbox.Automation;
 /// </summary>
 public static class ReplayCommands
 {
+    /// <summary>The line --check ends with: the played-back game's own claims as a JSON object.</summary>
+    public const string ClaimsLinePrefix = "claims: ";
+
     /// <summary>Writes the session recorded since the first scene, with what the game claimed and the board's hash at the end.</summary>
     public static void WriteSession(GameHost host, string path)
     {
@@ -57,6 +60,9 @@ public static class ReplayCommands
             run.PlayToEnd();
             var claims = string.Join(", ", run.Host.Replays.LastClaims.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key} {c.Value}"));
             Console.WriteLine($"replay: {replay.Frames.Count} frames, {replay.Seconds:0.0} s of play in {watch.Elapsed.TotalSeconds:0.00} s; {(claims.Length > 0 ? claims : "no game finished")}");
+            // For programs that check replays (the games server): what the played-back game itself claimed.
+            Console.WriteLine(ClaimsLinePrefix + System.Text.Json.JsonSerializer.Serialize(run.Host.Replays.LastClaims.ToDictionary(c => c.Key, c => c.Value),
+                ClaimsJson.Default.DictionaryStringString));
             if (run.Host.Replays.PlaybackMatches(out var difference))
             {
                 Console.WriteLine("replay: it plays out as recorded");
@@ -136,3 +142,7 @@ public static class ReplayCommands
         catch (UnauthorizedAccessException) { }
     }
 }
+
+/// <summary>The claims' JSON, written without reflection.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class ClaimsJson : System.Text.Json.Serialization.JsonSerializerContext;

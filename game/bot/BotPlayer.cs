@@ -9,7 +9,7 @@ namespace Catbox.Bot;
 /// </summary>
 public sealed record BotGameRecord(
     int Game, int Score, int Level, int Drops, int Merges, double Seconds, int GoldBefore, int GoldAfter, int CoinWaits, double StartedAt, int Escapes = 0,
-    bool EndedOverLine = false, float PileTop = 0);
+    bool EndedOverLine = false, float PileTop = 0, int AdsWatched = 0);
 
 /// <summary>
 /// Plays the game the way a player does, through the pointer only: PLAY on the main screen, a
@@ -41,6 +41,7 @@ public sealed class BotPlayer
     Scene? scene;
     Node? mainScreen, startButton, playScreen, resultScreen, nextButton, homeButton, retryButton;
     Node? dropDecline, lastCatOk, coinClose, quitStay, pauseResume;
+    Node? dropWatch, goldWatch, heartsPlus, heartsWatch, adInfoOk;
 
     // the finger
     enum Finger { Free, Tapping, Holding }
@@ -61,6 +62,14 @@ public sealed class BotPlayer
     float pileTop;
     bool waitingForCoin;
 
+    // the ads: watched in the game under way (hearts watched between games count for the next one);
+    // an offer that ended at "no ad right now" is declined until the next scene
+    int adsWatched;
+    bool goldAsked, noAdThisScene;
+
+    // A game is recorded when its scene is left, so that the gold of a watched ad is in it.
+    BotGameRecord? pending;
+
     public BotPlayer(BotPolicy policy, int seed, int games)
     {
         this.policy = new DropPolicy(policy, seed);
@@ -72,10 +81,18 @@ public sealed class BotPlayer
 
     public IReadOnlyList<BotGameRecord> Records => records;
 
-    public bool Done => records.Count >= Games && finger == Finger.Free;
+    public bool Done => records.Count >= Games && pending is null && finger == Finger.Free;
+
+    /// <summary>Games played, the one still on its result screen included.</summary>
+    int Played => records.Count + (pending is null ? 0 : 1);
 
     /// <summary>True while the bot only waits on the main screen for a start coin.</summary>
     public bool WaitingForCoin => waitingForCoin;
+
+    /// <summary>Decline (the default) or accept every ad offer.</summary>
+    public BotAds Ads { get; init; } = BotAds.Decline;
+
+    bool Accepts => Ads == BotAds.Accept && !noAdThisScene;
 
     /// <summary>Called with every game as it ends.</summary>
     public Action<BotGameRecord>? GameEnded { get; set; }
@@ -105,7 +122,23 @@ public sealed class BotPlayer
 
         bool wasWaiting = waitingForCoin;
         waitingForCoin = false;
+        // A full-screen ad covers everything: watch it to its end, then close it.
+        if (host.Ads.IsFullScreenOpen)
+        {
+            if (host.Ads.CloseControlPoint(host.Display) is { } close && ++readyCount >= ReadyFrames)
+            {
+                readyCount = 0;
+                adsWatched++;
+                fingerAt = close;
+                host.Input.HoldSynthetic(fingerAt, true);
+                finger = Finger.Tapping;
+            }
+            return;
+        }
+        if (Shown(adInfoOk)) { noAdThisScene = true; TapWhenReady(host, adInfoOk!); return; }
         // Popups sit over everything and block the screen under them.
+        if (Shown(dropDecline) && Accepts && Shown(dropWatch)) { TapWhenReady(host, dropWatch!); return; }
+        if (Shown(heartsWatch) && Accepts) { TapWhenReady(host, heartsWatch!); return; }
         if (Shown(dropDecline)) { TapWhenReady(host, dropDecline!); return; }
         if (Shown(lastCatOk)) { TapWhenReady(host, lastCatOk!); return; }
         if (Shown(coinClose)) { TapWhenReady(host, coinClose!); return; }
@@ -114,8 +147,9 @@ public sealed class BotPlayer
 
         if (Shown(mainScreen))
         {
-            if (records.Count >= Games) return;
+            if (Played >= Games) return;
             if ((PlayData.instance?.StartCoinCount ?? 0) > 0) TapWhenReady(host, startButton!);
+            else if (Accepts && Shown(heartsPlus)) TapWhenReady(host, heartsPlus!);
             else
             {
                 if (!wasWaiting) coinWaits++;
@@ -131,10 +165,15 @@ public sealed class BotPlayer
         }
         if (Shown(resultScreen))
         {
-            if (Shown(nextButton)) TapWhenReady(host, nextButton!);
+            if (Accepts && !goldAsked && Shown(goldWatch))
+            {
+                TapWhenReady(host, goldWatch!);
+                if (finger == Finger.Tapping) goldAsked = true;
+            }
+            else if (Shown(nextButton)) TapWhenReady(host, nextButton!);
             else if (Shown(retryButton))
             {
-                if (records.Count < Games) TapWhenReady(host, retryButton!);
+                if (Played < Games) TapWhenReady(host, retryButton!);
                 else if (Shown(homeButton)) TapWhenReady(host, homeButton!);
             }
         }
@@ -145,6 +184,7 @@ public sealed class BotPlayer
 
     void Bind(GameHost host)
     {
+        Finish();
         scene = host.Scene;
         seenLevels.Clear();
         var root = scene?.Root;
@@ -161,6 +201,13 @@ public sealed class BotPlayer
         coinClose = F("Popups/StartCoinPopup/Card/Close");
         quitStay = F("Popups/QuitPopup/Card/No");
         pauseResume = F("Popups/PausePopup/Card/Resume");
+        dropWatch = F("Popups/DropChargePopup/Card/Watch");
+        goldWatch = F("ResultScreen/DoubleGold");
+        heartsPlus = F("MainScreen/TopBar/Plus");
+        heartsWatch = F("Popups/StartCoinPopup/Card/Watch");
+        adInfoOk = F("Popups/AdInfoPopup/Card/Ok");
+        goldAsked = false;
+        noAdThisScene = false;
         readyNode = null;
         if (root is not null && (mainScreen is null || startButton is null || resultScreen is null || retryButton is null || dropDecline is null))
             host.Log.Error("Bot: the scene lacks a control it needs (main screen, PLAY, result screen, Again or End the game).");
@@ -242,6 +289,7 @@ public sealed class BotPlayer
     /// <summary>Follows the game: its start, its merges, its end and the result it records.</summary>
     void Observe(GameHost host, GameManager? game)
     {
+        if (pending is not null && PlayData.instance is { } played && Shown(resultScreen)) pending = pending with { GoldAfter = played.myGold };
         if (game is null) return;
         if (!inGame && Shown(playScreen) && !game.isOver && game.lastBubble is not null)
         {
@@ -281,12 +329,21 @@ public sealed class BotPlayer
         if (game.isOver && Shown(resultScreen) && PlayData.instance is { } data)
         {
             inGame = false;
-            var record = new BotGameRecord(records.Count + 1, data.currentScore.score, data.currentScore.level, drops, merges,
+            pending = new BotGameRecord(records.Count + 1, data.currentScore.score, data.currentScore.level, drops, merges,
                 endTime - startTime, goldBefore, data.myGold, coinWaits, startTime, escapes,
                 endedOverLine, float.IsFinite(pileTop) ? pileTop : Layout.FloorTop);
             coinWaits = 0;
-            records.Add(record);
-            GameEnded?.Invoke(record);
         }
+    }
+
+    /// <summary>Records the game whose result screen was just left.</summary>
+    void Finish()
+    {
+        if (pending is not { } record) return;
+        record = record with { AdsWatched = adsWatched };
+        pending = null;
+        adsWatched = 0;
+        records.Add(record);
+        GameEnded?.Invoke(record);
     }
 }

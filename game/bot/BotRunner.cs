@@ -15,6 +15,8 @@ public sealed record BotSettings
     public int? StartLevel { get; init; }
     /// <summary>The drops-per-game upgrade to set first (8..25); null keeps the stored one.</summary>
     public int? Drops { get; init; }
+    /// <summary>Accept: the bot takes "+5 drops", "Double gold" and "Refill hearts" and watches each ad to its end.</summary>
+    public BotAds Ads { get; init; } = BotAds.Decline;
     /// <summary>In the window: a folder for frame sequences of a merge, a combo and a new cat (<see cref="MergeCapture"/>).</summary>
     public string? CaptureDir { get; init; }
 
@@ -58,7 +60,7 @@ public static class BotRunner
             var sw = Stopwatch.StartNew();
             using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, settings.Seed, CatboxGame.Register, start, appVersion: CatboxGame.Version);
             onBoot?.Invoke(run);
-            var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games);
+            var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games) { Ads = settings.Ads };
             if (onGame is not null) bot.GameEnded = onGame;
             var host = run.Host;
             double lastProgress = host.Time.GameTime;
@@ -112,7 +114,7 @@ public static class BotRunner
     }
 
     public static string GameLine(BotGameRecord g) => string.Create(CultureInfo.InvariantCulture,
-        $"game {g.Game}: score={g.Score} level={g.Level} drops={g.Drops} merges={g.Merges} seconds={g.Seconds:0.0} ended={(g.EndedOverLine ? "line" : "drops")} pile={g.PileTop:0}");
+        $"game {g.Game}: score={g.Score} level={g.Level} drops={g.Drops} merges={g.Merges} seconds={g.Seconds:0.0} ended={(g.EndedOverLine ? "line" : "drops")} pile={g.PileTop:0} gold={g.GoldAfter - g.GoldBefore} ads={g.AdsWatched}");
 
     /// <summary>The distribution of the highest level (one "level: count" line each, lowest first) and the summary line.</summary>
     public static string Summary(IReadOnlyList<BotGameRecord> games)
@@ -126,8 +128,10 @@ public static class BotRunner
         int maxLevel = games.Count > 0 ? games.Max(g => g.Level) : 0;
         int overLine = games.Count(g => g.EndedOverLine);
         double meanPile = games.Count > 0 ? games.Average(g => g.PileTop) : 0;
+        double meanGold = games.Count > 0 ? games.Average(g => g.GoldAfter - g.GoldBefore) : 0;
+        double meanDrops = games.Count > 0 ? games.Average(g => g.Drops) : 0;
         sb.Append(string.Create(CultureInfo.InvariantCulture,
-            $"summary: games={games.Count} mean_score={meanScore:0.0} mean_level={meanLevel:0.00} max_level={maxLevel} over_line={overLine} mean_pile={meanPile:0} line={Layout.OverLineY:0}"));
+            $"summary: games={games.Count} mean_score={meanScore:0.0} mean_level={meanLevel:0.00} max_level={maxLevel} over_line={overLine} mean_pile={meanPile:0} line={Layout.OverLineY:0} mean_drops={meanDrops:0.0} mean_gold={meanGold:0.0} ads={games.Sum(g => g.AdsWatched)}"));
         return sb.ToString();
     }
 }

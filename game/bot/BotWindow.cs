@@ -31,7 +31,7 @@ public static class BotWindow
         host.Drawing.Redrawer = art.DrawAt;
         host.LoadSceneNow(CatboxGame.MainScene);
         // In the window a person is watching: the bot lingers on each screen long enough to read it.
-        var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games) { ReadyFrames = 150 };
+        var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games) { ReadyFrames = 150, Ads = settings.Ads };
         if (onGame is not null) bot.GameEnded = onGame;
         var capture = settings.CaptureDir is { } folder ? new MergeCapture(folder) : null;
         RaylibBackend.RunWindow(host, h =>

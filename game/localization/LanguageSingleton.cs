@@ -75,17 +75,9 @@ public sealed class LanguageSingleton : Component
             curLangIndex = 0;
             return;
         }
-        int saved = Host.Prefs.GetInt(PrefKey, -1);
-        string device = DeviceLanguage.ToLowerInvariant();
-        int match = Langs.FindIndex(l => l.lang.ToLowerInvariant() == device);
-        if (match < 0) match = 0;
-        if (saved != -1 && (saved < 0 || saved >= Langs.Count))
-        {
-            Host.Log.Warning($"Saved language {saved} is not in the table of {Langs.Count}; choosing from the system language ({DeviceLanguage}).");
-            saved = -1;
-        }
-        SetLangIndex(saved != -1 ? saved : match);
-        Host.Log.Info($"Language: {Langs[curLangIndex].lang.TrimEnd('\r')} ({(saved != -1 ? "saved choice" : "system language " + DeviceLanguage)}), {Langs.Count} languages of {Langs[0].value.Count} texts.");
+        bool saved = Host.Prefs.GetInt(PrefKey, -1) is int index && index >= 0 && index < Langs.Count;
+        SetLangIndex(LangRules.StartIndex(Host, Langs.ConvertAll(l => l.lang), DeviceLanguage));
+        Host.Log.Info($"Language: {Langs[curLangIndex].lang.TrimEnd('\r')} ({(saved ? "saved choice" : "system language " + DeviceLanguage)}), {Langs.Count} languages of {Langs[0].value.Count} texts.");
     }
 
     /// <summary>
@@ -93,26 +85,9 @@ public sealed class LanguageSingleton : Component
     /// language) when the key is in no row or the language has no text for it. With no table loaded
     /// there is nothing to say beyond the load error, so it is quietly null.
     /// </summary>
-    public string? Localize(string key)
-    {
-        if (Langs.Count == 0 || string.IsNullOrWhiteSpace(key)) return null;
-        var keys = Langs[0].value;
-        string lower = key.ToLowerInvariant();
-        int i = keys.FindIndex(k => k.ToLowerInvariant() == lower);
-        string language = curLangIndex >= 0 && curLangIndex < Langs.Count ? Langs[curLangIndex].lang.TrimEnd('\r') : curLangIndex.ToString();
-        if (i < 0)
-        {
-            // Once per key and language: every label with the key asks again on each change.
-            if (reported.Add((lower, curLangIndex))) Host.Log.Error($"No text '{key}' in the language table (language {language}).");
-            return null;
-        }
-        if (curLangIndex < 0 || curLangIndex >= Langs.Count || i >= Langs[curLangIndex].value.Count)
-        {
-            if (reported.Add((lower, curLangIndex))) Host.Log.Error($"Language {language} has no text for '{key}'.");
-            return null;
-        }
-        return Langs[curLangIndex].value[i];
-    }
+    public string? Localize(string key) =>
+        LangRules.Lookup(Host, reported, Langs.Count == 0 ? null : Langs[0].value,
+            i => i >= 0 && i < Langs.Count ? (Langs[i].lang, Langs[i].value) : null, curLangIndex, key);
 
     /// <summary>A key's text in the language in use, for texts the game composes ("Best 120"); the key itself when it has none.</summary>
     public static string Text(string key) => instance?.Localize(key) ?? key;

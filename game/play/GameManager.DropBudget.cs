@@ -17,7 +17,9 @@ public sealed partial class GameManager
             if (dropDelayCount <= 0)
             {
                 UIPlay.instance?.DropOverKill();
-                popupDropCharge?.Pause(AdBackManager.PopupName.DropCharge);
+                // The day's challenge makes no ad offer: the game ends when its drops do.
+                if (DailyChallenge.instance is { IsDailyGame: true }) GameOver();
+                else popupDropCharge?.Pause(AdBackManager.PopupName.DropCharge);
             }
         }
         else

@@ -104,8 +104,11 @@ public sealed partial class GameManager : Component
     public void GameStart()
     {
         BgMoveOn(false);
-        currentLevel = Data?.upgradeStartLevel ?? 0;
-        dropCount = Data?.upgradeDropCount ?? minDropCount;
+        // The day's challenge is the same game for everyone: its seed, and no upgrades.
+        DailyChallenge.instance?.OnGameStart();
+        bool daily = DailyChallenge.instance is { IsDailyGame: true };
+        currentLevel = daily ? 0 : Data?.upgradeStartLevel ?? 0;
+        dropCount = daily ? minDropCount : Data?.upgradeDropCount ?? minDropCount;
         UIManager.instance?.ActiveUI(UIManager.page.Play);
         bottomBg?.MoveY(startBottomPositon, 0.3f).From(-400);
         if (overLine is not null)
@@ -127,7 +130,7 @@ public sealed partial class GameManager : Component
         bubblePool = [];
         effectPool = [];
         gainPool = [];
-        int n = Data?.upgradeDropCount ?? minDropCount;
+        int n = dropCount;
         for (int i = 0; i < n; i++)
         {
             MakeBubble();

@@ -62,8 +62,11 @@ public sealed partial class PlayData
         popupLoading?.Hide();
         // A short stored ranking has no best game yet: it reports 0 rather than failing.
         long best = stored.Length > 2 ? stored[2] : 0;
+        // The best game's replay goes with it, for a service that checks scores by playing them.
+        var dates = Store.Load("RankDate", dateTimes);
+        byte[]? replay = best > 0 && dates.Length > 2 ? ReplayKeeper.RankedReplay(Host, dates[2]) : null;
         var games = Host.Games;
-        games.ReportScore(LeaderboardId, best, _ =>
+        games.ReportScore(LeaderboardId, best, replay, _ =>
         {
             if (IsAlive) games.ShowLeaderboards();
         });

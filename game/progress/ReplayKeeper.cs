@@ -27,6 +27,21 @@ public sealed class ReplayKeeper : Component
 
     public static string PathOf(GameHost host, string file) => Path.Combine(host.DataDir, Folder, file);
 
+    /// <summary>The replay of the ranked game played at <paramref name="date"/>, or null when none was kept.</summary>
+    public static byte[]? RankedReplay(GameHost host, DateTime date)
+    {
+        var path = PathOf(host, RankedFile(date));
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Log.Warning($"The replay of a ranked game cannot be read ({e.Message}).");
+            return null;
+        }
+    }
+
     /// <summary>At the end of a game, once its result is saved.</summary>
     public void KeepGame(int score, int level)
     {
@@ -37,6 +52,7 @@ public sealed class ReplayKeeper : Component
             ["level"] = level.ToString(CultureInfo.InvariantCulture),
             ["hash"] = replays.StateHash().ToString("x16", CultureInfo.InvariantCulture),
         };
+        DailyChallenge.instance?.AddClaims(claims);
         replays.Claim(claims);
         if (replays.Playing is not null) return; // a playback states, it does not keep
         if (replays.SinceSceneLoad(claims) is not { } replay)
@@ -50,6 +66,12 @@ public sealed class ReplayKeeper : Component
             Directory.CreateDirectory(folder);
             ReplayFile.Write(Path.Combine(folder, LastFile), replay);
             if (PlayData.instance is { } data) KeepRanked(folder, data, replay);
+            if (DailyChallenge.instance is { IsDailyGame: true, Counts: true } daily)
+            {
+                using var bytes = new MemoryStream();
+                ReplayFile.Write(bytes, replay);
+                daily.Report(score, bytes.ToArray());
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

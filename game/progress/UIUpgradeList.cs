@@ -26,6 +26,8 @@ public sealed class UIUpgradeList : Component
     public Text? textMaxDrop;
     public Text? textMaxDropInfo;
     int costDrop;
+    /// <summary>Each row's cheer for a purchase.</summary>
+    public UpgradeCheer? cheerLevel, cheerDrop;
 
     static GameManager? Game => GameManager.instance;
     static PlayData? Data => PlayData.instance;
@@ -120,6 +122,7 @@ public sealed class UIUpgradeList : Component
         data.ChangeGold(-costLevel);
         RefreshStartLevel();
         CheckedGold();
+        cheerLevel?.Play();
     }
 
     public void OnClickedUpgradeDrop()
@@ -128,6 +131,7 @@ public sealed class UIUpgradeList : Component
         data.ChangeGold(-costDrop);
         RefreshDropCount();
         CheckedGold();
+        cheerDrop?.Play();
     }
 
     /// <summary>Keeps the element's width and gives it the picture's aspect.</summary>

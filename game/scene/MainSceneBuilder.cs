@@ -45,6 +45,8 @@ public static class MainSceneBuilder
             Langs = LangTable.Load(TablePath(scene.Host), scene.Host.Log),
             sprTitles = [art["ui/title/en"], art["ui/title/ko"]],
         });
+        // The second holder is kept across scene loads (the first start's stays; later ones choose, then go).
+        managers.AddChild("SingletonZenth").Add(new SingletonZenth { Langs = SingletonZenth.From(language.Langs) });
         var game = managers.AddChild("GameManager").Add(new GameManager
         {
             bgmPlayer = music,
@@ -64,6 +66,7 @@ public static class MainSceneBuilder
         managers.AddChild("ReducedMotion").Add<ReducedMotion>();
         managers.AddChild("PlayActions").Add<PlayActions>();
         managers.AddChild("ReplayKeeper").Add<ReplayKeeper>();
+        var daily = managers.AddChild("DailyChallenge").Add<DailyChallenge>();
         // The games service's cloud file and the game's progress in it.
         var cloudFile = managers.AddChild("ExamplePlayDataSave").Add<ExamplePlayDataSave>();
         var cloudSave = managers.AddChild("CloudSave").Add(new CloudSave { cloud = cloudFile });
@@ -113,6 +116,7 @@ public static class MainSceneBuilder
         cloudSave.textCopy = popups.CloudReplaceCopy;
         cloudSave.textLocal = popups.CloudReplaceLocal;
         cloudSave.notice = mainCanvas.Find("Notice")!.Require<MenuNotice>();
+        daily.notice = cloudSave.notice;
 
         // ---- developer aids, shown in test mode only
         var test = TestPanel.Build(mainCanvas, art, showcase.Find("Cat " + (CatArt.Levels - 1))!,

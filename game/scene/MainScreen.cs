@@ -29,6 +29,9 @@ public static class MainScreen
         UiKit.Panel(top, "GoldPill", new Vector2(210, 70), new Vector2(-220, -10), Layout.Cream, radius: 35);
         UiKit.Picture(top, "Coin", art["ui/coin"], new Vector2(-290, -10), new Vector2(52, 52));
         var gold = UiKit.Label(top, "Gold", "0", 36, new Vector2(-200, -8), Layout.Ink, bold: true, box: new Vector2(140, 44));
+        // The day's challenge: the same game for everyone today.
+        UiKit.Button(top, "Daily", new Vector2(210, 60), new Vector2(-220, -90), Layout.Yellow, () => DailyChallenge.instance?.Play(),
+            label: "Daily", labelSize: 30);
         UiKit.Panel(top, "HeartPill", new Vector2(300, 70), new Vector2(190, -10), Layout.Cream, radius: 35);
         var hearts = new Image[3];
         for (int i = 0; i < 3; i++)
@@ -84,6 +87,12 @@ public static class MainScreen
         noticeText.Node.Add(new LocalizeSrcript());
         notice.Add(new MenuNotice { textNotice = noticeText });
         notice.Hide();
+
+        // A strip under the top bar while progress cannot be saved (a read-only or full disk, an unusable folder).
+        var saveStrip = UiKit.Panel(canvas, "SaveWarning", new Vector2(680, 48), new Vector2(0, -118), Layout.Pink, radius: 24, anchor: new Vector2(0.5f, 1)).Node;
+        var saveText = UiKit.Label(saveStrip, "Text", " ", 22, new Vector2(0, 2), Color.White, bold: true, box: new Vector2(650, 30), localize: false);
+        saveStrip.Hide();
+        canvas.Add(new SaveWarning { strip = saveStrip, text = saveText });
 
         var bar = UiKit.Box(canvas, "MenuBar", new Vector2(720, 120), new Vector2(0, 20), anchor: new Vector2(0.5f, 0));
         Button MenuButton(string name, string icon, float x, Action click) =>

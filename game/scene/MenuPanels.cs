@@ -20,25 +20,45 @@ public static class MenuPanels
         return body;
     }
 
+    /// <summary>Each cat's name in the collection (and its key in the language table).</summary>
+    public static readonly string[] CatNames =
+    [
+        "Cream kitten", "Grey kitten", "Orange tabby", "Black cat", "Calico", "Siamese", "Tuxedo", "Silver tabby",
+        "Chocolate cat", "Strawberry cat", "Lucky cat", "Long-haired tabby", "Spotted gold cat", "Folded-ear blue cat", "Royal cat", "The last cat",
+    ];
+
+    /// <summary>Rows of the collection: one cat each, 110 units apart, under a margin at either end.</summary>
+    const float CatRow = 110, CatMargin = 50;
+
     public static Node Cats(Node canvas, ArtLibrary art)
     {
         var panel = Panel(canvas, "CatsMenu", "Cats", out var body);
-        // A window onto a tall column of the sixteen cats; the content scrolls to the best cat.
+        // A window onto a tall column of the sixteen cats: the wheel or a drag scrolls it, and it
+        // scrolls on its own to the best cat when opened.
         var view = UiKit.Box(body, "View", new Vector2(600, 690), new Vector2(0, -40));
         view.Add<Mask>();
-        var content = UiKit.Box(view, "Content", new Vector2(600, 16 * 120), new Vector2(0, 0));
+        float height = CatArt.Levels * CatRow + 2 * CatMargin;
+        var content = UiKit.Box(view, "Content", new Vector2(600, height), new Vector2(0, 0));
+        var scroll = view.Add(new ScrollArea { Content = content, WheelStep = CatRow });
         var cats = new List<Image>();
+        var names = new List<Node>();
+        var unknowns = new List<Node>();
         for (int i = 0; i < CatArt.Levels; i++)
         {
-            // Two columns, zig-zagging down the content, level 0 at the top.
-            float x = i % 2 == 0 ? -130 : 130;
-            float y = 16 * 120 / 2f - 80 - i * 110;
-            float h = 110;
+            // Two columns, zig-zagging down the content, level 0 at the top, the name on the open side.
+            bool left = i % 2 == 0;
+            float x = left ? -170 : 170;
+            float y = height / 2 - CatMargin - CatRow / 2 - i * CatRow;
+            float h = 104;
             var img = UiKit.Picture(content, "Cat " + i, art.Cat1[i], new Vector2(x, y), new Vector2(h * art.Cat1[i].Width / art.Cat1[i].Height, h));
-            UiKit.Label(content, "Level " + i, (i + 1).ToString(), 26, new Vector2(x + (i % 2 == 0 ? 110 : -110), y), Layout.InkSoft, box: new Vector2(60, 30), bold: true);
+            var align = left ? TextAlign.Left : TextAlign.Right;
+            float tx = left ? 50 : -50;
+            names.Add(UiKit.Label(content, "Name " + i, CatNames[i], 28, new Vector2(tx, y + 8), Layout.Ink, align, box: new Vector2(330, 36), bold: true).Node);
+            unknowns.Add(UiKit.Label(content, "Unknown " + i, "???", 28, new Vector2(tx, y + 8), Layout.InkSoft, align, box: new Vector2(330, 36), bold: true).Node);
+            UiKit.Label(content, "Level " + i, "#" + (i + 1), 20, new Vector2(tx, y - 24), Layout.InkSoft, align, box: new Vector2(330, 26), localize: false);
             cats.Add(img);
         }
-        panel.Add(new MenuCats { scrollContent = content, cats = cats });
+        panel.Add(new MenuCats { scrollContent = content, scroll = scroll, cats = cats, names = names, unknowns = unknowns });
         panel.Hide();
         return panel;
     }
@@ -58,8 +78,13 @@ public static class MenuPanels
             (levels[row], scores[row], dates[row]) = RankRow(r, captions[row], art);
         }
         // The games service's leaderboard: signs in first when needed.
-        UiKit.Button(body, "Leaderboard", new Vector2(340, 80), new Vector2(0, -355), Layout.Blue, () => PlayData.instance?.OpenUILeaderBoard(),
-            label: "Leaderboard", icon: art["ui/icon/trophy"], labelSize: 32);
+        UiKit.Button(body, "Leaderboard", new Vector2(200, 72), new Vector2(-200, -352), Layout.Blue, () => PlayData.instance?.OpenUILeaderBoard(),
+            label: "Leaderboard", icon: art["ui/icon/trophy"], labelSize: 26);
+        // The day's challenge: today's board, and yesterday's best game to watch.
+        UiKit.Button(body, "DailyBoard", new Vector2(180, 72), new Vector2(0, -352), Layout.Yellow, () => DailyChallenge.instance?.ShowBoard(),
+            label: "Today's board", labelSize: 26);
+        UiKit.Button(body, "YesterdaysBest", new Vector2(180, 72), new Vector2(195, -352), Layout.Mint, () => DailyChallenge.instance?.WatchYesterdaysBest(),
+            label: "Yesterday's best", labelSize: 26);
         panel.Add(new MenuRanking { textScore = scores, textDate = dates, imgLevel = levels });
         panel.Hide();
         return panel;
@@ -71,12 +96,13 @@ public static class MenuPanels
     /// </summary>
     public static (Image cat, Text score, Text date) RankRow(Node row, string caption, ArtLibrary art)
     {
-        UiKit.Label(row, "Place", caption, 28, new Vector2(-200, 0), Layout.InkSoft, box: new Vector2(150, 36), bold: true);
-        var cat = UiKit.Picture(row, "Cat", art.SpriteLevel[0], new Vector2(-90, 0), new Vector2(70, 70));
+        // Place, cat, then score over date, each with room of its own: the cat ends 40 units before the text.
+        UiKit.Label(row, "Place", caption, 28, new Vector2(-205, 0), Layout.InkSoft, box: new Vector2(140, 36), bold: true);
+        var cat = UiKit.Picture(row, "Cat", art.SpriteLevel[0], new Vector2(-100, 0), new Vector2(70, 70));
         cat.Node.Add<GetSpritePerSize>(); // 70 high; the cat's ears make it taller than wide
         cat.Node.Hide();
-        var score = UiKit.Label(row, "Score", "-", 40, new Vector2(60, 12), Layout.Ink, TextAlign.Left, box: new Vector2(240, 46), bold: true);
-        var date = UiKit.Label(row, "Date", " ", 22, new Vector2(60, -26), Layout.InkSoft, TextAlign.Left, box: new Vector2(240, 28));
+        var score = UiKit.Label(row, "Score", "-", 40, new Vector2(90, 12), Layout.Ink, TextAlign.Left, box: new Vector2(240, 46), bold: true);
+        var date = UiKit.Label(row, "Date", " ", 22, new Vector2(90, -26), Layout.InkSoft, TextAlign.Left, box: new Vector2(240, 28));
         return (cat, score, date);
     }
 
@@ -121,8 +147,19 @@ public static class MenuPanels
         ul.textCostDrop = ul.btnUpgradeDrop.Node.Find("Face/Label")!.Get<Text>();
         ul.textMaxDrop = UiKit.Label(dr, "Max", "MAX", 44, new Vector2(170, 0), Color.Hex("#e0524d"), bold: true, box: new Vector2(180, 60));
         ul.textMaxDropInfo = UiKit.Label(dr, "Info", "More drops for every game (up to (i))", 22, new Vector2(0, -104), Layout.InkSoft, box: new Vector2(540, 28));
+        ul.cheerLevel = Cheer(lv, ul.imgCurrentLevel.Node);
+        ul.cheerDrop = Cheer(dr, ul.textCurrentDrop.Node);
         list.Add(ul);
         return ul;
+    }
+
+    /// <summary>A row's purchase cheer: its "Upgraded!" tag rises from above the buy button.</summary>
+    static UpgradeCheer Cheer(Node row, Node value)
+    {
+        var from = new Vector2(170, 60);
+        var tag = UiKit.Label(row, "Upgraded", "Upgraded!", 30, from, Color.Hex("#2f9e6a"), bold: true, box: new Vector2(220, 40));
+        tag.Node.Hide();
+        return row.Add(new UpgradeCheer { value = value, tag = tag, tagFrom = from });
     }
 
     public static Node Option(Node canvas, ArtLibrary art, IReadOnlyList<Lang> langs)

@@ -74,8 +74,8 @@ public static class ResultScreen
         var rankPanel = UiKit.Box(upgradeGroup, "RankPanel", new Vector2(640, 420), new Vector2(0, 340));
         over.rankPanel = rankPanel;
         UiKit.Label(rankPanel, "Title", "Best games", 40, new Vector2(0, 190), Layout.Ink, bold: true, box: new Vector2(500, 50));
-        // The games service's leaderboard, beside the ranking's title.
-        UiKit.Button(rankPanel, "Leaderboard", new Vector2(96, 70), new Vector2(262, 190), Layout.Blue, () => PlayData.instance?.OpenUILeaderBoard(),
+        // The games service's leaderboard, left of the ranking's title (the NEW mark takes the right).
+        UiKit.Button(rankPanel, "Leaderboard", new Vector2(96, 70), new Vector2(-262, 192), Layout.Blue, () => PlayData.instance?.OpenUILeaderBoard(),
             icon: art["ui/icon/trophy"]);
         // Rows top to bottom: first place (row 2), second (row 1), third (row 0), then the game played
         // before this one (row 3).

@@ -125,6 +125,12 @@ public static class UiKit
         }
         var b = n.Add<Button>();
         b.OnClick.Subscribe(onClick);
+        if (!flat)
+        {
+            // Switched off it takes the interface's grey (ButtonLook), not a darkened tint of its colour.
+            b.DisabledTint = Color.White;
+            n.Add(new ButtonLook { button = b, edge = edge, face = face.Get<Image>(), edgeColor = edge.Color, faceColor = color });
+        }
         // Every button ticks; the sound switches play their own tick after the change.
         if (click) b.OnClick.Subscribe(() => GameManager.instance?.ButtonSound());
         return b;

@@ -224,12 +224,14 @@ public sealed partial class GameHost : IDisposable
         if (Scene is null) return;
         var old = Scene;
         old.Unload();
-        Routines.StopAll();
-        Tweens.KillAll();
+        // What is kept across loads keeps its routines, tweens and pending moments.
+        Predicate<Node> inOldScene = n => kept is null || n is null || n.Scene != kept;
+        Routines.StopAll(inOldScene);
+        Tweens.KillAll(inOldScene);
         Physics.Clear();
         Ui.Clear();
-        firstFrameQueue.Clear();
-        destroyQueue.Clear();
+        firstFrameQueue.RemoveAll(c => c.Node is null || inOldScene(c.Node));
+        destroyQueue.RemoveAll(inOldScene);
         Scene = null;
     }
 
@@ -304,6 +306,7 @@ public sealed partial class GameHost : IDisposable
         Posted.Drain();
         foreach (var call in BeforeFrameCalls) call();
         if (Scene is not null) FrameWalk(Scene.Root);
+        if (kept is not null) FrameWalk(kept.Root);
 
         // 5. routines, 6. tweens
         Routines.Advance();
@@ -401,6 +404,7 @@ public sealed partial class GameHost : IDisposable
         if (Scene is null) return;
         momentScratch.Clear();
         Scene.Root.GetAllInChildren(momentScratch);
+        kept?.Root.GetAllInChildren(momentScratch);
         foreach (var c in momentScratch)
             if (c.State == ComponentState.Created) Guard(c, moment, arg);
         momentScratch.Clear();
@@ -426,6 +430,7 @@ public sealed partial class GameHost : IDisposable
     public void Dispose()
     {
         UnloadScene();
+        kept?.Unload();
         Ads.Dispose();
         DisposeServices();
         Backend.Dispose();

@@ -19,6 +19,9 @@ public sealed class InputState
 
     public bool Focused { get; internal set; } = true;
 
+    /// <summary>Mouse wheel notches turned this frame: positive away from the player (scroll up).</summary>
+    public float Wheel { get; internal set; }
+
     /// <summary>Keys pressed this frame, by the backend's key names ("F11", "Enter", "A").</summary>
     public IReadOnlyCollection<string> KeysPressed => keys;
     readonly HashSet<string> keys = [];
@@ -61,6 +64,7 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         BackPressed = false;
+        Wheel = 0;
         keys.Clear();
         held.Clear();
         typed.Clear();
@@ -116,6 +120,7 @@ public sealed class InputState
     }
 
     public void PressBack() => BackPressed = true;
+    public void TurnWheel(float notches) => Wheel += notches;
     public void PressKey(string key) => keys.Add(key);
 
     /// <summary>The key (or pad button) is down this frame; backends say so every frame it stays down.</summary>

@@ -65,6 +65,8 @@ public sealed class Log : IDisposable
             {
                 try
                 {
+                    // Another process may append too (a second copy saying it leaves): write after whatever is there.
+                    file.BaseStream.Seek(0, SeekOrigin.End);
                     file.Write(timestamps.GetLocalNow().ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
                     file.Write(level switch { LogLevel.Info => " I ", LogLevel.Warning => " W ", _ => " E " });
                     file.WriteLine(message);

@@ -167,10 +167,18 @@ public sealed class RoutineRunner
         dirty = false;
     }
 
-    internal void StopAll()
+    /// <summary>Stops every routine, or only those whose owner node matches.</summary>
+    internal void StopAll(Predicate<Node>? owners = null)
     {
-        foreach (var r in running) r.StopQuietly();
-        running.Clear();
-        dirty = false;
+        if (owners is null)
+        {
+            foreach (var r in running) r.StopQuietly();
+            running.Clear();
+            dirty = false;
+            return;
+        }
+        foreach (var r in running)
+            if (owners(r.Owner)) r.StopQuietly();
+        running.RemoveAll(r => owners(r.Owner));
     }
 }

@@ -169,6 +169,13 @@ public sealed class HeadlessHost : IDisposable
     public void PressWorld(Vector2 world) { var p = WorldToDesign(world); Press(p.X, p.Y); }
     public void MoveWorld(Vector2 world) { var p = WorldToDesign(world); Move(p.X, p.Y); }
 
+    /// <summary>Turns the mouse wheel over a point (positive: away, scrolling up), then runs that frame.</summary>
+    public void Wheel(float x, float y, float notches)
+    {
+        backend.EnqueueNow(s => { s.SetPointer(new Vector2(x, y)); s.TurnWheel(notches); });
+        Step(1);
+    }
+
     /// <summary>The "Cancel" input (the Back key), on the next frame.</summary>
     public void Back() => backend.EnqueueNow(s => s.PressBack());
 

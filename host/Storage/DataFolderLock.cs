@@ -40,6 +40,8 @@ public sealed class DataFolderLock : IDisposable
             Access = FileAccess.ReadWrite,
             // FileShare.None is an exclusive advisory lock (flock) on Unix and a sharing lock on Windows.
             Share = FileShare.None,
+            // Unbuffered: on a full disk the note below fails at once instead of again when the lock is let go.
+            BufferSize = 0,
         };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = DataFolder.PrivateFile;
         try
@@ -74,7 +76,11 @@ public sealed class DataFolderLock : IDisposable
     // EWOULDBLOCK from flock surfaces as an IOException with the sharing-violation HResult (0x80070020) on every platform.
     static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) == 32 || e.HResult == 11;
 
-    public void Dispose() => stream.Dispose();
+    public void Dispose()
+    {
+        try { stream.Dispose(); }
+        catch (IOException) { }
+    }
 }
 
 /// <summary>Another copy of the game runs on the data folder; this one must exit without touching the saves.</summary>

@@ -241,6 +241,8 @@ internal sealed class StoreFile : IDisposable
             if (problems is not null) return Damaged(connection, problems);
             if (!HasExpectedColumns(connection, layout, out var columns))
                 return Damaged(connection, $"table '{layout.Table}' has columns ({columns}), not ({string.Join(", ", layout.Columns)})");
+            if (columns.Length == 0 && OtherTables(connection) is { } others)
+                return Damaged(connection, $"it is another program's database (tables {others}), not a save of this game");
             connection.Dispose();
             return default;
         }
@@ -283,6 +285,14 @@ internal sealed class StoreFile : IDisposable
         found = string.Join(", ", names);
         // No table yet is fine: a new or empty file.
         return names.Count == 0 || names.SequenceEqual(layout.Columns, StringComparer.OrdinalIgnoreCase);
+    }
+
+    /// <summary>The tables of a file that lacks ours, or null when it has none at all (a new file).</summary>
+    static string? OtherTables(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT group_concat(name, ', ') FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%'";
+        return command.ExecuteScalar() as string;
     }
 
     static void CreateLayout(SqliteConnection connection, StoreLayout layout)

@@ -146,10 +146,18 @@ public sealed class TweenRunner
         }
     }
 
-    internal void KillAll()
+    /// <summary>Kills every tween, or only those whose owner node matches.</summary>
+    internal void KillAll(Predicate<Node>? owners = null)
     {
-        for (int i = 0; i < tweens.Count; i++) tweens[i].KillQuietly();
-        tweens.Clear();
-        dirty = false;
+        if (owners is null)
+        {
+            for (int i = 0; i < tweens.Count; i++) tweens[i].KillQuietly();
+            tweens.Clear();
+            dirty = false;
+            return;
+        }
+        for (int i = 0; i < tweens.Count; i++)
+            if (owners(tweens[i].Owner)) tweens[i].KillQuietly();
+        tweens.RemoveAll(t => owners(t.Owner));
     }
 }

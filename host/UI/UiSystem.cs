@@ -144,7 +144,22 @@ public sealed class UiSystem
         if (input.PointerPressed) Press(input.Pointer);
         else if (pressed is not null && input.PointerDown) Move(input.Pointer);
         if (input.PointerReleased) Release(input.Pointer);
+        if (input.Wheel != 0 && openDropdown is null) Wheel(input.Pointer, input.Wheel);
         Focus.Update();
+    }
+
+    /// <summary>The wheel scrolls the nearest scroll area at or above what lies under the pointer.</summary>
+    void Wheel(Vector2 screen, float notches)
+    {
+        var handler = HandlerAt(screen, out _, out _);
+        for (var n = handler?.Node; n is not null; n = n.Parent)
+            if (n.Get<ScrollArea>() is { } area)
+            {
+                if (!area.IsInteractable || !Group.InteractableAt(area.Node)) return;
+                try { area.Turn(notches); }
+                catch (Exception ex) { Report(area, ex); }
+                return;
+            }
     }
 
     void Press(Vector2 screen)

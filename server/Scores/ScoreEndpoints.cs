@@ -1,12 +1,14 @@
 using Catbox.Server.Players;
+using Catbox.Server.Verification;
 using Microsoft.Extensions.Options;
 using Npgsql;
 
 namespace Catbox.Server.Scores;
 
-public sealed record ReportRequest(Guid ReportId, long Score);
+/// <summary>A report: its id (a retry sends the same), the score, and the game's replay (base64 of the replay file).</summary>
+public sealed record ReportRequest(Guid ReportId, long Score, string? Replay = null);
 
-public sealed record ReportResponse(bool Accepted, bool Duplicate);
+public sealed record ReportResponse(bool Accepted, bool Duplicate, string? Refusal = null);
 
 public sealed record BoardEntry(long Rank, Guid PlayerId, string DisplayName, long Score, DateTimeOffset AchievedAt);
 
@@ -27,7 +29,7 @@ public static class ScoreEndpoints
     }
 
     static async Task<IResult> ReportAsync(string board, ReportRequest? body, HttpContext http, NpgsqlDataSource db, TimeProvider clock,
-        IOptions<ServerOptions> options, ILoggerFactory logs, CancellationToken cancel)
+        IOptions<ServerOptions> options, ILoggerFactory logs, ReplayVerifier verifier, Daily.DailySalts salts, CancellationToken cancel)
     {
         if (await SignedIn.PlayerAsync(http, db) is not Guid player) return SignedIn.Refused();
         if (!Periods.IsBoard(board)) return Bad("unknown board", "A board id has 1 to 64 letters, digits, '-', '_' or '.'.");
@@ -38,6 +40,30 @@ public static class ScoreEndpoints
             log.LogWarning("Refused an implausible score {Score} from player {PlayerId} on {Board}", body.Score, player, board);
             return Results.Problem(statusCode: StatusCodes.Status422UnprocessableEntity, title: "implausible score",
                 detail: $"A score lies between 0 and {options.Value.MaxScore}.");
+        }
+
+        // A retry of a report already counted is answered without playing its game again.
+        await using (var seen = db.CreateCommand("SELECT 1 FROM score_reports WHERE player_id = @p AND report_id = @r"))
+        {
+            seen.Parameters.AddWithValue("p", player);
+            seen.Parameters.AddWithValue("r", body.ReportId);
+            if (await seen.ExecuteScalarAsync(cancel) is not null) return Results.Ok(new ReportResponse(true, Duplicate: true));
+        }
+
+        byte[]? replay = null;
+        if (options.Value.VerifyScores)
+        {
+            replay = Decode(body.Replay);
+            var verified = replay is null ? VerifiedGame.Refused("the report carries no replay") : await verifier.VerifyAsync(replay, cancel);
+            string? refusal = verified.Refusal;
+            if (verified.Ok && verified.Score != body.Score) refusal = $"the replay gives a score of {verified.Score}, not {body.Score}";
+            if (refusal is null && board == DailyChallenge.Board)
+                refusal = await DailyRefusalAsync(verified, player, db, salts, clock, cancel);
+            if (refusal is not null)
+            {
+                log.LogWarning("Refused a score of {Score} from player {PlayerId} on {Board}: {Refusal}", body.Score, player, board, refusal);
+                return Results.UnprocessableEntity(new ReportResponse(false, false, refusal));
+            }
         }
 
         var now = clock.GetUtcNow();
@@ -57,6 +83,14 @@ public static class ScoreEndpoints
                 await tx.RollbackAsync(cancel);
                 return Results.Ok(new ReportResponse(true, Duplicate: true));
             }
+        }
+        if (replay is not null)
+        {
+            await using var keep = new NpgsqlCommand("INSERT INTO verified_replays(player_id, report_id, replay) VALUES (@p, @r, @x)", connection, tx);
+            keep.Parameters.AddWithValue("p", player);
+            keep.Parameters.AddWithValue("r", body.ReportId);
+            keep.Parameters.AddWithValue("x", replay);
+            await keep.ExecuteNonQueryAsync(cancel);
         }
         foreach (var span in Periods.Spans)
         {
@@ -154,6 +188,36 @@ public static class ScoreEndpoints
         for (int i = 0; i < entries.Count; i++) entries[i] = entries[i] with { Rank = first + i };
         await tx.CommitAsync(cancel);
         return Results.Ok(new BoardResponse(board, span!, start, entries, ahead + 1));
+    }
+
+    /// <summary>
+    /// A daily report must be today's challenge, played with today's seed (the replayed game says
+    /// which it played), and the player's first of the day: later ones are practice.
+    /// </summary>
+    static async Task<string?> DailyRefusalAsync(VerifiedGame game, Guid player, NpgsqlDataSource db, Daily.DailySalts salts, TimeProvider clock,
+        CancellationToken cancel)
+    {
+        var today = DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
+        if (!game.Claims.TryGetValue("daily", out var day) || day != DailyChallenge.DayText(today))
+            return game.Claims.ContainsKey("daily") ? $"the daily challenge of {day} is over" : "this game is not a daily challenge";
+        if (!game.Claims.TryGetValue("dailySeed", out var seed) || seed != (await salts.SeedAsync(today, cancel)).ToString(System.Globalization.CultureInfo.InvariantCulture))
+            return "this game was not played with today's daily seed";
+        await using var counted = db.CreateCommand("""
+            SELECT 1 FROM score_reports WHERE player_id = @p AND leaderboard = @b AND reported_at >= @from AND reported_at < @to
+            """);
+        counted.Parameters.AddWithValue("p", player);
+        counted.Parameters.AddWithValue("b", DailyChallenge.Board);
+        var from = new DateTimeOffset(today.ToDateTime(TimeOnly.MinValue), TimeSpan.Zero);
+        counted.Parameters.AddWithValue("from", from);
+        counted.Parameters.AddWithValue("to", from.AddDays(1));
+        return await counted.ExecuteScalarAsync(cancel) is null ? null : "one daily game counts a day; this one was practice";
+    }
+
+    static byte[]? Decode(string? base64)
+    {
+        if (string.IsNullOrEmpty(base64)) return null;
+        var bytes = new byte[base64.Length * 3 / 4 + 3];
+        return Convert.TryFromBase64String(base64, bytes, out int n) ? bytes[..n] : null;
     }
 
     static IResult? Check(string board, ref string? span, int? rows, ServerOptions options, out int n)

@@ -43,7 +43,9 @@ public sealed class TestServer : IAsyncDisposable
         var clock = new ManualClock(Start);
         connection ??= pg.NewDatabase();
         var app = CatboxServer.Build(["--urls", $"http://127.0.0.1:{port}", "--ConnectionStrings:Catbox", connection,
-            "--Logging:LogLevel:Default", "Warning", .. settings], b => b.Services.AddSingleton<TimeProvider>(clock));
+            "--Logging:LogLevel:Default", "Warning",
+            // Most tests are about the boards; the checking of scores by replay has tests of its own that turn it on.
+            "--Catbox:VerifyScores", "false", .. settings], b => b.Services.AddSingleton<TimeProvider>(clock));
         await CatboxServer.MigrateAsync(app);
         await app.StartAsync();
         return new TestServer(app, clock, connection);

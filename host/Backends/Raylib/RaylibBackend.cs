@@ -184,6 +184,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
             leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
         input.SetPointerDown(leftDown);
+        input.TurnWheel(Raylib.GetMouseWheelMove());
         input.SetFocused(Raylib.IsWindowFocused());
         CloseRequested = Raylib.WindowShouldClose();
         audio?.Update();
@@ -249,7 +250,8 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     /// <summary>Where a point of the rendering surface is on the desktop, in screen pixels (automation, tests).</summary>
     public Vector2 SurfaceToDesktop(GameHost host, Vector2 surface)
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Display.RenderWidth, host.Display.RenderHeight);
+        int h = Raylib.GetScreenHeight();
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), h - host.Ads.StripHeight(h), host.Display.RenderWidth, host.Display.RenderHeight);
         return Raylib.GetWindowPosition() + box.SurfaceToWindow(surface);
     }
 

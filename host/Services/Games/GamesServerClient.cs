@@ -16,10 +16,11 @@ internal readonly record struct ServerReply<T>(HttpStatusCode Status, T? Body, s
 
 internal sealed record ServerSignIn(Guid PlayerId, string DisplayName, string Token);
 internal sealed record ServerPlayer(Guid PlayerId, string DisplayName);
-internal sealed record ServerReport(Guid ReportId, long Score);
+internal sealed record ServerReport(Guid ReportId, long Score, string? Replay);
 internal sealed record ServerReportReply(bool Accepted, bool Duplicate);
 internal sealed record ServerBoardEntry(long Rank, Guid PlayerId, string DisplayName, long Score, DateTimeOffset AchievedAt);
 internal sealed record ServerBoard(string Board, string Span, DateOnly PeriodStart, List<ServerBoardEntry> Entries, long? PlayerRank);
+internal sealed record ServerDaily(DateOnly Date, string Salt);
 internal sealed record ServerSaveWrite(long BaseVersion, long PlayedSeconds, string Data);
 internal sealed record ServerSaveMeta(string Name, long Version, long PlayedSeconds, DateTimeOffset ModifiedAt);
 internal sealed record ServerSaveFile(string Name, long Version, long PlayedSeconds, DateTimeOffset ModifiedAt, string Data);
@@ -84,6 +85,24 @@ internal sealed class GamesServerClient : IDisposable
 
     public Task<ServerReply<ServerBoard>> AroundAsync(string token, string board, string span, int rows) =>
         SendAsync<ServerBoard>(HttpMethod.Get, $"/v1/leaderboards/{Uri.EscapeDataString(board)}/around-me?span={span}&rows={rows}", token, null, true);
+
+    public Task<ServerReply<ServerDaily>> DailyAsync(DateOnly day) =>
+        SendAsync<ServerDaily>(HttpMethod.Get, $"/v1/daily/{day:yyyy-MM-dd}", null, null, true);
+
+    /// <summary>The replay of a board's best game of a day: the raw replay file, or a 404.</summary>
+    public async Task<ServerReply<byte[]>> BestReplayAsync(string board, DateOnly day)
+    {
+        try
+        {
+            using var response = await http.GetAsync($"/v1/leaderboards/{Uri.EscapeDataString(board)}/best-replay?day={day:yyyy-MM-dd}").ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return new ServerReply<byte[]>(response.StatusCode, null, $"the server answered {(int)response.StatusCode}");
+            return new ServerReply<byte[]>(response.StatusCode, await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false), null);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return new ServerReply<byte[]>(0, null, e.Message);
+        }
+    }
 
     public Task<ServerReply<ServerSaveFile>> ReadSaveAsync(string token, string name) =>
         SendAsync<ServerSaveFile>(HttpMethod.Get, $"/v1/saves/{Uri.EscapeDataString(name)}", token, null, true);

@@ -31,6 +31,21 @@ public interface IGamesService : IDisposable
     /// <summary>Reports a score to a leaderboard; the completion says whether it was recorded.</summary>
     void ReportScore(string leaderboardId, long score, Action<bool> done);
 
+    /// <summary>
+    /// Reports a score with the replay of the game that made it (a replay file's bytes), for a
+    /// service that checks scores by playing them; one that does not ignores the replay.
+    /// </summary>
+    void ReportScore(string leaderboardId, long score, byte[]? replay, Action<bool> done) => ReportScore(leaderboardId, score, done);
+
+    /// <summary>
+    /// The service's salt for a day's challenge (so nobody can know the day's game before the day),
+    /// or null when the service has none; a service without salts answers null at once.
+    /// </summary>
+    void LoadDailySalt(DateOnly day, Action<string?> done) => done(null);
+
+    /// <summary>The replay of the best game on a board for a day (a replay file's bytes), or null; a service that keeps none answers null at once.</summary>
+    void LoadBestReplay(string leaderboardId, DateOnly day, Action<byte[]?> done) => done(null);
+
     /// <summary>Shows the service's leaderboard screen over the game (all its leaderboards).</summary>
     void ShowLeaderboards();
 

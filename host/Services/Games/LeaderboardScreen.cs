@@ -9,7 +9,8 @@ namespace Catbox.Host.Games;
 /// </summary>
 internal sealed class LeaderboardScreen : Component
 {
-    public const int Rows = 8;
+    /// <summary>Players listed under the player's own card; the last row clears the Close button.</summary>
+    public const int Rows = 6;
 
     Action<string, LeaderboardSpan, Action<LeaderboardPage>> load = null!;
     Action? closed;

@@ -2,8 +2,8 @@ using System.Text.Json;
 
 namespace Catbox.Host.Games;
 
-/// <summary>A score report on its way to the server; its id makes a second delivery a no-op there.</summary>
-internal sealed record PendingReport(Guid ReportId, Guid PlayerId, string Board, long Score);
+/// <summary>A score report on its way to the server, with its game's replay (base64); its id makes a second delivery a no-op there.</summary>
+internal sealed record PendingReport(Guid ReportId, Guid PlayerId, string Board, long Score, string? Replay = null);
 
 /// <summary>
 /// Score reports the server has not confirmed, kept in the save store (key "games.outbox") so that

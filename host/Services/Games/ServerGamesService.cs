@@ -173,7 +173,9 @@ internal sealed class ServerGamesService : IGamesService
 
     // ---------------------------------------------------------------- scores
 
-    public void ReportScore(string leaderboardId, long score, Action<bool> done)
+    public void ReportScore(string leaderboardId, long score, Action<bool> done) => ReportScore(leaderboardId, score, null, done);
+
+    public void ReportScore(string leaderboardId, long score, byte[]? replay, Action<bool> done)
     {
         ArgumentNullException.ThrowIfNull(done);
         if (session is not { } player || string.IsNullOrEmpty(leaderboardId) || score < 0 || settings.FailReport)
@@ -183,7 +185,7 @@ internal sealed class ServerGamesService : IGamesService
         }
         lastBoard = leaderboardId;
         // Kept before it is sent: a crash or a dead server between here and the answer loses nothing.
-        var report = new PendingReport(Guid.NewGuid(), player.PlayerId, leaderboardId, score);
+        var report = new PendingReport(Guid.NewGuid(), player.PlayerId, leaderboardId, score, replay is { Length: > 0 } ? Convert.ToBase64String(replay) : null);
         outbox.Add(report);
         Send(report, done);
     }
@@ -203,7 +205,7 @@ internal sealed class ServerGamesService : IGamesService
             if (done is not null) Complete(() => done(false));
             return;
         }
-        Call(c => c.ReportAsync(token, report.Board, new ServerReport(report.ReportId, report.Score)), reply =>
+        Call(c => c.ReportAsync(token, report.Board, new ServerReport(report.ReportId, report.Score, report.Replay)), reply =>
         {
             sending.Remove(report.ReportId);
             if (reply.Ok) outbox.Remove(report.ReportId);
@@ -216,6 +218,22 @@ internal sealed class ServerGamesService : IGamesService
             else Trace($"a score of {report.Score} waits for the server ({reply.Error}).");
             if (done is not null) Complete(() => done(reply.Ok));
         });
+    }
+
+    public void LoadDailySalt(DateOnly day, Action<string?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        Call(c => c.DailyAsync(day), reply =>
+        {
+            if (!reply.Ok) host.Log.Warning($"Games: the server's daily seed could not be fetched ({reply.Error}); this computer's is used.");
+            done(reply.Ok ? reply.Body?.Salt : null);
+        });
+    }
+
+    public void LoadBestReplay(string leaderboardId, DateOnly day, Action<byte[]?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        Call(c => c.BestReplayAsync(leaderboardId, day), reply => done(reply.Ok ? reply.Body : null));
     }
 
     public void ShowLeaderboards() => ShowLeaderboard(lastBoard ?? GamesSettings.DefaultLeaderboard(host.Settings));

@@ -21,7 +21,8 @@ internal sealed class SignInDialog : Component
     public static SignInDialog Open(Node sceneRoot, string? rememberedName, Action<string?> finish)
     {
         var root = ServiceLook.Overlay("GamesSignIn");
-        var card = ServiceLook.Panel(root, "Card", new Vector2(600, 560), new Vector2(0, 60), ServiceLook.Card, 36).Node;
+        // Tall enough to cover a game's own waiting popup under it.
+        var card = ServiceLook.Panel(root, "Card", new Vector2(600, 630), new Vector2(0, 45), ServiceLook.Card, 36).Node;
         ServiceLook.Label(card, "Service", "GAMES SERVICE", 22, new Vector2(0, 230), new Vector2(520, 30), ServiceLook.Accent, bold: true);
         ServiceLook.Label(card, "Title", "Sign in", 50, new Vector2(0, 175), new Vector2(520, 60), ServiceLook.Ink, bold: true);
         var hint = ServiceLook.Label(card, "Hint", "Choose the name other players see on the leaderboards. You can sign out at any time.",

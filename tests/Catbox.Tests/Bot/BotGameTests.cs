@@ -76,6 +76,33 @@ public sealed class BotGameTests : IDisposable
         // while it bounces in); the recharge follows the clock, so the wait looks up to that much shorter.
         Assert.InRange(run.Games[3].StartedAt - run.Games[0].StartedAt, 296, 340);
         Assert.Equal(0, Stored(dir, "StartCoinAmount", -1));
+        Assert.All(run.Games, g => Assert.Equal(0, g.AdsWatched));
+    }
+
+    [Fact]
+    public void Accepting_ads_the_bot_takes_more_drops_doubled_gold_and_hearts_through_the_pointer()
+    {
+        // No heart to start with: the hearts ad instead of a 300 s wait.
+        Directory.CreateDirectory(dir);
+        using (var log = new Log())
+        using (var store = SaveStore.Open(dir, log, new Clock(TimeProvider.System)))
+        {
+            store.Save("StartCoinAmount", 0);
+            store.Save("remainRechargeTime", 300);
+            store.Save("AppQuitTime", HeadlessHost.DefaultStart);
+        }
+        var run = BotRunner.RunHeadless(new BotSettings { Games = 2, Seed = 9, Policy = BotPolicy.Random, Ads = BotAds.Accept }, dir);
+
+        Assert.True(run.Finished);
+        Assert.All(run.Games, g =>
+        {
+            Assert.True(g.AdsWatched >= 2, $"game {g.Game} watched {g.AdsWatched} ads");
+            Assert.True(g.Drops > 8, $"game {g.Game} dropped only {g.Drops} cats: no +5 drops taken");
+            Assert.Equal(2 * (g.Score / 100 + g.Level * 10 + 10), g.GoldAfter - g.GoldBefore);
+            Assert.Equal(0, g.CoinWaits);
+        });
+        Assert.InRange(run.Games[0].StartedAt, 0, 30);
+        Assert.True(run.Games[0].AdsWatched >= 3, "no hearts ad before the first game");
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Catbox.Tests.Window;
 namespace Catbox.Tests.Startup;
 
 /// <summary>The real executable started with bad input: every case is one clear line and an exit code, never a stack trace.</summary>
+[Trait("Category", Catbox.Tests.Reliability.Harness.Category)]
 public sealed class CommandLineTests : IDisposable
 {
     readonly GameProcess game = new();

@@ -4,6 +4,7 @@ using Catbox.Tests.Window;
 namespace Catbox.Tests.Startup;
 
 /// <summary>The window and sound settings, and settings.json in the data folder reaching a real run.</summary>
+[Trait("Category", Catbox.Tests.Reliability.Harness.Category)]
 public sealed class SettingsTests
 {
     [Theory]
