@@ -382,9 +382,10 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         {
             var image = new Raylib_cs.Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image);
-            // Mipmaps: a picture shown much smaller than drawn (a cat in the preview strip) stays smooth instead of breaking up.
+            // Mipmaps: a picture shown much smaller than drawn (a cat in the preview strip) stays smooth instead of
+            // breaking up. Bilinear within the nearest level: under llvmpipe full trilinear cost a third more CPU.
             Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }
