@@ -14,6 +14,9 @@ public static class PopupShots
 
     const float Frame = 1f / 60f;
 
+    /// <summary>The popups that only come up during a game.</summary>
+    static readonly string[] OverPlay = ["PausePopup", "DropChargePopup", "LastCatPopup"];
+
     /// <summary>Writes the pictures into <paramref name="folder"/>; returns their paths.</summary>
     public static List<string> Write(string folder)
     {
@@ -30,11 +33,13 @@ public static class PopupShots
             host.LoadSceneNow(CatboxGame.MainScene);
             Run(host, () => Find(host, "MainScreen") is { IsShown: true }, 600);
             Run(host, 60);
-            Shoot(host, backend, folder, ["QuitPopup", "StartCoinPopup"], "main", written);
+            // Every popup there is: the game's own over the play screen, all others over the main screen.
+            var all = Find(host, "Popups")!.Children.Select(c => c.Name).ToList();
+            Shoot(host, backend, folder, [.. all.Except(OverPlay)], "main", written);
 
             PlayData.instance!.OnClickUseStartCoin();
             Run(host, 150);
-            Shoot(host, backend, folder, ["PausePopup", "DropChargePopup", "LastCatPopup"], "play", written);
+            Shoot(host, backend, folder, [.. OverPlay.Intersect(all)], "play", written);
 
             var game = GameManager.instance!;
             game.score = 4321;

@@ -18,6 +18,7 @@ public sealed class DrawingSystem
     Task<IReadOnlyList<(Sprite Sprite, ImageData Image)>>? redrawing;
     float redrawingScale, settlingScale;
     double settlingSince;
+    bool followed;
     long redrawStarted;
 
     internal DrawingSystem(GameHost host) => this.host = host;
@@ -64,7 +65,7 @@ public sealed class DrawingSystem
     /// <summary>
     /// The window's part of the frame: the screen shows <paramref name="pixelsPerUnit"/> window
     /// pixels per design pixel at its finest space. Once a different picture step has been wanted
-    /// for a moment, the pictures are redrawn at it in the background; when they are ready they
+    /// for a moment (at once on the first call), the pictures are redrawn at it in the background; when they are ready they
     /// replace the old ones and the atlas is packed again (the frames in between draw the old ones).
     /// </summary>
     public void FollowScreen(float pixelsPerUnit, double now)
@@ -79,8 +80,10 @@ public sealed class DrawingSystem
         if (target != settlingScale)
         {
             settlingScale = target;
-            settlingSince = now;
+            // The first look needs no settling: a window that opens large gets finer pictures at once.
+            settlingSince = followed ? now : now - RedrawSettleSeconds;
         }
+        followed = true;
         if (redrawing is not null || target == PictureScale || now - settlingSince < RedrawSettleSeconds) return;
         var redraw = Redrawer;
         redrawingScale = target;

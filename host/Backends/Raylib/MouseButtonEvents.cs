@@ -21,9 +21,17 @@ internal static unsafe class MouseButtonEvents
 
     static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> raylibHandler;
     static readonly Queue<Change> changes = new();
-    static bool installed;
+    static IntPtr listenedWindow;
 
-    public static bool Installed => installed;
+    /// <summary>True while the events of the open window are heard (each new window is hooked anew).</summary>
+    public static bool Installed => listenedWindow != IntPtr.Zero && listenedWindow == (IntPtr)Raylib.GetWindowHandle();
+
+    /// <summary>Forgets the window (it is closing) and anything it left unread.</summary>
+    public static void Forget()
+    {
+        listenedWindow = IntPtr.Zero;
+        changes.Clear();
+    }
 
     /// <summary>Changes reported since the last call, oldest first (the window thread only).</summary>
     public static bool TryTake(out Change change) => changes.TryDequeue(out change);
@@ -31,7 +39,7 @@ internal static unsafe class MouseButtonEvents
     /// <summary>Starts listening; null when it did, else why not (the caller logs it once).</summary>
     public static string? TryInstall()
     {
-        if (installed) return null;
+        if (Installed) return null;
         if (!OperatingSystem.IsLinux()) return "button events are heard only on Linux";
         try
         {
@@ -48,8 +56,9 @@ internal static unsafe class MouseButtonEvents
             if (window == IntPtr.Zero) return "no window";
             var set = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)
                 ((ulong)info.dli_fbase + setAt);
+            // Every new window gets raylib's own handler from raylib; ours goes in front of it.
             raylibHandler = set(window, &OnButton);
-            installed = true;
+            listenedWindow = window;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or InvalidDataException or UnauthorizedAccessException)

@@ -458,6 +458,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         hasTarget = false;
         audio?.Dispose();
         audio = null;
+        MouseButtonEvents.Forget();
         Raylib.CloseWindow();
         windowOpen = false;
     }

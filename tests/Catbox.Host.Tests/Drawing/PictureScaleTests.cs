@@ -51,7 +51,9 @@ public sealed class PictureScaleTests
         bool Settle(float ppu, float scale) =>
             SpinWait.SpinUntil(() => { drawing.FollowScreen(ppu, now += 0.05); return drawing.PictureScale == scale; }, 10_000);
 
-        // A window being dragged: the step wanted changes every frame, so nothing is redrawn yet.
+        // A window that opens at the design size, then is dragged: the step wanted changes every
+        // frame, so nothing is redrawn yet.
+        drawing.FollowScreen(0.8f, now);
         foreach (var ppu in new[] { 1.2f, 0.8f, 1.3f, 0.9f, 1.4f })
         {
             drawing.FollowScreen(ppu, now);
@@ -69,6 +71,20 @@ public sealed class PictureScaleTests
         Assert.True(Settle(0.8f, 1f), "never back to 1x");
         Assert.Equal((10, 6), (sprite.Image.Width, sprite.Image.Height));
         Assert.Equal(2, calls);
+    }
+
+    [Fact]
+    public void A_window_that_opens_large_gets_finer_pictures_without_settling()
+    {
+        using var t = new TestHost(_ => { });
+        var drawing = t.Host.Drawing;
+        var sprite = new Sprite("dot", Picture(10, 6, 1f));
+        drawing.PackSprites([sprite]);
+        drawing.Redrawer = scale => [(sprite, Picture(10, 6, scale))];
+        // The clock stands still: any settling wait would never end.
+        Assert.True(SpinWait.SpinUntil(() => { drawing.FollowScreen(1.6f, 0); return drawing.PictureScale == 2f; }, 10_000),
+            "the first look at a large screen did not redraw at once");
+        Assert.Equal((20, 12), (sprite.Image.Width, sprite.Image.Height));
     }
 
     [Fact]
