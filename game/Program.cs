@@ -105,12 +105,13 @@ public static class Program
         var fuzz = new Option<int?>("--fuzz") { Description = "Drive the game headless with INPUTS seeded random inputs on every screen, checking its rules after each; prints the figures, exits 1 on a broken rule", HelpName = "INPUTS" };
         var record = new Option<string?>("--record") { Description = "Record the whole session (seed, stores and every frame's input) into FILE when the game ends", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded session or game back in the window, on a folder of its own", HelpName = "FILE" };
+        var verifyWorker = new Option<bool>("--verify-worker") { Description = "Check replays named one a line on the input, answering each with its claims (for the games server)", Hidden = true };
         var check = new Option<bool>("--check") { Description = "With --replay: play it headless and say whether it plays out as recorded (exit 1 if not)" };
         var testMode = new Option<bool>("--test-mode") { Description = "Developer aids: the test panel and its controls, every cat in the showcase (the setting test.mode)" };
         var root = new RootCommand("Catbox: drop cats into the box; two equal cats that touch become the next cat.")
         {
             dataDir, seed, headless, scene, screenshot, series, tap, artSheet, soundSheet, icons, bot, games, policy, startLevel, drops, window, capture,
-            windowSize, fullscreen, fuzz, popupShots, testMode, lang, tour, record, replay, check,
+            windowSize, fullscreen, fuzz, popupShots, testMode, lang, tour, record, replay, check, verifyWorker,
         };
         root.Options.Add(ads);
         root.Subcommands.Add(LangImportCommand(dataDir));
@@ -150,6 +151,8 @@ public static class Program
                 return WriteIcons(iconFolder);
             if (parse.GetValue(soundSheet) is { } soundFolder)
                 return WriteSoundSheet(soundFolder);
+            if (parse.GetValue(verifyWorker))
+                return ReplayCommands.Worker();
             if (parse.GetValue(replay) is { } replayFile)
                 return parse.GetValue(check) ? ReplayCommands.Check(replayFile) : ReplayCommands.Watch(replayFile, start);
             var paths = DataPaths.Resolve(parse.GetValue(dataDir));

@@ -82,6 +82,42 @@ public static class ReplayCommands
         }
     }
 
+    /// <summary>The line a worker answers a replay it could not play with, followed by the reason.</summary>
+    public const string RefusedLinePrefix = "refused: ";
+
+    /// <summary>
+    /// Checks replays one after another for a program that feeds it (the games server): each line on
+    /// the input names a replay file; each answer is one line, the played-back game's claims or the
+    /// reason it could not be played. The pictures and sounds are made once for all of them.
+    /// </summary>
+    public static int Worker()
+    {
+        var output = Console.Out;
+        while (Console.In.ReadLine() is { } path)
+        {
+            string dir = TempFolder();
+            try
+            {
+                var replay = ReplayFile.Read(path.Trim());
+                using var run = HeadlessHost.BootReplay(replay, dir, CatboxGame.Register, CatboxGame.Version);
+                run.PlayToEnd();
+                output.WriteLine(ClaimsLinePrefix + System.Text.Json.JsonSerializer.Serialize(
+                    run.Host.Replays.LastClaims.ToDictionary(c => c.Key, c => c.Value), ClaimsJson.Default.DictionaryStringString));
+            }
+            catch (Exception e)
+            {
+                // Whatever a replay does, the worker answers and goes on to the next.
+                output.WriteLine(RefusedLinePrefix + e.Message.ReplaceLineEndings(" "));
+            }
+            finally
+            {
+                TryDelete(dir);
+            }
+            output.Flush();
+        }
+        return 0;
+    }
+
     /// <summary>Plays in the window at the recorded pace; the window stays open after the last frame.</summary>
     public static int Watch(string path, long start)
     {

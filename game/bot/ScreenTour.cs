@@ -40,9 +40,19 @@ public static class ScreenTour
         yield return new("quit", h => { Find(h, "MainScreen/Notice").Hide(); PopupOf(h, "Popups/QuitPopup").Open(); }, 1f);
         yield return new("hearts", h => { PopupOf(h, "Popups/QuitPopup").DisableSelf(); PopupOf(h, "Popups/StartCoinPopup").Open(); }, 1f);
         yield return new("last-cat", h => { PopupOf(h, "Popups/StartCoinPopup").DisableSelf(); PopupOf(h, "Popups/LastCatPopup").Open(); }, 1f);
+        yield return new("no-ad", h => { PopupOf(h, "Popups/LastCatPopup").DisableSelf(); PopupOf(h, "Popups/AdInfoPopup").Open(); }, 1f);
+        yield return new("signing-in", h => { PopupOf(h, "Popups/AdInfoPopup").DisableSelf(); PopupOf(h, "Popups/LoadingPopup").Open(); }, 1f);
+        yield return new("login-failed", h => { PopupOf(h, "Popups/LoadingPopup").DisableSelf(); PopupOf(h, "Popups/LoginNoticePopup").Open(); }, 1f);
+        yield return new("cloud-replace", h => { PopupOf(h, "Popups/LoginNoticePopup").DisableSelf(); PopupOf(h, "Popups/CloudPopup").Open(); }, 1f);
+        yield return new("rewarded-ad", h =>
+        {
+            PopupOf(h, "Popups/CloudPopup").DisableSelf();
+            AdsReward.instance?.ShowRewardAd("StartCoin");
+        }, 2.5f);
+        yield return new("rewarded-ad-earned", _ => { }, 0.5f, Ready: h => !h.Ads.IsFullScreenOpen || h.Ads.Open is { Closable: true });
         yield return new("play", h =>
         {
-            PopupOf(h, "Popups/LastCatPopup").DisableSelf();
+            h.Ads.CloseFullScreen();
             PlayData.instance?.OnClickUseStartCoin();
         }, 2.6f);
         yield return new("pause", h => PopupOf(h, "Popups/PausePopup").PauseGame(), 1f);
@@ -62,7 +72,7 @@ public static class ScreenTour
             yield return new(null, h => h.Input.ReleaseSynthetic(), 0.6f, h => h.Input.Synthetic);
         }
         // The last drop: the budget is cut to one, the held cat dropped; the spawn steps then count down.
-        var last = new System.Numerics.Vector2(200, Layout.DropY - 50);
+        var last = new System.Numerics.Vector2(320, Layout.DropY - 50);
         yield return new(null, _ =>
         {
             if (GameManager.instance is { } g) g.dropCount = 1;

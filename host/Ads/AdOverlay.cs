@@ -132,7 +132,10 @@ public static class AdOverlay
             r.DrawSprite(sprite, new RectF(x, -size / 2, w, size), Color.White.WithAlpha(alpha));
             x += w + 14;
         }
-        r.DrawText(message, new Vector2(x, text * 0.55f), text, house.Ink.WithAlpha(alpha));
+        // A long translation is drawn smaller to stay inside the strip (width grows with the size).
+        float room = strip.XMax - 14 - x, width = r.MeasureText(message, text).X, fitted = text;
+        if (width > room && width > 0) fitted = Math.Max(text * 0.5f, text * room / width);
+        r.DrawText(message, new Vector2(x, fitted * 0.55f), fitted, house.Ink.WithAlpha(alpha));
     }
 
     static Color Mix(Color a, Color b, float t) =>

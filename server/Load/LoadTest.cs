@@ -19,13 +19,17 @@ public static class LoadTest
     public static async Task<int> RunAsync(string[] args)
     {
         int players = Arg(args, "--players", 32), seconds = Arg(args, "--seconds", 20);
-        var app = CatboxServer.Build([.. Without(args, "--players", "--seconds"),
+        bool verify = args.Contains("--verify");
+        var replays = verify ? BotReplays(Arg(args, "--replays", 8)) : [];
+        var app = CatboxServer.Build([.. Without(args, "--players", "--seconds", "--replays").Where(a => a != "--verify"),
+            "--Catbox:VerifyScores", verify ? "true" : "false",
             "--urls", "http://127.0.0.1:0", "--Catbox:RequestsPerMinutePerToken", "1000000000", "--Catbox:RequestsPerMinutePerAddress", "1000000000",
             "--Logging:LogLevel:Default", "Warning"]);
         await CatboxServer.MigrateAsync(app);
         await app.StartAsync();
         var address = app.Urls.First();
-        Console.WriteLine($"load test: {players} players for {seconds} s against {address}");
+        Console.WriteLine($"load test: {players} players for {seconds} s against {address}" +
+            (verify ? $", every report verified by replaying one of {replays.Count} bot games ({ServerOptionsOf(app).ReplaySlots} at a time)" : ""));
 
         using var http = new HttpClient { BaseAddress = new Uri(address) };
         var tokens = await Task.WhenAll(Enumerable.Range(0, players).Select(async i =>
@@ -43,8 +47,9 @@ public static class LoadTest
             var mine = new Dictionary<string, List<double>> { ["report"] = [], ["top"] = [], ["around"] = [] };
             while (stop.Elapsed.TotalSeconds < seconds)
             {
+                var (score, replay) = verify ? replays[rng.Next(replays.Count)] : (rng.Next(0, 100_000), null);
                 await Timed(mine["report"], () => Send(http, token, HttpMethod.Post, "/v1/leaderboards/main/scores",
-                    JsonContent.Create(new ReportRequest(Guid.NewGuid(), rng.Next(0, 100_000)))));
+                    JsonContent.Create(new ReportRequest(Guid.NewGuid(), score, replay))));
                 string span = Periods.Spans[rng.Next(3)];
                 await Timed(mine["top"], () => Send(http, null, HttpMethod.Get, $"/v1/leaderboards/main?span={span}&rows=10", null));
                 await Timed(mine["around"], () => Send(http, token, HttpMethod.Get, $"/v1/leaderboards/main/around-me?span={span}&rows=10", null));
@@ -61,6 +66,14 @@ public static class LoadTest
                 $"{call,-7} {list.Count / elapsed,8:0} calls/s   p50 {Pct(list, 0.50),6:0.00} ms   p99 {Pct(list, 0.99),6:0.00} ms   ({list.Count} calls)"));
         }
 
+        if (verify)
+        {
+            int slots = ServerOptionsOf(app).ReplaySlots;
+            double perSecond = timings["report"].Count / elapsed;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"verified: {perSecond:0.0} replays/s with {slots} slots: {perSecond / slots:0.0} replays/s per core; report to ranked p50 {Pct(timings["report"], 0.5):0} ms, p99 {Pct(timings["report"], 0.99):0} ms"));
+        }
+
         var db = app.Services.GetRequiredService<NpgsqlDataSource>();
         await using (var cmd = db.CreateCommand("""
             SELECT (SELECT count(*) FROM score_reports),
@@ -75,6 +88,28 @@ public static class LoadTest
         }
         await app.StopAsync();
         return 0;
+    }
+
+    static ServerOptions ServerOptionsOf(WebApplication app) => app.Services.GetRequiredService<Microsoft.Extensions.Options.IOptions<ServerOptions>>().Value;
+
+    /// <summary>Bot games kept as replays, each with its score and the replay file in base64.</summary>
+    static List<(int Score, string? Replay)> BotReplays(int count)
+    {
+        var list = new List<(int, string?)>();
+        for (int i = 0; i < count; i++)
+        {
+            string dir = Path.Combine(Path.GetTempPath(), "catbox-load-bot-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                var run = Catbox.Bot.BotRunner.RunHeadless(new Catbox.Bot.BotSettings { Games = 1, Seed = 100 + i }, dir);
+                list.Add((run.Games[0].Score, Convert.ToBase64String(File.ReadAllBytes(Path.Combine(dir, "replays", "last.replay")))));
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+        return list;
     }
 
     static async Task Send(HttpClient http, string? token, HttpMethod method, string path, HttpContent? content)

@@ -14,9 +14,9 @@ public sealed record VerifiedGame(bool Ok, long Score, int Level, IReadOnlyDicti
 
 /// <summary>
 /// Checks a reported score by playing its replay with the game itself: the game's own executable
-/// (built with the server, never a copy of its rules) runs the replay headless in a child
-/// process, within a budget of wall time and CPU, a few at a time; the score it computes is the
-/// one that counts. A replay of rules this server does not run, a malformed or oversized one, or
+/// (built with the server, never a copy of its rules) plays replays headless in child processes
+/// kept warm between reports (<see cref="ReplayWorker"/>), one replay at a time each, within a
+/// budget of wall time and CPU, a few at a time; the score it computes is the one that counts. A replay of rules this server does not run, a malformed or oversized one, or
 /// one that throws or runs over its budget is refused with a reason and logged, and never takes
 /// the server down.
 /// </summary>
@@ -81,53 +81,43 @@ public sealed class ReplayVerifier : IDisposable
         }
     }
 
+    readonly System.Collections.Concurrent.ConcurrentBag<ReplayWorker> idle = [];
+
     async Task<VerifiedGame> PlayAsync(byte[] replayBytes, CancellationToken cancel)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "catbox-verify-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        string file = Path.Combine(dir, "game.replay");
+        string file = Path.Combine(Path.GetTempPath(), "catbox-verify-" + Guid.NewGuid().ToString("N") + ".replay");
         await File.WriteAllBytesAsync(file, replayBytes, cancel).ConfigureAwait(false);
-        var start = new ProcessStartInfo(GameExecutable())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = dir,
-        };
-        foreach (var a in new[] { "--replay", file, "--check" }) start.ArgumentList.Add(a);
-        // The game runs on a folder of its own and reads no settings of this machine's player.
-        start.Environment["HOME"] = dir;
-        start.Environment["XDG_DATA_HOME"] = dir;
-        start.Environment["XDG_CONFIG_HOME"] = dir;
-        start.Environment["XDG_STATE_HOME"] = dir;
-        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("CATBOX_", StringComparison.Ordinal)).ToList()) start.Environment.Remove(key);
+        var worker = idle.TryTake(out var w) && w.Alive ? w : ReplayWorker.Start();
+        bool keep = false;
         var watch = Stopwatch.StartNew();
         try
         {
-            using var game = Process.Start(start)!;
-            var output = game.StandardOutput.ReadToEndAsync(cancel);
-            var errors = game.StandardError.ReadToEndAsync(cancel);
+            var cpuBefore = worker.Cpu;
+            var answer = worker.AskAsync(file, cancel);
             var budget = TimeSpan.FromSeconds(options.ReplayCpuSeconds);
             var deadline = TimeSpan.FromSeconds(options.ReplayWallSeconds);
-            while (!game.HasExited)
+            while (!answer.IsCompleted)
             {
-                await Task.WhenAny(game.WaitForExitAsync(cancel), Task.Delay(50, cancel)).ConfigureAwait(false);
-                if (game.HasExited) break;
-                if (watch.Elapsed > deadline || game.TotalProcessorTime > budget)
+                await Task.WhenAny(answer, Task.Delay(50, cancel)).ConfigureAwait(false);
+                if (answer.IsCompleted) break;
+                if (watch.Elapsed > deadline || worker.Cpu - cpuBefore > budget)
                 {
-                    game.Kill(entireProcessTree: true);
-                    log.LogWarning("A replay ran over its budget ({Seconds:0.0} s, {Cpu:0.0} s of CPU) and was stopped", watch.Elapsed.TotalSeconds, game.TotalProcessorTime.TotalSeconds);
+                    worker.Kill();
+                    log.LogWarning("A replay ran over its budget ({Seconds:0.0} s) and its worker was stopped", watch.Elapsed.TotalSeconds);
                     return VerifiedGame.Refused($"the replay ran over its budget of {options.ReplayCpuSeconds} s of CPU");
                 }
             }
-            string text = await output.ConfigureAwait(false);
-            string problems = await errors.ConfigureAwait(false);
-            var line = text.Split('\n').LastOrDefault(l => l.StartsWith(ReplayCommands.ClaimsLinePrefix, StringComparison.Ordinal));
-            if (game.ExitCode is not (0 or 1) || line is null)
+            string? line = await answer.ConfigureAwait(false);
+            if (line is null)
             {
-                log.LogWarning("A replay could not be played (exit {Exit}): {Problem}", game.ExitCode, Truncate(problems));
-                return VerifiedGame.Refused("the replay could not be played: " + Truncate(problems.Length > 0 ? problems : text));
+                log.LogWarning("A replay worker stopped while playing a replay");
+                return VerifiedGame.Refused("the replay could not be played");
             }
+            keep = true;
+            if (line.StartsWith(ReplayCommands.RefusedLinePrefix, StringComparison.Ordinal))
+                return VerifiedGame.Refused("the replay could not be played: " + Truncate(line[ReplayCommands.RefusedLinePrefix.Length..]));
+            if (!line.StartsWith(ReplayCommands.ClaimsLinePrefix, StringComparison.Ordinal))
+                return VerifiedGame.Refused("the replay could not be played: " + Truncate(line));
             var claims = JsonSerializer.Deserialize<Dictionary<string, string>>(line[ReplayCommands.ClaimsLinePrefix.Length..]) ?? [];
             if (!claims.TryGetValue("score", out var s) || !long.TryParse(s, out long score) || !claims.TryGetValue("level", out var l) || !int.TryParse(l, out int level))
                 return VerifiedGame.Refused("the replay ends before its game does");
@@ -136,20 +126,18 @@ public sealed class ReplayVerifier : IDisposable
         }
         finally
         {
-            try { Directory.Delete(dir, recursive: true); }
+            if (keep && worker.Alive) idle.Add(worker);
+            else worker.Dispose();
+            try { File.Delete(file); }
             catch (IOException) { }
         }
     }
 
     static string Truncate(string s) => s.Length <= 300 ? s.Trim() : s[..300].Trim() + "...";
 
-    /// <summary>The game's own executable, built into the server's folder.</summary>
-    static string GameExecutable()
+    public void Dispose()
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Catbox.exe" : "Catbox");
-        if (!File.Exists(exe)) throw new FileNotFoundException("The game is not built beside the server", exe);
-        return exe;
+        while (idle.TryTake(out var worker)) worker.Dispose();
+        slots.Dispose();
     }
-
-    public void Dispose() => slots.Dispose();
 }
