@@ -65,6 +65,8 @@ public static class MainSceneBuilder
         });
         managers.AddChild("ReducedMotion").Add<ReducedMotion>();
         managers.AddChild("PlayActions").Add<PlayActions>();
+        // Before any label lays itself out.
+        managers.AddChild("LargeText").Add<LargeText>();
         managers.AddChild("ReplayKeeper").Add<ReplayKeeper>();
         var daily = managers.AddChild("DailyChallenge").Add<DailyChallenge>();
         // The games service's cloud file and the game's progress in it.

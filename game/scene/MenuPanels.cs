@@ -167,10 +167,17 @@ public static class MenuPanels
         var panel = Panel(canvas, "OptionMenu", "Options", out var body);
         SoundOption? sound = null;
         // Rows from the top: music, sounds, motion, then the language pickers, the sign-in line, the version.
-        UiKit.Label(body, "MusicLabel", "Music", 36, new Vector2(-120, 270), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
-        var music = UiKit.Button(body, "Music", new Vector2(120, 84), new Vector2(160, 270), Layout.MintButton, () => sound?.ChangeBGM(), icon: art["ui/icon/sound_on"], click: false);
-        UiKit.Label(body, "SfxLabel", "Sounds", 36, new Vector2(-120, 175), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
-        var sfx = UiKit.Button(body, "Sfx", new Vector2(120, 84), new Vector2(160, 175), Layout.MintButton, () => sound?.ChangeSFX(), icon: art["ui/icon/sound_on"], click: false);
+        // Music and sounds: the name, the loudness slider, the switch.
+        UiKit.Label(body, "MusicLabel", "Music", 36, new Vector2(-170, 270), Layout.Ink, TextAlign.Left, box: new Vector2(150, 44), bold: true);
+        VolumeSlider(body, "MusicVolume", new Vector2(0, 270), () => GameManager.instance?.musicLevel ?? 1, v => GameManager.instance?.SetMusicLevel(v));
+        var music = UiKit.Button(body, "Music", new Vector2(120, 84), new Vector2(200, 270), Layout.MintButton, () => sound?.ChangeBGM(), icon: art["ui/icon/sound_on"], click: false);
+        UiKit.Label(body, "SfxLabel", "Sounds", 36, new Vector2(-170, 175), Layout.Ink, TextAlign.Left, box: new Vector2(150, 44), bold: true);
+        VolumeSlider(body, "SfxVolume", new Vector2(0, 175), () => GameManager.instance?.effectsLevel ?? 1, v =>
+        {
+            GameManager.instance?.SetEffectsLevel(v);
+            GameManager.instance?.ButtonSound(); // hear the new loudness
+        });
+        var sfx = UiKit.Button(body, "Sfx", new Vector2(120, 84), new Vector2(200, 175), Layout.MintButton, () => sound?.ChangeSFX(), icon: art["ui/icon/sound_on"], click: false);
         sound = body.Add(new SoundOption
         {
             imgBGM = music.Node.Find("Face/Icon")!.Get<Image>(),
@@ -178,9 +185,9 @@ public static class MenuPanels
             bgmON = art["ui/icon/sound_on"], bgmOFF = art["ui/icon/sound_off"],
             sfxON = art["ui/icon/sound_on"], sfxOFF = art["ui/icon/sound_off"],
         });
-        UiKit.Label(body, "MotionLabel", "Reduced motion", 36, new Vector2(-120, 80), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
+        UiKit.Label(body, "MotionLabel", "Reduced motion", 36, new Vector2(-95, 80), Layout.Ink, TextAlign.Left, box: new Vector2(300, 44), bold: true);
         MotionOption? motion = null;
-        var motionButton = UiKit.Button(body, "Motion", new Vector2(120, 84), new Vector2(160, 80), Layout.MintButton, () => motion?.ChangeMotion(),
+        var motionButton = UiKit.Button(body, "Motion", new Vector2(120, 84), new Vector2(200, 80), Layout.MintButton, () => motion?.ChangeMotion(),
             label: "OFF", labelSize: 32, click: false);
         motion = body.Add(new MotionOption { textSwitch = motionButton.Node.Find("Face/Label")!.Get<Text>() });
         LanguagePickers(body, langs, new Vector2(0, -10));
@@ -196,8 +203,55 @@ public static class MenuPanels
             label: "Sign out", labelSize: 28);
         var ver = UiKit.Label(body, "Version", "v.", 22, new Vector2(0, -393), Layout.InkSoft, box: new Vector2(300, 28), localize: false);
         panel.Add(new MenuOption { textLogin = login, textSave = save, textVer = ver, textUser = user });
+        MoreOptions(body);
         panel.Hide();
         return panel;
+    }
+
+    /// <summary>A loudness slider 0..1 in steps of a tenth; it shows the saved level each time the menu opens.</summary>
+    static void VolumeSlider(Node body, string name, Vector2 at, Func<float> read, Action<float> write)
+    {
+        var node = UiKit.Box(body, name, new Vector2(170, 18), at);
+        var slider = node.Add(new Slider { Interactive = true, Step = 0.1f, FillColor = Layout.MintButton, TrackColor = UiKit.Darker(Layout.Cream, 0.88f) });
+        slider.OnValueChanged += write;
+        node.Add(new ShowValue { slider = slider, read = read });
+    }
+
+    /// <summary>
+    /// The second page of the options, over the first: the guide line, the numbers on the cats and
+    /// the larger text, each an ON/OFF switch; Done goes back to the first page.
+    /// </summary>
+    static void MoreOptions(Node body)
+    {
+        var page = UiKit.Panel(body, "MorePage", PanelSize, Vector2.Zero, Layout.Cream, radius: 36, edge: false).Node;
+        UiKit.Label(page, "Title", "More options", 46, new Vector2(0, PanelSize.Y / 2 - 56), Layout.Ink, bold: true, box: new Vector2(560, 60));
+        (string name, string label, Func<bool> read, Action<bool> write)[] rows =
+        [
+            ("GuideLineSwitch", "Guide line", () => GuideLine.instance?.isOn ?? true, on => GuideLine.instance?.SetOn(on)),
+            ("NumbersSwitch", "Numbers on cats", () => CatNumbers.instance?.isOn ?? false, on => CatNumbers.instance?.SetOn(on)),
+            ("LargeTextSwitch", "Large text", () => LargeText.instance?.isOn ?? false, on => LargeText.instance?.SetOn(on)),
+        ];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var (name, label, read, write) = rows[i];
+            float y = 250 - i * 110;
+            UiKit.Label(page, name + "Label", label, 36, new Vector2(-95, y), Layout.Ink, TextAlign.Left, box: new Vector2(300, 44), bold: true);
+            OptionSwitch? option = null;
+            var button = UiKit.Button(page, name, new Vector2(140, 84), new Vector2(200, y), Layout.MintButton, () => option?.Flip(), label: "OFF", labelSize: 32, click: false);
+            option = button.Node.Add(new OptionSwitch
+            {
+                textSwitch = button.Node.Find("Face/Label")!.Get<Text>(),
+                face = button.Node.Find("Face")!.Get<Image>(),
+                read = read,
+                write = write,
+            });
+        }
+        var done = UiKit.Button(page, "Done", new Vector2(300, 90), new Vector2(0, -300), Layout.Yellow, () => page.Hide(), label: "Done");
+        done.FocusFirst = true;
+        page.Hide();
+        // Beside the title: the way to the second page. The options always open on the first.
+        UiKit.Button(body, "More", new Vector2(150, 64), new Vector2(215, PanelSize.Y / 2 - 56), Layout.Peach, () => page.Show(), label: "More", labelSize: 28);
+        body.Add(new HideOnShown { target = page });
     }
 
     /// <summary>

@@ -54,6 +54,11 @@ public static class GameSettings
         ["test.mode"] = "false",
         // Reduced motion before the player has chosen in the options menu (their choice is saved and wins).
         ["ui.reduced_motion"] = "false",
+        // The dashed line under the held cat down to where it would land, before the player has chosen.
+        ["ui.guide_line"] = "true",
+        // Each cat's level number on it, and larger interface text, before the player has chosen.
+        ["ui.cat_numbers"] = "false",
+        ["ui.large_text"] = "false",
         // The window's size in pixels at start; 0 picks 540 x 960, or less on a small monitor.
         ["window.width"] = "0",
         ["window.height"] = "0",

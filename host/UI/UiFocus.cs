@@ -340,8 +340,8 @@ public sealed class UiFocus
         if (canvas is null || !canvas.IsShown) return;
         renderer.SetSpace(RectF.FromCenter(Vector2.Zero, canvas.Size));
         var r = current.WorldRect;
-        Frame(renderer, Inflate(r, 12), 8, RingColor);
-        Frame(renderer, Inflate(r, 5), 4, RingInnerColor);
+        Frame(renderer, Inflate(r, 15), 10, RingColor);
+        Frame(renderer, Inflate(r, 6), 5, RingInnerColor);
     }
 
     static RectF Inflate(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);

@@ -46,7 +46,24 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Changes whenever the measurer does, so laid-out text knows to lay out again.</summary>
+    /// <summary>
+    /// A factor on every label's size (the player's larger text): texts grow by it, and may grow taller
+    /// than their boxes by it; best fit still keeps them within their boxes' width.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+            if (v == textScale) return;
+            textScale = v;
+            MeasurerVersion++;
+        }
+    }
+    float textScale = 1f;
+
+    /// <summary>Changes whenever the measurer (or the text scale) does, so laid-out text knows to lay out again.</summary>
     internal int MeasurerVersion { get; private set; }
 
     internal Func<string, float, Vector2> Measure { get; }

@@ -30,8 +30,13 @@ public class ActionPlayTests
     /// <summary>Moves the focus with one direction until it rests on the named control.</summary>
     static void FocusOn(GameFixture f, string name, string direction, int most = 12)
     {
-        for (int i = 0; i < most && Focused(f) != name; i++) Press(f, direction);
-        Assert.Equal(name, Focused(f));
+        var path = new List<string?>();
+        for (int i = 0; i < most && Focused(f) != name; i++)
+        {
+            Press(f, direction);
+            path.Add(Focused(f));
+        }
+        Assert.True(name == Focused(f), $"{direction} went {string.Join(" > ", path)}");
     }
 
     /// <summary>Holds an aim input (a key, a pad button, or the stick when the input is "Stick") for some seconds.</summary>
@@ -141,7 +146,13 @@ public class ActionPlayTests
         var main = UIMain.instance!;
         Assert.True(main.option!.IsShownSelf);
         bool music = Game.soundBGM;
-        FocusOn(f, "Music", d.Up, 20);
+        FocusOn(f, "MusicVolume", d.Up);        // up the middle: the language list, its toggles, the sliders
+        Press(f, d.Left);                       // a focused slider takes left and right
+        Assert.Equal(0.9f, Game.musicLevel, 4);
+        Assert.Equal("MusicVolume", Focused(f));
+        FocusOn(f, "Lang 1", d.Down);
+        FocusOn(f, "Lang 2", d.Right);
+        FocusOn(f, "Music", d.Up);              // the switches' column
         Press(f, d.Confirm);
         Assert.NotEqual(music, Game.soundBGM);
         Press(f, d.Back);
