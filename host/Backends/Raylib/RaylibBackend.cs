@@ -23,6 +23,9 @@ public sealed record RaylibOptions
 
     /// <summary>Open full screen (borderless, the monitor's size).</summary>
     public bool Fullscreen { get; init; }
+
+    /// <summary>Where the window was last time; it opens there (moved onto today's monitors), unless a size is given.</summary>
+    public WindowPlacement? Placement { get; init; }
 }
 
 /// <summary>
@@ -75,7 +78,11 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         windowOpen = true;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (this.options.Width is null && this.options.Height is null) FitToMonitor();
+        if (this.options.Width is null && this.options.Height is null)
+        {
+            if (this.options.Placement is { } kept) PlaceAsBefore(kept);
+            else FitToMonitor();
+        }
         if (!this.options.Paced) Raylib.SetTargetFPS(0);
         buttonEventsProblem = MouseButtonEvents.TryInstall();
         WindowOpenMilliseconds = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
@@ -89,6 +96,30 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
 
     /// <summary>The font file in use; null before the first text or when none with Hangul exists.</summary>
     public string? FontPath => fonts?.FontPath;
+
+    /// <summary>The window's place and windowed size now (kept while full screen from before it went full screen).</summary>
+    public WindowPlacement Placement => new(windowedX, windowedY, windowedW, windowedH, host?.Display.Fullscreen ?? false);
+    int windowedX, windowedY, windowedW = 540, windowedH = 960;
+
+    void PlaceAsBefore(WindowPlacement kept)
+    {
+        var monitors = new List<RectI>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new RectI((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var p = kept.FitTo(monitors, MinWidth, MinHeight);
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+    }
+
+    void RememberWindowed()
+    {
+        if (host?.Display.Fullscreen == true || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        var at = Raylib.GetWindowPosition();
+        (windowedX, windowedY, windowedW, windowedH) = ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
 
     void FitToMonitor()
     {
@@ -162,6 +193,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         else if (Raylib.IsMouseButtonPressed(MouseButton.Back) || Raylib.IsMouseButtonPressed(MouseButton.Side)) input.PressBack();
 
         if (options.Fullscreen && frames == 0) host.Display.Fullscreen = true;
+        RememberWindowed();
         if (toggleFullscreen) host.Display.Fullscreen = !host.Display.Fullscreen;
         if (host.Display.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Raylib.ToggleBorderlessWindowed();
