@@ -85,7 +85,8 @@ public static class MainScreen
         var noticeText = UiKit.Label(notice, "Text", " ", 30, new Vector2(0, 3), Layout.Ink, bold: true, box: new Vector2(520, 40));
         // The games service puts its key here ("Login Failed").
         noticeText.Node.Add(new LocalizeSrcript());
-        notice.Add(new MenuNotice { textNotice = noticeText });
+        var menuNotice = notice.Add(new MenuNotice { textNotice = noticeText });
+        rank.Require<MenuRanking>().notice = menuNotice;
         notice.Hide();
 
         // A strip under the top bar while progress cannot be saved (a read-only or full disk, an unusable folder).

@@ -69,6 +69,8 @@ public static class MenuPanels
         var scores = new Text[4];
         var dates = new Text[4];
         var levels = new Image[4];
+        var watch = new Button[4];
+        MenuRanking? ranking = null;
         // Rows 0..2 are the ranking lowest first, so row 2 sits on top as first place; row 3 is the last game.
         float[] ys = [40, 170, 300, -190];
         string[] captions = ["3rd", "2nd", "1st", "Last game"];
@@ -76,6 +78,10 @@ public static class MenuPanels
         {
             var r = UiKit.Panel(body, "Row " + row, new Vector2(580, 110), new Vector2(0, ys[row] - 60), row == 2 ? Layout.Yellow : Layout.Peach, radius: 28).Node;
             (levels[row], scores[row], dates[row]) = RankRow(r, captions[row], art);
+            // Watch the game again, in a window of its own (shown when its replay was kept).
+            int index = row;
+            watch[row] = UiKit.Button(r, "Watch", new Vector2(96, 76), new Vector2(232, 0), Layout.Mint, () => ranking?.Watch(index), icon: art["ui/icon/play"]);
+            watch[row].Node.Hide();
         }
         // The games service's leaderboard: signs in first when needed.
         UiKit.Button(body, "Leaderboard", new Vector2(200, 72), new Vector2(-200, -352), Layout.Blue, () => PlayData.instance?.OpenUILeaderBoard(),
@@ -85,7 +91,7 @@ public static class MenuPanels
             label: "Today's board", labelSize: 26);
         UiKit.Button(body, "YesterdaysBest", new Vector2(180, 72), new Vector2(195, -352), Layout.Mint, () => DailyChallenge.instance?.WatchYesterdaysBest(),
             label: "Yesterday's best", labelSize: 26);
-        panel.Add(new MenuRanking { textScore = scores, textDate = dates, imgLevel = levels });
+        ranking = panel.Add(new MenuRanking { textScore = scores, textDate = dates, imgLevel = levels, btnWatch = watch });
         panel.Hide();
         return panel;
     }

@@ -135,3 +135,53 @@ public class DeskPlayTests
         }
     }
 }
+
+public class RankingReplayTests
+{
+    [Fact]
+    public void A_ranking_row_with_a_kept_replay_opens_it_in_a_window_of_its_own_and_one_of_other_rules_is_refused()
+    {
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        ReplayViewer.StartOverride = s => { started.Add(s); return true; };
+        try
+        {
+            using var f = new GameFixture(settings: new Dictionary<string, string> { ["ads.enabled"] = "false" });
+            f.StartGame();
+            f.DropAt(0);
+            GameFixture.Game.GameOver();
+            Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen/Next").IsShown, 15));
+            Assert.True(File.Exists(ReplayKeeper.PathOf(f.Host, ReplayKeeper.LastFile)));
+            f.Tap("ResultScreen/Next");
+            Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen/UpgradeGroup/Home").IsShown, 10));
+            f.Seconds(1.5f);
+            f.Tap("ResultScreen/UpgradeGroup/Home");
+            Assert.True(f.Run.RunUntil(() => GameManager.instance is { isOver: false } && f.Node("MainScreen").IsShown, 8));
+            f.Seconds(0.5f);
+            f.Tap("MainScreen/MenuBar/Ranking");
+
+            var rows = Enumerable.Range(0, 4).Select(r => f.Node($"MainScreen/RankingMenu/Row {r}/Watch")).ToList();
+            var ranking = GameFixture.Data.rankScoreList;
+            Assert.True(rows[3].IsShownSelf, "the last game's row offers its replay");
+            for (int r = 0; r < 3; r++)
+                Assert.Equal(r < ranking.Count && ranking[r].score > 0, rows[r].IsShownSelf);
+            f.Tap(rows[3]);
+            var start = Assert.Single(started);
+            int at = start.ArgumentList.IndexOf("--replay");
+            Assert.True(at >= 0 && File.Exists(start.ArgumentList[at + 1]), "the viewer is started on a copy of the replay");
+            Assert.NotEqual(ReplayKeeper.PathOf(f.Host, ReplayKeeper.LastFile), start.ArgumentList[at + 1]);
+
+            // A replay of other rules: refused, and the notice says why.
+            var path = ReplayKeeper.PathOf(f.Host, ReplayKeeper.LastFile);
+            var replay = Catbox.Host.Replays.ReplayFile.Read(path);
+            Catbox.Host.Replays.ReplayFile.Write(path, replay with { Start = replay.Start with { RulesVersion = "0" } });
+            f.Tap(rows[3]);
+            Assert.Single(started);
+            Assert.True(f.Node("MainScreen/Notice").IsShown);
+            Assert.Equal("This replay is from another version of the game", f.Node("MainScreen/Notice/Text").Require<Text>().Value);
+        }
+        finally
+        {
+            ReplayViewer.StartOverride = null;
+        }
+    }
+}
