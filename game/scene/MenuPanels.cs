@@ -229,6 +229,9 @@ public static class MenuPanels
     /// </summary>
     static void MoreOptions(Node body)
     {
+        // Beside the title: the way to the second page, under it (the page covers it). The options always open on the first page.
+        Node? pageNode = null;
+        UiKit.Button(body, "More", new Vector2(150, 64), new Vector2(215, PanelSize.Y / 2 - 56), Layout.Peach, () => pageNode?.Show(), label: "More", labelSize: 28);
         var page = UiKit.Panel(body, "MorePage", PanelSize, Vector2.Zero, Layout.Cream, radius: 36, edge: false).Node;
         UiKit.Label(page, "Title", "More options", 46, new Vector2(0, PanelSize.Y / 2 - 56), Layout.Ink, bold: true, box: new Vector2(560, 60));
         (string name, string label, Func<bool> read, Action<bool> write)[] rows =
@@ -255,8 +258,7 @@ public static class MenuPanels
         var done = UiKit.Button(page, "Done", new Vector2(300, 90), new Vector2(0, -300), Layout.Yellow, () => page.Hide(), label: "Done");
         done.FocusFirst = true;
         page.Hide();
-        // Beside the title: the way to the second page. The options always open on the first.
-        UiKit.Button(body, "More", new Vector2(150, 64), new Vector2(215, PanelSize.Y / 2 - 56), Layout.Peach, () => page.Show(), label: "More", labelSize: 28);
+        pageNode = page;
         body.Add(new HideOnShown { target = page });
     }
 
