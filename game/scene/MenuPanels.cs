@@ -140,6 +140,7 @@ public static class MenuPanels
         ul.textNextLevel = UiKit.Label(lv, "NextText", "1", 26, new Vector2(0, -58), Layout.InkSoft, box: new Vector2(100, 30));
         ul.btnUpgradeLevel = UiKit.Button(lv, "Buy", new Vector2(180, 90), new Vector2(170, 0), Layout.Yellow, () => ul.OnClickedUpgradeLevel(), label: "1", icon: art["ui/coin"], labelSize: 34);
         ul.textCostLevel = ul.btnUpgradeLevel.Node.Find("Face/Label")!.Get<Text>();
+        ul.textLackLevel = UiKit.Label(lv, "Lack", "Need more gold", 20, new Vector2(170, -60), Layout.InkSoft, box: new Vector2(190, 26), bold: true);
         ul.textMaxLevel = UiKit.Label(lv, "Max", "MAX", 44, new Vector2(170, 0), Color.Hex("#e0524d"), bold: true, box: new Vector2(180, 60));
         ul.textMaxLevelInfo = UiKit.Label(lv, "Info", "Start a game at a bigger cat (up to (i))", 22, new Vector2(0, -104), Layout.InkSoft, box: new Vector2(540, 28));
 
@@ -151,6 +152,7 @@ public static class MenuPanels
         ul.textNextDrop = UiKit.Label(dr, "Next", "9", 44, new Vector2(-5, 10), Layout.Ink, bold: true, box: new Vector2(80, 56));
         ul.btnUpgradeDrop = UiKit.Button(dr, "Buy", new Vector2(180, 90), new Vector2(170, 0), Layout.Yellow, () => ul.OnClickedUpgradeDrop(), label: "80", icon: art["ui/coin"], labelSize: 34);
         ul.textCostDrop = ul.btnUpgradeDrop.Node.Find("Face/Label")!.Get<Text>();
+        ul.textLackDrop = UiKit.Label(dr, "Lack", "Need more gold", 20, new Vector2(170, -60), Layout.InkSoft, box: new Vector2(190, 26), bold: true);
         ul.textMaxDrop = UiKit.Label(dr, "Max", "MAX", 44, new Vector2(170, 0), Color.Hex("#e0524d"), bold: true, box: new Vector2(180, 60));
         ul.textMaxDropInfo = UiKit.Label(dr, "Info", "More drops for every game (up to (i))", 22, new Vector2(0, -104), Layout.InkSoft, box: new Vector2(540, 28));
         ul.cheerLevel = Cheer(lv, ul.imgCurrentLevel.Node);
