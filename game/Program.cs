@@ -58,7 +58,7 @@ public static class Program
         };
         var tap = new Option<string[]>("--tap")
         {
-            Description = "Press and release the control at NODE (its path in the scene, e.g. MainScreen/MenuBar/Ranking) after SECONDS; may be repeated",
+            Description = "Press and release the control at NODE (its path in the scene, e.g. MainScreen/MenuBar/Ranking, or ad:close for an ad's Close) after SECONDS; may be repeated",
             HelpName = "SECONDS NODE",
             Arity = new ArgumentArity(2, 100_000),
             AllowMultipleArgumentsPerToken = true,
@@ -154,7 +154,11 @@ public static class Program
             if (parse.GetValue(verifyWorker))
                 return ReplayCommands.Worker();
             if (parse.GetValue(replay) is { } replayFile)
-                return parse.GetValue(check) ? ReplayCommands.Check(replayFile) : ReplayCommands.Watch(replayFile, start);
+            {
+                if (parse.GetValue(check)) return ReplayCommands.Check(replayFile);
+                if (Script(parse.GetValue(screenshot), parse.GetValue(series), parse.GetValue(tap)) is not { } watchScript) return 2;
+                return ReplayCommands.Watch(replayFile, start, watchScript);
+            }
             var paths = DataPaths.Resolve(parse.GetValue(dataDir));
             int s = parse.GetValue(seed) ?? Rng.NewSeed();
             string sceneName = parse.GetValue(scene)!;

@@ -98,7 +98,7 @@ public static class ReplayCommands
             string dir = TempFolder();
             try
             {
-                var replay = ReplayFile.Read(path.Trim());
+                var replay = Untrusted(ReplayFile.Read(path.Trim()));
                 using var run = HeadlessHost.BootReplay(replay, dir, CatboxGame.Register, CatboxGame.Version);
                 run.PlayToEnd();
                 output.WriteLine(ClaimsLinePrefix + System.Text.Json.JsonSerializer.Serialize(
@@ -118,8 +118,22 @@ public static class ReplayCommands
         return 0;
     }
 
+    /// <summary>
+    /// A replay from someone else names settings too: those that point at files or at other machines
+    /// (the language table's path, the games service and its address, the table's export) play no
+    /// part in a game's outcome, so a checked replay runs without them and they can reach nothing.
+    /// </summary>
+    public static Replay Untrusted(Replay replay)
+    {
+        var settings = replay.Start.Settings
+            .Where(s => !s.Key.StartsWith("games.", StringComparison.OrdinalIgnoreCase) && !s.Key.StartsWith("lang.table", StringComparison.OrdinalIgnoreCase)
+                        && !s.Key.StartsWith("lang.export", StringComparison.OrdinalIgnoreCase))
+            .ToDictionary(s => s.Key, s => s.Value, StringComparer.OrdinalIgnoreCase);
+        return replay with { Start = replay.Start with { Settings = settings } };
+    }
+
     /// <summary>Plays in the window at the recorded pace; the window stays open after the last frame.</summary>
-    public static int Watch(string path, long start)
+    public static int Watch(string path, long start, WindowScript? script = null)
     {
         if (Read(path) is not { } replay) return 2;
         string dir = TempFolder();
@@ -152,6 +166,7 @@ public static class ReplayCommands
             {
                 // The game's clock walks with the recorded frames, as it did while they were played.
                 clock.Advance(TimeSpan.FromSeconds(h.Time.UnscaledFrameTime));
+                script?.AfterFrame(h, backend.SaveScreenshot);
                 if (told || !h.Replays.PlaybackEnded) return;
                 told = true;
                 h.Log.Warning($"The replay is over ({replay.Frames.Count} frames); close the window when you like.");

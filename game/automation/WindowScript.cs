@@ -78,8 +78,23 @@ public sealed class WindowScript
         if (shots.Count > 0 && nextShot == shots.Count && stage == TapStage.None) host.Quit();
     }
 
+    /// <summary>The name that taps the full-screen ad's Close instead of a node.</summary>
+    public const string AdClose = "ad:close";
+
     void Press(GameHost host, string nodePath)
     {
+        if (nodePath == AdClose)
+        {
+            if (host.Ads.CloseControlPoint(host.Display) is not { } close)
+            {
+                host.Log.Warning("--tap: no ad with its Close on screen; nothing pressed.");
+                return;
+            }
+            finger = close;
+            host.Input.HoldSynthetic(finger, true);
+            stage = TapStage.Down;
+            return;
+        }
         var node = host.Scene?.Root.Find(nodePath);
         if (node is not { IsShown: true })
         {

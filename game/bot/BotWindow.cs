@@ -34,6 +34,7 @@ public static class BotWindow
         var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games) { ReadyFrames = 150, Ads = settings.Ads };
         if (onGame is not null) bot.GameEnded = onGame;
         var capture = settings.CaptureDir is { } folder ? new MergeCapture(folder) : null;
+        var adCapture = settings.CaptureDir is { } adFolder && settings.Ads == BotAds.Accept ? new AdCapture(adFolder) : null;
         RaylibBackend.RunWindow(host, h =>
         {
             if (shot is { } s && h.Time.UnscaledTime >= s.after)
@@ -42,6 +43,7 @@ public static class BotWindow
                 shot = null;
             }
             capture?.AfterFrame(h, backend.SaveScreenshot);
+            adCapture?.AfterFrame(h, backend.SaveScreenshot);
             if (bot.Done) h.Quit();
             else bot.Tick(h);
         });

@@ -297,6 +297,8 @@ public sealed partial class GameManager : Component
         catch (SaveStoreException e)
         {
             Host.Log.Error("The result of this game could not be saved (" + e.Message + ")");
+            // The gold shown is the gold kept: what is on screen must not promise what is not saved.
+            data.ReloadGold();
         }
         ReplayKeeper.instance?.KeepGame(score, currentLevel);
     }

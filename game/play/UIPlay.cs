@@ -50,7 +50,11 @@ public sealed class UIPlay : Component
         StartRoutine(Entrance());
         var ranking = PlayData.instance?.rankScoreList;
         int best = ranking is { Count: > 0 } ? ranking.Max(e => e.score) : 0;
-        if (textBestScore is not null) textBestScore.Value = LanguageSingleton.Text("Best") + " " + best;
+        // The day's challenge says so where the best score stands, and whether this game counts.
+        if (textBestScore is not null)
+            textBestScore.Value = DailyChallenge.instance is { IsDailyGame: true } daily
+                ? LanguageSingleton.Text(daily.Counts ? "Daily challenge" : "Daily challenge: practice")
+                : LanguageSingleton.Text("Best") + " " + best;
         if (textPlayScore is not null) textPlayScore.Value = "0";
         if (textDropOverTimer is not null) textDropOverTimer.Value = " ";
         if (imgDropOver is not null) imgDropOver.Alpha = 0;

@@ -123,29 +123,33 @@ public sealed class DailyChallenge : Component
     }
 
     /// <summary>The day's board (the games service's screen; it signs in first when needed).</summary>
-    public void ShowBoard()
+    public void ShowBoard() => SignedIn(() => Host.Games.ShowLeaderboard(Board));
+
+    /// <summary>Runs <paramref name="then"/> once signed in (asking first when needed); a refused sign-in says so.</summary>
+    void SignedIn(Action then)
     {
         var games = Host.Games;
-        if (games.IsSignedIn) games.ShowLeaderboard(Board);
-        else PlayData.instance?.GoogleLogin();
+        if (games.IsSignedIn)
+        {
+            then();
+            return;
+        }
+        games.SignIn(result =>
+        {
+            if (!IsAlive) return;
+            if (result.Success) then();
+            else Notice("Login Failed");
+        });
     }
 
     /// <summary>Fetches yesterday's best daily game and opens it in a window of its own.</summary>
-    public void WatchYesterdaysBest()
-    {
-        var games = Host.Games;
-        if (!games.IsSignedIn)
-        {
-            PlayData.instance?.GoogleLogin();
-            return;
-        }
-        games.LoadBestReplay(Board, Today(Host).AddDays(-1), replay =>
+    public void WatchYesterdaysBest() => SignedIn(() =>
+        Host.Games.LoadBestReplay(Board, Today(Host).AddDays(-1), replay =>
         {
             if (!IsAlive) return;
             if (replay is null) Notice("No replay of yesterday's best yet");
             else if (!ReplayViewer.Open(Host, replay)) Notice("The replay cannot be shown");
-        });
-    }
+        }));
 
     void Notice(string key)
     {

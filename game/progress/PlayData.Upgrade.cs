@@ -15,6 +15,20 @@ public sealed partial class PlayData
         Store.Save("Gold", myGold);
     }
 
+    /// <summary>Takes the gold from the store again (after a save that did not happen).</summary>
+    public void ReloadGold()
+    {
+        try
+        {
+            myGold = Store.Load("Gold", 0);
+        }
+        catch (SaveStoreException e)
+        {
+            Host.Log.Error("The gold could not be read again (" + e.Message + ")");
+        }
+        ShowGold();
+    }
+
     void ShowGold()
     {
         foreach (var t in textGold) t.Value = myGold.ToString();

@@ -34,7 +34,8 @@ public sealed class SaveWarning : Component
         var message = Message(Host.Save);
         if (message == shown) return;
         shown = message;
-        if (text is not null && message is not null) text.Value = message;
+        // The English text is the key of its line in the language table.
+        if (text is not null && message is not null) LocalizeSrcript.ShowKey(text, message);
         strip?.SetShown(message is not null);
     }
 }

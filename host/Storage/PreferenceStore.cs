@@ -40,6 +40,10 @@ public sealed class PreferenceStore : IDisposable
 
     public bool IsInMemory => file.IsInMemory;
 
+    // Preferences the disk refused (full, read-only): kept here, read from here, written at the next SetInt or at close.
+    readonly Dictionary<string, int> refused = new(StringComparer.Ordinal);
+    bool refusalReported;
+
     public int GetInt(string key, int defaultValue)
     {
         CheckKey(key);
@@ -47,6 +51,7 @@ public sealed class PreferenceStore : IDisposable
         lock (file.Gate)
         {
             ThrowIfDisposed();
+            if (refused.TryGetValue(key, out int kept)) return kept;
             stored = file.Guard($"Reading preference '{key}'", () =>
             {
                 select.Parameters["$k"].Value = key;
@@ -68,12 +73,34 @@ public sealed class PreferenceStore : IDisposable
         lock (file.Gate)
         {
             ThrowIfDisposed();
-            file.Guard($"Saving preference '{key}'", () =>
+            refused[key] = value;
+            WriteRefused();
+        }
+    }
+
+    /// <summary>Writes what is waiting (the value just set among it); a disk that refuses keeps it all waiting, reported once.</summary>
+    void WriteRefused()
+    {
+        try
+        {
+            file.Batch(() =>
             {
-                upsert.Parameters["$k"].Value = key;
-                upsert.Parameters["$v"].Value = value;
-                return file.Bind(upsert).ExecuteNonQuery();
+                foreach (var (k, v) in refused)
+                    file.Guard($"Saving preference '{k}'", () =>
+                    {
+                        upsert.Parameters["$k"].Value = k;
+                        upsert.Parameters["$v"].Value = v;
+                        return file.Bind(upsert).ExecuteNonQuery();
+                    });
             });
+            refused.Clear();
+            refusalReported = false;
+        }
+        catch (SaveStoreException e) when (e.IsDiskRefusal)
+        {
+            if (refusalReported) return;
+            refusalReported = true;
+            log.Error($"{e.Message}. The game goes on; the preference is kept and saved again at the next change.");
         }
     }
 
@@ -83,6 +110,7 @@ public sealed class PreferenceStore : IDisposable
         lock (file.Gate)
         {
             ThrowIfDisposed();
+            if (refused.ContainsKey(key)) return true;
             return file.Guard($"Reading preference '{key}'", () =>
             {
                 select.Parameters["$k"].Value = key;
@@ -98,7 +126,8 @@ public sealed class PreferenceStore : IDisposable
         lock (file.Gate)
         {
             ThrowIfDisposed();
-            return file.Guard($"Deleting preference '{key}'", () =>
+            bool waiting = refused.Remove(key);
+            return waiting | file.Guard($"Deleting preference '{key}'", () =>
             {
                 delete.Parameters["$k"].Value = key;
                 return file.Bind(delete).ExecuteNonQuery() > 0;
@@ -129,6 +158,7 @@ public sealed class PreferenceStore : IDisposable
                         all[Convert.ToString(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture)!] = (int)v;
                 return all.Count;
             });
+            foreach (var (k, v) in refused) all[k] = v;
             return all;
         }
     }
@@ -139,6 +169,8 @@ public sealed class PreferenceStore : IDisposable
         {
             if (disposed) return;
             disposed = true;
+            if (refused.Count > 0) WriteRefused();
+            if (refused.Count > 0) log.Error($"{refused.Count} preferences of this session could not be saved: the disk refused them until the end.");
             upsert.Dispose();
             select.Dispose();
             delete.Dispose();

@@ -268,11 +268,7 @@ public sealed class SaveStore : IDisposable
         WriteRefused?.Invoke(e.Message);
     }
 
-    // The disk is full, read-only or gone: worth retrying later. Anything else (a locked file, a broken
-    // constraint) reaches the caller.
-    static bool IsRefusal(SaveStoreException e) =>
-        e.InnerException is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 13 or 10 or 8 or 14 or 3 }
-            or IOException or UnauthorizedAccessException;
+    static bool IsRefusal(SaveStoreException e) => e.IsDiskRefusal;
 
     // ---------------------------------------------------------------- loading
 

@@ -12,7 +12,7 @@ public sealed record ReportResponse(bool Accepted, bool Duplicate, string? Refus
 
 public sealed record BoardEntry(long Rank, Guid PlayerId, string DisplayName, long Score, DateTimeOffset AchievedAt);
 
-public sealed record BoardResponse(string Board, string Span, DateOnly PeriodStart, IReadOnlyList<BoardEntry> Entries, long? PlayerRank);
+public sealed record BoardResponse(string Board, string Span, DateOnly PeriodStart, IReadOnlyList<BoardEntry> Entries, long? PlayerRank, long Players = 0);
 
 /// <summary>
 /// Score reports (each report id counts once per player) and board reads: the top rows, or a
@@ -128,7 +128,11 @@ public static class ScoreEndpoints
         cmd.Parameters.AddWithValue("start", start);
         cmd.Parameters.AddWithValue("n", n);
         var entries = await ReadEntriesAsync(cmd, firstRank: 1, cancel);
-        return Results.Ok(new BoardResponse(board, span!, start, entries, null));
+        // How many play this period: an index-only count of its rank index.
+        await using var count = db.CreateCommand("SELECT count(*) FROM best_scores WHERE leaderboard = @b AND span = @span AND period_start = @start");
+        AddPeriod(count, board, span!, start);
+        long players = (long)(await count.ExecuteScalarAsync(cancel))!;
+        return Results.Ok(new BoardResponse(board, span!, start, entries, null, players));
     }
 
     static async Task<IResult> AroundAsync(string board, string? span, int? rows, HttpContext http, NpgsqlDataSource db, TimeProvider clock,

@@ -75,7 +75,7 @@ public sealed class DailyTests(PostgresServer pg, BotGameReplay ordinary) : ICla
     [Fact]
     public async Task TheDaysGameIsVerifiedRankedCountedOnceAndItsBestReplayServed()
     {
-        await using var s = await TestServer.StartAsync(pg, null, "--Catbox:VerifyScores", "true");
+        await using var s = await TestServer.StartAsync(pg, null, "--Catbox:VerifyScores", "true", "--Catbox:ReplayWallSeconds", "180", "--Catbox:ReplayCpuSeconds", "90");
         var today = DateOnly.FromDateTime(s.Clock.Now.UtcDateTime);
         string salt = (await Daily(s, today)).Salt;
         var game = PlayDaily(_ => salt);
@@ -102,7 +102,7 @@ public sealed class DailyTests(PostgresServer pg, BotGameReplay ordinary) : ICla
     [Fact]
     public async Task ADailyGamePlayedWithAnotherSeedIsRefused()
     {
-        await using var s = await TestServer.StartAsync(pg, null, "--Catbox:VerifyScores", "true");
+        await using var s = await TestServer.StartAsync(pg, null, "--Catbox:VerifyScores", "true", "--Catbox:ReplayWallSeconds", "180", "--Catbox:ReplayCpuSeconds", "90");
         var game = PlayDaily(_ => null); // this computer's own seed, not the server's
         var me = await s.SignInAsync("Daily");
         var (status, body) = await Report(s, me.Token, game.Score, game.Replay);

@@ -39,7 +39,9 @@ public sealed class BotGameReplay : IDisposable
 [Collection(PostgresCollection.Name)]
 public sealed class VerificationTests(PostgresServer pg, BotGameReplay game) : IClassFixture<BotGameReplay>
 {
-    static Task<TestServer> Verifying(PostgresServer pg, params string[] more) => TestServer.StartAsync(pg, null, ["--Catbox:VerifyScores", "true", .. more]);
+    // Budgets roomy enough for a machine loaded by other builds; the budget test sets its own.
+    static Task<TestServer> Verifying(PostgresServer pg, params string[] more) => TestServer.StartAsync(pg, null,
+        ["--Catbox:VerifyScores", "true", "--Catbox:ReplayWallSeconds", "180", "--Catbox:ReplayCpuSeconds", "90", .. more]);
 
     static async Task<(HttpStatusCode Status, ReportResponse? Body)> Report(TestServer s, string token, long score, byte[]? replay)
     {

@@ -19,7 +19,7 @@ internal sealed record ServerPlayer(Guid PlayerId, string DisplayName);
 internal sealed record ServerReport(Guid ReportId, long Score, string? Replay);
 internal sealed record ServerReportReply(bool Accepted, bool Duplicate);
 internal sealed record ServerBoardEntry(long Rank, Guid PlayerId, string DisplayName, long Score, DateTimeOffset AchievedAt);
-internal sealed record ServerBoard(string Board, string Span, DateOnly PeriodStart, List<ServerBoardEntry> Entries, long? PlayerRank);
+internal sealed record ServerBoard(string Board, string Span, DateOnly PeriodStart, List<ServerBoardEntry> Entries, long? PlayerRank, long Players = 0);
 internal sealed record ServerDaily(DateOnly Date, string Salt);
 internal sealed record ServerSaveWrite(long BaseVersion, long PlayedSeconds, string Data);
 internal sealed record ServerSaveMeta(string Name, long Version, long PlayedSeconds, DateTimeOffset ModifiedAt);

@@ -288,7 +288,8 @@ internal sealed class ServerGamesService : IGamesService
             TimeZoneInfo.ConvertTime(e.AchievedAt, host.Clock.Provider.LocalTimeZone).DateTime);
         var scores = rows.Entries.Select(Row).ToList();
         var me = mine?.Entries.FirstOrDefault(e => e.PlayerId == session?.PlayerId) is { } m ? Row(m) : null;
-        int count = (int)Math.Min(int.MaxValue, Math.Max(scores.Count == 0 ? 0 : scores[^1].Rank, me?.Rank ?? 0));
+        long known = Math.Max(rows.Players, Math.Max(scores.Count == 0 ? 0 : scores[^1].Rank, me?.Rank ?? 0));
+        int count = (int)Math.Min(int.MaxValue, known);
         return new LeaderboardPage(true, board, span, scores, me, count);
     }
 

@@ -47,6 +47,24 @@ public sealed class DiskTroubleTests : IDisposable
     }
 
     [SmallDiskFact]
+    public void A_preference_the_full_disk_refuses_is_kept_reported_once_and_saved_when_room_comes_back()
+    {
+        using var disk = new SmallDisk();
+        using (var prefs = PreferenceStore.Open(disk.Path, log, clock))
+        {
+            prefs.SetInt("LangIndex", 0);
+            disk.Fill();
+            prefs.SetInt("LangIndex", 2);
+            prefs.SetInt("LangIndex", 1);
+            Assert.Equal(1, prefs.GetInt("LangIndex", -1));
+            Assert.Equal(1, log.Count(LogLevel.Error));
+            disk.Free();
+        }
+        using var again = PreferenceStore.Open(disk.Path, new Log(), clock);
+        Assert.Equal(1, again.GetInt("LangIndex", -1));
+    }
+
+    [SmallDiskFact]
     public void A_save_on_a_disk_that_is_full_at_start_is_loaded_and_shown()
     {
         using var disk = new SmallDisk();

@@ -54,4 +54,24 @@ public sealed class ReplayOfBotGameTests : IDisposable
         var e = Assert.Throws<ReplayFileException>(() => HeadlessHost.BootReplay(older, NewDir(), CatboxGame.Register));
         Assert.Contains("version 0", e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void ACheckedReplayDropsSettingsThatReachFilesOrOtherMachinesAndStillPlaysTheSame()
+    {
+        BotRunner.RunHeadless(new BotSettings { Games = 1, Seed = 4 }, dir);
+        var replay = ReplayFile.Read(Path.Combine(dir, ReplayKeeper.Folder, ReplayKeeper.LastFile));
+        var planted = new Dictionary<string, string>(replay.Start.Settings, StringComparer.OrdinalIgnoreCase)
+        {
+            ["lang.table"] = "/etc/passwd",
+            ["games.provider"] = "server",
+            ["games.server.url"] = "https://elsewhere.example",
+            ["lang.export.host"] = "elsewhere.example",
+        };
+        var checkedCopy = Automation.ReplayCommands.Untrusted(replay with { Start = replay.Start with { Settings = planted } });
+        Assert.DoesNotContain(checkedCopy.Start.Settings.Keys, k => k.StartsWith("games.", StringComparison.Ordinal) || k.StartsWith("lang.table", StringComparison.Ordinal)
+            || k.StartsWith("lang.export", StringComparison.Ordinal));
+        using var back = HeadlessHost.BootReplay(checkedCopy, NewDir(), CatboxGame.Register);
+        back.PlayToEnd();
+        Assert.True(back.Host.Replays.PlaybackMatches(out var difference), difference);
+    }
 }

@@ -157,6 +157,7 @@ public class GameOverTests
         Assert.True(f.Log.Contains("The result of this game could not be saved"));
         Assert.Equal([300, 500, 900, 250], f.Host.Save.Load("RankScore", Array.Empty<int>()));
         Assert.Equal(40, f.Host.Save.Load("Gold", -1));
+        Assert.Equal(40, GameFixture.Data.myGold);
     }
 
     [Fact]

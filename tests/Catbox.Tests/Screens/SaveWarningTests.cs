@@ -25,9 +25,14 @@ public sealed class SaveWarningTests
         File.WriteAllText(file, "x");
         try
         {
-            using var f = new GameFixture(dataDir: file);
-            Saved.ToMain(f);
-            Assert.Equal((true, SaveWarning.InMemoryText), Strip(f));
+            using (var f = new GameFixture(dataDir: file))
+            {
+                Saved.ToMain(f);
+                Assert.Equal((true, SaveWarning.InMemoryText), Strip(f));
+            }
+            using var korean = new GameFixture(dataDir: file, systemLanguage: "Korean");
+            Saved.ToMain(korean);
+            Assert.Equal((true, "저장 폴더를 쓸 수 없습니다: 이번에는 아무것도 저장되지 않습니다."), Strip(korean));
         }
         finally
         {

@@ -56,7 +56,7 @@ public sealed class CommandLineTests : IDisposable
         try
         {
             Assert.True(SpinWait.SpinUntil(() => File.Exists(game.PathInData("logs/catbox.log"))
-                && File.ReadAllText(game.PathInData("logs/catbox.log")).Contains("Scene 'Main' loaded"), TimeSpan.FromSeconds(30)));
+                && File.ReadAllText(game.PathInData("logs/catbox.log")).Contains("Scene 'Main' loaded"), TimeSpan.FromSeconds(90)), "the first copy never loaded its scene");
             var second = game.Run(["--data-dir", game.DataDir, "--headless", "1"]);
             Assert.True(second.ExitCode == 3, second.ToString());
             Assert.Contains("Another copy of the game is already running", second.Errors);

@@ -55,6 +55,30 @@ public sealed class WindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void The_banner_takes_a_strip_under_the_game_and_with_ads_off_there_is_none()
+    {
+        int strip = (int)MathF.Round(WindowHeight * Catbox.Host.Ads.AdNetwork.StripShare), top = WindowHeight - strip;
+        var accent = Rgb.Of(Layout.MintButton);
+        using (var game = new GameProcess())
+        {
+            // The banner shows a second after the main screen, which comes a second after the start.
+            var (exit, shot) = Screenshot(game, "Main", 3.5f);
+            Assert.Equal((WindowWidth, WindowHeight), (shot.Width, shot.Height));
+            Assert.True(Count(shot, 0, top, shot.Width, top + 3, accent, 12) > shot.Width, "no accent line along the strip's top");
+            Assert.True(Count(shot, 0, top + 3, shot.Width, WindowHeight, Rgb.Of(Layout.Ink), 40) > 150, "no message in the banner");
+            // The game's own bottom (the menu bar's cream and its ink icons) sits above the strip.
+            Assert.True(Count(shot, 0, top - 120, shot.Width, top, Rgb.Of(Layout.Ink), 24) > 300, "no menu icons above the strip");
+            AssertCleanRun(exit);
+        }
+        using (var game = new GameProcess())
+        {
+            var (exit, shot) = Screenshot(game, "Main", 3.5f, environment: new Dictionary<string, string?> { ["CATBOX_ADS_ENABLED"] = "false" });
+            Assert.True(Count(shot, 0, top, shot.Width, top + 3, accent, 12) < shot.Width / 2, "a strip with ads off");
+            AssertCleanRun(exit);
+        }
+    }
+
+    [WindowFact]
     public void Demo_cats_land_in_the_box()
     {
         using var game = new GameProcess();
