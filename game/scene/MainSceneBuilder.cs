@@ -156,7 +156,9 @@ public static class MainSceneBuilder
         guide.Add<Group>().BlocksInput = false;
         UiKit.Panel(guide, "Bg", new Vector2(520, 80), Vector2.Zero, Layout.Cream.WithAlpha(0.9f), radius: 40, edge: false);
         // Two lines where a translation needs them, rather than one tiny one.
-        UiKit.Label(guide, "Text", "Drag to aim, let go to drop", 30, Vector2.Zero, Layout.Ink, bold: true, box: new Vector2(490, 72)).Wrap = true;
+        var hint = UiKit.Label(guide, "Text", "Drag to aim, let go to drop", 30, Vector2.Zero, Layout.Ink, bold: true, box: new Vector2(490, 72));
+        hint.Wrap = true;
+        guide.Add(new PlayHint { label = hint });
         guide.Hide();
         return guide;
     }

@@ -55,6 +55,25 @@ public class DeskPlayTests
     }
 
     [Fact]
+    public void The_play_hint_speaks_of_what_the_player_plays_with()
+    {
+        using var f = new GameFixture(settings: new Dictionary<string, string> { ["ads.enabled"] = "false" });
+        f.StartGame();
+        var hint = f.Node("PlayScreen/PlayGuide/Text").Require<Text>();
+        f.Step(2);
+        Assert.Equal("Drag to aim, let go to drop", hint.Value);
+        f.Run.Key("Right");
+        f.Step(2);
+        Assert.Equal("Arrows to aim, Space to drop", hint.Value);
+        f.Run.Key("Pad.Right");
+        f.Step(2);
+        Assert.Equal("Stick to aim, A to drop", hint.Value);
+        f.Run.Press(360, 300);
+        f.Step(2);
+        Assert.Equal("Drag to aim, let go to drop", hint.Value);
+    }
+
+    [Fact]
     public void Leaving_the_window_during_play_pauses_and_nothing_is_lost_while_away()
     {
         using var f = new GameFixture(settings: new Dictionary<string, string> { ["ads.enabled"] = "false" });
