@@ -21,6 +21,7 @@ public sealed class UiFocus
     readonly List<UiElement> covered = [];
     UiElement? current;
     Vector2 lastPointer;
+    (int, int, int, int) lastSurface;
     // The focus sits where the game put it, not the player: a main answer that comes in later (a
     // screen whose controls arrive one by one) takes it over.
     bool pickedByDefault;
@@ -73,7 +74,13 @@ public sealed class UiFocus
     {
         var input = host.Input;
         var actions = host.Actions;
-        if (input.PointerPressed || Vector2.DistanceSquared(input.Pointer, lastPointer) > 16f) RingShown = false;
+        // A pointer that moved hides the ring; one that only seems to move because the surface was
+        // resized or refitted under a still mouse does not.
+        var d = host.Display;
+        var surface = (d.RenderWidth, d.RenderHeight, d.ScreenWidth, d.ScreenHeight);
+        bool refitted = surface != lastSurface;
+        lastSurface = surface;
+        if (input.PointerPressed || (!refitted && Vector2.DistanceSquared(input.Pointer, lastPointer) > 16f)) RingShown = false;
         lastPointer = input.Pointer;
 
         if (current is not null && !Reachable(current))
