@@ -4,8 +4,8 @@ namespace Catbox.Host;
 
 /// <summary>
 /// The keyboard's and the gamepad's way through the interface. Whatever the pointer could press is
-/// what can take the focus: a shown, switched-on button, toggle, drop-down, interactive slider or
-/// text box whose centre is on screen and would take a press there (so a popup's blocker keeps the
+/// what can take the focus: a shown, switched-on button, toggle, drop-down, interactive slider,
+/// scroll area (up and down scroll it to its ends) or text box whose centre is on screen and would take a press there (so a popup's blocker keeps the
 /// focus inside the popup). The direction actions move the focus to the nearest element that way,
 /// "next" and "previous" walk the reading order, "confirm" presses the focused element. When
 /// something covers the focused element (a popup opens), the focus goes into what covers it and
@@ -153,6 +153,14 @@ public sealed class UiFocus
             actions.Consume(InputActions.Right);
         }
 
+        if (current is ScrollArea area && (up || down) && area.CanScroll(down ? 1 : -1))
+        {
+            // A focused list scrolls by a row until its end; the next press leaves it.
+            area.ScrollBy(down ? area.WheelStep : -area.WheelStep);
+            up = down = false;
+            ConsumeAll(actions);
+        }
+
         if (up) Step(new Vector2(0, -1));
         else if (down) Step(new Vector2(0, 1));
         else if (left) Step(new Vector2(-1, 0));
@@ -287,7 +295,7 @@ public sealed class UiFocus
 
     static bool CanFocus(UiElement e) => e.Focusable && e switch
     {
-        Button or Toggle or Dropdown or TextField => true,
+        Button or Toggle or Dropdown or TextField or ScrollArea => true,
         Slider s => s.Interactive,
         _ => false,
     };

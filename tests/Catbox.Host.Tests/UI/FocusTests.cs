@@ -162,6 +162,37 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_focused_scroll_area_scrolls_to_its_end_then_lets_the_focus_go_on()
+    {
+        ScrollArea? area = null;
+        using var f = new UiFixture(s =>
+        {
+            var canvas = UiFixture.AddCanvas(s);
+            var view = canvas.AddChild("View");
+            view.Add<UiRect>().Size = new Vector2(400, 300);
+            view.LocalPosition = new Vector2(0, 200);
+            view.Add<Mask>();
+            var content = view.AddChild("Content");
+            content.Add<UiRect>().Size = new Vector2(400, 600);
+            area = view.Add(new ScrollArea { Content = content, WheelStep = 100 });
+            content.LocalPosition = new Vector2(0, area.Top);
+            UiFixture.AddButton(canvas, "Below", new Vector2(150, 80), new Vector2(0, -200));
+        });
+        Assert.True(f.Ui.Focus.Set(area!));
+        var seen = new List<float>();
+        for (int i = 0; i < 4; i++)
+        {
+            Key(f, "Down");
+            seen.Add(area!.Content!.LocalPosition.Y);
+        }
+        Assert.Equal([-50f, 50f, 150f, 150f], seen);      // three rows of 100 (the last one short), then it stays
+        Assert.Equal("Below", Focused(f));                // and the fourth press went on
+        Key(f, "Up");
+        Assert.Equal("View", Focused(f));
+        Assert.Equal(150f, area!.Content!.LocalPosition.Y); // coming back does not scroll
+    }
+
+    [Fact]
     public void A_play_surface_that_can_be_reached_holds_the_actions()
     {
         using var f = new UiFixture(s =>

@@ -23,6 +23,7 @@ public class FocusOrderTests
         { "main", ["Daily", "Start", "Cats", "Ranking", "Upgrade", "Options"] },
         { "options", ["More", "MusicVolume", "Music", "SfxVolume", "Sfx", "Motion", "Lang 0", "Lang 1", "Lang 2", "LanguageDropdown", "SignIn", "Cats", "Ranking", "Upgrade", "Options"] },
         { "more options", ["GuideLineSwitch", "NumbersSwitch", "LargeTextSwitch", "Done", "Cats", "Ranking", "Upgrade", "Options"] },
+        { "cats", ["View", "Cats", "Ranking", "Upgrade", "Options"] },
         { "ranking", ["Leaderboard", "DailyBoard", "YesterdaysBest", "Cats", "Ranking", "Upgrade", "Options"] },
         { "upgrades", ["Cats", "Ranking", "Upgrade", "Options"] },
         { "play", ["Pause"] },
@@ -45,6 +46,7 @@ public class FocusOrderTests
             case "options": f.Tap("MainScreen/MenuBar/Options"); break;
             case "more options": f.Tap("MainScreen/MenuBar/Options"); f.Tap("MainScreen/OptionMenu/More"); break;
             case "ranking": f.Tap("MainScreen/MenuBar/Ranking"); break;
+            case "cats": f.Tap("MainScreen/MenuBar/Cats"); break;
             case "upgrades": f.Tap("MainScreen/MenuBar/Upgrade"); break;
             case "quit": f.Run.Back(); f.Seconds(0.6f); break;
             case "play" or "pause" or "out of drops" or "result" or "result, ranking and upgrades":
