@@ -34,8 +34,9 @@ public sealed record RaylibOptions
 /// own pixels: into a window-sized render texture, the frame filling its letterbox rectangle
 /// (y-up spaces mapped to y-down pixels), then copied to the window pixel for pixel. The mouse is
 /// mapped back to render pixels through the same letterbox. F11 or Alt+Enter toggles full screen,
-/// F12 saves a screenshot (at the window's size), Escape and the mouse's back button are the
-/// "Cancel" input.
+/// F12 saves a screenshot (at the window's size), the mouse's back button is the "Cancel" input
+/// (Escape and a pad's B reach it through the back action). Keys held, the first gamepad's buttons
+/// and its left stick are reported every frame.
 /// </summary>
 public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
 {
