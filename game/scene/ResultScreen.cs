@@ -32,8 +32,9 @@ public static class ResultScreen
         var textDate = new List<Text>();
         var imgLevel = new List<Image>();
 
-        // ---- the cat strip, sliding in along a rail anchored at the screen's left edge
-        var rail = UiKit.Box(scoreNode, "CatRail", new Vector2(10, 150), new Vector2(0, 30), anchor: new Vector2(0, 0.5f));
+        // ---- the cat strip, sliding in along a rail at the screen's middle, so that this game's cat
+        // lands mid-screen however wide the window is
+        var rail = UiKit.Box(scoreNode, "CatRail", new Vector2(10, 150), new Vector2(0, 30));
         var strip = UiKit.Box(rail, "CatsScroll", new Vector2(16 * 130, 150), Vector2.Zero, anchor: new Vector2(0, 0.5f));
         var stripCats = new List<Node>();
         for (int i = 0; i < CatArt.Levels; i++)
@@ -41,12 +42,13 @@ public static class ResultScreen
             var s = art.Cat1[i];
             float h = 120;
             // Each cat hangs from the strip's left end, i × 130 along: the strip slides so that this
-            // game's cat lands at x = 320 along the rail (the middle of the screen).
+            // game's cat (120 wide) is centred on the rail: its left end 60 left of the rail's middle.
             var holder = UiKit.Box(strip, "Cat " + i, new Vector2(120, 140), new Vector2(i * 130, 0), anchor: new Vector2(0, 0.5f));
             UiKit.Picture(holder, "Image", s, Vector2.Zero, new Vector2(h * s.Width / s.Height, h));
             stripCats.Add(holder);
         }
-        strip.Add(new OverResultCat { cats = stripCats });
+        // The rail is 10 wide about the middle: its left end is at -5, so the strip's left end goes to -55 - i × 130.
+        strip.Add(new OverResultCat { cats = stripCats, landAt = -55 });
         over.catsScroll = strip;
 
         // Gold total with the two pops above it, then the offer and Next.

@@ -8,6 +8,8 @@ public sealed class OverResultCat : Component
 {
     int level;
     public List<Node> cats = [];
+    /// <summary>Where along its rail the strip puts this game's cat (scene value).</summary>
+    public float landAt = 320;
     readonly List<Image?> images = [];
     Tween? slide;
 
@@ -42,7 +44,7 @@ public sealed class OverResultCat : Component
             if (images[j] is not { } img) continue;
             img.Color = j <= level ? CatFlipBook.Reached : j <= max ? CatFlipBook.ReachedBefore : CatFlipBook.NeverReached;
         }
-        float target = level < cats.Count ? 320 - cats[level].LocalPosition.X : 320;
+        float target = level < cats.Count ? landAt - cats[level].LocalPosition.X : landAt;
         float seconds = 0.5f + level / (float)Math.Max(1, cats.Count);
         int gold = (PlayData.instance?.currentScore.level ?? 0) * 10 + 10;
         slide?.Kill();

@@ -1,3 +1,5 @@
+using Catbox.Host;
+
 namespace Catbox.Tests.Localization;
 
 /// <summary>The table's text form: one language per column, lines at line feeds only.</summary>
@@ -65,5 +67,36 @@ public class LangTableTests
         for (int i = 0; i < keys.Count; i++)
             foreach (var l in langs)
                 Assert.Equal(keys[i].Contains("(i)"), l.value[i].Contains("(i)"));
+    }
+}
+
+/// <summary>The holder's own parse of a downloaded text, in the running scene.</summary>
+public class HolderTableTests
+{
+    [Fact]
+    public void A_new_table_replaces_the_old_without_touching_the_language_or_telling_anyone_and_a_bad_one_changes_nothing()
+    {
+        using var f = new GameFixture(systemLanguage: "Korean");
+        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        f.Step(); // the labels' first frame: now they listen
+        var holder = LanguageSingleton.instance!;
+        int told = 0;
+        holder.LocalizeChanged.Subscribe(() => told++);
+        holder.LocalizeSettingChanged.Subscribe(() => told++);
+        var before = holder.Langs;
+
+        Assert.False(holder.SetLangList("English\tKorean\nEnglish"));
+        Assert.Same(before, holder.Langs);
+        Assert.Contains(f.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("언어 가져오기"));
+
+        Assert.True(holder.SetLangList("English\tKorean\tRussian\nEnglish\t한국어\tРусский\nPLAY\t플레이\tИГРАТЬ"));
+        Assert.Equal(["English", "Korean", "Russian"], holder.Langs.Select(l => l.lang));
+        Assert.Equal(1, holder.curLangIndex);
+        Assert.Equal(1, f.Host.Prefs.GetInt("LangIndex", -1));
+        Assert.Equal(0, told);
+        Assert.Equal("ui/title/ko", f.Node("MainScreen/Title").Get<Image>()!.Sprite!.Name);
+        // The labels show the new texts at the next change.
+        holder.SetLangIndex(1);
+        Assert.Equal("플레이", f.Node("MainScreen/Start/Face/Label").Get<Text>()!.Value);
     }
 }

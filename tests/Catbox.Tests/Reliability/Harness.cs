@@ -15,8 +15,9 @@ public static class Harness
 
     public static int Pick(int shortRun, int longRun) => Long ? longRun : shortRun;
 
+    /// <summary>The figures file; by default one per user in the temporary folder (one shared name there belongs to whoever ran first).</summary>
     public static string FiguresFile => Environment.GetEnvironmentVariable("CATBOX_RELIABILITY_FIGURES")
-        is { Length: > 0 } f ? f : Path.Combine(Path.GetTempPath(), "catbox-reliability-figures.txt");
+        is { Length: > 0 } f ? f : Path.Combine(Path.GetTempPath(), $"catbox-reliability-figures-{Environment.UserName}.txt");
 
     static readonly object Gate = new();
 

@@ -133,4 +133,25 @@ public class ResultScreenTests
         Assert.Equal(seed.Length > 3 ? seed[3].ToString() : "-", Over.textScore[3].Value);
         Assert.Equal(0, Over.scoreGroup!.Alpha, 3);
     }
+
+    [Theory]
+    [InlineData(720, 1280, 6)]
+    [InlineData(1280, 800, 6)]
+    [InlineData(1920, 1080, 0)]
+    [InlineData(540, 960, 15)]
+    public void The_cat_strip_lands_this_game_s_cat_in_the_middle_of_any_window(int width, int height, int level)
+    {
+        using var f = new GameFixture();
+        f.Step(2);
+        f.Run.SetScreenSize(width, height);
+        f.Step(2);
+        FinishGame(f, 500, level);
+        f.Seconds(3);
+        var canvas = f.Node("ResultScreen").Get<Canvas>()!;
+        var cat = UiFrame.Of(Over.catsScroll!.Find("Cat " + level)!).Rect;
+        Assert.Equal(canvas.Rect.Center.X, cat.Center.X, 1);
+        // And the strip's first cat is never cut off at the left while it could fit.
+        var first = UiFrame.Of(Over.catsScroll.Find("Cat 0")!).Rect;
+        if (level * 130 + 60 < canvas.Rect.Width / 2 - 60) Assert.True(first.X >= canvas.Rect.X, $"the first cat starts at {first.X}, the screen at {canvas.Rect.X}");
+    }
 }
