@@ -357,33 +357,11 @@ internal sealed class LocalGamesService : IGamesService
         });
     }
 
-    SavedGameStatus? SavedGameRefusal(string name)
-    {
-        if (!savedGamesEnabled)
-        {
-            host.Log.Warning("Games: saved games are not enabled in the client's configuration.");
-            return SavedGameStatus.InternalError;
-        }
-        if (session is null) return SavedGameStatus.AuthenticationError;
-        if (name is null || !LocalCloudFolder.IsValidName(name))
-        {
-            host.Log.Warning($"Games: '{name}' is not a saved-game name (letters, digits, '_' and '-', up to 100).");
-            return SavedGameStatus.BadInputError;
-        }
-        return null;
-    }
+    SavedGameStatus? SavedGameRefusal(string name) => ServiceRules.SavedGameRefusal(host.Log, savedGamesEnabled, session is not null, name);
 
     // ---------------------------------------------------------------- screens and lifetime
 
-    /// <summary>Back closes the service's screen and goes no further.</summary>
-    void TakeBackKey()
-    {
-        if (!host.Input.BackPressed) return;
-        if (dialog is not null) dialog.End(null);
-        else if (screen is not null) screen.End();
-        else return;
-        host.Input.ConsumeBack();
-    }
+    void TakeBackKey() => ServiceRules.TakeBack(host, dialog, screen);
 
     public void Dispose()
     {

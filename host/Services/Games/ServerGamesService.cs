@@ -410,28 +410,11 @@ internal sealed class ServerGamesService : IGamesService
         _ => SavedGameStatus.InternalError,
     };
 
-    SavedGameStatus? Refusal(string name)
-    {
-        if (!savedGamesEnabled)
-        {
-            host.Log.Warning("Games: saved games are not enabled in the client's configuration.");
-            return SavedGameStatus.InternalError;
-        }
-        if (session?.Token is null) return SavedGameStatus.AuthenticationError;
-        if (name is null || !LocalCloudFolder.IsValidName(name)) return SavedGameStatus.BadInputError;
-        return null;
-    }
+    SavedGameStatus? Refusal(string name) => ServiceRules.SavedGameRefusal(host.Log, savedGamesEnabled, session?.Token is not null, name);
 
     // ---------------------------------------------------------------- screens and lifetime
 
-    void TakeBackKey()
-    {
-        if (!host.Input.BackPressed) return;
-        if (dialog is not null) dialog.End(null);
-        else if (screen is not null) screen.End();
-        else return;
-        host.Input.ConsumeBack();
-    }
+    void TakeBackKey() => ServiceRules.TakeBack(host, dialog, screen);
 
     public void Dispose()
     {

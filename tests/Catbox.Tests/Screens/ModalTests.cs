@@ -162,4 +162,25 @@ public class ModalTests
         Assert.False(game.isOver);
         Assert.True(f.Node("PlayScreen").IsShown);
     }
+
+    [Fact]
+    public void Back_closes_every_popup_it_knows_and_every_popup_but_the_loading_veil_is_known()
+    {
+        using var f = new GameFixture();
+        ToMain(f);
+        var known = Back.popups.Select(p => p.Node).ToHashSet();
+        var onCanvas = f.Node("Popups").Children.Where(n => n.Get<Popup>() is not null).ToList();
+        // The loading veil stays until its work is done; Back must not lift it.
+        Assert.Equal(["LoadingPopup"], onCanvas.Where(n => !known.Contains(n)).Select(n => n.Name));
+        foreach (var popup in Back.popups.Where(p => p.Node != Back.popups[0].Node && onCanvas.Contains(p.Node)))
+        {
+            popup.Open();
+            f.Step();
+            Assert.True(popup.Node.IsShown, popup.Node.Name);
+            PressBack(f);
+            Assert.False(popup.Node.IsShown, $"Back left {popup.Node.Name} open");
+            Assert.False(f.Node("Popups/QuitPopup").IsShown, $"Back on {popup.Node.Name} asked to quit");
+            Assert.False(Back.isPopupOn);
+        }
+    }
 }
