@@ -39,7 +39,10 @@ public sealed record BotRun(IReadOnlyList<BotGameRecord> Games, long Frames, dou
 /// <summary>Runs the bot on the real Main scene, headless or in the window, and sums the games up.</summary>
 public static class BotRunner
 {
-    /// <summary>Seconds of game time the runner lets pass without a game ending before it gives up.</summary>
+    /// <summary>
+    /// Seconds of unscaled time the runner lets pass without a game ending before it gives up: unscaled,
+    /// so a game whose time stands still (a time scale left at 0) ends the run instead of hanging it.
+    /// </summary>
     public const float StuckSeconds = 1200;
 
     /// <summary>
@@ -63,7 +66,7 @@ public static class BotRunner
             var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games) { Ads = settings.Ads };
             if (onGame is not null) bot.GameEnded = onGame;
             var host = run.Host;
-            double lastProgress = host.Time.GameTime;
+            double lastProgress = host.Time.UnscaledTime;
             int lastCount = 0;
             bool finished = true;
             while (!bot.Done && until?.Invoke() != true)
@@ -72,10 +75,10 @@ public static class BotRunner
                 run.FrameStep = bot.WaitingForCoin ? 1f : 1f / 60f;
                 run.Step();
                 onFrame?.Invoke(run);
-                if (bot.Records.Count != lastCount) { lastCount = bot.Records.Count; lastProgress = host.Time.GameTime; }
-                else if (host.Time.GameTime - lastProgress > StuckSeconds + (bot.WaitingForCoin ? 400 : 0) || host.HasQuit)
+                if (bot.Records.Count != lastCount) { lastCount = bot.Records.Count; lastProgress = host.Time.UnscaledTime; }
+                else if (host.Time.UnscaledTime - lastProgress > StuckSeconds + (bot.WaitingForCoin ? 400 : 0) || host.HasQuit)
                 {
-                    host.Log.Error($"Bot: no game ended in {StuckSeconds} s of game time; stopping after {bot.Records.Count} games.");
+                    host.Log.Error($"Bot: no game ended in {StuckSeconds} s (time scale {host.Time.Scale}); stopping after {bot.Records.Count} games.");
                     finished = false;
                     break;
                 }

@@ -2,12 +2,12 @@ namespace Catbox.Host;
 
 /// <summary>
 /// Where the game keeps its files, after the XDG base-directory conventions:
-/// data in $XDG_DATA_HOME/catbox (~/.local/share/catbox), logs in $XDG_STATE_HOME/catbox,
-/// settings in $XDG_CONFIG_HOME/catbox. A data folder given on the command line holds all three.
+/// saves, logs (logs/) and screenshots in $XDG_DATA_HOME/catbox (~/.local/share/catbox), settings in
+/// $XDG_CONFIG_HOME/catbox (~/.config/catbox). A data folder given on the command line holds both.
 /// </summary>
-public sealed record DataPaths(string Data, string State, string Config)
+public sealed record DataPaths(string Data, string Config)
 {
-    public const string AppFolder = "catbox";
+    const string AppFolder = "catbox";
 
     public static DataPaths Resolve(string? dataDirOverride, Func<string, string?>? env = null)
     {
@@ -15,14 +15,13 @@ public sealed record DataPaths(string Data, string State, string Config)
         if (!string.IsNullOrWhiteSpace(dataDirOverride))
         {
             var root = Path.GetFullPath(dataDirOverride);
-            return new DataPaths(root, root, root);
+            return new DataPaths(root, root);
         }
         string home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string Base(string variable, string fallback) =>
             env(variable) is { Length: > 0 } v && Path.IsPathRooted(v) ? v : Path.Combine(home, fallback);
         return new DataPaths(
             Path.Combine(Base("XDG_DATA_HOME", ".local/share"), AppFolder),
-            Path.Combine(Base("XDG_STATE_HOME", ".local/state"), AppFolder),
             Path.Combine(Base("XDG_CONFIG_HOME", ".config"), AppFolder));
     }
 }

@@ -290,7 +290,7 @@ public sealed class SaveStore : IDisposable
     /// <summary>
     /// The value saved under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is
     /// none, it was saved as another type (logged as a warning) or its text cannot be read (logged).
-    /// <typeparamref name="T"/> is one of bool, int, float, string, int[], DateTime.
+    /// <typeparamref name="T"/> is one of bool, int, float, string, int[], DateTime, DateTime[].
     /// </summary>
     public T Load<T>(string key, T defaultValue)
     {

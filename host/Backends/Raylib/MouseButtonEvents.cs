@@ -124,7 +124,6 @@ internal static unsafe class MouseButtonEvents
             at + (ulong)length <= (ulong)f.Length ? (int)at : throw new InvalidDataException("an ELF table lies outside the file");
 
         static ulong U64(byte[] f, int at) => BitConverter.ToUInt64(f, at);
-        static ulong U64(byte[] f, ulong at) => BitConverter.ToUInt64(f, Checked(f, at, 8));
         static uint U32(byte[] f, int at) => BitConverter.ToUInt32(f, at);
         static int U16(byte[] f, int at) => BitConverter.ToUInt16(f, at);
     }

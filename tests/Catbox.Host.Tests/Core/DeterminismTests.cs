@@ -64,6 +64,19 @@ public class DeterminismTests
         return hash;
     }
 
+    /// <summary>Where the run with seed 42 ends, as main plays it today.</summary>
+    const ulong PinnedSeed42 = 0x23DBC999898C6ACDUL;
+
+    [Fact]
+    public void The_run_with_seed_42_ends_where_it_is_pinned()
+    {
+        ulong actual = RunOnce(42);
+        Assert.True(actual == PinnedSeed42,
+            $"the run with seed 42 ended at hash 0x{actual:X16}, not at the pinned 0x{PinnedSeed42:X16}. " +
+            "A change of the game's rules (the physics step, the sync order, the order of events or of random draws) " +
+            "must update PinnedSeed42 in the same commit; any other change means a run no longer plays back the same.");
+    }
+
     [Fact]
     public void The_same_seed_input_and_frame_step_give_the_same_positions()
     {

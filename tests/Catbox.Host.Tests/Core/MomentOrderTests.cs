@@ -12,117 +12,58 @@ public class MomentOrderTests
         public Recorder Rec(Node n, string label) => n.Add(new Recorder { Log = Log, Label = label });
     }
 
-    // Each scenario builds a scene, acts on it and returns what the recorders saw after boot
-    // (the boot moments are in the list too) together with the expected list.
-    public static TheoryData<string> Scenarios => new()
+    /// <summary>One row: the scene it builds, what the test then does, and every moment the recorders hear, in order.</summary>
+    sealed record MomentCase(Action<World, Scene> SetUp, Action<World, TestHost> Act, string[] Expected);
+
+    static void ShownA(World w, Scene scene) { w.A = scene.Root.AddChild("A"); w.Rec(w.A, "A"); }
+    static void HiddenA(World w, Scene scene) { w.A = scene.Root.AddChild("A"); w.A.Hide(); w.Rec(w.A, "A"); }
+
+    static readonly Dictionary<string, MomentCase> Cases = new()
     {
-        "create shown", "create hidden then show", "hide", "show a parent", "destroy", "reload the scene",
-        "add to a live node", "focus and quit", "first frame waits for a hidden node",
+        ["create shown"] = new(ShownA, (w, t) => t.Step(2),
+            ["A.created", "A.shown", "A.first", "A.focus", "A.frame", "A.frame"]),
+        ["create hidden then show"] = new(HiddenA, (w, t) => { t.Step(); w.A.Show(); t.Step(); },
+            ["A.created", "A.shown", "A.first", "A.frame"]),
+        ["hide"] = new(ShownA, (w, t) => { t.Step(); w.A.Hide(); w.A.Hide(); t.Step(); },
+            ["A.created", "A.shown", "A.first", "A.focus", "A.frame", "A.hidden"]),
+        ["show a parent"] = new(
+            (w, scene) => { w.P = scene.Root.AddChild("P"); w.P.Hide(); w.Rec(w.P, "P"); w.B = w.P.AddChild("B"); w.Rec(w.B, "B"); },
+            (w, t) => w.P.Show(),
+            ["P.created", "P.shown", "B.created", "B.shown"]),
+        ["destroy"] = new(
+            (w, scene) => { ShownA(w, scene); w.B = w.A.AddChild("B"); w.Rec(w.B, "B"); },
+            (w, t) => { t.Step(); w.A.Destroy(); w.Log.Add("-- destroy asked"); t.Step(); t.Step(); },
+            ["A.created", "A.shown", "B.created", "B.shown", "A.first", "B.first", "A.focus", "B.focus", "A.frame", "B.frame",
+                "-- destroy asked", "A.frame", "B.frame", "A.hidden", "B.hidden", "A.destroyed", "B.destroyed"]),
+        // The reload happens at the end of the frame that asked for it: the old scene's frame call,
+        // its hidden and destroyed moments, then the new scene's nodes.
+        ["reload the scene"] = new(ShownA,
+            (w, t) => { t.Step(); w.Log.Add("-- reload asked"); t.Host.LoadScene("T"); t.Step(); },
+            ["A.created", "A.shown", "A.first", "A.focus", "A.frame", "-- reload asked",
+                "A.frame", "A.hidden", "A.destroyed", "A.created", "A.shown"]),
+        ["add to a live node"] = new((w, scene) => w.A = scene.Root.AddChild("A"),
+            (w, t) => { t.Step(); w.Rec(w.A, "A"); t.Step(); },
+            ["A.created", "A.shown", "A.first", "A.frame"]),
+        ["focus and quit"] = new(ShownA,
+            (w, t) => { t.Step(); t.Run.Focus(false); t.Step(); t.Run.Focus(true); t.Step(); t.Run.Quit(); t.Step(); },
+            ["A.created", "A.shown", "A.first", "A.focus", "A.frame", "A.blur", "A.frame", "A.focus", "A.frame", "A.frame", "A.quit"]),
+        ["first frame waits for a hidden node"] = new(HiddenA,
+            (w, t) => { w.A.Show(); w.A.Hide(); t.Step(2); w.A.Show(); t.Step(); },
+            ["A.created", "A.shown", "A.hidden", "A.shown", "A.first", "A.frame"]),
     };
+
+    public static TheoryData<string> Scenarios => new(Cases.Keys);
 
     [Theory]
     [MemberData(nameof(Scenarios))]
     public void Moments_come_in_the_documented_order(string scenario)
     {
+        var row = Cases[scenario];
         var w = new World();
-        string[] expected;
-        using var t = new TestHost(scene =>
-        {
-            w.Log.Clear();
-            switch (scenario)
-            {
-                case "create hidden then show":
-                case "first frame waits for a hidden node":
-                    w.A = scene.Root.AddChild("A"); w.A.Hide(); w.Rec(w.A, "A");
-                    break;
-                case "show a parent":
-                    w.P = scene.Root.AddChild("P"); w.P.Hide(); w.Rec(w.P, "P");
-                    w.B = w.P.AddChild("B"); w.Rec(w.B, "B");
-                    break;
-                case "destroy":
-                    w.A = scene.Root.AddChild("A"); w.Rec(w.A, "A");
-                    w.B = w.A.AddChild("B"); w.Rec(w.B, "B");
-                    break;
-                case "add to a live node":
-                    w.A = scene.Root.AddChild("A");
-                    break;
-                default:
-                    w.A = scene.Root.AddChild("A"); w.Rec(w.A, "A");
-                    break;
-            }
-        });
-
-        switch (scenario)
-        {
-            case "create shown":
-                t.Step(2);
-                expected = ["A.created", "A.shown", "A.first", "A.focus", "A.frame", "A.frame"];
-                break;
-            case "create hidden then show":
-                t.Step();
-                w.A.Show();
-                t.Step();
-                expected = ["A.created", "A.shown", "A.first", "A.frame"];
-                break;
-            case "hide":
-                t.Step();
-                w.A.Hide();
-                w.A.Hide();
-                t.Step();
-                expected = ["A.created", "A.shown", "A.first", "A.focus", "A.frame", "A.hidden"];
-                break;
-            case "show a parent":
-                w.P.Show();
-                expected = ["P.created", "P.shown", "B.created", "B.shown"];
-                break;
-            case "destroy":
-                t.Step();
-                w.A.Destroy();
-                w.Log.Add("-- destroy asked");
-                t.Step();
-                t.Step();
-                expected = ["A.created", "A.shown", "B.created", "B.shown", "A.first", "B.first", "A.focus", "B.focus", "A.frame", "B.frame",
-                    "-- destroy asked", "A.frame", "B.frame", "A.hidden", "B.hidden", "A.destroyed", "B.destroyed"];
-                break;
-            case "reload the scene":
-                t.Step();
-                w.Log.Add("-- reload asked");
-                t.Host.LoadScene("T");
-                var before = w.Log.ToList();
-                t.Step();
-                // The builder clears the list when the new scene is built, so the old scene's
-                // moments are checked in the copy taken during the frame.
-                Assert.Equal(["A.created", "A.shown", "A.first", "A.focus", "A.frame", "-- reload asked"], before);
-                expected = ["A.created", "A.shown"];
-                break;
-            case "add to a live node":
-                t.Step();
-                w.Rec(w.A, "A");
-                t.Step();
-                expected = ["A.created", "A.shown", "A.first", "A.frame"];
-                break;
-            case "focus and quit":
-                t.Step();
-                t.Run.Focus(false);
-                t.Step();
-                t.Run.Focus(true);
-                t.Step();
-                t.Run.Quit();
-                t.Step();
-                expected = ["A.created", "A.shown", "A.first", "A.focus", "A.frame", "A.blur", "A.frame", "A.focus", "A.frame", "A.frame", "A.quit"];
-                break;
-            case "first frame waits for a hidden node":
-                w.A.Show();
-                w.A.Hide();
-                t.Step(2);
-                w.A.Show();
-                t.Step();
-                expected = ["A.created", "A.shown", "A.hidden", "A.shown", "A.first", "A.frame"];
-                break;
-            default:
-                throw new ArgumentException(scenario);
-        }
-        Assert.Equal(expected, w.Log);
+        // The log is kept across a reload, so a row sees the old scene's last moments and the new one's first.
+        using var t = new TestHost(scene => row.SetUp(w, scene));
+        row.Act(w, t);
+        Assert.Equal(row.Expected, w.Log);
     }
 
     [Fact]

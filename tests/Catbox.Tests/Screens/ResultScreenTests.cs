@@ -22,18 +22,21 @@ public class ResultScreenTests
         f.Step();
     }
 
-    /// <summary>Steps frames until the condition holds; the seconds it took.</summary>
-    static float Until(GameFixture f, Func<bool> condition, float max = 5)
+    /// <summary>Steps frames until the condition holds; the seconds it took (unscaled: a frozen game fails here).</summary>
+    static float Until(GameFixture f, Func<bool> condition, float max = 5, string what = "it")
     {
         float t = 0;
         while (!condition())
         {
-            Assert.True(t < max, $"it never happened (next {Over.btnNext!.IsShownSelf} at {Over.btnNext.LocalScale})");
+            Assert.True(t < max, $"{what} never happened within {max} s (next {Over.btnNext!.IsShownSelf} at {Over.btnNext.LocalScale}, time scale {f.Host.Time.Scale})");
             f.Step();
             t += f.Run.FrameStep;
         }
         return t;
     }
+
+    /// <summary>A moment of the result screen's presentation: when it is reached, seconds after the screen starts.</summary>
+    sealed record Moment(string Name, Func<bool> Reached, float Earliest, float Latest, Func<bool>? AlsoTrue = null);
 
     const float Frames = 3f / 60f;
 
@@ -58,26 +61,25 @@ public class ResultScreenTests
         f.Seconds(0.25f);
         Assert.InRange(int.Parse(score.Value), 1, 12344);
         t += 0.25f;
-        t += Until(f, () => score.Value == "12345");
-        Assert.InRange(t, 0.5f - Frames, 0.5f + Frames);
 
-        float popAt = Until(f, () => pop0.textGold!.Value == "+    123");
-        Assert.InRange(t + popAt, 0.4f - Frames, 0.5f + Frames);
-        t += popAt;
-        t += Until(f, () => pop1.textGold!.Value == "+    80");
-        // The cat strip is shown at 0.5 s and arrives 0.2 + 0.5 + 7/16 s later.
-        Assert.InRange(t, 0.5f + 0.2f + 0.5f + 7f / 16 - Frames, 0.5f + 0.2f + 0.5f + 7f / 16 + 2 * Frames);
-        Assert.True(Over.catsScroll!.IsShown);
-
-        t += Until(f, () => total.Node.IsShownSelf);
-        Assert.InRange(t, 2f - Frames, 2f + Frames);
-        t += Until(f, () => total.Value == "203");
-        Assert.InRange(t, 2.2f - Frames, 2.2f + 2 * Frames);
-        Assert.False(Over.btnAds!.IsShownSelf);
-
-        t += Until(f, () => Over.btnNext.IsShownSelf);
-        Assert.InRange(t, 2.5f - Frames, 2.5f + Frames);
-        Assert.True(Over.btnAds.IsShownSelf);
+        // Each moment is waited for from the one before; a moment already reached counts at that time.
+        Moment[] timeline =
+        [
+            new("the score has counted up to 12345", () => score.Value == "12345", 0.5f - Frames, 0.5f + Frames),
+            new("the first pop reads +123", () => pop0.textGold!.Value == "+    123", 0.4f - Frames, 0.5f + Frames),
+            // The cat strip is shown at 0.5 s and arrives 0.2 + 0.5 + 7/16 s later, with the second pop.
+            new("the second pop reads +80", () => pop1.textGold!.Value == "+    80",
+                0.5f + 0.2f + 0.5f + 7f / 16 - Frames, 0.5f + 0.2f + 0.5f + 7f / 16 + 2 * Frames, () => Over.catsScroll!.IsShown),
+            new("the gold total appears", () => total.Node.IsShownSelf, 2f - Frames, 2f + Frames),
+            new("the gold total has counted to 203", () => total.Value == "203", 2.2f - Frames, 2.2f + 2 * Frames, () => !Over.btnAds!.IsShownSelf),
+            new("Next appears with the doubling offer", () => Over.btnNext.IsShownSelf, 2.5f - Frames, 2.5f + Frames, () => Over.btnAds!.IsShownSelf),
+        ];
+        foreach (var m in timeline)
+        {
+            t += Until(f, m.Reached, what: m.Name);
+            Assert.True(t >= m.Earliest && t <= m.Latest, $"{m.Name} at {t:0.000} s, not between {m.Earliest:0.000} and {m.Latest:0.000} s");
+            if (m.AlsoTrue is not null) Assert.True(m.AlsoTrue(), $"when {m.Name} at {t:0.000} s, the rest of the screen is not as it should be");
+        }
         f.Seconds(0.3f);
         Assert.Equal(1, Over.btnNext.LocalScale.X, 2);
 
@@ -92,7 +94,7 @@ public class ResultScreenTests
         Over.GetRewardAdsGold();
         Assert.Equal(50 + 2 * 203, Data.myGold);
         Assert.Equal(50 + 2 * 203, f.Host.Save.Load("Gold", -1));
-        Assert.False(Over.btnAds.IsShownSelf);
+        Assert.False(Over.btnAds!.IsShownSelf);
         f.Seconds(0.2f);
         Assert.InRange(int.Parse(total.Value), 204, 405);
         f.Seconds(0.3f);

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Catbox.Host.Imaging;
 
 namespace Catbox.Tests.Window;
 
@@ -45,7 +46,7 @@ public static class Png
             if (length < 0 || at + 12 + length > file.Length) throw new InvalidDataException($"chunk {type} runs past the end of the file");
             var data = file.AsSpan(at + 8, length);
             uint crc = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(at + 8 + length));
-            if (crc != Crc32(file.AsSpan(at + 4, length + 4))) throw new InvalidDataException($"chunk {type} has a bad CRC");
+            if (crc != PngWriter.Crc32(file.AsSpan(at + 4, length + 4))) throw new InvalidDataException($"chunk {type} has a bad CRC");
             switch (type)
             {
                 case "IHDR":
@@ -137,26 +138,5 @@ public static class Png
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         if (pa <= pb && pa <= pc) return a;
         return pb <= pc ? b : c;
-    }
-
-    static readonly uint[] CrcTable = MakeCrcTable();
-
-    static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
-
-    public static uint Crc32(ReadOnlySpan<byte> bytes)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
     }
 }

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Catbox.Host.Imaging;
 
 namespace Catbox.Tests.Window;
 
@@ -54,7 +55,7 @@ public class PngTests
 
     [Fact]
     public void Crc_matches_the_known_value_of_an_empty_end_chunk() =>
-        Assert.Equal(0xAE426082u, Png.Crc32("IEND"u8));
+        Assert.Equal(0xAE426082u, PngWriter.Crc32("IEND"u8));
 
     public static TheoryData<string, Func<byte[], byte[]>> Damaged => new()
     {
@@ -98,7 +99,7 @@ public class PngTests
         to.Write(head);
         to.Write(data);
         var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Png.Crc32([.. head.AsSpan(4), .. data]));
+        BinaryPrimitives.WriteUInt32BigEndian(crc, PngWriter.Crc32([.. head.AsSpan(4), .. data]));
         to.Write(crc);
     }
 }
