@@ -6,8 +6,9 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-# Xvfb (and xauth, which xvfb-run uses), and the GL and X libraries raylib loads for a window.
-packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libx11-xcb1 libxcursor1 libxext6 libxi6
+# Xvfb (and xauth, which xvfb-run uses), xdotool (the window tests press keys with it), and the GL and X
+# libraries raylib loads for a window.
+packages=(xvfb xauth xdotool libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libx11-xcb1 libxcursor1 libxext6 libxi6
   libxinerama1 libxrandr2 libxrender1 libxxf86vm1)
 
 missing=()

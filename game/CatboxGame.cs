@@ -36,6 +36,7 @@ public static class CatboxGame
         host.Replays.RulesVersion = RulesVersion;
         host.Log.Info($"Catbox {Version}");
         AdNetworkSetup.Configure(host);
+        GameActions.Configure(host);
         host.Scenes.Register(MainScene, MainSceneBuilder.Build);
         host.Scenes.Register(DemoScene, DemoSceneBuilder.Build);
         host.Scenes.Register(AdsTestScene, AdsTestSceneBuilder.Build);

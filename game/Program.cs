@@ -383,7 +383,9 @@ public static class Program
                 throw GameHost.RefuseSecondCopy(paths.Data);
             }
         }
-        var backend = new RaylibBackend(WindowOptions(settings, settingsLog, start));
+        // The window opens where it was last closed, unless the settings or --window-size give a size.
+        var kept = DataFolder.Prepare(paths.Data) is null ? WindowPlacement.Load(paths.Data, settingsLog) : null;
+        var backend = new RaylibBackend(WindowOptions(settings, settingsLog, start) with { Placement = kept });
         using var host = new GameHost(new HostOptions
         {
             DataDir = paths.Data,
@@ -397,7 +399,7 @@ public static class Program
             FolderLock = folderLock,
         });
         CopyLog(settingsLog, host.Log);
-        host.Display.Fullscreen = GameSettings.Bool(host, "window.fullscreen");
+        host.Display.Fullscreen = GameSettings.Bool(host, "window.fullscreen") || kept is { Fullscreen: true };
         Task.WaitAll(stores, art, sounds);
         CatboxGame.Register(host);
         if (record is not null) host.Replays.RecordSession();
@@ -409,6 +411,7 @@ public static class Program
             ? h => script.AfterFrame(h, backend.SaveScreenshot)
             : null;
         RaylibBackend.RunWindow(host, afterFrame);
+        if (host.DataFolderProblem is null) backend.Placement.Save(paths.Data, host.Log);
         if (record is not null) ReplayCommands.WriteSession(host, record);
         return 0;
     }

@@ -122,17 +122,23 @@ public sealed class Bubble : Component
 
     float settleFrom, settleTo, settleLeft;
 
-    /// <summary>Where the finger points, kept inside the box by half the cat's width.</summary>
+    /// <summary>Where the finger points (or the keys or the pad aimed), kept inside the box.</summary>
     float AimTarget()
     {
-        float x = Host.Display.ScreenToWorld(Host.Input.Pointer).X;
+        float x = PlayActions.instance is { aimByActions: true } keys ? keys.aimX : Host.Display.ScreenToWorld(Host.Input.Pointer).X;
+        return InBox(x);
+    }
+
+    /// <summary>A world x kept so the whole cat is inside the box.</summary>
+    public float InBox(float x)
+    {
         float h = (spriteRenderer?.Bounds.Width ?? 0) / 2f;
         return x < -360 + h ? -360 + h : x > 360 - h ? 360 - h : x;
     }
 
     /// <summary>
     /// While held: each frame the cat covers the eased first step of a fresh move of
-    /// <see cref="AimSeconds"/> toward the finger, so it glides and slows as it arrives
+    /// <see cref="AimSeconds"/> toward its aim, so it glides and slows as it arrives
     /// (no tween is made per frame).
     /// </summary>
     void Follow()

@@ -18,11 +18,40 @@ public sealed partial class GameManager
     public bool soundSFX = true;
     public int sfxCursor;
 
+    /// <summary>The player's loudness of the music and of the effects, 0..1 (the options' sliders; the settings until they move one).</summary>
+    public float musicLevel = 1, effectsLevel = 1;
+
+    public const string MusicLevelKey = "MusicLevel", EffectsLevelKey = "EffectsLevel";
+
     void LoadSoundSwitches()
     {
         soundBGM = Host.Save.Load("BGM", true);
         soundSFX = Host.Save.Load("SFX", true);
+        musicLevel = LoadLevel(MusicLevelKey, "audio.music_volume");
+        effectsLevel = LoadLevel(EffectsLevelKey, "audio.effects_volume");
         SoundBGMPlay();
+        SoundSFXPlay();
+    }
+
+    float LoadLevel(string key, string setting)
+    {
+        float v = Host.Save.Has(key) ? Host.Save.Load(key, 1f) : GameSettings.Float(Host, setting, 0, 1);
+        if (float.IsFinite(v) && v is >= 0 and <= 1) return v;
+        Host.Log.Warning($"The saved '{key}' ({v}) is not a loudness from 0 to 1; the setting's stands.");
+        return GameSettings.Float(Host, setting, 0, 1);
+    }
+
+    public void SetMusicLevel(float level)
+    {
+        musicLevel = Math.Clamp(level, 0, 1);
+        Host.Save.Save(MusicLevelKey, musicLevel);
+        SoundBGMPlay();
+    }
+
+    public void SetEffectsLevel(float level)
+    {
+        effectsLevel = Math.Clamp(level, 0, 1);
+        Host.Save.Save(EffectsLevelKey, effectsLevel);
         SoundSFXPlay();
     }
 
@@ -61,12 +90,12 @@ public sealed partial class GameManager
 
     public void SoundBGMPlay()
     {
-        if (bgmPlayer is not null) bgmPlayer.Volume = soundBGM ? MusicVolume * GameSettings.Float(Host, "audio.music_volume", 0, 1) : 0;
+        if (bgmPlayer is not null) bgmPlayer.Volume = soundBGM ? MusicVolume * musicLevel : 0;
     }
 
     public void SoundSFXPlay()
     {
-        float volume = soundSFX ? EffectVolume * GameSettings.Float(Host, "audio.effects_volume", 0, 1) : 0;
+        float volume = soundSFX ? EffectVolume * effectsLevel : 0;
         foreach (var p in sfxPlayers) p.Volume = volume;
     }
 }

@@ -9,6 +9,14 @@ public sealed class MenuRanking : Component
     public Text[] textDate = [];
     public Image[] imgLevel = [];
 
+    /// <summary>Each row's Watch button, shown when the game of that row has a replay kept.</summary>
+    public Button[] btnWatch = [];
+
+    /// <summary>Where a refused replay says why.</summary>
+    public MenuNotice? notice;
+
+    readonly string?[] watchFiles = new string?[4];
+
     protected override void OnShown() => ShowRank();
 
     public void ShowRank()
@@ -17,6 +25,28 @@ public sealed class MenuRanking : Component
         if (data is null) return;
         for (int row = 0; row < 3 && row < data.rankScoreList.Count; row++) RankSetResource(row, data.rankScoreList[row]);
         RankSetResource(3, data.lastScore);
+        for (int row = 0; row < 4; row++)
+        {
+            RankEntry? entry = row < 3 ? (row < data.rankScoreList.Count ? data.rankScoreList[row] : null) : data.lastScore;
+            string? file = entry is { score: > 0 } e ? (row < 3 ? ReplayKeeper.RankedFile(e.date) : ReplayKeeper.LastFile) : null;
+            watchFiles[row] = file is not null && File.Exists(ReplayKeeper.PathOf(Host, file)) ? file : null;
+            if (row < btnWatch.Length) btnWatch[row].Node.SetShown(watchFiles[row] is not null);
+        }
+    }
+
+    /// <summary>Opens the row's game in a replay window of its own; a replay that cannot be shown says why.</summary>
+    public void Watch(int row)
+    {
+        if (row < 0 || row >= watchFiles.Length || watchFiles[row] is not { } file) return;
+        byte[]? bytes = null;
+        try { bytes = File.ReadAllBytes(ReplayKeeper.PathOf(Host, file)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Host.Log.Warning($"The replay '{file}' cannot be read ({e.Message})."); }
+        if (bytes is not null && ReplayViewer.Open(Host, bytes)) return;
+        if (notice?.textNotice is { } label)
+        {
+            LocalizeSrcript.ShowKey(label, bytes is null ? "The replay cannot be shown" : ReplayViewer.RefusedKey(bytes));
+            notice.Node.Show();
+        }
     }
 
     public void RankSetResource(int num, RankEntry entry)

@@ -8,6 +8,9 @@ public sealed class UIUpgradeList : Component
 {
     public Color colorDefault = Color.Black;
     public Color colorLack = new(0.85f, 0.25f, 0.25f, 1);
+
+    /// <summary>Said in words under a buy button the gold does not reach (its red cost is not the only sign).</summary>
+    public Text? textLackLevel, textLackDrop;
     public Button? btnUpgradeLevel;
     public Text? textCostLevel;
     int currentLevel;
@@ -99,14 +102,15 @@ public sealed class UIUpgradeList : Component
     void CheckedGold()
     {
         int gold = Data?.myGold ?? 0;
-        Afford(textCostLevel, btnUpgradeLevel, gold >= costLevel);
-        Afford(textCostDrop, btnUpgradeDrop, gold >= costDrop);
+        Afford(textCostLevel, btnUpgradeLevel, textLackLevel, gold >= costLevel);
+        Afford(textCostDrop, btnUpgradeDrop, textLackDrop, gold >= costDrop);
     }
 
-    void Afford(Text? cost, Button? button, bool can)
+    void Afford(Text? cost, Button? button, Text? lack, bool can)
     {
         if (cost is not null) cost.Color = can ? colorDefault : colorLack;
         if (button is not null) button.Interactable = can;
+        lack?.Node.SetShown(!can && button is { Node.IsShownSelf: true });
     }
 
     void SetInfoText()

@@ -64,6 +64,9 @@ public static class MainSceneBuilder
             isTestMode = GameSettings.Bool(scene.Host, "test.mode"),
         });
         managers.AddChild("ReducedMotion").Add<ReducedMotion>();
+        managers.AddChild("PlayActions").Add<PlayActions>();
+        // Before any label lays itself out.
+        managers.AddChild("LargeText").Add<LargeText>();
         managers.AddChild("ReplayKeeper").Add<ReplayKeeper>();
         var daily = managers.AddChild("DailyChallenge").Add<DailyChallenge>();
         // The games service's cloud file and the game's progress in it.
@@ -153,7 +156,9 @@ public static class MainSceneBuilder
         guide.Add<Group>().BlocksInput = false;
         UiKit.Panel(guide, "Bg", new Vector2(520, 80), Vector2.Zero, Layout.Cream.WithAlpha(0.9f), radius: 40, edge: false);
         // Two lines where a translation needs them, rather than one tiny one.
-        UiKit.Label(guide, "Text", "Drag to aim, let go to drop", 30, Vector2.Zero, Layout.Ink, bold: true, box: new Vector2(490, 72)).Wrap = true;
+        var hint = UiKit.Label(guide, "Text", "Drag to aim, let go to drop", 30, Vector2.Zero, Layout.Ink, bold: true, box: new Vector2(490, 72));
+        hint.Wrap = true;
+        guide.Add(new PlayHint { label = hint });
         guide.Hide();
         return guide;
     }

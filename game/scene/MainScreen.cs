@@ -59,6 +59,7 @@ public static class MainScreen
             data()?.OnClickUseStartCoin();
         }, label: "PLAY", icon: art["ui/icon/play"], labelSize: 56, labelColor: Color.White, click: false);
         UiKit.HeartCostBadge(start.Node, art["ui/heart"]);
+        start.FocusFirst = true;
         // PLAY breathes while the main screen is up: the one thing to press.
         start.Node.Add(new UIAnimController { onEnablePlay = true, isButton = true });
 
@@ -67,7 +68,9 @@ public static class MainScreen
         UIMain? main = null;
         var veil = UiKit.Fill(canvas, "MenuVeil");
         veil.Add(new Blocker { Color = Layout.Ink.WithAlpha(0.18f) });
-        veil.Add<Button>().OnClick.Subscribe(() => main?.MenuPopupAllClose());
+        // Only the pointer closes a menu this way; keys and pads have Back.
+        var veilButton = veil.Add(new Button { Focusable = false });
+        veilButton.OnClick.Subscribe(() => main?.MenuPopupAllClose());
         veil.Hide();
 
         // Menu panels, one open at a time.
@@ -82,7 +85,8 @@ public static class MainScreen
         var noticeText = UiKit.Label(notice, "Text", " ", 30, new Vector2(0, 3), Layout.Ink, bold: true, box: new Vector2(520, 40));
         // The games service puts its key here ("Login Failed").
         noticeText.Node.Add(new LocalizeSrcript());
-        notice.Add(new MenuNotice { textNotice = noticeText });
+        var menuNotice = notice.Add(new MenuNotice { textNotice = noticeText });
+        rank.Require<MenuRanking>().notice = menuNotice;
         notice.Hide();
 
         // A strip under the top bar while progress cannot be saved (a read-only or full disk, an unusable folder).

@@ -69,6 +69,8 @@ public static class MenuPanels
         var scores = new Text[4];
         var dates = new Text[4];
         var levels = new Image[4];
+        var watch = new Button[4];
+        MenuRanking? ranking = null;
         // Rows 0..2 are the ranking lowest first, so row 2 sits on top as first place; row 3 is the last game.
         float[] ys = [40, 170, 300, -190];
         string[] captions = ["3rd", "2nd", "1st", "Last game"];
@@ -76,6 +78,10 @@ public static class MenuPanels
         {
             var r = UiKit.Panel(body, "Row " + row, new Vector2(580, 110), new Vector2(0, ys[row] - 60), row == 2 ? Layout.Yellow : Layout.Peach, radius: 28).Node;
             (levels[row], scores[row], dates[row]) = RankRow(r, captions[row], art);
+            // Watch the game again, in a window of its own (shown when its replay was kept).
+            int index = row;
+            watch[row] = UiKit.Button(r, "Watch", new Vector2(96, 76), new Vector2(232, 0), Layout.Mint, () => ranking?.Watch(index), icon: art["ui/icon/play"]);
+            watch[row].Node.Hide();
         }
         // The games service's leaderboard: signs in first when needed.
         UiKit.Button(body, "Leaderboard", new Vector2(200, 72), new Vector2(-200, -352), Layout.Blue, () => PlayData.instance?.OpenUILeaderBoard(),
@@ -85,7 +91,7 @@ public static class MenuPanels
             label: "Today's board", labelSize: 26);
         UiKit.Button(body, "YesterdaysBest", new Vector2(180, 72), new Vector2(195, -352), Layout.Mint, () => DailyChallenge.instance?.WatchYesterdaysBest(),
             label: "Yesterday's best", labelSize: 26);
-        panel.Add(new MenuRanking { textScore = scores, textDate = dates, imgLevel = levels });
+        ranking = panel.Add(new MenuRanking { textScore = scores, textDate = dates, imgLevel = levels, btnWatch = watch });
         panel.Hide();
         return panel;
     }
@@ -134,6 +140,7 @@ public static class MenuPanels
         ul.textNextLevel = UiKit.Label(lv, "NextText", "1", 26, new Vector2(0, -58), Layout.InkSoft, box: new Vector2(100, 30));
         ul.btnUpgradeLevel = UiKit.Button(lv, "Buy", new Vector2(180, 90), new Vector2(170, 0), Layout.Yellow, () => ul.OnClickedUpgradeLevel(), label: "1", icon: art["ui/coin"], labelSize: 34);
         ul.textCostLevel = ul.btnUpgradeLevel.Node.Find("Face/Label")!.Get<Text>();
+        ul.textLackLevel = UiKit.Label(lv, "Lack", "Need more gold", 20, new Vector2(170, -60), Layout.InkSoft, box: new Vector2(190, 26), bold: true);
         ul.textMaxLevel = UiKit.Label(lv, "Max", "MAX", 44, new Vector2(170, 0), Color.Hex("#e0524d"), bold: true, box: new Vector2(180, 60));
         ul.textMaxLevelInfo = UiKit.Label(lv, "Info", "Start a game at a bigger cat (up to (i))", 22, new Vector2(0, -104), Layout.InkSoft, box: new Vector2(540, 28));
 
@@ -145,6 +152,7 @@ public static class MenuPanels
         ul.textNextDrop = UiKit.Label(dr, "Next", "9", 44, new Vector2(-5, 10), Layout.Ink, bold: true, box: new Vector2(80, 56));
         ul.btnUpgradeDrop = UiKit.Button(dr, "Buy", new Vector2(180, 90), new Vector2(170, 0), Layout.Yellow, () => ul.OnClickedUpgradeDrop(), label: "80", icon: art["ui/coin"], labelSize: 34);
         ul.textCostDrop = ul.btnUpgradeDrop.Node.Find("Face/Label")!.Get<Text>();
+        ul.textLackDrop = UiKit.Label(dr, "Lack", "Need more gold", 20, new Vector2(170, -60), Layout.InkSoft, box: new Vector2(190, 26), bold: true);
         ul.textMaxDrop = UiKit.Label(dr, "Max", "MAX", 44, new Vector2(170, 0), Color.Hex("#e0524d"), bold: true, box: new Vector2(180, 60));
         ul.textMaxDropInfo = UiKit.Label(dr, "Info", "More drops for every game (up to (i))", 22, new Vector2(0, -104), Layout.InkSoft, box: new Vector2(540, 28));
         ul.cheerLevel = Cheer(lv, ul.imgCurrentLevel.Node);
@@ -167,10 +175,17 @@ public static class MenuPanels
         var panel = Panel(canvas, "OptionMenu", "Options", out var body);
         SoundOption? sound = null;
         // Rows from the top: music, sounds, motion, then the language pickers, the sign-in line, the version.
-        UiKit.Label(body, "MusicLabel", "Music", 36, new Vector2(-120, 270), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
-        var music = UiKit.Button(body, "Music", new Vector2(120, 84), new Vector2(160, 270), Layout.MintButton, () => sound?.ChangeBGM(), icon: art["ui/icon/sound_on"], click: false);
-        UiKit.Label(body, "SfxLabel", "Sounds", 36, new Vector2(-120, 175), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
-        var sfx = UiKit.Button(body, "Sfx", new Vector2(120, 84), new Vector2(160, 175), Layout.MintButton, () => sound?.ChangeSFX(), icon: art["ui/icon/sound_on"], click: false);
+        // Music and sounds: the name, the loudness slider, the switch.
+        UiKit.Label(body, "MusicLabel", "Music", 36, new Vector2(-170, 270), Layout.Ink, TextAlign.Left, box: new Vector2(150, 44), bold: true);
+        VolumeSlider(body, "MusicVolume", new Vector2(0, 270), () => GameManager.instance?.musicLevel ?? 1, v => GameManager.instance?.SetMusicLevel(v));
+        var music = UiKit.Button(body, "Music", new Vector2(120, 84), new Vector2(200, 270), Layout.MintButton, () => sound?.ChangeBGM(), icon: art["ui/icon/sound_on"], click: false);
+        UiKit.Label(body, "SfxLabel", "Sounds", 36, new Vector2(-170, 175), Layout.Ink, TextAlign.Left, box: new Vector2(150, 44), bold: true);
+        VolumeSlider(body, "SfxVolume", new Vector2(0, 175), () => GameManager.instance?.effectsLevel ?? 1, v =>
+        {
+            GameManager.instance?.SetEffectsLevel(v);
+            GameManager.instance?.ButtonSound(); // hear the new loudness
+        });
+        var sfx = UiKit.Button(body, "Sfx", new Vector2(120, 84), new Vector2(200, 175), Layout.MintButton, () => sound?.ChangeSFX(), icon: art["ui/icon/sound_on"], click: false);
         sound = body.Add(new SoundOption
         {
             imgBGM = music.Node.Find("Face/Icon")!.Get<Image>(),
@@ -178,9 +193,9 @@ public static class MenuPanels
             bgmON = art["ui/icon/sound_on"], bgmOFF = art["ui/icon/sound_off"],
             sfxON = art["ui/icon/sound_on"], sfxOFF = art["ui/icon/sound_off"],
         });
-        UiKit.Label(body, "MotionLabel", "Reduced motion", 36, new Vector2(-120, 80), Layout.Ink, TextAlign.Left, box: new Vector2(250, 44), bold: true);
+        UiKit.Label(body, "MotionLabel", "Reduced motion", 36, new Vector2(-95, 80), Layout.Ink, TextAlign.Left, box: new Vector2(300, 44), bold: true);
         MotionOption? motion = null;
-        var motionButton = UiKit.Button(body, "Motion", new Vector2(120, 84), new Vector2(160, 80), Layout.MintButton, () => motion?.ChangeMotion(),
+        var motionButton = UiKit.Button(body, "Motion", new Vector2(120, 84), new Vector2(200, 80), Layout.MintButton, () => motion?.ChangeMotion(),
             label: "OFF", labelSize: 32, click: false);
         motion = body.Add(new MotionOption { textSwitch = motionButton.Node.Find("Face/Label")!.Get<Text>() });
         LanguagePickers(body, langs, new Vector2(0, -10));
@@ -196,8 +211,57 @@ public static class MenuPanels
             label: "Sign out", labelSize: 28);
         var ver = UiKit.Label(body, "Version", "v.", 22, new Vector2(0, -393), Layout.InkSoft, box: new Vector2(300, 28), localize: false);
         panel.Add(new MenuOption { textLogin = login, textSave = save, textVer = ver, textUser = user });
+        MoreOptions(body);
         panel.Hide();
         return panel;
+    }
+
+    /// <summary>A loudness slider 0..1 in steps of a tenth; it shows the saved level each time the menu opens.</summary>
+    static void VolumeSlider(Node body, string name, Vector2 at, Func<float> read, Action<float> write)
+    {
+        var node = UiKit.Box(body, name, new Vector2(170, 18), at);
+        var slider = node.Add(new Slider { Interactive = true, Step = 0.1f, FillColor = Layout.MintButton, TrackColor = UiKit.Darker(Layout.Cream, 0.88f) });
+        slider.OnValueChanged += write;
+        node.Add(new ShowValue { slider = slider, read = read });
+    }
+
+    /// <summary>
+    /// The second page of the options, over the first: the guide line, the numbers on the cats and
+    /// the larger text, each an ON/OFF switch; Done goes back to the first page.
+    /// </summary>
+    static void MoreOptions(Node body)
+    {
+        // Beside the title: the way to the second page, under it (the page covers it). The options always open on the first page.
+        Node? pageNode = null;
+        UiKit.Button(body, "More", new Vector2(150, 64), new Vector2(215, PanelSize.Y / 2 - 56), Layout.Peach, () => pageNode?.Show(), label: "More", labelSize: 28);
+        var page = UiKit.Panel(body, "MorePage", PanelSize, Vector2.Zero, Layout.Cream, radius: 36, edge: false).Node;
+        UiKit.Label(page, "Title", "More options", 46, new Vector2(0, PanelSize.Y / 2 - 56), Layout.Ink, bold: true, box: new Vector2(560, 60));
+        (string name, string label, Func<bool> read, Action<bool> write)[] rows =
+        [
+            ("GuideLineSwitch", "Guide line", () => GuideLine.instance?.isOn ?? true, on => GuideLine.instance?.SetOn(on)),
+            ("NumbersSwitch", "Numbers on cats", () => CatNumbers.instance?.isOn ?? false, on => CatNumbers.instance?.SetOn(on)),
+            ("LargeTextSwitch", "Large text", () => LargeText.instance?.isOn ?? false, on => LargeText.instance?.SetOn(on)),
+        ];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var (name, label, read, write) = rows[i];
+            float y = 250 - i * 110;
+            UiKit.Label(page, name + "Label", label, 36, new Vector2(-95, y), Layout.Ink, TextAlign.Left, box: new Vector2(300, 44), bold: true);
+            OptionSwitch? option = null;
+            var button = UiKit.Button(page, name, new Vector2(140, 84), new Vector2(200, y), Layout.MintButton, () => option?.Flip(), label: "OFF", labelSize: 32, click: false);
+            option = button.Node.Add(new OptionSwitch
+            {
+                textSwitch = button.Node.Find("Face/Label")!.Get<Text>(),
+                face = button.Node.Find("Face")!.Get<Image>(),
+                read = read,
+                write = write,
+            });
+        }
+        var done = UiKit.Button(page, "Done", new Vector2(300, 90), new Vector2(0, -300), Layout.Yellow, () => page.Hide(), label: "Done");
+        done.FocusFirst = true;
+        page.Hide();
+        pageNode = page;
+        body.Add(new HideOnShown { target = page });
     }
 
     /// <summary>

@@ -15,7 +15,8 @@ public static class PlayHud
 
         // The touch pad covers the box from the floor up; it comes first so every control is above it.
         var padNode = UiKit.Box(canvas, "TouchPad", new Vector2(720, 1400), new Vector2(0, Layout.FloorTop + 700));
-        var pad = padNode.Add<TouchSurface>();
+        // While nothing covers it, the keys and the pad aim and drop (PlayActions) instead of moving a focus.
+        var pad = padNode.Add(new TouchSurface { ClaimsActions = true });
         pad.OnPress += _ => game.TouchDown();
         pad.OnRelease += _ => game.TouchUp();
         padNode.Hide();

@@ -85,6 +85,10 @@ public sealed class PlayWorld
         w.DropPoint = root.AddChild("DropPoint");
         w.DropPoint.LocalPosition = new Vector2(0, Layout.DropY);
 
+        // Drawn over the ground and under the cats: the held cat hangs above its own line.
+        root.AddChild("GuideLine").Add<GuideLine>();
+        root.AddChild("CatNumbers").Add<CatNumbers>();
+
         w.BubbleGroup = root.AddChild("Bubbles");
         w.EffectGroup = root.AddChild("Effects");
         return w;

@@ -108,8 +108,12 @@ public sealed class Popups
         return p;
     }
 
-    /// <summary>The popup's main answer pulses gently while the popup is open.</summary>
-    static void Pulsing(Button button) => button.Node.Add(new UIButtonMove { animIdle = true });
+    /// <summary>The popup's main answer pulses gently while the popup is open, and takes the focus first.</summary>
+    static void Pulsing(Button button)
+    {
+        button.Node.Add(new UIButtonMove { animIdle = true });
+        button.FocusFirst = true;
+    }
 
     /// <summary>A dimmed full-screen blocker with a rounded card: title, message, and a body for the buttons.</summary>
     static Popup Panel(Node canvas, string name, string title, string message, out Node body)

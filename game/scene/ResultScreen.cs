@@ -66,7 +66,9 @@ public static class ResultScreen
         // With ads off there is no offer to make, so no button.
         over.btnAds = ads ? UiKit.Button(canvas, "DoubleGold", new Vector2(440, 100), new Vector2(0, -300), Layout.MintButton,
             () => AdsReward.instance?.ShowRewardAd("Gold"), label: "Double gold", icon: art["ui/icon/ad"]).Node : null;
-        over.btnNext = UiKit.Button(canvas, "Next", new Vector2(440, 100), new Vector2(0, -430), Layout.Yellow, () => over.PlayUpgrade(), label: "Next").Node;
+        var next = UiKit.Button(canvas, "Next", new Vector2(440, 100), new Vector2(0, -430), Layout.Yellow, () => over.PlayUpgrade(), label: "Next");
+        next.FocusFirst = true;
+        over.btnNext = next.Node;
 
         // ---- second presentation: the ranking and the upgrades
         var upgradeGroup = UiKit.Fill(canvas, "UpgradeGroup");
@@ -128,6 +130,7 @@ public static class ResultScreen
         var home = UiKit.Button(upgradeGroup, "Home", new Vector2(150, 96), new Vector2(-25, -560), Layout.Yellow, () => game()?.Reset(), icon: art["ui/icon/home"]).Node;
         var again = UiKit.Button(home, "Retry", new Vector2(220, 96), new Vector2(220, 0), Layout.Pink, () => game()?.Restart(), label: "Again", icon: art["ui/icon/retry"], labelColor: Color.White);
         UiKit.HeartCostBadge(again.Node, art["ui/heart"]);
+        again.FocusFirst = true;
         // Again pulses once it has come in (the Home button it hangs from does the coming in).
         again.Node.Add(new UIButtonMove { animIdle = true });
         over.btnHome = home;

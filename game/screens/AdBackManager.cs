@@ -30,6 +30,18 @@ public sealed class AdBackManager : Component
         if (Host.Input.BackPressed) BackButton();
     }
 
+    /// <summary>
+    /// A window left during play pauses the game, as Back does: nothing falls or ends while the
+    /// player is away, and they come back to the pause popup. (A full-screen ad is no leaving.)
+    /// </summary>
+    protected override void OnAppFocus(bool focused)
+    {
+        if (focused || pageName != PageType.Play || isPopupOn || Host.Ads.IsFullScreenOpen) return;
+        if (GameManager.instance is not { isOver: false, IsLeaving: false }) return;
+        Host.Log.Info("The window lost the focus during play: paused.");
+        BackButton();
+    }
+
     public void BackButton()
     {
         if (GameManager.instance is { IsLeaving: true }) return;

@@ -15,7 +15,10 @@ public static class ReplayViewer
     {
         try
         {
-            ReplayFile.Read(new MemoryStream(replay, writable: false)); // refused here rather than in a window that closes at once
+            // Refused here rather than in a window that closes at once.
+            var read = ReplayFile.Read(new MemoryStream(replay, writable: false));
+            if (read.Start.RulesVersion != host.Replays.RulesVersion)
+                throw new ReplayFileException($"The replay follows the rules of version {read.Start.RulesVersion}; this game plays version {host.Replays.RulesVersion}.");
             var path = Path.Combine(Path.GetTempPath(), "catbox-watch-" + Guid.NewGuid().ToString("N") + ".replay");
             File.WriteAllBytes(path, replay);
             return Start(host, path);
@@ -32,6 +35,23 @@ public static class ReplayViewer
         }
     }
 
+    /// <summary>Stands in for starting the viewer's program (tests); null starts it.</summary>
+    public static Func<ProcessStartInfo, bool>? StartOverride { get; set; }
+
+    /// <summary>Why the last <see cref="Open"/> refused, for the player: a replay of other rules, or one that cannot be read.</summary>
+    public static string RefusedKey(byte[] replay)
+    {
+        try
+        {
+            var read = ReplayFile.Read(new MemoryStream(replay, writable: false));
+            return read.Start.RulesVersion != CatboxGame.RulesVersion ? "This replay is from another version of the game" : "The replay cannot be shown";
+        }
+        catch (ReplayFileException)
+        {
+            return "The replay cannot be shown";
+        }
+    }
+
     /// <summary>Starts the viewer on a replay file; false when the game's program cannot be started.</summary>
     public static bool Start(GameHost host, string replayPath)
     {
@@ -44,7 +64,11 @@ public static class ReplayViewer
         start.ArgumentList.Add(replayPath);
         try
         {
-            Process.Start(start)?.Dispose();
+            if (StartOverride is { } starter)
+            {
+                if (!starter(start)) return false;
+            }
+            else Process.Start(start)?.Dispose();
             host.Log.Info("A replay window was opened.");
             return true;
         }

@@ -17,6 +17,21 @@ public static class GameSettings
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
+        // ---- input: what each action is bound to, comma-separated key names ("Left", "Space", "A", "Shift+Tab")
+        // and pad inputs ("Pad.A", "Pad.B", "Pad.Start", "Pad.Up", "Pad.StickLeft"); see README for every name.
+        ["input.aim_left"] = "Left,A,Pad.Left,Pad.StickLeft",
+        ["input.aim_right"] = "Right,D,Pad.Right,Pad.StickRight",
+        ["input.drop"] = "Space,Enter,Down,S,Pad.A",
+        ["input.pause"] = "P,Pad.Start",
+        // The menus' focus: arrows and the pad, Tab and Shift+Tab through the reading order.
+        ["input.up"] = "Up,Pad.Up,Pad.StickUp",
+        ["input.down"] = "Down,Pad.Down,Pad.StickDown",
+        ["input.left"] = "Left,Pad.Left,Pad.StickLeft",
+        ["input.right"] = "Right,Pad.Right,Pad.StickRight",
+        ["input.next"] = "Tab",
+        ["input.previous"] = "Shift+Tab",
+        ["input.confirm"] = "Enter,Space,Pad.A",
+        ["input.back"] = "Escape,Pad.B",
         // ---- ads: the local ad network and the game's ad units
         // Off: no banner strip and no ad offer anywhere (a build without ads).
         ["ads.enabled"] = "true",
@@ -39,6 +54,11 @@ public static class GameSettings
         ["test.mode"] = "false",
         // Reduced motion before the player has chosen in the options menu (their choice is saved and wins).
         ["ui.reduced_motion"] = "false",
+        // The dashed line under the held cat down to where it would land, before the player has chosen.
+        ["ui.guide_line"] = "true",
+        // Each cat's level number on it, and larger interface text, before the player has chosen.
+        ["ui.cat_numbers"] = "false",
+        ["ui.large_text"] = "false",
         // The window's size in pixels at start; 0 picks 540 x 960, or less on a small monitor.
         ["window.width"] = "0",
         ["window.height"] = "0",

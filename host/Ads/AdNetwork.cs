@@ -193,6 +193,13 @@ public sealed class AdNetwork : IDisposable
             CloseFullScreen();
             return true;
         }
+        // Confirm (Enter, the pad's A) is the close control once it shows, for play without a mouse.
+        if (s.Closable && Host.Actions.Pressed(InputActions.Confirm))
+        {
+            Host.Actions.Consume(InputActions.Confirm);
+            CloseFullScreen();
+            return true;
+        }
         var close = AdOverlay.CloseRect;
         var p = AdOverlay.SurfaceToCard(display, input.Pointer);
         if (input.PointerPressed) s.CloseHeld = s.Closable && close.Contains(p);

@@ -58,6 +58,7 @@ public sealed partial class GameHost : IDisposable
         Rng = new Rng(options.Seed);
         Clock = new Clock(options.Clock ?? TimeProvider.System);
         Input = new InputState();
+        Actions = new InputActions();
         Display = new Display();
         Scenes = new SceneRegistry();
         Routines = new RoutineRunner(this);
@@ -82,6 +83,9 @@ public sealed partial class GameHost : IDisposable
     public Rng Rng { get; }
     public Clock Clock { get; }
     public InputState Input { get; }
+
+    /// <summary>The named actions (confirm, back, the directions, and the game's own) over keys and gamepads.</summary>
+    public InputActions Actions { get; }
     public Display Display { get; }
     public SceneRegistry Scenes { get; }
     public RoutineRunner Routines { get; }
@@ -251,6 +255,9 @@ public sealed partial class GameHost : IDisposable
         Backend.PollInput(this);
         Input.ApplySynthetic();
         Replays.OnInput(seconds);
+        // Actions are read from what the game hears (recorded or played back), so a playback acts the same.
+        Actions.Update(Input, seconds);
+        if (Actions.Pressed(InputActions.Back)) Input.PressBack();
         bool adTookInput = Ads.HandleInput(Input, Display);
         Ads.Advance(Time.UnscaledFrameTime);
         Debug.BeginFrame();

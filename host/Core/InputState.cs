@@ -28,6 +28,23 @@ public sealed class InputState
 
     public bool WasKeyPressed(string key) => keys.Contains(key);
 
+    /// <summary>
+    /// Keys and gamepad buttons held down this frame, by the same names ("Left", "Space", "Pad.A").
+    /// A key pressed this frame counts as held too, so a press that is let go within the frame still
+    /// reads as held for that frame.
+    /// </summary>
+    public IReadOnlyCollection<string> KeysDown => held;
+    readonly HashSet<string> held = [];
+
+    public bool IsKeyDown(string key) => held.Contains(key) || keys.Contains(key);
+
+    /// <summary>
+    /// The first gamepad's left stick, each axis −1..1 (x to the right, y downwards, as pads report
+    /// it), zero when no pad is connected. Small deflections are the pad's drift, not the player: read
+    /// it through <see cref="InputActions"/>, which applies the dead zone.
+    /// </summary>
+    public Vector2 Stick { get; private set; }
+
     /// <summary>Characters typed this frame (the keyboard's text, after layout and shift), in order.</summary>
     public string TypedText => typed.ToString();
     readonly System.Text.StringBuilder typed = new();
@@ -49,7 +66,9 @@ public sealed class InputState
         BackPressed = false;
         Wheel = 0;
         keys.Clear();
+        held.Clear();
         typed.Clear();
+        Stick = Vector2.Zero;
     }
 
     public void SetPointer(Vector2 screen) => Pointer = screen;
@@ -103,6 +122,12 @@ public sealed class InputState
     public void PressBack() => BackPressed = true;
     public void TurnWheel(float notches) => Wheel += notches;
     public void PressKey(string key) => keys.Add(key);
+
+    /// <summary>The key (or pad button) is down this frame; backends say so every frame it stays down.</summary>
+    public void HoldKey(string key) => held.Add(key);
+
+    public void SetStick(Vector2 stick) =>
+        Stick = new Vector2(float.IsFinite(stick.X) ? Math.Clamp(stick.X, -1f, 1f) : 0f, float.IsFinite(stick.Y) ? Math.Clamp(stick.Y, -1f, 1f) : 0f);
     public void TypeText(string text) => typed.Append(text);
     public void SetFocused(bool focused) => Focused = focused;
 }

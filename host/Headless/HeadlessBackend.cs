@@ -9,6 +9,8 @@ public sealed class HeadlessBackend : IHostBackend
 {
     readonly Queue<Action<InputState>> pointerEvents = new();
     readonly Queue<Action<InputState>> otherEvents = new();
+    readonly HashSet<string> held = [];
+    System.Numerics.Vector2 stick;
     int width = 720, height = 1280;
 
     public bool CloseRequested { get; private set; }
@@ -18,12 +20,24 @@ public sealed class HeadlessBackend : IHostBackend
     public void RequestClose() => CloseRequested = true;
     public void SetScreenSize(int w, int h) { width = w; height = h; }
 
+    /// <summary>A key or pad button goes down (pressed on the next frame) and stays down until let go.</summary>
+    public void HoldKey(string key)
+    {
+        if (held.Add(key)) otherEvents.Enqueue(s => s.PressKey(key));
+    }
+
+    public void LetGoKey(string key) => held.Remove(key);
+
+    public void SetStick(System.Numerics.Vector2 value) => stick = value;
+
     public int PendingPointerEvents => pointerEvents.Count;
 
     public void PollInput(GameHost host)
     {
         host.Display.SetScreenSize(width, height);
         while (otherEvents.Count > 0) otherEvents.Dequeue()(host.Input);
+        foreach (var k in held) host.Input.HoldKey(k);
+        host.Input.SetStick(stick);
         if (pointerEvents.Count > 0) pointerEvents.Dequeue()(host.Input);
     }
 

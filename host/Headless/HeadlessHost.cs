@@ -179,7 +179,16 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The "Cancel" input (the Back key), on the next frame.</summary>
     public void Back() => backend.EnqueueNow(s => s.PressBack());
 
+    /// <summary>A key (or pad button, "Pad.A") pressed on the next frame and let go before the one after.</summary>
     public void Key(string key) => backend.EnqueueNow(s => s.PressKey(key));
+
+    /// <summary>Holds a key or pad button down from the next frame on, until <see cref="LetGoKey"/>.</summary>
+    public void HoldKey(string key) => backend.HoldKey(key);
+
+    public void LetGoKey(string key) => backend.LetGoKey(key);
+
+    /// <summary>The gamepad's left stick from the next frame on (x right, y down, −1..1).</summary>
+    public void Stick(float x, float y) => backend.SetStick(new Vector2(x, y));
 
     /// <summary>Types text into whatever takes it, on the next frame.</summary>
     public void Type(string text) => backend.EnqueueNow(s => s.TypeText(text));

@@ -9,7 +9,7 @@ public sealed class ReplayFileException(string message, Exception? inner = null)
 
 /// <summary>
 /// Replays on disk: one gzip-compressed JSON document (format "catbox-replay"), the start, the
-/// claims, and the frames as short arrays [seconds, x, y, flags, width, height(, keys, typed)],
+/// claims, and the frames as short arrays [seconds, x, y, flags, width, height(, keys, typed(, held, stick x, stick y))],
 /// every float written so that it reads back to the same bits. Reading refuses other formats,
 /// damaged or oversized files, with a clear reason.
 /// </summary>
@@ -72,10 +72,17 @@ public static class ReplayFile
             json.WriteNumberValue((int)f.Flags);
             json.WriteNumberValue(f.ScreenWidth);
             json.WriteNumberValue(f.ScreenHeight);
-            if (f.Keys is not null || f.Typed is not null)
+            bool pad = f.Held is not null || f.StickX != 0 || f.StickY != 0;
+            if (f.Keys is not null || f.Typed is not null || pad)
             {
                 json.WriteStringValue(f.Keys ?? "");
                 json.WriteStringValue(f.Typed ?? "");
+            }
+            if (pad)
+            {
+                json.WriteStringValue(f.Held ?? "");
+                json.WriteNumberValue(f.StickX);
+                json.WriteNumberValue(f.StickY);
             }
             json.WriteEndArray();
         }
@@ -149,11 +156,12 @@ public static class ReplayFile
         foreach (var f in root.GetProperty("frames").EnumerateArray())
         {
             int count = f.GetArrayLength();
-            if (count is not (6 or 8)) throw new FormatException($"frame {frames.Count} has {count} fields");
+            if (count is not (6 or 8 or 11)) throw new FormatException($"frame {frames.Count} has {count} fields");
             float seconds = f[0].GetSingle();
             if (!float.IsFinite(seconds) || seconds < 0 || seconds > 1) throw new FormatException($"frame {frames.Count} lasts {seconds} s");
             frames.Add(new ReplayFrame(seconds, f[1].GetSingle(), f[2].GetSingle(), (ReplayFrame.Flag)f[3].GetInt32(), f[4].GetInt32(), f[5].GetInt32(),
-                count == 8 ? NullIfEmpty(f[6].GetString()) : null, count == 8 ? NullIfEmpty(f[7].GetString()) : null));
+                count >= 8 ? NullIfEmpty(f[6].GetString()) : null, count >= 8 ? NullIfEmpty(f[7].GetString()) : null,
+                count == 11 ? NullIfEmpty(f[8].GetString()) : null, count == 11 ? Stick(f[9].GetSingle()) : 0, count == 11 ? Stick(f[10].GetSingle()) : 0));
         }
 
         var start = new ReplayStart(root.GetProperty("gameVersion").GetString()!, root.GetProperty("rulesVersion").GetString()!,
@@ -165,6 +173,8 @@ public static class ReplayFile
         };
         return new Replay(start, frames, claims);
     }
+
+    static float Stick(float v) => float.IsFinite(v) && v is >= -1 and <= 1 ? v : throw new FormatException($"a stick at {v}");
 
     static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
 }

@@ -186,6 +186,8 @@ public sealed class ReplaySystem
                 if (f.Back) input.PressBack();
                 if (f.Keys is { } keys) foreach (var k in keys.Split(ReplayFrame.KeySeparator)) input.PressKey(k);
                 if (f.Typed is { } typed) input.TypeText(typed);
+                if (f.Held is { } held) foreach (var k in held.Split(ReplayFrame.KeySeparator)) input.HoldKey(k);
+                input.SetStick(new System.Numerics.Vector2(f.StickX, f.StickY));
                 input.SetFocused(f.Focused);
                 host.Display.SetScreenSize(f.ScreenWidth, f.ScreenHeight);
             }
@@ -202,7 +204,9 @@ public sealed class ReplaySystem
             (input.PointerDown ? ReplayFrame.Flag.Down : 0) | (input.BackPressed ? ReplayFrame.Flag.Back : 0) | (input.Focused ? 0 : ReplayFrame.Flag.Unfocused),
             host.Display.ScreenWidth, host.Display.ScreenHeight,
             input.KeysPressed.Count > 0 ? string.Join(ReplayFrame.KeySeparator, input.KeysPressed) : null,
-            input.TypedText.Length > 0 ? input.TypedText : null);
+            input.TypedText.Length > 0 ? input.TypedText : null,
+            input.KeysDown.Count > 0 ? string.Join(ReplayFrame.KeySeparator, input.KeysDown) : null,
+            input.Stick.X, input.Stick.Y);
         if (stretch.Count < MaxFrames) stretch.Add(frame);
         else stretchCut = true;
         session?.Add(frame);

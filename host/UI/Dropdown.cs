@@ -32,6 +32,16 @@ public sealed class Dropdown : UiElement
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>The option the keyboard or pad points at while the list is open (-1 when none).</summary>
+    public int Highlighted { get; private set; } = -1;
+
+    /// <summary>Moves the keyboard's mark by rows within the open list (it stops at the ends).</summary>
+    public void MoveHighlight(int rows)
+    {
+        if (!IsOpen || Options.Count == 0) return;
+        Highlighted = Math.Clamp((Highlighted < 0 ? value : Highlighted) + rows, 0, Options.Count - 1);
+    }
+
     /// <summary>Height of one option row in canvas units; 0 uses the box's height.</summary>
     public float ItemHeight { get; set; }
 
@@ -70,6 +80,7 @@ public sealed class Dropdown : UiElement
     {
         if (IsOpen || !Interactable || !IsShown || Options.Count == 0) return;
         IsOpen = true;
+        Highlighted = value;
         Host.Ui.DropdownOpened(this);
     }
 
@@ -77,6 +88,7 @@ public sealed class Dropdown : UiElement
     {
         if (!IsOpen) return;
         IsOpen = false;
+        Highlighted = -1;
         pressedOption = -1;
         if (Node?.Scene is not null) Host.Ui.DropdownClosed(this);
     }
@@ -176,6 +188,12 @@ public sealed class Dropdown : UiElement
         {
             var row = OptionRect(i);
             if (i == value) renderer.FillRect(row, state.Apply(SelectedColor), CornerRadius * state.Scale);
+            if (i == Highlighted && Host.Ui.Focus.RingShown)
+            {
+                // The keyboard's mark: a bar at the row's left end, so it reads without its colour.
+                float bar = 8 * state.Scale;
+                renderer.FillRect(new RectF(row.X + bar / 2, row.Y + row.Height * 0.2f, bar, row.Height * 0.6f), state.Apply(CaptionColor), bar / 2);
+            }
             renderer.DrawText(Options[i], new Vector2(row.X + pad, row.Center.Y + size / 2f), size, state.Apply(CaptionColor), TextAlign.Left);
         }
     }

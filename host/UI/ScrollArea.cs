@@ -46,6 +46,9 @@ public sealed class ScrollArea : UiElement
         if (Scrolled is { } scrolled) Raise(scrolled);
     }
 
+    /// <summary>Whether the content can move further that way (positive: further down).</summary>
+    public bool CanScroll(float dy) => Content is not null && (dy > 0 ? Content.LocalPosition.Y < Bottom - 0.5f : Content.LocalPosition.Y > Top + 0.5f);
+
     /// <summary>Wheel notches: away from the player scrolls back up.</summary>
     internal void Turn(float notches) => ScrollBy(-notches * WheelStep);
 

@@ -82,19 +82,20 @@ public sealed class Text : UiElement
         var measure = Measurer;
         var rect = Rect;
         var box = rect.Stretch == UiStretch.None ? rect.Size : UiFrame.Of(Node).Local.Size;
+        float scale = Node?.Scene is not null ? Host.Ui.TextScale : 1f;
         float width = Wrap || BestFit ? box.X : 0f;
-        float height = BestFit ? box.Y : 0f;
+        float height = BestFit ? box.Y * scale : 0f;
         if (ReferenceEquals(laidText, Value) && laidSize == Size && laidWidth == width && laidBoxHeight == height && laidWrap == Wrap
             && laidBestFit == BestFit && laidMinSize == MinSize && laidMeasurer == MeasurerVersion) return;
         string text = Value ?? "";
-        float size = Size;
+        float size = Size * scale, min = MinSize * scale;
         TextMetrics.Wrap(text, size, Wrap ? width : 0f, measure, lines);
         if (BestFit)
         {
             // Steps of 4% from the asked size: a few passes for the worst translation, none when it fits.
-            while (size > MinSize && !Fits(size, width, height, measure))
+            while (size > min && !Fits(size, width, height, measure))
             {
-                size = Math.Max(MinSize, size * 0.96f);
+                size = Math.Max(min, size * 0.96f);
                 TextMetrics.Wrap(text, size, Wrap ? width : 0f, measure, lines);
             }
         }

@@ -17,6 +17,12 @@ public sealed class TouchSurface : UiElement
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// A play area: while it can be reached (nothing covers it), the direction and confirm actions
+    /// belong to the game rather than to the interface's focus.
+    /// </summary>
+    public bool ClaimsActions { get; set; }
+
     public bool IsHeld { get; private set; }
 
     protected internal override bool IsPointerHandler => true;

@@ -26,6 +26,12 @@ public abstract class UiElement : Component
 
     public UiRect Rect => Node.Get<UiRect>() ?? Node.Add<UiRect>();
 
+    /// <summary>Whether the keyboard's and pad's focus may rest here (buttons and the like; off for a veil that only closes a menu).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Where the focus goes first when a screen or popup with it comes up (its main answer).</summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>Width and height in canvas units (the node's UiRect).</summary>
     public Vector2 Size
     {

@@ -26,7 +26,11 @@ public sealed class UiSystem
     {
         this.host = host;
         Measure = (text, size) => textMeasurer is { } m ? m(text, size) : TextMetrics.Estimate(text, size);
+        Focus = new UiFocus(host, this);
     }
+
+    /// <summary>The keyboard's and gamepad's focus.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>
     /// The font's measure (text, size in canvas units) -> size in canvas units, installed by
@@ -42,7 +46,24 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Changes whenever the measurer does, so laid-out text knows to lay out again.</summary>
+    /// <summary>
+    /// A factor on every label's size (the player's larger text): texts grow by it, and may grow taller
+    /// than their boxes by it; best fit still keeps them within their boxes' width.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+            if (v == textScale) return;
+            textScale = v;
+            MeasurerVersion++;
+        }
+    }
+    float textScale = 1f;
+
+    /// <summary>Changes whenever the measurer (or the text scale) does, so laid-out text knows to lay out again.</summary>
     internal int MeasurerVersion { get; private set; }
 
     internal Func<string, float, Vector2> Measure { get; }
@@ -106,6 +127,7 @@ public sealed class UiSystem
         pressed = null;
         pressedCanvas = null;
         openDropdown = null;
+        Focus.Clear();
     }
 
     void SortIfDirty()
@@ -140,6 +162,7 @@ public sealed class UiSystem
         else if (pressed is not null && input.PointerDown) Move(input.Pointer);
         if (input.PointerReleased) Release(input.Pointer);
         if (input.Wheel != 0 && openDropdown is null) Wheel(input.Pointer, input.Wheel);
+        Focus.Update();
     }
 
     /// <summary>The wheel scrolls the nearest scroll area at or above what lies under the pointer.</summary>
@@ -325,6 +348,7 @@ public sealed class UiSystem
             renderer.SetSpace(RectF.FromCenter(Vector2.Zero, size));
             DrawNode(renderer, c.Node, UiFrame.ForCanvas(size), 1f, Color.White, true, RectF.FromCenter(Vector2.Zero, size));
         }
+        Focus.Draw(renderer);
         if (openDropdown is { } d && d.IsShown && d.Node.GetInParent<Canvas>() is { } dc)
         {
             renderer.SetSpace(RectF.FromCenter(Vector2.Zero, dc.Size));

@@ -73,8 +73,13 @@ public sealed class GameFixture : IDisposable
         Step(2);
     }
 
+    bool disposed;
+
+    /// <summary>Ends the scene and deletes the folder; a second call does nothing (a test may end the scene early).</summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         Run.Dispose();
         if (!ownsDir) return;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -23,6 +23,9 @@ public sealed record RaylibOptions
 
     /// <summary>Open full screen (borderless, the monitor's size).</summary>
     public bool Fullscreen { get; init; }
+
+    /// <summary>Where the window was last time; it opens there (moved onto today's monitors), unless a size is given.</summary>
+    public WindowPlacement? Placement { get; init; }
 }
 
 /// <summary>
@@ -31,8 +34,9 @@ public sealed record RaylibOptions
 /// own pixels: into a window-sized render texture, the frame filling its letterbox rectangle
 /// (y-up spaces mapped to y-down pixels), then copied to the window pixel for pixel. The mouse is
 /// mapped back to render pixels through the same letterbox. F11 or Alt+Enter toggles full screen,
-/// F12 saves a screenshot (at the window's size), Escape and the mouse's back button are the
-/// "Cancel" input.
+/// F12 saves a screenshot (at the window's size), the mouse's back button is the "Cancel" input
+/// (Escape and a pad's B reach it through the back action). Keys held, the first gamepad's buttons
+/// and its left stick are reported every frame.
 /// </summary>
 public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
 {
@@ -75,7 +79,11 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         windowOpen = true;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (this.options.Width is null && this.options.Height is null) FitToMonitor();
+        if (this.options.Width is null && this.options.Height is null)
+        {
+            if (this.options.Placement is { } kept) PlaceAsBefore(kept);
+            else FitToMonitor();
+        }
         if (!this.options.Paced) Raylib.SetTargetFPS(0);
         buttonEventsProblem = MouseButtonEvents.TryInstall();
         WindowOpenMilliseconds = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
@@ -89,6 +97,30 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
 
     /// <summary>The font file in use; null before the first text or when none with Hangul exists.</summary>
     public string? FontPath => fonts?.FontPath;
+
+    /// <summary>The window's place and windowed size now (kept while full screen from before it went full screen).</summary>
+    public WindowPlacement Placement => new(windowedX, windowedY, windowedW, windowedH, host?.Display.Fullscreen ?? false);
+    int windowedX, windowedY, windowedW = 540, windowedH = 960;
+
+    void PlaceAsBefore(WindowPlacement kept)
+    {
+        var monitors = new List<RectI>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new RectI((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var p = kept.FitTo(monitors, MinWidth, MinHeight);
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+    }
+
+    void RememberWindowed()
+    {
+        if (host?.Display.Fullscreen == true || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        var at = Raylib.GetWindowPosition();
+        (windowedX, windowedY, windowedW, windowedH) = ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
 
     void FitToMonitor()
     {
@@ -131,13 +163,16 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         {
             switch (key)
             {
-                case KeyboardKey.Escape: input.PressBack(); break;
                 case KeyboardKey.F11: toggleFullscreen = true; break;
                 case KeyboardKey.F12: screenshotPending = true; break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter when alt: toggleFullscreen = true; continue;
             }
             input.PressKey(KeyName(key));
         }
+        // Held keys and the first gamepad: the actions read them (hold to move faster, a stick to aim).
+        foreach (var key in HeldKeys)
+            if (Raylib.IsKeyDown(key)) input.HoldKey(KeyName(key));
+        PollGamepad(input);
         // A held Backspace repeats, as in any text box.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey("Backspace");
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -159,6 +194,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         else if (Raylib.IsMouseButtonPressed(MouseButton.Back) || Raylib.IsMouseButtonPressed(MouseButton.Side)) input.PressBack();
 
         if (options.Fullscreen && frames == 0) host.Display.Fullscreen = true;
+        RememberWindowed();
         if (toggleFullscreen) host.Display.Fullscreen = !host.Display.Fullscreen;
         if (host.Display.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Raylib.ToggleBorderlessWindowed();
@@ -185,6 +221,49 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         input.SetFocused(Raylib.IsWindowFocused());
         CloseRequested = Raylib.WindowShouldClose();
         audio?.Update();
+    }
+
+    // Keys whose being held matters (moving the held cat, menu steps, Shift+Tab); letters and digits for remapping.
+    static readonly KeyboardKey[] HeldKeys =
+    [
+        KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.KpEnter,
+        KeyboardKey.Escape, KeyboardKey.Tab, KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.Backspace,
+        KeyboardKey.Home, KeyboardKey.End, KeyboardKey.PageUp, KeyboardKey.PageDown,
+        .. Enumerable.Range((int)KeyboardKey.A, 26).Select(k => (KeyboardKey)k),
+        .. Enumerable.Range((int)KeyboardKey.Zero, 10).Select(k => (KeyboardKey)k),
+    ];
+
+    static readonly (GamepadButton Button, string Name)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, "Pad.A"), (GamepadButton.RightFaceRight, "Pad.B"),
+        (GamepadButton.RightFaceLeft, "Pad.X"), (GamepadButton.RightFaceUp, "Pad.Y"),
+        (GamepadButton.MiddleRight, "Pad.Start"), (GamepadButton.MiddleLeft, "Pad.Select"),
+        (GamepadButton.LeftFaceUp, "Pad.Up"), (GamepadButton.LeftFaceDown, "Pad.Down"),
+        (GamepadButton.LeftFaceLeft, "Pad.Left"), (GamepadButton.LeftFaceRight, "Pad.Right"),
+        (GamepadButton.LeftTrigger1, "Pad.LeftBumper"), (GamepadButton.RightTrigger1, "Pad.RightBumper"),
+    ];
+
+    int lastPad = -2;
+
+    /// <summary>The first connected gamepad's buttons (as keys named "Pad.…") and its left stick.</summary>
+    void PollGamepad(InputState input)
+    {
+        int pad = -1;
+        for (int i = 0; i < 4 && pad < 0; i++)
+            if (Raylib.IsGamepadAvailable(i)) pad = i;
+        if (pad != lastPad)
+        {
+            if (pad >= 0) host?.Log.Info($"Gamepad {pad} connected: {Raylib.GetGamepadName_(pad)}.");
+            else if (lastPad >= 0) host?.Log.Info("The gamepad was disconnected.");
+            lastPad = pad;
+        }
+        if (pad < 0) return;
+        foreach (var (button, name) in PadButtons)
+        {
+            if (Raylib.IsGamepadButtonPressed(pad, button)) input.PressKey(name);
+            if (Raylib.IsGamepadButtonDown(pad, button)) input.HoldKey(name);
+        }
+        input.SetStick(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
     }
 
     string KeyName(KeyboardKey key)
