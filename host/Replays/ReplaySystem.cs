@@ -14,10 +14,10 @@ public sealed class ReplaySystem
     public const int MaxFrames = 60 * 60 * 60;
 
     readonly GameHost host;
-    readonly List<ReplayFrame> stretch = [];
+    readonly FrameLog stretch = new();
     ReplayStart? stretchStart;
     bool stretchCut;
-    List<ReplayFrame>? session;
+    FrameLog? session;
     ReplayStart? sessionStart;
     Replay? playing;
     int next;
@@ -41,17 +41,17 @@ public sealed class ReplaySystem
     /// <summary>Keeps every frame from the next scene load on, for <see cref="Session"/>.</summary>
     public void RecordSession()
     {
-        session = [];
+        session = new FrameLog();
         sessionStart = null;
     }
 
     /// <summary>The session so far (null unless <see cref="RecordSession"/> was called before a scene load).</summary>
     public Replay? Session(IReadOnlyDictionary<string, string>? claims = null) =>
-        session is not null && sessionStart is not null ? new Replay(sessionStart, [.. session], claims ?? new Dictionary<string, string>()) : null;
+        session is not null && sessionStart is not null ? new Replay(sessionStart, session.ToList(), claims ?? new Dictionary<string, string>()) : null;
 
     /// <summary>The stretch since the current scene was loaded (null before the first load, or when it was cut for length).</summary>
     public Replay? SinceSceneLoad(IReadOnlyDictionary<string, string>? claims = null) =>
-        stretchStart is not null && !stretchCut ? new Replay(stretchStart, [.. stretch], claims ?? new Dictionary<string, string>()) : null;
+        stretchStart is not null && !stretchCut ? new Replay(stretchStart, stretch.ToList(), claims ?? new Dictionary<string, string>()) : null;
 
     /// <summary>
     /// Plays a recording back from the next scene load (the host's first): its seed, then its
