@@ -134,7 +134,10 @@ public static class Program
                     && float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var atSecs) ? (atSecs, Path.GetFullPath(file)) : null;
                 var botWindow = new RaylibOptions
                 {
-                    Width = size?.Width, Height = size?.Height, Fullscreen = parse.GetValue(fullscreen), FontFiles = CatboxGame.FontFiles,
+                    Width = size?.Width,
+                    Height = size?.Height,
+                    Fullscreen = parse.GetValue(fullscreen),
+                    FontFiles = CatboxGame.FontFiles,
                 };
                 return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window), botShot, botWindow);
             }

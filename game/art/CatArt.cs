@@ -252,106 +252,106 @@ sealed class CatPainter
                 Dot(-0.82f, 0.5f, 0.24f, look.Light);
                 break;
             case CatPattern.Points:
-            {
-                var n = P(0, 0.18f);
-                c.Fill(new Circle(n.X, n.Y, S(0.8f)), Paint.Radial(n, S(0.12f), look.Mark.WithAlpha(0.9f), S(0.52f), look.Mark.WithAlpha(0)));
-                for (int s = -1; s <= 1; s += 2)
                 {
-                    var e = Ear(s);
-                    var ctr = (e[0] + e[1] + e[2]) / 3;
-                    c.Fill(new Circle(ctr.X, ctr.Y, S(0.42f)), Paint.Radial(ctr, S(0.2f), look.Mark, S(0.45f), look.Mark.WithAlpha(0)));
-                }
-                break;
-            }
-            case CatPattern.Tuxedo:
-            {
-                Muzzle(look.Light);
-                var ch = P(0, 0.92f);
-                c.Fill(new Ellipse(ch.X, ch.Y, S(0.5f), S(0.34f)), look.Light);
-                Blaze(look.Light, -0.55f);
-                break;
-            }
-            case CatPattern.SilverStripes:
-            {
-                Muzzle(look.Light);
-                // Bold marks, so the tabby reads as striped even at the size of a ranking row.
-                c.Fill(new Polyline([P(-0.3f, -0.64f), P(-0.16f, -0.92f), P(0, -0.7f), P(0.16f, -0.92f), P(0.3f, -0.64f)], S(0.09f)), look.Mark);
-                Stroke(0, -0.98f, 0, -0.8f, 0.09f, look.Mark);
-                for (int s = -1; s <= 1; s += 2)
-                {
-                    float a0 = s < 0 ? MathF.PI : 0f;
-                    for (int k = 0; k < 3; k++)
+                    var n = P(0, 0.18f);
+                    c.Fill(new Circle(n.X, n.Y, S(0.8f)), Paint.Radial(n, S(0.12f), look.Mark.WithAlpha(0.9f), S(0.52f), look.Mark.WithAlpha(0)));
+                    for (int s = -1; s <= 1; s += 2)
                     {
-                        float r = 0.95f - k * 0.02f;
-                        float at = a0 + (k - 1) * 0.34f * (s < 0 ? -1 : 1);
-                        var ctr = P(0, 0);
-                        c.Fill(new Arc(ctr.X + s * S(0.12f), ctr.Y, S(r), at - 0.13f, 0.26f, S(0.12f)), look.Mark);
+                        var e = Ear(s);
+                        var ctr = (e[0] + e[1] + e[2]) / 3;
+                        c.Fill(new Circle(ctr.X, ctr.Y, S(0.42f)), Paint.Radial(ctr, S(0.2f), look.Mark, S(0.45f), look.Mark.WithAlpha(0)));
                     }
+                    break;
                 }
-                break;
-            }
+            case CatPattern.Tuxedo:
+                {
+                    Muzzle(look.Light);
+                    var ch = P(0, 0.92f);
+                    c.Fill(new Ellipse(ch.X, ch.Y, S(0.5f), S(0.34f)), look.Light);
+                    Blaze(look.Light, -0.55f);
+                    break;
+                }
+            case CatPattern.SilverStripes:
+                {
+                    Muzzle(look.Light);
+                    // Bold marks, so the tabby reads as striped even at the size of a ranking row.
+                    c.Fill(new Polyline([P(-0.3f, -0.64f), P(-0.16f, -0.92f), P(0, -0.7f), P(0.16f, -0.92f), P(0.3f, -0.64f)], S(0.09f)), look.Mark);
+                    Stroke(0, -0.98f, 0, -0.8f, 0.09f, look.Mark);
+                    for (int s = -1; s <= 1; s += 2)
+                    {
+                        float a0 = s < 0 ? MathF.PI : 0f;
+                        for (int k = 0; k < 3; k++)
+                        {
+                            float r = 0.95f - k * 0.02f;
+                            float at = a0 + (k - 1) * 0.34f * (s < 0 ? -1 : 1);
+                            var ctr = P(0, 0);
+                            c.Fill(new Arc(ctr.X + s * S(0.12f), ctr.Y, S(r), at - 0.13f, 0.26f, S(0.12f)), look.Mark);
+                        }
+                    }
+                    break;
+                }
             case CatPattern.WhiteFace:
-            {
-                var f = P(0, 0.62f);
-                c.Fill(new Ellipse(f.X, f.Y, S(0.78f), S(0.5f)), look.Light);
-                Blaze(look.Light, -0.7f);
-                Stroke(-0.42f, -0.85f, -0.34f, -0.62f, 0.08f, look.Mark);
-                Stroke(0.42f, -0.85f, 0.34f, -0.62f, 0.08f, look.Mark);
-                break;
-            }
+                {
+                    var f = P(0, 0.62f);
+                    c.Fill(new Ellipse(f.X, f.Y, S(0.78f), S(0.5f)), look.Light);
+                    Blaze(look.Light, -0.7f);
+                    Stroke(-0.42f, -0.85f, -0.34f, -0.62f, 0.08f, look.Mark);
+                    Stroke(0.42f, -0.85f, 0.34f, -0.62f, 0.08f, look.Mark);
+                    break;
+                }
             case CatPattern.Lucky:
-            {
-                var e = Ear(-1);
-                var ctr = (e[0] + e[1] + e[2]) / 3;
-                c.Fill(new Circle(ctr.X, ctr.Y + S(0.08f), S(0.36f)), look.Mark);
-                var e2 = Ear(1);
-                var ctr2 = (e2[0] + e2[1] + e2[2]) / 3;
-                c.Fill(new Circle(ctr2.X + S(0.05f), ctr2.Y + S(0.05f), S(0.22f)), Color.Hex("#4a3e46"));
-                break;
-            }
+                {
+                    var e = Ear(-1);
+                    var ctr = (e[0] + e[1] + e[2]) / 3;
+                    c.Fill(new Circle(ctr.X, ctr.Y + S(0.08f), S(0.36f)), look.Mark);
+                    var e2 = Ear(1);
+                    var ctr2 = (e2[0] + e2[1] + e2[2]) / 3;
+                    c.Fill(new Circle(ctr2.X + S(0.05f), ctr2.Y + S(0.05f), S(0.22f)), Color.Hex("#4a3e46"));
+                    break;
+                }
             case CatPattern.LongHair:
-            {
-                // Forehead marks and a scalloped cream ruff around the chin.
-                c.Fill(new Polyline(Geometry.Quad(P(-0.28f, -0.6f), P(-0.2f, -0.9f), P(-0.08f, -0.96f), 8), S(0.07f)), look.Mark);
-                c.Fill(new Polyline(Geometry.Quad(P(0.28f, -0.6f), P(0.2f, -0.9f), P(0.08f, -0.96f), 8), S(0.07f)), look.Mark);
-                Stroke(0, -0.96f, 0, -0.66f, 0.08f, look.Mark);
-                for (int s = -1; s <= 1; s += 2)
                 {
-                    Stroke(s * 1.02f, -0.1f, s * 0.78f, -0.04f, 0.07f, look.Mark);
-                    Stroke(s * 1.02f, 0.1f, s * 0.8f, 0.12f, 0.07f, look.Mark);
+                    // Forehead marks and a scalloped cream ruff around the chin.
+                    c.Fill(new Polyline(Geometry.Quad(P(-0.28f, -0.6f), P(-0.2f, -0.9f), P(-0.08f, -0.96f), 8), S(0.07f)), look.Mark);
+                    c.Fill(new Polyline(Geometry.Quad(P(0.28f, -0.6f), P(0.2f, -0.9f), P(0.08f, -0.96f), 8), S(0.07f)), look.Mark);
+                    Stroke(0, -0.96f, 0, -0.66f, 0.08f, look.Mark);
+                    for (int s = -1; s <= 1; s += 2)
+                    {
+                        Stroke(s * 1.02f, -0.1f, s * 0.78f, -0.04f, 0.07f, look.Mark);
+                        Stroke(s * 1.02f, 0.1f, s * 0.8f, 0.12f, 0.07f, look.Mark);
+                    }
+                    var ch = P(0, 1.0f);
+                    c.Fill(new Ellipse(ch.X, ch.Y, S(0.62f), S(0.38f)), look.Light);
+                    for (int k = 0; k <= 8; k++)
+                    {
+                        float a = MathF.PI * (0.18f + 0.64f * k / 8f);
+                        Dot(MathF.Cos(a) * 0.72f, 0.12f + MathF.Sin(a) * 0.62f, 0.15f, look.Light);
+                    }
+                    // Fluffy cheeks: tufts poking out at the sides of the face.
+                    for (int s = -1; s <= 1; s += 2)
+                        for (int k = 0; k < 3; k++)
+                            c.Fill(new Polygon([P(s * 0.72f, 0.2f + k * 0.16f), P(s * 1.0f, 0.26f + k * 0.16f), P(s * 0.78f, 0.36f + k * 0.16f)], S(0.02f)), look.Light);
+                    Muzzle(look.Light);
+                    break;
                 }
-                var ch = P(0, 1.0f);
-                c.Fill(new Ellipse(ch.X, ch.Y, S(0.62f), S(0.38f)), look.Light);
-                for (int k = 0; k <= 8; k++)
-                {
-                    float a = MathF.PI * (0.18f + 0.64f * k / 8f);
-                    Dot(MathF.Cos(a) * 0.72f, 0.12f + MathF.Sin(a) * 0.62f, 0.15f, look.Light);
-                }
-                // Fluffy cheeks: tufts poking out at the sides of the face.
-                for (int s = -1; s <= 1; s += 2)
-                    for (int k = 0; k < 3; k++)
-                        c.Fill(new Polygon([P(s * 0.72f, 0.2f + k * 0.16f), P(s * 1.0f, 0.26f + k * 0.16f), P(s * 0.78f, 0.36f + k * 0.16f)], S(0.02f)), look.Light);
-                Muzzle(look.Light);
-                break;
-            }
             case CatPattern.Spots:
-            {
-                Muzzle(look.Light);
-                var spots = new (float u, float v, float r)[]
                 {
+                    Muzzle(look.Light);
+                    var spots = new (float u, float v, float r)[]
+                    {
                     (-0.55f, -0.72f, 0.09f), (-0.2f, -0.82f, 0.07f), (0.18f, -0.86f, 0.08f), (0.5f, -0.74f, 0.09f), (0f, -0.6f, 0.06f),
                     (-0.8f, -0.35f, 0.08f), (0.8f, -0.35f, 0.08f), (-0.85f, 0.1f, 0.07f), (0.86f, 0.08f, 0.07f),
                     (-0.72f, 0.55f, 0.09f), (0.72f, 0.55f, 0.09f), (-0.42f, 0.82f, 0.08f), (0.42f, 0.82f, 0.08f), (0f, 0.9f, 0.06f),
                     (-0.9f, 0.35f, 0.05f), (0.9f, 0.35f, 0.05f),
-                };
-                foreach (var (u, v, r) in spots)
-                {
-                    var p = P(u, v);
-                    c.Fill(new Circle(p.X, p.Y, S(r)), Color.Lerp(look.Fur, look.Mark, 0.35f));
-                    c.Fill(new Arc(p.X, p.Y, S(r), 0.9f + u * 2, 4.6f, S(0.045f)), look.Mark);
+                    };
+                    foreach (var (u, v, r) in spots)
+                    {
+                        var p = P(u, v);
+                        c.Fill(new Circle(p.X, p.Y, S(r)), Color.Lerp(look.Fur, look.Mark, 0.35f));
+                        c.Fill(new Arc(p.X, p.Y, S(r), 0.9f + u * 2, 4.6f, S(0.045f)), look.Mark);
+                    }
+                    break;
                 }
-                break;
-            }
             case CatPattern.Folded:
                 Muzzle(look.Light);
                 c.Fill(new Polyline([P(-0.2f, -0.9f), P(-0.14f, -0.7f)], S(0.06f)), look.Mark);
@@ -519,14 +519,14 @@ sealed class CatPainter
                 Glints(e, rr);
                 return;
             case EyeStyle.Almond:
-            {
-                float tilt = side * -0.3f;
-                c.Fill(new Ellipse(e.X, e.Y, rr * 1.18f + Line(0.03f), rr * 0.82f + Line(0.03f), tilt), Outline);
-                c.Fill(new Ellipse(e.X, e.Y, rr * 1.18f, rr * 0.82f, tilt), Paint.Linear(e - new Vector2(0, rr), Color.Lerp(look.Iris, Color.White, 0.4f), e + new Vector2(0, rr), look.Iris));
-                c.Fill(new Ellipse(e.X, e.Y, rr * 0.36f, rr * 0.62f), Pupil);
-                Glints(e, rr);
-                return;
-            }
+                {
+                    float tilt = side * -0.3f;
+                    c.Fill(new Ellipse(e.X, e.Y, rr * 1.18f + Line(0.03f), rr * 0.82f + Line(0.03f), tilt), Outline);
+                    c.Fill(new Ellipse(e.X, e.Y, rr * 1.18f, rr * 0.82f, tilt), Paint.Linear(e - new Vector2(0, rr), Color.Lerp(look.Iris, Color.White, 0.4f), e + new Vector2(0, rr), look.Iris));
+                    c.Fill(new Ellipse(e.X, e.Y, rr * 0.36f, rr * 0.62f), Pupil);
+                    Glints(e, rr);
+                    return;
+                }
         }
         // Round family: a big dark eye with the iris colour glowing in its lower half.
         c.Fill(new Circle(e.X, e.Y, rr), Paint.Linear(e - new Vector2(0, rr * 0.2f), Pupil, e + new Vector2(0, rr * 1.1f), look.Iris));

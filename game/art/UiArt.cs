@@ -312,17 +312,17 @@ public static class UiArt
                 c.Fill(new Polygon([V(40, 6), V(52, 20), V(35, 23)], 2), ink);
                 break;
             case "gear":
-            {
-                var teeth = new Vector2[32];
-                for (int i = 0; i < teeth.Length; i++)
                 {
-                    float a = i * MathF.Tau / teeth.Length;
-                    float r = (i / 2) % 2 == 0 ? 26 : 19;
-                    teeth[i] = V(32 + MathF.Cos(a) * r, 32 + MathF.Sin(a) * r);
+                    var teeth = new Vector2[32];
+                    for (int i = 0; i < teeth.Length; i++)
+                    {
+                        float a = i * MathF.Tau / teeth.Length;
+                        float r = (i / 2) % 2 == 0 ? 26 : 19;
+                        teeth[i] = V(32 + MathF.Cos(a) * r, 32 + MathF.Sin(a) * r);
+                    }
+                    c.Fill(new Subtract<Polygon, Circle>(new Polygon(teeth, 1.5f), new Circle(32, 32, 8)), ink);
+                    break;
                 }
-                c.Fill(new Subtract<Polygon, Circle>(new Polygon(teeth, 1.5f), new Circle(32, 32, 8)), ink);
-                break;
-            }
             case "trophy":
                 c.Fill(new Polygon([V(16, 10), V(48, 10), V(44, 32), V(32, 40), V(20, 32)], 3), ink);
                 c.Fill(new Arc(16, 20, 8, MathF.PI * 0.5f, MathF.PI, 5), ink);
@@ -331,15 +331,15 @@ public static class UiArt
                 c.Fill(new RoundRect(32, 53, 14, 5, 3), ink);
                 break;
             case "cat":
-            {
-                var head = new Union<Circle, Union<Polygon, Polygon>>(new Circle(32, 36, 21),
-                    new(new Polygon([V(11, 34), V(14, 8), V(30, 18)], 2), new Polygon([V(53, 34), V(50, 8), V(34, 18)], 2)));
-                c.Fill(head, ink);
-                c.Fill(new Circle(24, 35, 3.5f), Color.White);
-                c.Fill(new Circle(40, 35, 3.5f), Color.White);
-                c.Fill(new Polygon([V(29, 42), V(35, 42), V(32, 45)], 1), Color.White);
-                break;
-            }
+                {
+                    var head = new Union<Circle, Union<Polygon, Polygon>>(new Circle(32, 36, 21),
+                        new(new Polygon([V(11, 34), V(14, 8), V(30, 18)], 2), new Polygon([V(53, 34), V(50, 8), V(34, 18)], 2)));
+                    c.Fill(head, ink);
+                    c.Fill(new Circle(24, 35, 3.5f), Color.White);
+                    c.Fill(new Circle(40, 35, 3.5f), Color.White);
+                    c.Fill(new Polygon([V(29, 42), V(35, 42), V(32, 45)], 1), Color.White);
+                    break;
+                }
             case "upgrade":
                 c.Fill(new Polygon([V(32, 7), V(54, 31), V(41, 31), V(41, 55), V(23, 55), V(23, 31), V(10, 31)], 3), ink);
                 break;

@@ -55,7 +55,10 @@ public static class MainSceneBuilder
             linePositon = Layout.OverLineY,
             levelScore = Layout.LevelScore,
             upgradeDropCountCost = DropCountCost,
-            cat1 = art.Cat1, cat2 = art.Cat2, cat3 = art.Cat3, catLast = art.CatLast,
+            cat1 = art.Cat1,
+            cat2 = art.Cat2,
+            cat3 = art.Cat3,
+            catLast = art.CatLast,
         });
         var data = managers.AddChild("PlayData").Add(new PlayData
         {

@@ -107,9 +107,15 @@ public static class MainScreen
         {
             mainBubble = showcase.Get<MainBubble>(),
             myGold = gold,
-            cats = cats, rank = rank, option = option, upgrade = upgrade,
+            cats = cats,
+            rank = rank,
+            option = option,
+            upgrade = upgrade,
             menuVeil = veil,
-            btnCats = btnCats, btnRank = btnRank, btnOption = btnOption, btnUpgrade = btnUpgrade,
+            btnCats = btnCats,
+            btnRank = btnRank,
+            btnOption = btnOption,
+            btnUpgrade = btnUpgrade,
             colorBg = Layout.Yellow,
             colorAlpha = Layout.Cream,
         });

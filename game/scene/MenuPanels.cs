@@ -190,8 +190,10 @@ public static class MenuPanels
         {
             imgBGM = music.Node.Find("Face/Icon")!.Get<Image>(),
             imgSFX = sfx.Node.Find("Face/Icon")!.Get<Image>(),
-            bgmON = art["ui/icon/sound_on"], bgmOFF = art["ui/icon/sound_off"],
-            sfxON = art["ui/icon/sound_on"], sfxOFF = art["ui/icon/sound_off"],
+            bgmON = art["ui/icon/sound_on"],
+            bgmOFF = art["ui/icon/sound_off"],
+            sfxON = art["ui/icon/sound_on"],
+            sfxOFF = art["ui/icon/sound_off"],
         });
         UiKit.Label(body, "MotionLabel", "Reduced motion", 36, new Vector2(-95, 80), Layout.Ink, TextAlign.Left, box: new Vector2(300, 44), bold: true);
         MotionOption? motion = null;

@@ -140,7 +140,10 @@ public static class PieceTemplates
         var looks = Catbox.Art.CatLooks.All;
         root.Add(new MergeBurst
         {
-            stars = stars, dots = dots, sparks = sparks, flash = flash,
+            stars = stars,
+            dots = dots,
+            sparks = sparks,
+            flash = flash,
             fur = [.. looks.Select(l => l.Fur)],
             marks = [.. looks.Select(l => l.Mark)],
             eyes = [.. looks.Select(l => l.Iris)],

@@ -35,18 +35,18 @@ public readonly struct Paint
         {
             case Kind.Solid: return C0;
             case Kind.Linear:
-            {
-                var d = P1 - P0;
-                float len2 = d.LengthSquared();
-                t = len2 > 0 ? Vector2.Dot(new Vector2(x, y) - P0, d) / len2 : 0;
-                break;
-            }
+                {
+                    var d = P1 - P0;
+                    float len2 = d.LengthSquared();
+                    t = len2 > 0 ? Vector2.Dot(new Vector2(x, y) - P0, d) / len2 : 0;
+                    break;
+                }
             default:
-            {
-                float r = Vector2.Distance(new Vector2(x, y), P0);
-                t = R1 > R0 ? (r - R0) / (R1 - R0) : (r >= R1 ? 1 : 0);
-                break;
-            }
+                {
+                    float r = Vector2.Distance(new Vector2(x, y), P0);
+                    t = R1 > R0 ? (r - R0) / (R1 - R0) : (r >= R1 ? 1 : 0);
+                    break;
+                }
         }
         t = Math.Clamp(t, 0f, 1f);
         t = t * t * (3 - 2 * t); // smooth, so rims and glows have no visible band edge

@@ -333,7 +333,7 @@ public sealed class SaveStore : IDisposable
     {
         if (reader.IsDBNull(column)) return null;
         var value = reader.GetValue(column);
-        return value is byte[] ? null : Convert.ToString(value, CultureInfo.InvariantCulture);
+        return value is byte[]? null : Convert.ToString(value, CultureInfo.InvariantCulture);
     }
 
     (string Key, string? Type, string? Value)? PendingOf(string key)

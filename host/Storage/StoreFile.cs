@@ -128,7 +128,9 @@ internal sealed class StoreFile : IDisposable
         {
             using var _ = new FileStream(path, new FileStreamOptions
             {
-                Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = DataFolder.PrivateFile,
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = DataFolder.PrivateFile,
             });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -12,7 +12,9 @@ public sealed class AdTestScreenTests : IDisposable
     {
         run = HeadlessHost.Boot(CatboxGame.AdsTestScene, dir, 3, CatboxGame.Register, settings: new Dictionary<string, string>
         {
-            ["test.mode"] = testMode ? "true" : "false", ["ads.clip_seconds"] = "1", ["ads.load_latency"] = "0.5",
+            ["test.mode"] = testMode ? "true" : "false",
+            ["ads.clip_seconds"] = "1",
+            ["ads.load_latency"] = "0.5",
         });
         return run;
     }
