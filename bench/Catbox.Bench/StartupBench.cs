@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Group = System.Text.RegularExpressions.Group;
 using Catbox.Art;
 using Catbox.Audio;
 

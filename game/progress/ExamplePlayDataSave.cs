@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text;
 using Catbox.Host;
-using Catbox.Host.Games;
+using Catbox.Host.Services.Games;
 
 namespace Catbox;
 

@@ -1,5 +1,5 @@
 using Catbox.Host;
-using Catbox.Host.Games;
+using Catbox.Host.Services.Games;
 
 namespace Catbox;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Catbox.Host;
-using Catbox.Host.Games;
+using Catbox.Host.Services.Games;
 
 namespace Catbox;
 

@@ -1,3 +1,4 @@
+using Catbox.Host.Core;
 using System.Collections.Concurrent;
 
 namespace Catbox.Host.Ads;

@@ -1,3 +1,5 @@
+using Catbox.Host.Input;
+using Catbox.Host.Core;
 using System.Numerics;
 
 namespace Catbox.Host.Ads;

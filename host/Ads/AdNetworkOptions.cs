@@ -1,3 +1,5 @@
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
 namespace Catbox.Host.Ads;
 
 /// <summary>

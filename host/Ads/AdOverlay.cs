@@ -1,3 +1,5 @@
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
 using System.Globalization;
 using System.Numerics;
 

@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Audio;
 
 /// <summary>A sound in memory: 32-bit float PCM, interleaved channels.</summary>
 public sealed class AudioClip

@@ -1,4 +1,5 @@
-namespace Catbox.Host;
+using Catbox.Host.Core;
+namespace Catbox.Host.Audio;
 
 /// <summary>
 /// Plays one clip at a volume. Play() starts it from the beginning (again, if it was playing).

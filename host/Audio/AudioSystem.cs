@@ -1,4 +1,5 @@
-namespace Catbox.Host;
+using Catbox.Host.Core;
+namespace Catbox.Host.Audio;
 
 /// <summary>
 /// The host's sound output. Players (<see cref="MusicPlayer"/>, <see cref="EffectPlayer"/>)

@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Audio;
 
 /// <summary>
 /// Glides for a backend's voices: a stop fades the voice out before it is released, and a big

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Audio;
 
 /// <summary>Writes clips as 16-bit PCM WAV files in memory (what raylib's decoders read).</summary>
 public static class Wav

@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>The local date-time of the device, read through a <see cref="TimeProvider"/>.</summary>
 public sealed class Clock

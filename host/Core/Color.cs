@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>A colour: red, green, blue and alpha, each 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 public enum ComponentState { New, Created, Destroyed }
 

@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>
 /// Where the game keeps its files, after the XDG base-directory conventions:

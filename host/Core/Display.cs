@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>
 /// The device's screen and the play camera. The game sets the rendering resolution and the

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>
 /// Work handed to the frame loop from any thread: a service finishing on its own thread posts its

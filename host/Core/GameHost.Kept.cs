@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 public sealed partial class GameHost
 {

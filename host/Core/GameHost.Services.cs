@@ -1,6 +1,7 @@
+using Catbox.Host.Storage;
 using System.Diagnostics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 public sealed partial class GameHost
 {

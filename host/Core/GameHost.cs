@@ -1,6 +1,11 @@
+using Catbox.Host.Input;
+using Catbox.Host.Physics;
+using Catbox.Host.Storage;
+using Catbox.Host.Tweens;
+using Catbox.Host.UI;
 using Catbox.Host.Ads;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>What a host is started with.</summary>
 public sealed record HostOptions

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>
 /// What the player did this frame, filled by the backend at the top of the frame.

@@ -1,6 +1,7 @@
+using Catbox.Host.Storage;
 using System.Text;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 public enum LogLevel { Info, Warning, Error }
 

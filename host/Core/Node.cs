@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>
 /// An object of the scene tree: a 2D transform (y grows upwards, rotation in degrees

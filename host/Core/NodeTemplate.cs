@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>
 /// A stored node prototype. Copying it builds a fresh subtree (detached, so every scene

@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>
 /// An ordered list of callbacks without arguments. Subscribing appends; unsubscribing

@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>
 /// The one source of random numbers. Seeded, so a headless run with the same seed

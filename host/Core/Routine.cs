@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>Handle of a timed routine; its owner can stop it.</summary>
 public sealed class Routine

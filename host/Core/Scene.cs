@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>
 /// A loaded scene: a tree under one root. A builder fills the root while the scene is not

@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>
 /// A clock whose time can be set and moved: the headless host and tests use it, and it

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>
 /// The desktop's language, named in English as a single word ("English", "Korean", "Russian").

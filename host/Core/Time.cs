@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>Frame and game time of the host. Seconds throughout.</summary>
 public sealed class Time

@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 /// <summary>What a routine can yield. <c>yield return null</c> waits one frame.</summary>
 public abstract class Wait

@@ -1,6 +1,7 @@
+using Catbox.Host.Core;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Drawing;
 
 public enum AnimatorCondition { Trigger, IsTrue, IsFalse }
 

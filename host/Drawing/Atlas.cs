@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Drawing;
 
 /// <summary>
 /// Packs sprites' pictures into a few large pages, so the world and the UI draw from one or two

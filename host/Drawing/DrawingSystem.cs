@@ -1,6 +1,7 @@
+using Catbox.Host.Core;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Drawing;
 
 /// <summary>
 /// What the frame's drawing needs besides the scene: the packed atlas, the characters the
@@ -76,7 +77,7 @@ public sealed class DrawingSystem
             redrawing = null;
             FinishRedraw(done);
         }
-        float target = Host.PictureScale.For(pixelsPerUnit, PictureScale);
+        float target = Drawing.PictureScale.For(pixelsPerUnit, PictureScale);
         if (target != settlingScale)
         {
             settlingScale = target;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Drawing;
 
 /// <summary>Where a font file came from.</summary>
 public enum FontSource

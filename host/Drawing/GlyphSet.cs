@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Drawing;
 
 /// <summary>
 /// Every character the game has drawn or announced, so the window loads its fonts with just

@@ -1,6 +1,7 @@
+using Catbox.Host.Core;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Drawing;
 
 public enum TextAlign { Left, Center, Right }
 

@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Drawing;
 
 /// <summary>
 /// A component that draws itself in the world under the play camera. Every shown one is drawn

@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Drawing;
 
 /// <summary>A picture in memory: 8-bit RGBA, straight alpha, rows top to bottom.</summary>
 public sealed class ImageData

@@ -1,6 +1,7 @@
+using Catbox.Host.Core;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Drawing;
 
 /// <summary>One particle of a burst, in the emitter node's local space.</summary>
 public struct Particle

@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Drawing;
 
 /// <summary>
 /// How finely the pictures are drawn for the screen: 1 or 2 pixels per design pixel. A screen

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Drawing;
 
 /// <summary>
 /// A picture the game can draw: a named region of an atlas page, with its size in design

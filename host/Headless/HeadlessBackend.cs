@@ -1,4 +1,5 @@
-namespace Catbox.Host;
+using Catbox.Host.Core;
+namespace Catbox.Host.Headless;
 
 /// <summary>
 /// A backend with no window, GL or audio. Synthetic input is queued and applied one

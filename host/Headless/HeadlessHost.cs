@@ -1,6 +1,7 @@
+using Catbox.Host.Core;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Headless;
 
 /// <summary>
 /// The automation API: the real host with no window, stepping a fixed frame time as fast

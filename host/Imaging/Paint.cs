@@ -1,3 +1,4 @@
+using Catbox.Host.Core;
 using System.Numerics;
 
 namespace Catbox.Host.Imaging;

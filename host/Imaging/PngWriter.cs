@@ -1,3 +1,4 @@
+using Catbox.Host.Drawing;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;

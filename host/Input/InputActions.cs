@@ -1,6 +1,7 @@
+using Catbox.Host.Core;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Input;
 
 /// <summary>
 /// Named actions over the keyboard and gamepads: "confirm", "back", "up", … each bound to inputs by

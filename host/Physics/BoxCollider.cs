@@ -2,7 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Physics;
 
 /// <summary>A rectangle of <see cref="Size"/> world units (times its node's world scale), turned with its node.</summary>
 public sealed class BoxCollider : Collider

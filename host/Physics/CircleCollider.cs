@@ -1,7 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Physics;
 
 /// <summary>A circle of <see cref="Radius"/> world units (times its node's world scale).</summary>
 public sealed class CircleCollider : Collider

@@ -1,8 +1,9 @@
+using Catbox.Host.Core;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Physics;
 
 /// <summary>
 /// A shape of the nearest body at or above its node. It counts only while its node is

@@ -2,7 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Physics;
 
 /// <summary>
 /// An open line through points of its node (local units): one segment for two points, a

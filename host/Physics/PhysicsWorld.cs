@@ -1,3 +1,4 @@
+using Catbox.Host.Core;
 using System.Diagnostics;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
@@ -5,7 +6,7 @@ using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Physics;
 
 // The game's 2D physics, on Aether.Physics2D.
 //

@@ -1,7 +1,8 @@
+using Catbox.Host.Core;
 using System.Numerics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Physics;
 
 public enum BodyKind { Dynamic, Static, Kinematic }
 

@@ -1,3 +1,4 @@
+using Catbox.Host.Storage;
 namespace Catbox.Host.Replays;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Catbox.Host.Storage;
 using System.Globalization;
 using System.IO.Compression;
 using System.Text.Json;

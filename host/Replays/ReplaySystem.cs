@@ -1,3 +1,6 @@
+using Catbox.Host.Storage;
+using Catbox.Host.Core;
+using Catbox.Host.Physics;
 namespace Catbox.Host.Replays;
 
 /// <summary>

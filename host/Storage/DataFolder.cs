@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Storage;
 
 /// <summary>The data folder: created private to the user (0700), and checked before anything is opened in it.</summary>
 public static class DataFolder

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Storage;
 
 /// <summary>
 /// One running copy per data folder: an exclusive OS lock on catbox.lock in the folder, held while

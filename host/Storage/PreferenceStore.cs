@@ -1,4 +1,5 @@
-namespace Catbox.Host;
+using Catbox.Host.Core;
+namespace Catbox.Host.Storage;
 
 /// <summary>
 /// The player's preferences (volume steps, language, toggles): integers by key in their own

@@ -1,7 +1,8 @@
+using Catbox.Host.Core;
 using System.Globalization;
 using System.Text;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Storage;
 
 /// <summary>
 /// The game's save: typed values by key in one SQLite file (save.db in the data folder).

@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Storage;
 
 /// <summary>
 /// A save or preference store could not do what it was asked (disk full, file locked by

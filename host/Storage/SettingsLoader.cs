@@ -1,7 +1,8 @@
+using Catbox.Host.Core;
 using System.Text;
 using System.Text.Json;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Storage;
 
 /// <summary>
 /// The game's configuration values (ad unit ids, leaderboard id, ...), merged in layers:

@@ -1,6 +1,8 @@
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
 using System.Text.Json;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Storage;
 
 /// <summary>
 /// Where the window was when the game last closed: its position and size on the desktop (screen

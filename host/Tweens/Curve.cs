@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Tweens;
 
 /// <summary>
 /// A keyframed shape for a tween: (time, value) keys, evaluated between the first and the

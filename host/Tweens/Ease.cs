@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Tweens;
 
 /// <summary>How a tween's progress is shaped over its time. The usual Penner curves.</summary>
 public enum Ease

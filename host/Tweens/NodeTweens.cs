@@ -1,6 +1,7 @@
+using Catbox.Host.Core;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Tweens;
 
 /// <summary>Tweens of a node's transform. World moves use <see cref="Node.Position"/>, local ones <see cref="Node.LocalPosition"/>.</summary>
 public static class NodeTweens

@@ -1,4 +1,5 @@
-namespace Catbox.Host;
+using Catbox.Host.Core;
+namespace Catbox.Host.Tweens;
 
 /// <summary>
 /// Tweens and callbacks laid out on one timeline and played as one tween: Append puts an

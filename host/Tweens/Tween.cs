@@ -1,6 +1,7 @@
+using Catbox.Host.Core;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Tweens;
 
 /// <summary>How a tween with several loops repeats: from the start again, or back and forth.</summary>
 public enum LoopKind { Restart, Yoyo }
@@ -262,5 +263,5 @@ internal static class Lerps
 {
     public static readonly Func<float, float, float, float> Float = static (a, b, t) => a + (b - a) * t;
     public static readonly Func<Vector2, Vector2, float, Vector2> Vector = static (a, b, t) => a + (b - a) * t;
-    public static readonly Func<Color, Color, float, Color> Color = static (a, b, t) => Host.Color.Lerp(a, b, t);
+    public static readonly Func<Color, Color, float, Color> Color = static (a, b, t) => Core.Color.Lerp(a, b, t);
 }

@@ -1,6 +1,7 @@
+using Catbox.Host.Core;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Tweens;
 
 /// <summary>
 /// Runs the host's tweens at step 6 of the frame, in the order they were made. A tween made

@@ -1,4 +1,4 @@
-namespace Catbox.Host;
+namespace Catbox.Host.Tweens;
 
 /// <summary>
 /// The fluent settings of tweens and sequences. Each returns the tween it was called on with

@@ -1,4 +1,6 @@
-namespace Catbox.Host;
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
+namespace Catbox.Host.UI;
 
 /// <summary>
 /// Covers its whole canvas for a modal popup: it takes every press that reaches it (nothing

@@ -1,6 +1,8 @@
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.UI;
 
 /// <summary>
 /// A choice among strings. A click opens the list of options under the box (above it when

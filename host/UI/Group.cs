@@ -1,4 +1,5 @@
-namespace Catbox.Host;
+using Catbox.Host.Core;
+namespace Catbox.Host.UI;
 
 /// <summary>
 /// Fades and switches a whole branch of the interface. Alpha multiplies down the tree into

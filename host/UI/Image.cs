@@ -1,4 +1,6 @@
-namespace Catbox.Host;
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
+namespace Catbox.Host.UI;
 
 /// <summary>
 /// A picture stretched over its rect, or a plain (optionally rounded) rectangle of

@@ -1,6 +1,7 @@
+using Catbox.Host.Core;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.UI;
 
 /// <summary>
 /// Lays out the shown children of its node in one centred row, a fixed spacing apart, every

@@ -1,7 +1,9 @@
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
 using System.Globalization;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.UI;
 
 /// <summary>
 /// A one-line text box. A press on it takes the keyboard; while it has it, typed characters are

@@ -1,6 +1,8 @@
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.UI;
 
 /// <summary>
 /// An on/off switch: a click flips it and raises <see cref="OnValueChanged"/> once.

@@ -1,4 +1,5 @@
-namespace Catbox.Host;
+using Catbox.Host.Core;
+namespace Catbox.Host.UI;
 
 /// <summary>
 /// Keeps at most one of its toggles on: turning one on turns the others off. Unless

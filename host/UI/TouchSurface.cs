@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.UI;
 
 /// <summary>
 /// An invisible area that reports the finger: a press on it, where it moves while held, and

@@ -1,6 +1,8 @@
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.UI;
 
 /// <summary>
 /// What an element is drawn with: its rectangle in canvas units, the scale it is drawn at

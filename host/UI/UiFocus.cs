@@ -1,6 +1,9 @@
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
+using Catbox.Host.Input;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.UI;
 
 /// <summary>
 /// The keyboard's and the gamepad's way through the interface. Whatever the pointer could press is

@@ -1,6 +1,8 @@
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
 using System.Numerics;
 
-namespace Catbox.Host;
+namespace Catbox.Host.UI;
 
 /// <summary>
 /// Routes the pointer to the interface and draws it. Each frame, after input is polled:

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Catbox.Host;
-using Catbox.Host.Games;
+using Catbox.Host.Services.Games;
 using Npgsql;
 
 namespace Catbox.Server.Tests;

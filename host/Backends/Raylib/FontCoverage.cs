@@ -1,6 +1,10 @@
+using Catbox.Host.Drawing;
 using Raylib_cs;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Backends.Raylib;
+
+// Inside this namespace "Raylib" would name the namespace itself; the library's class is meant.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Which characters a font file really draws, read on the CPU (no window needed): a character is

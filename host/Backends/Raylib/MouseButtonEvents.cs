@@ -3,7 +3,10 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Backends.Raylib;
+
+// Inside this namespace "Raylib" would name the namespace itself; the library's class is meant.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Every press and release of the mouse buttons, in order, as the window system reported them.

@@ -1,7 +1,12 @@
+using Catbox.Host.Audio;
+using Catbox.Host.Core;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Backends.Raylib;
+
+// Inside this namespace "Raylib" would name the namespace itself; the library's class is meant.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Sounds through raylib's miniaudio device. Clips become 16-bit WAV files in memory: effects

@@ -1,9 +1,17 @@
+using Catbox.Host.Audio;
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
+using Catbox.Host.Storage;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Color = Catbox.Host.Core.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Backends.Raylib;
+
+// Inside this namespace "Raylib" would name the namespace itself; the library's class is meant.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>How the window opens.</summary>
 public sealed record RaylibOptions

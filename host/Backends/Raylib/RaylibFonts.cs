@@ -1,7 +1,12 @@
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
 using System.Diagnostics;
 using Raylib_cs;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Backends.Raylib;
+
+// Inside this namespace "Raylib" would name the namespace itself; the library's class is meant.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// The game's font at the pixel sizes the window draws, holding only the characters in the

@@ -1,8 +1,13 @@
+using Catbox.Host.Drawing;
 using System.Numerics;
 using Raylib_cs;
+using Color = Catbox.Host.Core.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Backends.Raylib;
+
+// Inside this namespace "Raylib" would name the namespace itself; the library's class is meant.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Draws into the window-sized render texture (y-down pixels, origin top-left) from y-up spaces.

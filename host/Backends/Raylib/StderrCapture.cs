@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Backends.Raylib;
 
 /// <summary>
 /// Catches what native libraries write straight to the process's standard error (file

@@ -1,4 +1,4 @@
-namespace Catbox.Host.Games;
+namespace Catbox.Host.Services.Games;
 
 public enum GamesPlayerState { Offline, Online }
 

@@ -3,7 +3,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 
-namespace Catbox.Host.Games;
+namespace Catbox.Host.Services.Games;
 
 /// <summary>What the games server answered: the body, or why there is none.</summary>
 internal readonly record struct ServerReply<T>(HttpStatusCode Status, T? Body, string? Error)

@@ -1,4 +1,5 @@
-namespace Catbox.Host.Games;
+using Catbox.Host.Core;
+namespace Catbox.Host.Services.Games;
 
 /// <summary>Makes the provider the settings ask for. The only place that knows the providers by name.</summary>
 public static class GamesServices

@@ -1,6 +1,7 @@
+using Catbox.Host.Core;
 using System.Globalization;
 
-namespace Catbox.Host.Games;
+namespace Catbox.Host.Services.Games;
 
 /// <summary>
 /// The "games.*" settings the service reads. The game's settings table ships the same defaults; these

@@ -1,4 +1,4 @@
-namespace Catbox.Host.Games;
+namespace Catbox.Host.Services.Games;
 
 /// <summary>
 /// The games service as the game sees it: sign-in, one or more leaderboards, saved games in the

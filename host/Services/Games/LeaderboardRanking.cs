@@ -1,4 +1,4 @@
-namespace Catbox.Host.Games;
+namespace Catbox.Host.Services.Games;
 
 /// <summary>Turns each player's best into ranked rows: equal scores share a rank (1, 2, 2, 4).</summary>
 internal static class LeaderboardRanking

@@ -1,7 +1,10 @@
+using Catbox.Host.Drawing;
+using Catbox.Host.Core;
+using Catbox.Host.UI;
 using System.Globalization;
 using System.Numerics;
 
-namespace Catbox.Host.Games;
+namespace Catbox.Host.Services.Games;
 
 /// <summary>
 /// The service's leaderboard screen over the game: today, this week or all time; the player's own

@@ -1,8 +1,9 @@
+using Catbox.Host.Core;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
-namespace Catbox.Host.Games;
+namespace Catbox.Host.Services.Games;
 
 /// <summary>
 /// The local service's saved games: one file per game in the data folder's cloud/ folder,

@@ -1,6 +1,8 @@
+using Catbox.Host.Storage;
+using Catbox.Host.Core;
 using System.Security.Cryptography;
 
-namespace Catbox.Host.Games;
+namespace Catbox.Host.Services.Games;
 
 /// <summary>
 /// The games service of one computer, needing nothing installed: the first sign-in asks for a

@@ -1,6 +1,8 @@
+using Catbox.Host.Core;
+using Catbox.Host.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace Catbox.Host.Games;
+namespace Catbox.Host.Services.Games;
 
 /// <summary>The local player's account: a generated id kept for good, the display name, and whether sign-ins are silent.</summary>
 internal sealed record LocalAccount(string Id, string Name, bool SignedIn);

@@ -1,6 +1,8 @@
+using Catbox.Host.Storage;
+using Catbox.Host.Core;
 using System.Text.Json;
 
-namespace Catbox.Host.Games;
+namespace Catbox.Host.Services.Games;
 
 /// <summary>A score report on its way to the server, with its game's replay (base64); its id makes a second delivery a no-op there.</summary>
 internal sealed record PendingReport(Guid ReportId, Guid PlayerId, string Board, long Score, string? Replay = null);

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Catbox.Host.Games;
+namespace Catbox.Host.Services.Games;
 
 /// <summary>
 /// One-call text access to a named saved game, for tools and the debug panel: open, then write,

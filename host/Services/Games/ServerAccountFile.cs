@@ -1,6 +1,7 @@
+using Catbox.Host.Core;
 using System.Text.Json;
 
-namespace Catbox.Host.Games;
+namespace Catbox.Host.Services.Games;
 
 /// <summary>Who this computer signs in to the games server as: the server, the player and the bearer token.</summary>
 internal sealed record ServerAccount(string Address, Guid PlayerId, string DisplayName, string? Token);

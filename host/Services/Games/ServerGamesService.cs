@@ -1,4 +1,5 @@
-namespace Catbox.Host.Games;
+using Catbox.Host.Core;
+namespace Catbox.Host.Services.Games;
 
 /// <summary>
 /// The games service on the project's games server, for players on many machines: sign-in asks

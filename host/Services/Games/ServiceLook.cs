@@ -1,6 +1,9 @@
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
+using Catbox.Host.UI;
 using System.Numerics;
 
-namespace Catbox.Host.Games;
+namespace Catbox.Host.Services.Games;
 
 /// <summary>
 /// The service's own look: dark cards with a green accent, plainly not the game's, the way a phone's

@@ -1,7 +1,9 @@
+using Catbox.Host.Core;
+using Catbox.Host.UI;
 using System.Globalization;
 using System.Numerics;
 
-namespace Catbox.Host.Games;
+namespace Catbox.Host.Services.Games;
 
 /// <summary>
 /// The local service's sign-in prompt: the player types the display name the leaderboard shows

@@ -1,5 +1,5 @@
 using System.Text;
-using Catbox.Host.Games;
+using Catbox.Host.Services.Games;
 
 namespace Catbox.Host.Tests.Games;
 

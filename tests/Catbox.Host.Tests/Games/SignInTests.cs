@@ -1,4 +1,4 @@
-using Catbox.Host.Games;
+using Catbox.Host.Services.Games;
 
 namespace Catbox.Host.Tests.Games;
 

@@ -23,7 +23,7 @@ public class RewardFlowTests
         Assert.Equal(3, Data.StartCoinCount);
         Assert.False(Data.IsRecharging);
         Assert.Equal(0, Data.RemainRechargeTime);
-        Assert.Equal("MAX", f.Node("MainScreen/TopBar/Timer").Get<Catbox.Host.Text>()!.Value);
+        Assert.Equal("MAX", f.Node("MainScreen/TopBar/Timer").Get<Catbox.Host.UI.Text>()!.Value);
         Assert.False(f.Node("MainScreen/TopBar/Plus").IsShownSelf);
         Assert.Equal(3, f.Host.Save.Load("StartCoinAmount", 0));
         AdFlow.NoFaults(f);

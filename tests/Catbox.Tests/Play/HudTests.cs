@@ -74,7 +74,7 @@ public class HudTests
         var banner = f.Node("PlayScreen").Find("NewLevel");
         Assert.NotNull(banner);
         Assert.True(banner!.IsShownSelf);
-        Assert.Same(GameFixture.Data.spriteNewLevel[1], banner.Find("Cat")!.Get<Catbox.Host.Image>()!.Sprite);
+        Assert.Same(GameFixture.Data.spriteNewLevel[1], banner.Find("Cat")!.Get<Catbox.Host.UI.Image>()!.Sprite);
         f.Seconds(1.2f);
         Assert.False(banner.IsShownSelf);
     }
@@ -86,7 +86,7 @@ public class HudTests
         f.StartGame();
         f.Seconds(1.5f);
         var strip = NextBubble.instance!;
-        Catbox.Host.Image[] shown = [strip.imgCurrent!, strip.imgNext!];
+        Catbox.Host.UI.Image[] shown = [strip.imgCurrent!, strip.imgNext!];
         var a = f.Place(0, new Vector2(0, Layout.FloorTop + 40));
         f.Place(0, new Vector2(4, Layout.FloorTop + 200));
         var xs = new List<float[]>();
@@ -124,7 +124,7 @@ public class HudTests
             banner ??= f.Node("PlayScreen").Find("NewLevel");
             // Whatever is drawn of the banner shows the cat just reached.
             if (banner is { IsShownSelf: true } && banner.LocalScale.X > 0)
-                Assert.Same(GameFixture.Data.spriteNewLevel[1], banner.Find("Cat")!.Get<Catbox.Host.Image>()!.Sprite);
+                Assert.Same(GameFixture.Data.spriteNewLevel[1], banner.Find("Cat")!.Get<Catbox.Host.UI.Image>()!.Sprite);
             if (text is null && f.Run.Find<GainScore>() is { } t)
             {
                 text = t;

@@ -14,6 +14,6 @@ public class SmokeTests
         Assert.True(held.Node.Position.Y < Layout.FloorTop + 100, $"cat at {held.Node.Position}");
         Assert.InRange(held.Node.Position.X, 50, 150);
         Assert.Equal(7, GameFixture.Game.dropCount);
-        Assert.DoesNotContain(f.Log.Lines, l => l.Level == Catbox.Host.LogLevel.Error);
+        Assert.DoesNotContain(f.Log.Lines, l => l.Level == Catbox.Host.Core.LogLevel.Error);
     }
 }

@@ -32,7 +32,7 @@ public class ReducedMotionTests
                 ToMain(f);
                 f.Tap("MainScreen/MenuBar/Options");
                 f.Seconds(0.6f);
-                var label = f.Node("MainScreen/OptionMenu/Motion/Face/Label").Require<Host.Text>();
+                var label = f.Node("MainScreen/OptionMenu/Motion/Face/Label").Require<Host.UI.Text>();
                 Assert.Equal("OFF", label.Value);
                 f.Tap("MainScreen/OptionMenu/Motion");
                 Assert.True(ReducedMotion.IsOn);
@@ -44,7 +44,7 @@ public class ReducedMotionTests
                 ToMain(f);
                 Assert.True(ReducedMotion.IsOn);
                 f.Tap("MainScreen/MenuBar/Options");
-                Assert.Equal("ON", f.Node("MainScreen/OptionMenu/Motion/Face/Label").Require<Host.Text>().Value);
+                Assert.Equal("ON", f.Node("MainScreen/OptionMenu/Motion/Face/Label").Require<Host.UI.Text>().Value);
             }
         }
         finally

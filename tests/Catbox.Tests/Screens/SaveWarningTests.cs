@@ -10,7 +10,7 @@ public sealed class SaveWarningTests
     {
         f.Step(2); // the strip looks once a frame
         var strip = f.Node("MainScreen/SaveWarning");
-        return (strip.IsShown, strip.GetInChildren<Host.Text>(includeHidden: true)!.Value);
+        return (strip.IsShown, strip.GetInChildren<Host.UI.Text>(includeHidden: true)!.Value);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public class ScreenMotionTests
         Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
 
     /// <summary>The smallest and largest scale a node shows over a second.</summary>
-    static (float min, float max) ScaleRange(GameFixture f, Host.Node node)
+    static (float min, float max) ScaleRange(GameFixture f, Host.Core.Node node)
     {
         float min = float.MaxValue, max = float.MinValue;
         for (int i = 0; i < 60; i++)

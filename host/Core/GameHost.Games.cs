@@ -1,6 +1,6 @@
-using Catbox.Host.Games;
+using Catbox.Host.Services.Games;
 
-namespace Catbox.Host;
+namespace Catbox.Host.Core;
 
 public sealed partial class GameHost
 {

@@ -1,4 +1,5 @@
-namespace Catbox.Host;
+using Catbox.Host.Drawing;
+namespace Catbox.Host.Core;
 
 public sealed partial class GameHost
 {
