@@ -1,5 +1,5 @@
-using Catbox.Host.Core;
 using System.Collections.Concurrent;
+using Catbox.Host.Core;
 
 namespace Catbox.Host.Ads;
 

@@ -1,6 +1,6 @@
-using Catbox.Host.Input;
-using Catbox.Host.Core;
 using System.Numerics;
+using Catbox.Host.Core;
+using Catbox.Host.Input;
 
 namespace Catbox.Host.Ads;
 

@@ -1,7 +1,7 @@
-using Catbox.Host.Core;
-using Catbox.Host.Drawing;
 using System.Globalization;
 using System.Numerics;
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
 
 namespace Catbox.Host.Ads;
 

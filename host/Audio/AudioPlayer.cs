@@ -1,4 +1,5 @@
 using Catbox.Host.Core;
+
 namespace Catbox.Host.Audio;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Catbox.Host.Audio;
+
 namespace Catbox.Host.Core;
 
 public sealed partial class GameHost

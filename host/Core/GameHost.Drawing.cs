@@ -1,4 +1,5 @@
 using Catbox.Host.Drawing;
+
 namespace Catbox.Host.Core;
 
 public sealed partial class GameHost

@@ -1,5 +1,5 @@
-using Catbox.Host.Storage;
 using System.Diagnostics;
+using Catbox.Host.Storage;
 
 namespace Catbox.Host.Core;
 

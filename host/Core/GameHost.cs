@@ -1,9 +1,9 @@
+using Catbox.Host.Ads;
 using Catbox.Host.Input;
 using Catbox.Host.Physics;
 using Catbox.Host.Storage;
 using Catbox.Host.Tweens;
 using Catbox.Host.UI;
-using Catbox.Host.Ads;
 
 namespace Catbox.Host.Core;
 

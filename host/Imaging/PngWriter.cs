@@ -1,7 +1,7 @@
-using Catbox.Host.Drawing;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Catbox.Host.Drawing;
 
 namespace Catbox.Host.Imaging;
 

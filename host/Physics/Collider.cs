@@ -1,5 +1,5 @@
-using Catbox.Host.Core;
 using System.Numerics;
+using Catbox.Host.Core;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 

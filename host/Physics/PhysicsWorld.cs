@@ -1,5 +1,5 @@
-using Catbox.Host.Core;
 using System.Diagnostics;
+using Catbox.Host.Core;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;

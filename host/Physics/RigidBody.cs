@@ -1,5 +1,5 @@
-using Catbox.Host.Core;
 using System.Numerics;
+using Catbox.Host.Core;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 
 namespace Catbox.Host.Physics;

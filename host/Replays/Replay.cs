@@ -1,4 +1,5 @@
 using Catbox.Host.Storage;
+
 namespace Catbox.Host.Replays;
 
 /// <summary>

@@ -1,7 +1,7 @@
-using Catbox.Host.Storage;
 using System.Globalization;
 using System.IO.Compression;
 using System.Text.Json;
+using Catbox.Host.Storage;
 
 namespace Catbox.Host.Replays;
 

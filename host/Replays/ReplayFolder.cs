@@ -1,5 +1,6 @@
 using Catbox.Host.Core;
 using Catbox.Host.Storage;
+
 namespace Catbox.Host.Replays;
 
 /// <summary>A data folder made to hold what a replay's stretch began with: its save and its preferences.</summary>

@@ -1,6 +1,7 @@
-using Catbox.Host.Storage;
 using Catbox.Host.Core;
 using Catbox.Host.Physics;
+using Catbox.Host.Storage;
+
 namespace Catbox.Host.Replays;
 
 /// <summary>

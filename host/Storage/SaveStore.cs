@@ -1,6 +1,6 @@
-using Catbox.Host.Core;
 using System.Globalization;
 using System.Text;
+using Catbox.Host.Core;
 
 namespace Catbox.Host.Storage;
 

@@ -1,6 +1,6 @@
-using Catbox.Host.Core;
 using System.Text;
 using System.Text.Json;
+using Catbox.Host.Core;
 
 namespace Catbox.Host.Storage;
 

@@ -1,5 +1,5 @@
-using Catbox.Host.Core;
 using System.Globalization;
+using Catbox.Host.Core;
 using Microsoft.Data.Sqlite;
 
 namespace Catbox.Host.Storage;

@@ -1,6 +1,6 @@
+using System.Text.Json;
 using Catbox.Host.Core;
 using Catbox.Host.Drawing;
-using System.Text.Json;
 
 namespace Catbox.Host.Storage;
 

@@ -1,6 +1,7 @@
 using Catbox.Host.Core;
 using Catbox.Host.Drawing;
 using Catbox.Host.UI;
+
 namespace Catbox.Host.Tweens;
 
 /// <summary>Colour and alpha tweens of the things that have one: sprites, images, texts and groups.</summary>

@@ -1,4 +1,5 @@
 using Catbox.Host.Core;
+
 namespace Catbox.Host.Tweens;
 
 /// <summary>A tween of one value of type <typeparamref name="T"/> through a getter and a setter.</summary>

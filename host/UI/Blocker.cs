@@ -1,5 +1,6 @@
 using Catbox.Host.Core;
 using Catbox.Host.Drawing;
+
 namespace Catbox.Host.UI;
 
 /// <summary>

@@ -1,5 +1,5 @@
-using Catbox.Host.Core;
 using System.Numerics;
+using Catbox.Host.Core;
 
 namespace Catbox.Host.UI;
 

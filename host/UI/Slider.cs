@@ -1,6 +1,6 @@
+using System.Numerics;
 using Catbox.Host.Core;
 using Catbox.Host.Drawing;
-using System.Numerics;
 
 namespace Catbox.Host.UI;
 

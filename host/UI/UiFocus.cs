@@ -1,7 +1,7 @@
+using System.Numerics;
 using Catbox.Host.Core;
 using Catbox.Host.Drawing;
 using Catbox.Host.Input;
-using System.Numerics;
 
 namespace Catbox.Host.UI;
 

@@ -1,6 +1,6 @@
+using System.Runtime.InteropServices;
 using Catbox.Host.Audio;
 using Catbox.Host.Core;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Catbox.Host.Backends.Raylib;

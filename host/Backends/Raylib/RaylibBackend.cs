@@ -1,9 +1,9 @@
+using System.Diagnostics;
+using System.Numerics;
 using Catbox.Host.Audio;
 using Catbox.Host.Core;
 using Catbox.Host.Drawing;
 using Catbox.Host.Storage;
-using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using Color = Catbox.Host.Core.Color;
 using RlColor = Raylib_cs.Color;

@@ -1,6 +1,6 @@
+using System.Diagnostics;
 using Catbox.Host.Core;
 using Catbox.Host.Drawing;
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Catbox.Host.Backends.Raylib;

@@ -1,5 +1,5 @@
-using Catbox.Host.Drawing;
 using System.Numerics;
+using Catbox.Host.Drawing;
 using Raylib_cs;
 using Color = Catbox.Host.Core.Color;
 using RlColor = Raylib_cs.Color;

@@ -1,4 +1,5 @@
 using Catbox.Host.Core;
+
 namespace Catbox.Host.Services.Games;
 
 /// <summary>Makes the provider the settings ask for. The only place that knows the providers by name.</summary>

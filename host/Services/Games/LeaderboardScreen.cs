@@ -1,8 +1,8 @@
-using Catbox.Host.Drawing;
-using Catbox.Host.Core;
-using Catbox.Host.UI;
 using System.Globalization;
 using System.Numerics;
+using Catbox.Host.Core;
+using Catbox.Host.Drawing;
+using Catbox.Host.UI;
 
 namespace Catbox.Host.Services.Games;
 

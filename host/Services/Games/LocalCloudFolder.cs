@@ -1,7 +1,7 @@
-using Catbox.Host.Core;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Catbox.Host.Core;
 
 namespace Catbox.Host.Services.Games;
 

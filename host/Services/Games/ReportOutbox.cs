@@ -1,6 +1,6 @@
-using Catbox.Host.Storage;
-using Catbox.Host.Core;
 using System.Text.Json;
+using Catbox.Host.Core;
+using Catbox.Host.Storage;
 
 namespace Catbox.Host.Services.Games;
 

@@ -1,5 +1,5 @@
-using Catbox.Host.Core;
 using System.Text.Json;
+using Catbox.Host.Core;
 
 namespace Catbox.Host.Services.Games;
 

@@ -1,7 +1,7 @@
+using System.Numerics;
 using Catbox.Host.Core;
 using Catbox.Host.Drawing;
 using Catbox.Host.UI;
-using System.Numerics;
 
 namespace Catbox.Host.Services.Games;
 

@@ -1,4 +1,5 @@
 using Catbox.Host.Core;
+
 namespace Catbox.Host.Services.Games;
 
 /// <summary>What every provider of the games service does the same way.</summary>

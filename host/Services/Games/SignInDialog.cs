@@ -1,7 +1,7 @@
-using Catbox.Host.Core;
-using Catbox.Host.UI;
 using System.Globalization;
 using System.Numerics;
+using Catbox.Host.Core;
+using Catbox.Host.UI;
 
 namespace Catbox.Host.Services.Games;
 
