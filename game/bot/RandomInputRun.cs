@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Catbox.Host;
 
 namespace Catbox.Bot;
 
