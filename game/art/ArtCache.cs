@@ -1,8 +1,6 @@
 using System.IO.Compression;
 using System.Numerics;
-using System.Reflection;
 using System.Text;
-using Catbox.Host;
 
 namespace Catbox.Art;
 

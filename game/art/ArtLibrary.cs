@@ -52,7 +52,7 @@ public sealed class ArtLibrary
     public static ArtLibrary LoadOrGenerate(ArtCache cache)
     {
         var watch = Stopwatch.StartNew();
-        var key = ArtCache.Key(1f, Jobs().Select(j => j.Name));
+        var key = CacheKey(1f);
         var lib = cache.TryRead(1f, key, FromPictures);
         if (lib is not null)
         {
@@ -67,6 +67,9 @@ public sealed class ArtLibrary
         lib.Cache = cache;
         return lib;
     }
+
+    /// <summary>What a cache file must have been made for to hold this game's pictures at <paramref name="scale"/>.</summary>
+    public static string CacheKey(float scale) => ArtCache.Key(scale, Jobs().Select(j => j.Name));
 
     /// <summary>True when the pictures were read from the cache rather than drawn.</summary>
     public bool FromCache { get; private set; }
@@ -186,14 +189,17 @@ public sealed class ArtLibrary
     static string BackName(int level, CatPose pose) => CatName(level, pose) + "/back";
 
     /// <summary>
-    /// Every picture in the order a library is built from them: the drawn ones by category, then
+    /// Every picture in the order a library is built from them: the drawn ones in drawing order, then
     /// each cat's body and back layers (with where the back was cut).
     /// </summary>
     public IReadOnlyList<ArtCache.Picture> Pictures()
     {
         var list = new List<ArtCache.Picture>();
-        foreach (var (category, group) in categories)
-            foreach (var s in group) list.Add(new(s.Name, category, s.Pivot, s.Image));
+        foreach (var job in Jobs())
+        {
+            var s = sprites[job.Name];
+            list.Add(new(s.Name, job.Category, s.Pivot, s.Image));
+        }
         foreach (var pose in Enum.GetValues<CatPose>())
             for (int level = 0; level < CatArt.Levels; level++)
             {
@@ -251,7 +257,7 @@ public sealed class ArtLibrary
     public IReadOnlyList<(Sprite Sprite, ImageData Image)> DrawAt(float scale)
     {
         if (Cache is not { } cache) return DrawFresh(scale);
-        var key = ArtCache.Key(scale, Jobs().Select(j => j.Name));
+        var key = CacheKey(scale);
         if (cache.TryRead(scale, key, Matching) is { } kept) return kept;
         var drawn = DrawFresh(scale);
         cache.WriteLater(scale, key, [.. drawn.Select(p => new ArtCache.Picture(p.Sprite.Name, null, p.Sprite.Pivot, p.Image))]);
