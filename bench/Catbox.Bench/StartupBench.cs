@@ -17,7 +17,8 @@ namespace Catbox.Bench;
 /// and the floor alike on the shared monotonic clock. The goals are printed beside the figures.
 /// Also times picture generation and the cache's save and load in this process.
 /// The game runs need a display (xvfb-run). Args: [rounds] (7) [--exe PATH] (start that executable,
-/// a release build, in place of Catbox.dll through dotnet).
+/// a release build, in place of Catbox.dll through dotnet) [--env NAME=VALUE]... (set for the game's
+/// runs only, such as the runtime's DOTNET_TieredPGO=0, to measure what a setting gives).
 /// </summary>
 public sealed partial class StartupBench : IBench
 {
@@ -39,14 +40,18 @@ public sealed partial class StartupBench : IBench
         int rounds = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 7;
         int exeAt = Array.IndexOf(args, "--exe");
         string? exe = exeAt >= 0 && exeAt + 1 < args.Length ? Path.GetFullPath(args[exeAt + 1]) : null;
+        var env = new Dictionary<string, string>();
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--env" && args[i + 1].Split('=', 2) is [var name, var value]) env[name] = value;
+        foreach (var (name, value) in env) Console.WriteLine($"game runs with {name}={value}");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Console.WriteLine("no DISPLAY: the game runs are left out (run under xvfb-run)");
         else
-            Rounds(rounds, exe);
+            Rounds(rounds, exe, env);
         InProcess();
     }
 
-    static void Rounds(int rounds, string? exe)
+    static void Rounds(int rounds, string? exe, Dictionary<string, string> env)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Catbox.dll");
         if (!File.Exists(exe ?? dll))
@@ -71,7 +76,7 @@ public sealed partial class StartupBench : IBench
                     // Floor and game take turns going first, so neither always meets a just-warmed machine.
                     bool floorFirst = i % 2 == 0;
                     if (floorFirst && Floor() is double f1) floors.Add(f1);
-                    var run = Game(exe, dll, Path.Combine(root, $"data-{i}-{label}"), cache);
+                    var run = Game(exe, dll, Path.Combine(root, $"data-{i}-{label}"), cache, env);
                     if (!floorFirst && Floor() is double f2) floors.Add(f2);
                     if (run is null) continue;
                     runs.Add(run);
@@ -129,7 +134,7 @@ public sealed partial class StartupBench : IBench
         return Stopwatch.GetElapsedTime(t0, shown).TotalMilliseconds;
     }
 
-    static GameRun? Game(string? exe, string dll, string dataDir, string cacheDir)
+    static GameRun? Game(string? exe, string dll, string dataDir, string cacheDir, Dictionary<string, string> env)
     {
         Directory.CreateDirectory(dataDir); // the screenshot goes inside, and its folder must exist
         var info = new ProcessStartInfo(exe ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -137,6 +142,7 @@ public sealed partial class StartupBench : IBench
         foreach (var a in new[] { "--data-dir", dataDir, "--seed", "1", "--screenshot-after", "0", Path.Combine(dataDir, "first.png") })
             info.ArgumentList.Add(a);
         info.Environment["CATBOX_CACHE_FOLDER"] = cacheDir;
+        foreach (var (name, value) in env) info.Environment[name] = value;
         long t0 = Stopwatch.GetTimestamp();
         var (exit, _, stderr) = RunChild(info);
         var logPath = Path.Combine(dataDir, "logs", "catbox.log");
