@@ -27,13 +27,13 @@ public sealed partial class StartupBench : IBench
     public string Name => "startup";
     public string Description => "game start to first frame, cold and warm picture cache, paired with a bare window; needs a display";
 
-    [GeneratedRegex(@"Started in (\d+) ms \(art (\d+) ms (\w+), sound (\d+) ms; Main at clock (\d+)\)")]
+    [GeneratedRegex(@"Started in (\d+) ms \(art (\d+) ms (\w+), sound (\d+) ms (\w+); Main at clock (\d+)\)")]
     private static partial Regex StartedLine();
 
     [GeneratedRegex(@"First frame shown (\d+) ms after start \(window open at (\d+) ms\)")]
     private static partial Regex FirstFrameLine();
 
-    sealed record GameRun(double FirstFrame, double Window, double Started, double Art, string ArtSource, double Sound, double LaunchToFrame);
+    sealed record GameRun(double FirstFrame, double Window, double Started, double Art, string ArtSource, double Sound, string SoundSource, double LaunchToFrame);
 
     public void Run(string[] args)
     {
@@ -81,7 +81,7 @@ public sealed partial class StartupBench : IBench
                     if (run is null) continue;
                     runs.Add(run);
                     Console.WriteLine($"round {i} {label}: first frame {run.FirstFrame,5:0} ms (window {run.Window,4:0}, started {run.Started,5:0}, " +
-                                      $"art {run.Art,4:0} {run.ArtSource}, sound {run.Sound,4:0}); launch to first frame {run.LaunchToFrame,5:0} ms, floor {floors[^1],4:0} ms");
+                                      $"art {run.Art,4:0} {run.ArtSource}, sound {run.Sound,4:0} {run.SoundSource}); launch to first frame {run.LaunchToFrame,5:0} ms, floor {floors[^1],4:0} ms");
                 }
             }
         }
@@ -98,7 +98,8 @@ public sealed partial class StartupBench : IBench
         Print("started, warm cache", warm.Select(r => r.Started));
         Print("art, cold cache", cold.Select(r => r.Art));
         Print("art, warm cache", warm.Select(r => r.Art));
-        Print("sound generation", warm.Select(r => r.Sound));
+        Print("sound, cold cache", cold.Select(r => r.Sound));
+        Print("sound, warm cache", warm.Select(r => r.Sound));
         Console.WriteLine("process launch to first frame shown:");
         Print("game, cold cache", cold.Select(r => r.LaunchToFrame));
         Print("floor (cold rounds)", floorCold);
@@ -155,8 +156,8 @@ public sealed partial class StartupBench : IBench
             return null;
         }
         static double Ms(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);
-        double launchToMain = Stopwatch.GetElapsedTime(t0, long.Parse(s.Groups[5].Value, CultureInfo.InvariantCulture)).TotalMilliseconds;
-        return new GameRun(Ms(f.Groups[1]), Ms(f.Groups[2]), Ms(s.Groups[1]), Ms(s.Groups[2]), s.Groups[3].Value, Ms(s.Groups[4]), launchToMain + Ms(f.Groups[1]));
+        double launchToMain = Stopwatch.GetElapsedTime(t0, long.Parse(s.Groups[6].Value, CultureInfo.InvariantCulture)).TotalMilliseconds;
+        return new GameRun(Ms(f.Groups[1]), Ms(f.Groups[2]), Ms(s.Groups[1]), Ms(s.Groups[2]), s.Groups[3].Value, Ms(s.Groups[4]), s.Groups[5].Value, launchToMain + Ms(f.Groups[1]));
     }
 
     static (int Exit, string Stdout, string Stderr) RunChild(ProcessStartInfo info)
