@@ -41,8 +41,14 @@ public sealed record BotRun(IReadOnlyList<BotGameRecord> Games, long Frames, dou
     /// <summary>Game time of those frames.</summary>
     public double PlaySeconds { get; init; }
 
-    /// <summary>Seconds of play per second of the run's wall time.</summary>
-    public double PlaySpeed => WallSeconds > 0 ? PlaySeconds / WallSeconds : 0;
+    /// <summary>Wall time those frames took (the bot's turn and the frame itself), start-up and the other frames left out.</summary>
+    public double PlayWallSeconds { get; init; }
+
+    /// <summary>Seconds of game time in play per second of wall time spent on those frames.</summary>
+    public double PlaySpeed => PlayWallSeconds > 0 ? PlaySeconds / PlayWallSeconds : 0;
+
+    /// <summary>Every second of game time (menus and heart waits included) per second of the whole run's wall time, start-up included.</summary>
+    public double RunSpeed => WallSeconds > 0 ? GameSeconds / WallSeconds : 0;
 }
 
 /// <summary>Runs the bot on the real Main scene, headless or in the window, and sums the games up.</summary>
@@ -78,14 +84,20 @@ public static class BotRunner
             double lastProgress = host.Time.UnscaledTime;
             int lastCount = 0;
             bool finished = true;
-            long playFrames = 0;
+            long playFrames = 0, playTicks = 0;
             double playSeconds = 0;
             while (!bot.Done && until?.Invoke() != true)
             {
+                long frameStart = Stopwatch.GetTimestamp();
                 bot.Tick(host);
                 run.FrameStep = bot.WaitingForCoin ? 1f : 1f / 60f;
                 run.Step();
-                if (bot.InGame) { playFrames++; playSeconds += run.FrameStep; }
+                if (bot.InGame)
+                {
+                    playFrames++;
+                    playSeconds += run.FrameStep;
+                    playTicks += Stopwatch.GetTimestamp() - frameStart;
+                }
                 onFrame?.Invoke(run);
                 if (bot.Records.Count != lastCount) { lastCount = bot.Records.Count; lastProgress = host.Time.UnscaledTime; }
                 else if (host.Time.UnscaledTime - lastProgress > StuckSeconds + (bot.WaitingForCoin ? 400 : 0) || host.HasQuit)
@@ -100,6 +112,7 @@ public static class BotRunner
             {
                 PlayFrames = playFrames,
                 PlaySeconds = playSeconds,
+                PlayWallSeconds = (double)playTicks / Stopwatch.Frequency,
             };
         }
         finally
