@@ -256,12 +256,27 @@ public sealed class PhysicsWorld
     static readonly Comparison<RigidBody> BodyOrder = static (a, b) => a.serial.CompareTo(b.serial);
     static readonly Comparison<Collider> ColliderOrder = static (a, b) => a.serial.CompareTo(b.serial);
 
+    // Awake bodies are written back, and so marked, in the world's order: most steps need no sort.
+    static bool InOrder(List<RigidBody> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (list[i - 1].serial > list[i].serial) return false;
+        return true;
+    }
+
+    static bool InOrder(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (list[i - 1].serial > list[i].serial) return false;
+        return true;
+    }
+
     void Sync()
     {
         // Nothing here moves a node, so nothing is marked while the lists are walked.
         if (dirtyBodies.Count > 0)
         {
-            if (dirtyBodies.Count > 1) dirtyBodies.Sort(BodyOrder);
+            if (!InOrder(dirtyBodies)) dirtyBodies.Sort(BodyOrder);
             foreach (var b in dirtyBodies)
             {
                 b.dirty = false;
@@ -278,7 +293,7 @@ public sealed class PhysicsWorld
         }
         if (dirtyColliders.Count > 0)
         {
-            if (dirtyColliders.Count > 1) dirtyColliders.Sort(ColliderOrder);
+            if (!InOrder(dirtyColliders)) dirtyColliders.Sort(ColliderOrder);
             foreach (var c in dirtyColliders)
             {
                 c.dirty = false;
