@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
-using Catbox.Host;
 using Catbox.Host.Imaging;
 
 namespace Catbox.Art;
