@@ -1,6 +1,3 @@
-using System.Numerics;
-using Catbox.Host;
-
 namespace Catbox.Host.Tests.Physics;
 
 /// <summary>
