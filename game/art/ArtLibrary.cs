@@ -18,7 +18,7 @@ public sealed class ArtLibrary
     /// <summary>Diameter of a cat on its new-level banner and in the rank row.</summary>
     public const int BannerCatDiameter = 170, RankCatDiameter = 56;
 
-    static readonly Lazy<ArtLibrary> shared = new(() => Generate(), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<ArtLibrary> LazyShared = new(() => Generate(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     readonly List<(string category, List<Sprite> sprites)> categories = [];
@@ -26,7 +26,7 @@ public sealed class ArtLibrary
     ArtLibrary() { }
 
     /// <summary>The process-wide library (generated on first use).</summary>
-    public static ArtLibrary Shared => shared.Value;
+    public static ArtLibrary Shared => LazyShared.Value;
 
     public IReadOnlyDictionary<string, Sprite> Sprites => sprites;
 

@@ -255,9 +255,9 @@ public readonly struct Offset<T>(T shape, float amount) : IShape where T : struc
     }
 }
 
-public readonly struct Union<A, B>(A a, B b) : IShape where A : struct, IShape where B : struct, IShape
+public readonly struct Union<TA, TB>(TA a, TB b) : IShape where TA : struct, IShape where TB : struct, IShape
 {
-    public static bool Bounded => A.Bounded && B.Bounded;
+    public static bool Bounded => TA.Bounded && TB.Bounded;
 
     public float Distance(float x, float y) => MathF.Min(a.Distance(x, y), b.Distance(x, y));
     public Vector4 Bounds
@@ -270,19 +270,19 @@ public readonly struct Union<A, B>(A a, B b) : IShape where A : struct, IShape w
     }
 }
 
-/// <summary>The part of A outside B.</summary>
-public readonly struct Subtract<A, B>(A a, B b) : IShape where A : struct, IShape where B : struct, IShape
+/// <summary>The part of the first shape outside the second.</summary>
+public readonly struct Subtract<TA, TB>(TA a, TB b) : IShape where TA : struct, IShape where TB : struct, IShape
 {
-    public static bool Bounded => A.Bounded && B.Bounded;
+    public static bool Bounded => TA.Bounded && TB.Bounded;
 
     public float Distance(float x, float y) => MathF.Max(a.Distance(x, y), -b.Distance(x, y));
     public Vector4 Bounds => a.Bounds;
 }
 
-/// <summary>The part of A inside B.</summary>
-public readonly struct Intersect<A, B>(A a, B b) : IShape where A : struct, IShape where B : struct, IShape
+/// <summary>The part of the first shape inside the second.</summary>
+public readonly struct Intersect<TA, TB>(TA a, TB b) : IShape where TA : struct, IShape where TB : struct, IShape
 {
-    public static bool Bounded => A.Bounded && B.Bounded;
+    public static bool Bounded => TA.Bounded && TB.Bounded;
 
     public float Distance(float x, float y) => MathF.Max(a.Distance(x, y), b.Distance(x, y));
     public Vector4 Bounds
