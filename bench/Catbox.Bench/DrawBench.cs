@@ -101,8 +101,8 @@ public sealed class DrawBench : IBench
     {
         var sorted = (double[])ms.Clone();
         Array.Sort(sorted);
-        double p(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * q) - 1)];
-        Console.WriteLine($"{what,-20} median {p(0.5),7:F3} ms  p99 {p(0.99),7:F3} ms  mean {sorted.Average(),7:F3} ms  max {sorted[^1],7:F3} ms");
+        double Percentile(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * q) - 1)];
+        Console.WriteLine($"{what,-20} median {Percentile(0.5),7:F3} ms  p99 {Percentile(0.99),7:F3} ms  mean {sorted.Average(),7:F3} ms  max {sorted[^1],7:F3} ms");
     }
 
     /// <summary>The window backend with a stopwatch around its drawing.</summary>
