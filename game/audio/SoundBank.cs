@@ -17,14 +17,14 @@ public static class SoundBank
 
     public const int Attach1 = 0, Attach2 = 1, Attach3 = 2, Attach4 = 3, Button = 4, Page = 5, Over = 6, Score = 7, Spare = 8;
 
-    static readonly object gate = new();
+    static readonly object Gate = new();
     static (AudioClip[] effects, AudioClip music, TimeSpan time)? generated;
 
     static (AudioClip[] effects, AudioClip music, TimeSpan time) Sounds
     {
         get
         {
-            lock (gate) return generated ??= Generate();
+            lock (Gate) return generated ??= Generate();
         }
     }
 
@@ -44,7 +44,7 @@ public static class SoundBank
     /// </summary>
     public static Task StartShared(CacheFolder? folder, Log log)
     {
-        lock (gate)
+        lock (Gate)
         {
             if (generated is not null) return Task.CompletedTask;
             if (folder is null)
