@@ -101,7 +101,7 @@ public sealed class WindowScript
             host.Log.Warning($"--tap: no shown control at '{nodePath}'; nothing pressed.");
             return;
         }
-        finger = host.Ui.ScreenPointOf(node);
+        finger = host.UI.ScreenPointOf(node);
         host.Input.HoldSynthetic(finger, true);
         stage = TapStage.Down;
     }

@@ -228,7 +228,7 @@ public sealed class BotPlayer
         if (MathF.Abs(s.X) < 0.94f || MathF.Abs(s.Y) < 0.94f) { readyCount = 0; return; }
         if (++readyCount < ReadyFrames) return;
         readyNode = null;
-        fingerAt = host.Ui.ScreenPointOf(node);
+        fingerAt = host.UI.ScreenPointOf(node);
         host.Input.HoldSynthetic(fingerAt, true);
         finger = Finger.Tapping;
     }

@@ -170,7 +170,7 @@ public sealed class RandomInputRun
 
     void TapAt(Node control)
     {
-        var p = Host.Ui.ScreenPointOf(control);
+        var p = Host.UI.ScreenPointOf(control);
         run.Press(p.X, p.Y);
         if (rng.Range(0, 4) == 0) Step(rng.Range(1, 30)); // sometimes a long press
         run.Release(p.X, p.Y);

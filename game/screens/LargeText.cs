@@ -31,5 +31,5 @@ public sealed class LargeText : Component
         Apply();
     }
 
-    void Apply() => Host.Ui.TextScale = isOn ? scale : 1f;
+    void Apply() => Host.UI.TextScale = isOn ? scale : 1f;
 }

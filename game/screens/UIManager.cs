@@ -36,9 +36,9 @@ public sealed class UIManager : Component
     {
         foreach (var canvas in uiCanvas)
         {
-            var scaler = canvas.Get<UiScaler>();
+            var scaler = canvas.Get<UIScaler>();
             if (scaler is not null) scaler.MatchWidthOrHeight = size;
         }
-        Host.Ui.FitMatch = size;
+        Host.UI.FitMatch = size;
     }
 }

@@ -72,7 +72,7 @@ sealed class GamesFixture : IDisposable
 
     public void Tap(Node node)
     {
-        var p = Host.Ui.ScreenPointOf(node);
+        var p = Host.UI.ScreenPointOf(node);
         Run.Tap(p.X, p.Y);
     }
 

@@ -23,7 +23,7 @@ public sealed class AdTestScreenTests : IDisposable
 
     static void Tap(HeadlessHost r, string name)
     {
-        var p = r.Host.Ui.ScreenPointOf(Btn(r, name));
+        var p = r.Host.UI.ScreenPointOf(Btn(r, name));
         r.Tap(p.X, p.Y);
     }
 

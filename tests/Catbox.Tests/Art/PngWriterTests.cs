@@ -3,7 +3,6 @@ using System.IO.Compression;
 using System.Text;
 using Catbox.Host;
 using Catbox.Host.Imaging;
-using Canvas = Catbox.Host.Imaging.Canvas;
 
 namespace Catbox.Tests.Art;
 

@@ -68,7 +68,7 @@ public class FocusOrderTests
                 break;
         }
         f.Seconds(0.5f);
-        var names = f.Host.Ui.Focus.Reachable().Select(e => e.Node.Name).ToArray();
+        var names = f.Host.UI.Focus.Reachable().Select(e => e.Node.Name).ToArray();
         Assert.True(expected.SequenceEqual(names), $"{screen}: {string.Join(", ", names)}");
     }
 }
