@@ -80,6 +80,8 @@ public sealed class GameBench : IBench
             Console.WriteLine($"of which the physics engine's own step: {engineBytes / (double)frames:0.0} bytes per frame");
             Console.WriteLine($"goal: 0 bytes per frame with an awake pile -> {perFrame:0.0} B/frame: {(bytes == 0 ? "met" : "NOT met")}");
             Console.WriteLine($"goal: no gen-2 collection during the game -> {gen2}: {(gen2 == 0 ? "met" : "NOT met")}");
+            // The last part of the goal: a scene reload, in the same run.
+            ReloadBench.Print(ReloadBench.Measure(20));
             if (args.Contains("--probe"))
             {
                 // Where the bytes go: a frame at a time, with the steps of the frame split.
