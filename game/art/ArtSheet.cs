@@ -1,4 +1,3 @@
-using Catbox.Host;
 using Catbox.Host.Imaging;
 
 namespace Catbox.Art;

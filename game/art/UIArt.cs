@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Catbox.Host;
 using Catbox.Host.Imaging;
 
 namespace Catbox.Art;

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>Shows one of the three screens (main, play, result) and hides the others.</summary>

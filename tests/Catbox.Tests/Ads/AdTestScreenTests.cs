@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Tests.Ads;
 
 /// <summary>The developers' ad test screens: their buttons, log lines and the interactable rule.</summary>

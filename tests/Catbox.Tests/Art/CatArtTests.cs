@@ -1,5 +1,4 @@
 using Catbox.Art;
-using Catbox.Host;
 using Catbox.Host.Imaging;
 
 namespace Catbox.Tests.Art;

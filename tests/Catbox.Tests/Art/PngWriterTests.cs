@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
-using Catbox.Host;
 using Catbox.Host.Imaging;
 
 namespace Catbox.Tests.Art;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Catbox.Host;
 using Catbox.Host.Imaging;
 
 namespace Catbox.Tests.Art;

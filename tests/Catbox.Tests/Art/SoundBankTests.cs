@@ -1,4 +1,3 @@
-using Catbox.Host.Imaging;
 using Catbox.Audio;
 
 namespace Catbox.Tests.Art;

@@ -1,6 +1,3 @@
-using Catbox.Host;
-using Catbox.Host.Replays;
-
 namespace Catbox.Tests.Input;
 
 /// <summary>Whole games without the pointer: every step by keys alone, then by the gamepad alone.</summary>

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Tests.Input;
 
 /// <summary>What the keyboard and the pad can reach on each screen and popup, in reading order (Tab's order).</summary>

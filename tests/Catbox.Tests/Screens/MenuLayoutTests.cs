@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Tests.Screens;
 
 /// <summary>The main screen's menus as the player uses them: rows that do not overlap, a collection that scrolls, buttons that say what they can do.</summary>

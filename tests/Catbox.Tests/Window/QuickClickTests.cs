@@ -1,7 +1,5 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Catbox.Art;
-using Catbox.Host;
 
 namespace Catbox.Tests.Window;
 
