@@ -1,5 +1,3 @@
-using Catbox.Host.Replays;
-
 namespace Catbox.Host.Tests.Replays;
 
 public class FrameLogTests
