@@ -34,11 +34,13 @@ public static class BotWindow
         if (onGame is not null) bot.GameEnded = onGame;
         var capture = settings.CaptureDir is { } folder ? new MergeCapture(folder) : null;
         var adCapture = settings.CaptureDir is { } adFolder && settings.Ads == BotAds.Accept ? new AdCapture(adFolder) : null;
-        long playFrames = 0;
-        double playSeconds = 0;
+        long playFrames = 0, lastFrame = Stopwatch.GetTimestamp();
+        double playSeconds = 0, playWall = 0;
         RaylibBackend.RunWindow(host, h =>
         {
-            if (bot.InGame) { playFrames++; playSeconds += h.Time.FrameTime; }
+            long now = Stopwatch.GetTimestamp();
+            if (bot.InGame) { playFrames++; playSeconds += h.Time.FrameTime; playWall += Stopwatch.GetElapsedTime(lastFrame, now).TotalSeconds; }
+            lastFrame = now;
             if (shot is { } s && h.Time.UnscaledTime >= s.after)
             {
                 backend.SaveScreenshot(s.path);
@@ -53,6 +55,7 @@ public static class BotWindow
         {
             PlayFrames = playFrames,
             PlaySeconds = playSeconds,
+            PlayWallSeconds = playWall,
         };
     }
 }

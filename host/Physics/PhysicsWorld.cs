@@ -23,7 +23,10 @@ namespace Catbox.Host.Physics;
 //
 // Each step
 // 1 sync: bodies and fixtures are created, enabled, removed, reshaped and teleported from
-//   the node tree. A node moved by code (its TransformVersion chain changed) teleports its
+//   the node tree. Only bodies and colliders that something touched since the last sync are
+//   looked at: a node tells the ones at and below it when it moves, is re-parented, shown,
+//   hidden or destroyed, and their own setters tell them the rest, so a pile asleep costs the
+//   sync nothing. They are looked at in the order they joined the world, as if all were. A node moved by code (its TransformVersion chain changed) teleports its
 //   body; colliders follow their node's world scale and place relative to the body node.
 //   A body created exactly where another one is is nudged 1 px to the right (the engine
 //   does not support coincident bodies).
@@ -61,6 +64,11 @@ public sealed class PhysicsWorld
     readonly GameHost host;
     readonly List<RigidBody> bodies = [];
     readonly List<Collider> colliders = [];
+    readonly List<RigidBody> dirtyBodies = [];
+    readonly List<Collider> dirtyColliders = [];
+    long nextSerial;
+    /// <summary>Colliders holding a zone fixture (the contact walk for zones is skipped while there are none).</summary>
+    int zoneFixtures;
     readonly List<(Collider A, Collider B)> begun = [];
     readonly HashSet<(Collider, Collider)> begunSeen = [];
     HashSet<(Collider Zone, Collider Other)> overlaps = [];
@@ -147,14 +155,36 @@ public sealed class PhysicsWorld
     {
         if (body.registered) return;
         body.registered = true;
+        body.world = this;
+        body.serial = nextSerial++;
         bodies.Add(body);
+        MarkDirty(body);
+        // The colliders below may count for this body now.
+        body.Node.TouchFollowers();
     }
 
     internal void Register(Collider collider)
     {
         if (collider.registered) return;
         collider.registered = true;
+        collider.world = this;
+        collider.serial = nextSerial++;
         colliders.Add(collider);
+        MarkDirty(collider);
+    }
+
+    internal void MarkDirty(RigidBody body)
+    {
+        if (body.dirty || !body.registered || body.world != this) return;
+        body.dirty = true;
+        dirtyBodies.Add(body);
+    }
+
+    internal void MarkDirty(Collider collider)
+    {
+        if (collider.dirty || !collider.registered || collider.world != this) return;
+        collider.dirty = true;
+        dirtyColliders.Add(collider);
     }
 
     // ---------------------------------------------------------------- step
@@ -183,10 +213,13 @@ public sealed class PhysicsWorld
     /// <summary>Forgets every body (scene unload): no events are raised for what was there.</summary>
     internal void Clear()
     {
-        foreach (var b in bodies) { b.body = null; b.registered = false; }
-        foreach (var c in colliders) { c.fixture = null; c.fixtureOwner = null; c.registered = false; }
+        foreach (var b in bodies) { b.body = null; b.registered = false; b.dirty = false; b.world = null; }
+        foreach (var c in colliders) { c.fixture = null; c.fixtureOwner = null; c.registered = false; c.dirty = false; c.world = null; }
         bodies.Clear();
         colliders.Clear();
+        dirtyBodies.Clear();
+        dirtyColliders.Clear();
+        zoneFixtures = 0;
         begun.Clear();
         begunSeen.Clear();
         overlaps.Clear();
@@ -226,23 +259,61 @@ public sealed class PhysicsWorld
         return v;
     }
 
+    static readonly Comparison<RigidBody> BodyOrder = static (a, b) => a.serial.CompareTo(b.serial);
+    static readonly Comparison<Collider> ColliderOrder = static (a, b) => a.serial.CompareTo(b.serial);
+
+    // Awake bodies are written back, and so marked, in the world's order: most steps need no sort.
+    static bool InOrder(List<RigidBody> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (list[i - 1].serial > list[i].serial) return false;
+        return true;
+    }
+
+    static bool InOrder(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (list[i - 1].serial > list[i].serial) return false;
+        return true;
+    }
+
     void Sync()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        // Nothing here moves a node, so nothing is marked while the lists are walked.
+        if (dirtyBodies.Count > 0)
         {
-            var b = bodies[i];
-            if (b.State == ComponentState.Destroyed || b.Node is null || b.Node.IsDestroyed || !InPlayTree(b.Node))
+            if (!InOrder(dirtyBodies)) dirtyBodies.Sort(BodyOrder);
+            foreach (var b in dirtyBodies)
             {
-                RemoveBody(b);
-                bodies.RemoveAt(i--);
-                continue;
+                b.dirty = false;
+                if (!b.registered) continue;
+                if (b.State == ComponentState.Destroyed || b.Node is null || b.Node.IsDestroyed || !InPlayTree(b.Node))
+                {
+                    RemoveBody(b);
+                    bodies.Remove(b);
+                    continue;
+                }
+                SyncBody(b);
             }
-            SyncBody(b);
+            dirtyBodies.Clear();
         }
-        for (int i = 0; i < colliders.Count; i++)
+        if (dirtyColliders.Count > 0)
         {
-            var c = colliders[i];
-            if (!SyncCollider(c)) colliders.RemoveAt(i--);
+            if (!InOrder(dirtyColliders)) dirtyColliders.Sort(ColliderOrder);
+            foreach (var c in dirtyColliders)
+            {
+                c.dirty = false;
+                if (!c.registered) continue;
+                if (!SyncCollider(c))
+                {
+                    c.registered = false;
+                    colliders.Remove(c);
+                }
+            }
+            dirtyColliders.Clear();
+            zoneFixtures = 0;
+            foreach (var c in colliders)
+                if (c.fixture is { IsSensor: true }) zoneFixtures++;
         }
         var g = ToEngine(Gravity);
         foreach (var b in bodies)
@@ -528,7 +599,7 @@ public sealed class PhysicsWorld
     {
         engineOrder.Clear();
         var head = world.ContactList;
-        for (var contact = head.Next; contact is not null && contact != head; contact = contact.Next)
+        for (var contact = zoneFixtures > 0 ? head.Next : null; contact is not null && contact != head; contact = contact.Next)
         {
             if (!contact.IsTouching || !contact.Enabled) continue;
             var fa = contact.FixtureA;
