@@ -36,9 +36,10 @@ public sealed class DrawBench : IBench
         try
         {
             var art = ArtLibrary.Shared;
-            var timed = new TimedBackend(new RaylibBackend(new RaylibOptions { Paced = false, FontFiles = CatboxGame.FontFiles }));
-            using var host = new GameHost(new HostOptions { DataDir = dir, Seed = 1, Backend = timed, AppVersion = CatboxGame.Version });
-            CatboxGame.Register(host);
+            var timed = new TimedBackend(GameComposition.WindowBackend(new RaylibOptions { Paced = false }));
+            using var host = new GameHost(GameComposition.Options(dir, 1) with { Backend = timed });
+            GameComposition.Register(host);
+            // No redrawer: the pictures stay at the scale they were packed at, so every measured frame draws the same textures.
             host.Drawing.PackSprites(art.Sprites.Values);
             host.LoadSceneNow(scene);
 
