@@ -36,9 +36,10 @@ public sealed class DrawBench : IBench
         try
         {
             var art = ArtLibrary.Shared;
-            var timed = new TimedBackend(new RaylibBackend(new RaylibOptions { Paced = false, FontFiles = CatboxGame.FontFiles }));
-            using var host = new GameHost(new HostOptions { DataDir = dir, Seed = 1, Backend = timed, AppVersion = CatboxGame.Version });
-            CatboxGame.Register(host);
+            var timed = new TimedBackend(GameComposition.WindowBackend(new RaylibOptions { Paced = false }));
+            using var host = new GameHost(GameComposition.Options(dir, 1) with { Backend = timed });
+            GameComposition.Register(host);
+            // No redrawer: the pictures stay at the scale they were packed at, so every measured frame draws the same textures.
             host.Drawing.PackSprites(art.Sprites.Values);
             host.LoadSceneNow(scene);
 
@@ -100,8 +101,8 @@ public sealed class DrawBench : IBench
     {
         var sorted = (double[])ms.Clone();
         Array.Sort(sorted);
-        double p(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * q) - 1)];
-        Console.WriteLine($"{what,-20} median {p(0.5),7:F3} ms  p99 {p(0.99),7:F3} ms  mean {sorted.Average(),7:F3} ms  max {sorted[^1],7:F3} ms");
+        double Percentile(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * q) - 1)];
+        Console.WriteLine($"{what,-20} median {Percentile(0.5),7:F3} ms  p99 {Percentile(0.99),7:F3} ms  mean {sorted.Average(),7:F3} ms  max {sorted[^1],7:F3} ms");
     }
 
     /// <summary>The window backend with a stopwatch around its drawing.</summary>

@@ -26,7 +26,7 @@ public sealed class GameBench : IBench
         var dir = Path.Combine(Path.GetTempPath(), "catbox-bench-game-" + Environment.ProcessId);
         try
         {
-            using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, seed: 5, CatboxGame.Register);
+            using var run = GameComposition.Headless(GameComposition.Options(dir, seed: 5));
             run.Run(2.5f);
             PlayData.instance!.OnClickUseStartCoin();
             run.Run(1.5f);

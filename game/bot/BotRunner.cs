@@ -29,7 +29,7 @@ public static class BotRunner
         {
             var start = PrepareStore(dir, settings);
             var sw = Stopwatch.StartNew();
-            using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, settings.Seed, CatboxGame.Register, start, appVersion: CatboxGame.Version);
+            using var run = GameComposition.Headless(GameComposition.Options(dir, settings.Seed), start: start);
             onBoot?.Invoke(run);
             var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games) { Ads = settings.Ads };
             if (onGame is not null) bot.GameEnded = onGame;

@@ -15,19 +15,9 @@ public static class BotWindow
         var sw = Stopwatch.StartNew();
         var art = ArtLibrary.Shared;
         _ = SoundBank.Music;
-        var backend = new RaylibBackend((window ?? new RaylibOptions()) with { FontFiles = CatboxGame.FontFiles });
-        using var host = new GameHost(new HostOptions
-        {
-            DataDir = dataDir,
-            Seed = settings.Seed,
-            Backend = backend,
-            LogToConsole = true,
-            AppVersion = CatboxGame.Version,
-        });
-        host.Log.ConsoleLevel = LogLevel.Warning;
-        CatboxGame.Register(host);
-        host.Drawing.PackSprites(art.Sprites.Values);
-        host.Drawing.Redrawer = art.DrawAt;
+        var backend = GameComposition.WindowBackend(window);
+        var options = GameComposition.Options(dataDir, settings.Seed) with { LogToConsole = true, ConsoleLevel = LogLevel.Warning };
+        using var host = GameComposition.Window(options, backend, art);
         host.LoadSceneNow(CatboxGame.MainScene);
         // In the window a person is watching: the bot lingers on each screen long enough to read it.
         var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games) { ReadyFrames = 150, Ads = settings.Ads };

@@ -23,7 +23,10 @@ public sealed class UIPlay : Component
     public NodeTemplate? newTextTemplate;
     public float comboDelay = 3;
     public Node? comboPanel;
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     public Text? TextComboCount;
+#pragma warning restore IDE1006
     public Slider? sliderCombo;
     public Image[] imgDropCounts = [];
     public Sprite? sprDropEnable;

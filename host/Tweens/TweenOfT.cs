@@ -14,7 +14,7 @@ public class Tween<T> : Tween where T : struct
     readonly Action<object, T>? setOn;
     readonly Func<T, T, float, T> lerp;
     T start;
-    T end;
+    readonly T end;
     bool hasStart;
 
     internal Tween(Node owner, Func<T>? get, Action<T> set, T to, float seconds, Func<T, T, float, T> lerp)
