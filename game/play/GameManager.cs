@@ -176,14 +176,14 @@ public sealed partial class GameManager : Component
     public void NextBubble()
     {
         if (isOver || IsLeaving) return;
-        StartRoutine(LineCheck());
+        LineCheck();
         if (isLineOver)
         {
             isLineOver = false;
         }
         else
         {
-            StartRoutine(DropOver());
+            DropOver();
             if (isDropOver)
             {
                 isDropOver = false;
@@ -201,12 +201,12 @@ public sealed partial class GameManager : Component
         StartRoutine(WaitNext());
     }
 
-    IEnumerator LineCheck()
+    /// <summary>A cat held on the over-line holds the next one back (looked at once per spawn).</summary>
+    void LineCheck()
     {
         Host.FindAll(shownScratch);
         foreach (var b in shownScratch)
             if (b.isLine) isLineOver = true;
-        yield return Wait.Seconds(0.2f);
     }
 
     IEnumerator WaitNext()

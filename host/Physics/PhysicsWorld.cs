@@ -31,7 +31,10 @@ namespace Catbox.Host.Physics;
 //   A body created exactly where another one is is nudged 1 px to the right (the engine
 //   does not support coincident bodies).
 // 2 the engine steps; its callbacks only record pairs (nothing is changed while it steps,
-//   and no callback returns false, which would switch the collision response off).
+//   and no callback returns false, which would switch the collision response off). Pairs of a
+//   zone and a body are kept by ZoneContacts, not by the engine: they live as the engine's
+//   sensor contacts would and are tested where it would test them (right before the step), with
+//   the engine's distance query, without its allocation per pair and step.
 // 3 dynamic and kinematic bodies write their position and rotation back into their node.
 // 4 events, raised after the step, each guarded (an exception is logged and the rest go on):
 //   - contact begin: once per pair of solid colliders that start touching, on each side.
@@ -73,6 +76,7 @@ public sealed class PhysicsWorld
     readonly List<(Collider Zone, Collider Other)> overlapOrder = [];
     readonly List<(Collider Zone, Collider Other)> leftOrder = [];
     readonly List<Component> scratch = [];
+    readonly ZoneContacts zones = new();
     readonly Stopwatch watch = new();
     World world;
     SolverIterations iterations;
@@ -143,6 +147,7 @@ public sealed class PhysicsWorld
     {
         var w = new World(ToEngine(Gravity));
         w.ContactManager.BeginContact = OnEngineBeginContact;
+        zones.Attach(w);
         return w;
     }
 
@@ -194,6 +199,7 @@ public sealed class PhysicsWorld
         begunSeen.Clear();
         long engineStart = Stopwatch.GetTimestamp();
         long engineBytes = GC.GetAllocatedBytesForCurrentThread();
+        zones.BeforeStep(world);
         world.Step(seconds, ref iterations);
         LastEngineBytes = GC.GetAllocatedBytesForCurrentThread() - engineBytes;
         LastEngineMilliseconds = Stopwatch.GetElapsedTime(engineStart).TotalMilliseconds;
@@ -341,7 +347,11 @@ public sealed class PhysicsWorld
 
     void RemoveBody(RigidBody b)
     {
-        if (b.body is { } body && body.World == world) world.Remove(body);
+        if (b.body is { } body && body.World == world)
+        {
+            zones.Forget(body);
+            world.Remove(body);
+        }
         b.body = null;
         b.registered = false;
     }
@@ -372,7 +382,11 @@ public sealed class PhysicsWorld
         {
             b.propsDirty = false;
             var type = EngineType(b.Kind);
-            if (body.BodyType != type) body.BodyType = type;
+            if (body.BodyType != type)
+            {
+                zones.Forget(body);
+                body.BodyType = type;
+            }
             body.LinearDamping = b.LinearDamping;
             body.AngularDamping = b.AngularDamping;
             body.FixedRotation = b.FixedRotation;
@@ -390,6 +404,7 @@ public sealed class PhysicsWorld
         }
         if (body.Enabled != active)
         {
+            if (!active) zones.Forget(body);
             body.Enabled = active;
             if (active && body.BodyType != BodyType.Static) body.Awake = true;
         }
@@ -435,6 +450,7 @@ public sealed class PhysicsWorld
             else if (c.rebuild || !want || c.fixtureOwner != owner)
             {
                 var body = f.Body!;
+                zones.Forget(f);
                 body.Remove(f);
                 body.ResetMassData();
                 if (body.BodyType != BodyType.Static) body.Awake = true;
@@ -469,6 +485,7 @@ public sealed class PhysicsWorld
             bool changed = c.UpdateShape(fixture.Shape, at, out bool recreate);
             if (recreate)
             {
+                zones.Forget(fixture);
                 engineBody.Remove(fixture);
                 c.fixture = null;
             }
@@ -538,8 +555,7 @@ public sealed class PhysicsWorld
             var body = b.body;
             if (body is null || !body.Enabled || body.BodyType == BodyType.Static || !body.Awake) continue;
             var node = b.Node;
-            node.Position = ToWorld(body.Position);
-            node.Rotation = body.Rotation * (180f / MathF.PI);
+            node.SetWorldPose(ToWorld(body.Position), body.Rotation * (180f / MathF.PI));
             b.syncedVersion = ChainVersion(node);
         }
     }
@@ -550,8 +566,37 @@ public sealed class PhysicsWorld
         overlaps.Clear();
         overlapOrder.Clear();
         leftOrder.Clear();
-        // The engine keeps its contacts in a ring behind a sentinel; walking it directly avoids
-        // the enumerator its IEnumerable hands out (an allocation every step).
+        for (int i = 0; i < zones.Count; i++)
+        {
+            var pair = zones[i];
+            if (!pair.Touching) continue;
+            var fa = pair.A;
+            var fb = pair.B;
+            var zone = (fa.IsSensor ? fa.Tag : fb.Tag) as Collider;
+            var other = (fa.IsSensor ? fb.Tag : fa.Tag) as Collider;
+            if (zone is null || other is null) continue;
+            if (overlaps.Add((zone, other))) overlapOrder.Add((zone, other));
+        }
+        if (zones.AlsoInEngine) CheckAgainstEngine();
+        foreach (var pair in previousOverlaps)
+            if (!overlaps.Contains(pair)) leftOrder.Add(pair);
+    }
+
+    /// <summary>
+    /// For the tests: the engine keeps its own contacts for zones too, and every step the zone
+    /// overlaps found here are compared with those the engine reports (same pairs, same order).
+    /// Set it before any zone is made.
+    /// </summary>
+    internal bool CheckZonesAgainstEngine { get => zones.AlsoInEngine; set => zones.AlsoInEngine = value; }
+
+    /// <summary>Steps compared, overlapping pairs seen, steps that differed, and the first difference.</summary>
+    internal (long Steps, long Overlaps, long Differed, string? First) ZoneCheck;
+
+    readonly List<(Collider Zone, Collider Other)> engineOrder = [];
+
+    void CheckAgainstEngine()
+    {
+        engineOrder.Clear();
         var head = world.ContactList;
         for (var contact = zoneFixtures > 0 ? head.Next : null; contact is not null && contact != head; contact = contact.Next)
         {
@@ -561,11 +606,19 @@ public sealed class PhysicsWorld
             if (fa.IsSensor == fb.IsSensor) continue;
             var zone = (fa.IsSensor ? fa.Tag : fb.Tag) as Collider;
             var other = (fa.IsSensor ? fb.Tag : fa.Tag) as Collider;
-            if (zone is null || other is null) continue;
-            if (overlaps.Add((zone, other))) overlapOrder.Add((zone, other));
+            if (zone is null || other is null || engineOrder.Contains((zone, other))) continue;
+            engineOrder.Add((zone, other));
         }
-        foreach (var pair in previousOverlaps)
-            if (!overlaps.Contains(pair)) leftOrder.Add(pair);
+        var check = ZoneCheck;
+        check.Steps++;
+        check.Overlaps += engineOrder.Count;
+        if (!engineOrder.SequenceEqual(overlapOrder))
+        {
+            check.Differed++;
+            check.First ??= $"step {StepCount}: the engine [{string.Join(", ", engineOrder.Select(p => p.Other.Node?.Name))}], "
+                + $"here [{string.Join(", ", overlapOrder.Select(p => p.Other.Node?.Name))}]";
+        }
+        ZoneCheck = check;
     }
 
     /// <summary>A collider whose body is still simulated, shown and alive, and which is itself shown and alive.</summary>

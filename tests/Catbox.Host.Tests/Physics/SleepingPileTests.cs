@@ -55,7 +55,7 @@ public class SleepingPileTests
     [Fact]
     public void Hiding_the_holder_takes_a_sleeping_body_out_and_destroying_it_removes_the_body()
     {
-        using var s = Asleep(out var holder, out var a, out var b, out _);
+        using var s = Asleep(out var holder, out _, out var b, out _);
         holder.Hide();
         s.Run.Step();
         b.Get<RigidBody>()!.Velocity = new(-600, 0);
