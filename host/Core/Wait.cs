@@ -23,9 +23,9 @@ public abstract class Wait
     internal sealed class SecondsWait : Wait
     {
         /// <summary>Lengths kept (of each kind); past that, odd lengths get a wait of their own.</summary>
-        const int MostKept = 256;
+        const int Kept = 256;
 
-        static readonly Dictionary<(float, bool), SecondsWait> Kept = [];
+        static readonly Dictionary<(float, bool), SecondsWait> Lengths = [];
 
         public readonly float Duration;
         public readonly bool Unscaled;
@@ -38,11 +38,11 @@ public abstract class Wait
 
         public static SecondsWait Of(float seconds, bool unscaled)
         {
-            lock (Kept)
+            lock (Lengths)
             {
-                if (Kept.TryGetValue((seconds, unscaled), out var w)) return w;
+                if (Lengths.TryGetValue((seconds, unscaled), out var w)) return w;
                 w = new SecondsWait(seconds, unscaled);
-                if (Kept.Count < 2 * MostKept && !float.IsNaN(seconds)) Kept[(seconds, unscaled)] = w;
+                if (Lengths.Count < 2 * Kept && !float.IsNaN(seconds)) Lengths[(seconds, unscaled)] = w;
                 return w;
             }
         }
