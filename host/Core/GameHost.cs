@@ -346,7 +346,7 @@ public sealed partial class GameHost : IDisposable
         {
             if (!node.IsShown) return;
             var child = children[i];
-            if (child.IsShown) FrameWalk(child);
+            if (child.IsShown && child.FrameListenersBelow != 0) FrameWalk(child);
         }
     }
 
