@@ -25,7 +25,7 @@ public abstract class Wait
         /// <summary>Lengths kept (of each kind); past that, odd lengths get a wait of their own.</summary>
         const int Kept = 256;
 
-        static readonly Dictionary<(float, bool), SecondsWait> Cache = [];
+        static readonly Dictionary<(float, bool), SecondsWait> Lengths = [];
 
         public readonly float Duration;
         public readonly bool Unscaled;
@@ -38,11 +38,11 @@ public abstract class Wait
 
         public static SecondsWait Of(float seconds, bool unscaled)
         {
-            lock (Cache)
+            lock (Lengths)
             {
-                if (Cache.TryGetValue((seconds, unscaled), out var w)) return w;
+                if (Lengths.TryGetValue((seconds, unscaled), out var w)) return w;
                 w = new SecondsWait(seconds, unscaled);
-                if (Cache.Count < 2 * Kept && !float.IsNaN(seconds)) Cache[(seconds, unscaled)] = w;
+                if (Lengths.Count < 2 * Kept && !float.IsNaN(seconds)) Lengths[(seconds, unscaled)] = w;
                 return w;
             }
         }
