@@ -1,67 +1,110 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
 using Catbox.Art;
 using Catbox.Host;
 
 namespace Catbox.Bench;
 
 /// <summary>
-/// Frame time of the real window drawing the demo scene once its 100 cats have landed:
-/// unpaced (no vsync, no frame-rate cap), each frame fed 1/60 s so it runs exactly one
-/// physics step, as the game does at 60 fps. Prints median and 99th percentile of the whole
-/// frame, of the backend's drawing (render texture, letterbox, buffer swap) and of physics.
-/// Needs a display: run under xvfb-run. Args: [frames] (600) [scene] (Demo; Main for the menu, to compare).
+/// Frame time of the real window during a game: the play screen with its HUD and 100 cats in
+/// the box, unpaced (no vsync, no frame-rate cap), each frame fed 1/60 s so it runs exactly one
+/// physics step, as the game does at 60 fps. The floor program (<see cref="FloorBench"/>: clear
+/// the same window, draw one full-screen texture) runs in a process of its own just before and
+/// just after, and the game's median is compared with the floor's. Prints median and 99th
+/// percentile of the whole frame, of the backend's drawing and of physics, the texture switches
+/// a frame, and each goal beside its figure.
+/// Needs a display: run under xvfb-run. Args: [frames] (600) [--window WxH] (540x960) [--shot PATH].
 /// </summary>
 public sealed class DrawBench : IBench
 {
     const float Step = 1f / 60f;
-    const float MaxSettleSeconds = 40f;
+    const int Cats = 100;
+    // A hundred cats at their game sizes do not fit under the over-line: the bench's cats are drawn
+    // and collide at half their size, the way the main screen's showcase draws its cats smaller.
+    const float CatScale = 0.5f;
+    const double RatioGoal = 1.3, P99GoalMs = 6.9;
+    const int SwitchGoal = 8;
 
     public string Name => "draw";
-    public string Description => "window frame time, demo scene with 100 landed cats (median, p99, physics share); needs a display";
+    public string Description => "window frame time in a game with 100 cats and the HUD, against the floor program (ratio, p99, texture switches); needs a display";
 
     public void Run(string[] args)
     {
-        int frames = 600;
-        string scene = CatboxGame.DemoScene;
-        foreach (var a in args)
+        int frames = 600, width = 540, height = 960;
+        string? shot = null;
+        for (int i = 0; i < args.Length; i++)
         {
-            if (int.TryParse(a, out var n) && n > 0) frames = n;
-            else scene = a;
+            if (args[i] == "--window" && i + 1 < args.Length && FloorBench.TryParseSize(args[++i], out var w, out var h)) (width, height) = (w, h);
+            else if (args[i] == "--shot" && i + 1 < args.Length) shot = args[++i];
+            else if (int.TryParse(args[i], out var n) && n > 0) frames = n;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("no DISPLAY: run this benchmark under xvfb-run");
             return;
         }
+
+        var floorBefore = FloorBench.RunChild(width, height, frames);
+        var game = Game(frames, width, height, shot);
+        var floorAfter = FloorBench.RunChild(width, height, frames);
+        if (game is null) return;
+
+        Console.WriteLine($"{frames} frames each, unpaced, {width}x{height} window");
+        Print("floor, before", floorBefore);
+        Print("game frame", game.Frame);
+        Print("  drawing (backend)", game.Draw);
+        Print("  physics step", game.Physics);
+        Print("floor, after", floorAfter);
+        Console.WriteLine($"texture switches a frame: median {Percentile(game.Switches, 0.5):0}, max {game.Switches.Max():0}");
+        if (floorBefore is null || floorAfter is null)
+        {
+            Console.WriteLine("goal: frame median <= 1.3x the floor's -> no floor figure (the floor program failed)");
+        }
+        else
+        {
+            double floor = (Percentile(floorBefore, 0.5) + Percentile(floorAfter, 0.5)) / 2;
+            double ratio = Percentile(game.Frame, 0.5) / floor;
+            Console.WriteLine($"goal: frame median <= {RatioGoal}x the floor's -> {Percentile(game.Frame, 0.5):0.000} ms against {floor:0.000} ms " +
+                              $"(mean of before and after) = {ratio:0.00}x: {Met(ratio <= RatioGoal)}");
+        }
+        double p99 = Percentile(game.Frame, 0.99);
+        Console.WriteLine($"goal: frame p99 <= {P99GoalMs} ms (on a quiet machine) -> {p99:0.000} ms: {Met(p99 <= P99GoalMs)}");
+        Console.WriteLine($"goal: <= {SwitchGoal} texture switches a frame -> at most {game.Switches.Max():0}: {Met(game.Switches.Max() <= SwitchGoal)}");
+    }
+
+    sealed record GameFigures(double[] Frame, double[] Draw, double[] Physics, double[] Switches);
+
+    static GameFigures? Game(int frames, int width, int height, string? shot)
+    {
         var dir = Path.Combine(Path.GetTempPath(), "catbox-bench-draw-" + Environment.ProcessId);
         try
         {
             var art = ArtLibrary.Shared;
-            var timed = new TimedBackend(new RaylibBackend(new RaylibOptions { Paced = false, FontFiles = CatboxGame.FontFiles }));
+            var window = new RaylibBackend(new RaylibOptions { Paced = false, Width = width, Height = height, FontFiles = CatboxGame.FontFiles });
+            var timed = new TimedBackend(window);
             using var host = new GameHost(new HostOptions { DataDir = dir, Seed = 1, Backend = timed, AppVersion = CatboxGame.Version });
             CatboxGame.Register(host);
             host.Drawing.PackSprites(art.Sprites.Values);
-            host.LoadSceneNow(scene);
-
-            // Let every cat fall in and come to rest.
-            var cats = new List<Bubble>();
-            int settleFrames = 0;
-            while (scene == CatboxGame.DemoScene && settleFrames * Step < MaxSettleSeconds)
+            host.Drawing.Redrawer = art.DrawAt;
+            host.LoadSceneNow(CatboxGame.MainScene);
+            Run(host, 2.5f);
+            PlayData.instance!.OnClickUseStartCoin();
+            Run(host, 1.5f);
+            if (GameManager.instance is not { } manager)
             {
-                host.Frame(Step);
-                settleFrames++;
-                if (settleFrames % 30 != 0) continue;
-                host.FindAll(cats);
-                // Cats that touch may merge, so the count falls below 100: wait for the rain to end and the pile to rest.
-                if (settleFrames * Step > DemoSceneBuilder.Cats * 0.12f + 2f && Fastest(cats) < 5f) break;
+                Console.WriteLine("the game did not start; nothing measured");
+                return null;
             }
+            manager.overWaitTime = 1e6f; // a full box must not end the measurement
+            int present = Fill(host, manager);
             // A second of warm-up: first uses of textures, fonts and code paths stay out of the figures.
-            for (int i = 0; i < 60; i++) host.Frame(Step);
+            Run(host, 1f);
 
             var frame = new double[frames];
             var draw = new double[frames];
             var physics = new double[frames];
-            long steps0 = host.Physics.StepCount;
+            var switches = new double[frames];
             for (int i = 0; i < frames; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -69,18 +112,13 @@ public sealed class DrawBench : IBench
                 frame[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 draw[i] = timed.LastDrawMilliseconds;
                 physics[i] = host.Physics.LastStepMilliseconds;
+                switches[i] = window.LastFrameTextureSwitches;
             }
-            long steps = host.Physics.StepCount - steps0;
-
-            host.FindAll(cats);
-            Console.WriteLine($"scene {scene}: {cats.Count} cats on the board after {settleFrames * Step:0.0} s of game time " +
-                              $"(fastest {Fastest(cats):0.0} px/s, {host.Physics.BodyCount} bodies, {host.Physics.ContactCount} contacts); " +
+            Console.WriteLine($"game: {Present(host)} cats in the box ({present} after filling), {host.Physics.BodyCount} bodies " +
+                              $"({host.Physics.AwakeBodyCount} awake), pictures at {host.Drawing.PictureScale}x on {host.Drawing.Atlas?.PageCount} atlas page(s); " +
                               $"render {host.Display.RenderWidth}x{host.Display.RenderHeight} in a {host.Display.ScreenWidth}x{host.Display.ScreenHeight} window");
-            Console.WriteLine($"{frames} frames, {steps} physics steps, unpaced");
-            Print("frame", frame);
-            Print("  drawing (backend)", draw);
-            Print("  physics step", physics);
-            Console.WriteLine($"physics share of frame time: {physics.Sum() / frame.Sum():P1}; drawing share: {draw.Sum() / frame.Sum():P1}");
+            if (shot is not null) window.SaveScreenshot(shot);
+            return new GameFigures(frame, draw, physics, switches);
         }
         finally
         {
@@ -89,20 +127,72 @@ public sealed class DrawBench : IBench
         }
     }
 
-    static float Fastest(List<Bubble> cats)
+    static void Run(GameHost host, float seconds)
     {
-        float fastest = 0;
-        foreach (var c in cats)
-            if (c.rigid is { Simulated: true } r) fastest = MathF.Max(fastest, r.Velocity.Length());
-        return fastest;
+        for (int i = 0; i < seconds / Step; i++) host.Frame(Step);
     }
 
-    static void Print(string what, double[] ms)
+    /// <summary>
+    /// Drops cats into the box, a row at a time across its width, until a hundred are there and
+    /// have come to rest (cats that touch an equal one merge, so the count is topped up).
+    /// </summary>
+    static int Fill(GameHost host, GameManager game)
     {
-        var sorted = (double[])ms.Clone();
+        var rng = new Random(7);
+        for (int round = 0; round < 60; round++)
+        {
+            int missing = Cats - Present(host);
+            if (missing <= 0)
+            {
+                // Full: let the pile come to rest, and top it up again if cats merged meanwhile.
+                Run(host, 3f);
+                if (Present(host) >= Cats) break;
+                continue;
+            }
+            for (int i = 0; i < Math.Min(missing, 12); i++)
+            {
+                var cat = game.GetBubble();
+                cat.sizeScale = CatScale;
+                cat.level = rng.Next(0, 8);
+                cat.Node.Position = new Vector2(-270 + i * 49 + rng.Next(-6, 7), 350);
+                cat.Node.Show();
+                cat.Drop();
+            }
+            Run(host, 1.2f);
+        }
+        return Present(host);
+    }
+
+    static readonly List<Bubble> Shown = [];
+
+    /// <summary>Cats of the game in the box (the held one and the main screen's showcase not counted).</summary>
+    static int Present(GameHost host)
+    {
+        host.FindAll(Shown);
+        int n = 0;
+        foreach (var b in Shown)
+            if (b.openType == Bubble.BubbleType.Play && b.rigid is { Simulated: true }) n++;
+        return n;
+    }
+
+    static string Met(bool met) => met ? "met" : "NOT met";
+
+    internal static double Percentile(double[] values, double q)
+    {
+        var sorted = (double[])values.Clone();
         Array.Sort(sorted);
-        double p(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * q) - 1)];
-        Console.WriteLine($"{what,-20} median {p(0.5),7:F3} ms  p99 {p(0.99),7:F3} ms  mean {sorted.Average(),7:F3} ms  max {sorted[^1],7:F3} ms");
+        return sorted[Math.Min(sorted.Length - 1, Math.Max(0, (int)Math.Ceiling(sorted.Length * q) - 1))];
+    }
+
+    static void Print(string what, double[]? ms)
+    {
+        if (ms is null || ms.Length == 0)
+        {
+            Console.WriteLine($"{what,-20} no figures");
+            return;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what,-20} median {Percentile(ms, 0.5),7:F3} ms  p99 {Percentile(ms, 0.99),7:F3} ms  mean {ms.Average(),7:F3} ms  max {ms.Max(),7:F3} ms"));
     }
 
     /// <summary>The window backend with a stopwatch around its drawing.</summary>

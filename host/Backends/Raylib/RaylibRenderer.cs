@@ -10,11 +10,12 @@ namespace Catbox.Host.Backends.Raylib;
 using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
-/// Draws into the window-sized render texture (y-down pixels, origin top-left) from y-up spaces.
-/// The frame fills its letterbox rectangle there at the window's own pixels, so text and
+/// Draws into the window (or the screenshot texture; y-down pixels, origin top-left) from y-up
+/// spaces. The frame fills its letterbox rectangle there at the window's own pixels, so text and
 /// pictures are drawn at the size they are seen, never scaled up afterwards. Sprites go out as
 /// textured quads through rlgl, so any transform (flips, rotation under a non-uniform scale) is
 /// exact and consecutive sprites of one atlas page share a batch. Drawing is clipped to the frame.
+/// Counts how often the texture drawn from changes (each change ends a batch).
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer
 {
@@ -28,6 +29,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     readonly List<(int X, int Y, int W, int H)> clips = [];
     RectF view;
     float sx = 1, sy = 1;
+    uint lastTexture;
     int x0, y0, width, height;
 
     public RaylibRenderer(RaylibBackend owner, RaylibFonts fonts, GlyphSet glyphs)
@@ -39,9 +41,20 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     public Vector2 SurfaceSize => new(width, height);
 
-    /// <summary>Starts a frame filling the rectangle (x, y, width, height) of the render texture, in its pixels.</summary>
-    public void BeginFrame(int x, int y, int frameWidth, int frameHeight)
+    /// <summary>Times the texture drawn from changed since the frame began (the first one counted).</summary>
+    public int TextureSwitches { get; private set; }
+
+    /// <summary>
+    /// Starts a frame filling the rectangle (x, y, width, height) of the target, in its pixels;
+    /// <paramref name="keepCount"/> goes on counting texture changes (a second surface in one frame).
+    /// </summary>
+    public void BeginFrame(int x, int y, int frameWidth, int frameHeight, bool keepCount = false)
     {
+        if (!keepCount)
+        {
+            TextureSwitches = 0;
+            lastTexture = 0;
+        }
         x0 = x;
         y0 = y;
         width = Math.Max(1, frameWidth);
@@ -68,6 +81,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     Vector2 ToSurface(Vector2 p) => new(x0 + (p.X - view.X) * sx, y0 + (view.YMax - p.Y) * sy);
 
+    void Use(uint texture)
+    {
+        if (texture == lastTexture) return;
+        lastTexture = texture;
+        TextureSwitches++;
+    }
+
     static RlColor ToRl(Color c) => new(
         (byte)(Math.Clamp(c.R, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.G, 0, 1) * 255 + 0.5f),
         (byte)(Math.Clamp(c.B, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.A, 0, 1) * 255 + 0.5f));
@@ -86,6 +106,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         var c = ToRl(tint);
 
         Rlgl.CheckRenderBatchLimit(4);
+        Use(tex.Id);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -126,6 +147,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         var topLeft = ToSurface(new Vector2(rect.X, rect.YMax));
         var r = new Rectangle(topLeft.X, topLeft.Y, rect.Width * sx, rect.Height * sy);
         if (r.Width <= 0 || r.Height <= 0) return;
+        Use(Raylib.GetShapesTexture().Id);
         if (cornerRadius <= 0)
         {
             Raylib.DrawRectangleRec(r, ToRl(color));
@@ -143,6 +165,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         float px = size * sy;
         if (px < 1) return;
         var font = fonts.Pick(px);
+        Use(font.Texture.Id);
         var p = ToSurface(position);
         var c = ToRl(color);
         if (align == TextAlign.Left)
