@@ -1,5 +1,4 @@
 using System.Reflection;
-using Catbox.Host;
 
 namespace Catbox;
 

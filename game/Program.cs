@@ -5,7 +5,6 @@ using Catbox.Art;
 using Catbox.Audio;
 using Catbox.Automation;
 using Catbox.Bot;
-using Catbox.Host;
 
 namespace Catbox;
 

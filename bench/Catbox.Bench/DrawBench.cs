@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Catbox.Art;
-using Catbox.Host;
 
 namespace Catbox.Bench;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Diagnostics;
-using Catbox.Host;
 
 namespace Catbox.Bench;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Bench;
 

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Catbox.Bench;
 
 /// <summary>A benchmark that prints its own figures. Each is one class; the runner finds them by name.</summary>

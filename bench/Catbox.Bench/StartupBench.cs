@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Group = System.Text.RegularExpressions.Group;
 using Catbox.Art;
 using Catbox.Audio;
+using Group = System.Text.RegularExpressions.Group;
 
 namespace Catbox.Bench;
 

@@ -1,5 +1,4 @@
 using Catbox.Bot;
-using Catbox.Host;
 
 namespace Catbox.Bench;
 
@@ -42,7 +41,7 @@ public sealed class TweenBench : IBench
             Popups(h, "main screen, 40 menus and 10 quit questions", i =>
             {
                 if (i % 5 == 4) { h.Back(); return () => h.Back(); }
-                var button = h.Host.Ui.ScreenPointOf(h.Host.Scene!.Root.Find("MainScreen/MenuBar/" + Menus[i % 4])!);
+                var button = h.Host.UI.ScreenPointOf(h.Host.Scene!.Root.Find("MainScreen/MenuBar/" + Menus[i % 4])!);
                 h.Tap(button.X, button.Y);
                 return () => h.Tap(button.X, button.Y);
             });

@@ -1,8 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using Catbox.Art;
-using Catbox.Host;
-using Catbox.Host.Ads;
 
 namespace Catbox;
 

@@ -1,6 +1,3 @@
-using Catbox.Host;
-using Catbox.Host.Ads;
-
 namespace Catbox;
 
 /// <summary>

@@ -1,6 +1,4 @@
 using System.Collections;
-using Catbox.Host;
-using Catbox.Host.Ads;
 
 namespace Catbox;
 

@@ -1,9 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
-using Catbox.Host;
 using Catbox.Host.Imaging;
-using Canvas = Catbox.Host.Imaging.Canvas;
 
 namespace Catbox.Art;
 
@@ -174,14 +172,14 @@ public sealed class ArtLibrary
         for (int level = 0; level < CatArt.Levels; level++)
         {
             int l = level;
-            jobs.Add(new("new level", $"newlevel/{l}", () => UiArt.NewLevelBanner(CatArt.Draw(l, CatPose.Idle, 0, BannerCatDiameter)), Centre, BannerCatDiameter * BannerCatDiameter * 2));
+            jobs.Add(new("new level", $"newlevel/{l}", () => UIArt.NewLevelBanner(CatArt.Draw(l, CatPose.Idle, 0, BannerCatDiameter)), Centre, BannerCatDiameter * BannerCatDiameter * 2));
         }
         for (int level = 0; level < CatArt.Levels; level++)
         {
             int l = level;
             jobs.Add(new("rank", $"level/{l}", () => CatArt.Draw(l, CatPose.Idle, 0, RankCatDiameter), CatPivot));
         }
-        foreach (var (category, name, draw) in UiArt.Pictures())
+        foreach (var (category, name, draw) in UIArt.Pictures())
             jobs.Add(new(category, name, draw, Centre));
         return jobs;
     }
@@ -193,10 +191,10 @@ public sealed class ArtLibrary
         {
             // Biggest pictures first, handed out one at a time, so no thread is left with the big cats at the end.
             var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].Cost).ToArray();
-            Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => images[i] = Canvas.DrawingAt(scale, jobs[i].Draw));
+            Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => images[i] = Raster.DrawingAt(scale, jobs[i].Draw));
         }
         else
-            for (int i = 0; i < jobs.Count; i++) images[i] = Canvas.DrawingAt(scale, jobs[i].Draw);
+            for (int i = 0; i < jobs.Count; i++) images[i] = Raster.DrawingAt(scale, jobs[i].Draw);
         return images;
     }
 }

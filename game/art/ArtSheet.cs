@@ -1,6 +1,4 @@
-using Catbox.Host;
 using Catbox.Host.Imaging;
-using Canvas = Catbox.Host.Imaging.Canvas;
 
 namespace Catbox.Art;
 
@@ -64,7 +62,7 @@ public static class ArtSheet
 
         int sheetW = rows.Max(r => r.Sum(i => i.Width + Pad) + Pad);
         int sheetH = rows.Sum(r => r.Max(i => i.Height) + Pad * 2) + Pad;
-        var sheet = new Canvas(sheetW, sheetH);
+        var sheet = new Raster(sheetW, sheetH);
         sheet.Clear(Color.Hex("#fbf1df"));
         int y = Pad;
         bool shade = false;
@@ -76,7 +74,7 @@ public static class ArtSheet
             int x = Pad;
             foreach (var img in row)
             {
-                sheet.Draw(Canvas.FromImage(img), x, y + (h - img.Height));
+                sheet.Draw(Raster.FromImage(img), x, y + (h - img.Height));
                 x += img.Width + Pad;
             }
             y += h + Pad * 2;

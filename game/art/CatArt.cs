@@ -1,7 +1,5 @@
 using System.Numerics;
-using Catbox.Host;
 using Catbox.Host.Imaging;
-using Canvas = Catbox.Host.Imaging.Canvas;
 
 namespace Catbox.Art;
 
@@ -57,7 +55,7 @@ public static class CatArt
     public static ImageData Draw(int level, CatPose pose, int sparkleFrame = 0, int? diameter = null)
     {
         int d = diameter ?? Diameter(level);
-        var canvas = new Canvas(d, PictureHeight(d));
+        var canvas = new Raster(d, PictureHeight(d));
         new CatPainter(canvas, Look(level), level, d, pose, sparkleFrame).Render();
         return canvas.ToImage();
     }
@@ -74,7 +72,7 @@ sealed class CatPainter
     static readonly Color Nose = Color.Hex("#f27f93");
     static readonly Color Blush = Color.Hex("#ff8fa3");
 
-    readonly Canvas c;
+    readonly Raster c;
     readonly CatLook look;
     readonly int level;
     readonly CatPose pose;
@@ -85,7 +83,7 @@ sealed class CatPainter
     readonly float sy;       // vertical squash
     readonly float top;      // top of the picture in body units
 
-    public CatPainter(Canvas canvas, CatLook look, int level, int diameter, CatPose pose, int frame)
+    public CatPainter(Raster canvas, CatLook look, int level, int diameter, CatPose pose, int frame)
     {
         c = canvas;
         this.look = look;

@@ -1,6 +1,3 @@
-using Catbox.Host;
-using Catbox.Host.Imaging;
-
 namespace Catbox.Art;
 
 /// <summary>How a cat's eyes are drawn when open.</summary>

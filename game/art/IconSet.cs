@@ -1,6 +1,4 @@
-using Catbox.Host;
 using Catbox.Host.Imaging;
-using Canvas = Catbox.Host.Imaging.Canvas;
 
 namespace Catbox.Art;
 
@@ -21,13 +19,13 @@ public static class IconSet
 
     static ImageData DrawMaster()
     {
-        var tile = new Canvas(Master, Master);
+        var tile = new Raster(Master, Master);
         const float half = Master / 2f;
         // A rim a shade darker than the tile, then the tile: the same rounded, warm look as the panels.
         tile.Fill(new RoundRect(half, half, half - 8, half - 8, Master * 0.22f), Color.Hex("#e9b98a"));
         tile.Fill(new RoundRect(half, half - 10, half - 30, half - 40, Master * 0.2f), Color.Hex("#fbf1df"));
         int diameter = (int)(Master * 0.64f);
-        var cat = Canvas.FromImage(CatArt.Draw(IconCatLevel, CatPose.Idle, 0, diameter));
+        var cat = Raster.FromImage(CatArt.Draw(IconCatLevel, CatPose.Idle, 0, diameter));
         // The picture's height includes the ears above the round body: centre the whole picture.
         tile.Draw(cat, (Master - cat.Width) / 2, (Master - cat.Height) / 2 + Master / 40);
         return tile.ToImage();

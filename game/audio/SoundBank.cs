@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Catbox.Host;
 
 namespace Catbox.Audio;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Catbox.Host;
 
 namespace Catbox.Audio;
 

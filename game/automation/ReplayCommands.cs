@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Catbox.Art;
 using Catbox.Audio;
-using Catbox.Host;
-using Catbox.Host.Replays;
 
 namespace Catbox.Automation;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Catbox.Host;
 
 namespace Catbox.Automation;
 
@@ -101,7 +100,7 @@ public sealed class WindowScript
             host.Log.Warning($"--tap: no shown control at '{nodePath}'; nothing pressed.");
             return;
         }
-        finger = host.Ui.ScreenPointOf(node);
+        finger = host.UI.ScreenPointOf(node);
         host.Input.HoldSynthetic(finger, true);
         stage = TapStage.Down;
     }

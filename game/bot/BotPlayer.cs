@@ -1,5 +1,4 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Bot;
 
@@ -228,7 +227,7 @@ public sealed class BotPlayer
         if (MathF.Abs(s.X) < 0.94f || MathF.Abs(s.Y) < 0.94f) { readyCount = 0; return; }
         if (++readyCount < ReadyFrames) return;
         readyNode = null;
-        fingerAt = host.Ui.ScreenPointOf(node);
+        fingerAt = host.UI.ScreenPointOf(node);
         host.Input.HoldSynthetic(fingerAt, true);
         finger = Finger.Tapping;
     }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Catbox.Art;
 using Catbox.Audio;
-using Catbox.Host;
 
 namespace Catbox.Bot;
 

@@ -1,5 +1,4 @@
 using Catbox.Art;
-using Catbox.Host;
 
 namespace Catbox.Bot;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Catbox.Host;
 
 namespace Catbox.Bot;
 
@@ -170,7 +169,7 @@ public sealed class RandomInputRun
 
     void TapAt(Node control)
     {
-        var p = Host.Ui.ScreenPointOf(control);
+        var p = Host.UI.ScreenPointOf(control);
         run.Press(p.X, p.Y);
         if (rng.Range(0, 4) == 0) Step(rng.Range(1, 30)); // sometimes a long press
         run.Release(p.X, p.Y);

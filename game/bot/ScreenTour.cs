@@ -1,6 +1,5 @@
 using Catbox.Art;
 using Catbox.Audio;
-using Catbox.Host;
 
 namespace Catbox.Bot;
 

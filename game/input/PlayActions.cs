@@ -1,5 +1,4 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox;
 
@@ -35,7 +34,7 @@ public sealed class PlayActions : Component
         if (game is null) return;
         var actions = Host.Actions;
         if (Host.Input.PointerPressed) aimByActions = false;
-        bool playing = Host.Ui.Focus.HeldByPlay && !game.isOver && !game.IsLeaving;
+        bool playing = Host.UI.Focus.HeldByPlay && !game.isOver && !game.IsLeaving;
         if (actions.Pressed(GameActions.Pause))
         {
             actions.Consume(GameActions.Pause);

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>The rules both language holders share: the start-up choice and the text lookup.</summary>

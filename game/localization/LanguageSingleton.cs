@@ -1,5 +1,4 @@
 using System.Collections;
-using Catbox.Host;
 
 namespace Catbox;
 

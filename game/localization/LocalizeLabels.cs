@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>What both kinds of localized label do on an update: put the looked-up texts on the node's label or drop-down.</summary>

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>A localized label that follows the kept holder <see cref="SingletonZenth"/>; its texts are shown as written (no line breaks from "\n ").</summary>

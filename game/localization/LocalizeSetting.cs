@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>The toggle picker: toggle i stands for language i and is labelled with that language's own name.</summary>

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>The drop-down picker: option i stands for language i; it follows changes made by the other picker.</summary>

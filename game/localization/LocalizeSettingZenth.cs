@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>The drop-down language picker of the kept holder <see cref="SingletonZenth"/>.</summary>

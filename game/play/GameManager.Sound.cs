@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 // Music and effects. Effects rotate over a few players so overlapping sounds do not cut each

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>The options menu's two sound switches (music, effects).</summary>

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>The start button meows when the first two showcase cats land on it.</summary>

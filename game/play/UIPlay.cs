@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox;
 
@@ -127,7 +126,7 @@ public sealed class UIPlay : Component
         var banner = newTextTemplate.InstantiateHidden(Node, "NewLevel");
         banner.LocalScale = Vector2.Zero;
         // Over the cat, but kept whole inside the box (a cat by the wall would cut its ribbon).
-        float half = (banner.Get<UiRect>()?.Size.X ?? 0) / 2 + 6;
+        float half = (banner.Get<UIRect>()?.Size.X ?? 0) / 2 + 6;
         float limit = MathF.Max(0, Layout.BoxHalfWidth - half);
         banner.Position = new Vector2(Math.Clamp(position.X, -limit, limit), position.Y);
         banner.Show();

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Text;
-using Catbox.Host;
-using Catbox.Host.Services.Games;
 
 namespace Catbox;
 

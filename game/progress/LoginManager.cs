@@ -1,6 +1,3 @@
-using Catbox.Host;
-using Catbox.Host.Services.Games;
-
 namespace Catbox;
 
 /// <summary>A sign-in panel of its own: sign in and out of the games service, with a status line.</summary>

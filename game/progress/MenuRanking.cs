@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>The ranking menu: the three best games and the most recent one.</summary>

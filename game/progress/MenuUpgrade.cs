@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>The developers' upgrade menu: raises upgrades without cost (shown in test mode only).</summary>

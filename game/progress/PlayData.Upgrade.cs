@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 // Gold and the two permanent upgrades: a higher starting level and more drops per game.

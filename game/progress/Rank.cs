@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>Three lists kept for the ranking; nothing reads them.</summary>

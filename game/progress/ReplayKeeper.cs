@@ -1,6 +1,4 @@
 using System.Globalization;
-using Catbox.Host;
-using Catbox.Host.Replays;
 
 namespace Catbox;
 

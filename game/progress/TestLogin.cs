@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Catbox.Host;
-using Catbox.Host.Services.Games;
 
 namespace Catbox;
 

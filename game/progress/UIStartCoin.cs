@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>The start-coin display on the main screen: hearts, the recharge countdown, the plus control.</summary>

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Catbox.Art;
-using Catbox.Host;
 
 namespace Catbox;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox;
 
@@ -30,7 +29,7 @@ public sealed class IconLabelRow : Component
     {
         if (label is null) return;
         float textWidth = laidWidth = TextWidth(label);
-        float iconWidth = icon?.Get<UiRect>()?.Size.X ?? 0;
+        float iconWidth = icon?.Get<UIRect>()?.Size.X ?? 0;
         float left = -(iconWidth + gap + textWidth) / 2;
         if (icon is not null) icon.LocalPosition = new Vector2(left + iconWidth / 2, icon.LocalPosition.Y);
         label.Node.LocalPosition = new Vector2(left + iconWidth + gap + textWidth / 2, label.Node.LocalPosition.Y);

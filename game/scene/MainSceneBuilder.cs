@@ -1,7 +1,6 @@
 using System.Numerics;
 using Catbox.Art;
 using Catbox.Audio;
-using Catbox.Host;
 
 namespace Catbox;
 
@@ -134,7 +133,7 @@ public static class MainSceneBuilder
     /// <summary>The over-line's height, beside the line's right end.</summary>
     static Node LineHeightReadout(Node playCanvas, Node overLine)
     {
-        var label = UiKit.Label(playCanvas, "LineHeight", " ", 20, new Vector2(318, Layout.OverLineY + 20), Layout.InkSoft, box: new Vector2(80, 26));
+        var label = UIKit.Label(playCanvas, "LineHeight", " ", 20, new Vector2(318, Layout.OverLineY + 20), Layout.InkSoft, box: new Vector2(80, 26));
         label.Node.Add(new TestTextUpdate { testObj = overLine });
         return label.Node;
     }
@@ -142,8 +141,8 @@ public static class MainSceneBuilder
     /// <summary>An invisible catcher over everything, shown while the scene is being left.</summary>
     static Node LeaveCurtain(Node root)
     {
-        var canvas = UiKit.Canvas(root, "LeaveCurtain", sortOrder: 1000);
-        UiKit.Fill(canvas, "Catcher").Add(new Blocker());
+        var canvas = UIKit.Canvas(root, "LeaveCurtain", sortOrder: 1000);
+        UIKit.Fill(canvas, "Catcher").Add(new Blocker());
         canvas.Hide();
         return canvas;
     }
@@ -155,11 +154,11 @@ public static class MainSceneBuilder
     /// <summary>"Drag to aim, let go to drop": shown at the start of a game until the first drop.</summary>
     static Node PlayGuide(Node canvas)
     {
-        var guide = UiKit.Box(canvas, "PlayGuide", new Vector2(520, 80), new Vector2(0, 170));
+        var guide = UIKit.Box(canvas, "PlayGuide", new Vector2(520, 80), new Vector2(0, 170));
         guide.Add<Group>().BlocksInput = false;
-        UiKit.Panel(guide, "Bg", new Vector2(520, 80), Vector2.Zero, Layout.Cream.WithAlpha(0.9f), radius: 40, edge: false);
+        UIKit.Panel(guide, "Bg", new Vector2(520, 80), Vector2.Zero, Layout.Cream.WithAlpha(0.9f), radius: 40, edge: false);
         // Two lines where a translation needs them, rather than one tiny one.
-        var hint = UiKit.Label(guide, "Text", "Drag to aim, let go to drop", 30, Vector2.Zero, Layout.Ink, bold: true, box: new Vector2(490, 72));
+        var hint = UIKit.Label(guide, "Text", "Drag to aim, let go to drop", 30, Vector2.Zero, Layout.Ink, bold: true, box: new Vector2(490, 72));
         hint.Wrap = true;
         guide.Add(new PlayHint { label = hint });
         guide.Hide();

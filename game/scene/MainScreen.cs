@@ -1,6 +1,5 @@
 using System.Numerics;
 using Catbox.Art;
-using Catbox.Host;
 
 namespace Catbox;
 
@@ -16,33 +15,33 @@ public static class MainScreen
     public static (Node canvas, Node showcase, UIStartCoin coins, Text[] goldLabels, Image title) Build(Node parent, Node world, ArtLibrary art, Popups popups, IReadOnlyList<Lang> langs)
     {
         var showcase = BuildShowcase(world, art);
-        var canvas = UiKit.Canvas(parent, "MainScreen", sortOrder: 0);
+        var canvas = UIKit.Canvas(parent, "MainScreen", sortOrder: 0);
         canvas.Hide();
         var game = () => GameManager.instance;
         var data = () => PlayData.instance;
 
         // Title (over the empty upper part of the showcase).
-        var title = UiKit.Picture(canvas, "Title", art["ui/title/en"], new Vector2(0, -170), anchor: new Vector2(0.5f, 1));
+        var title = UIKit.Picture(canvas, "Title", art["ui/title/en"], new Vector2(0, -170), anchor: new Vector2(0.5f, 1));
 
         // Gold on the left, hearts and their timer on the right.
-        var top = UiKit.Box(canvas, "TopBar", new Vector2(720, 100), Vector2.Zero, anchor: new Vector2(0.5f, 1));
-        UiKit.Panel(top, "GoldPill", new Vector2(210, 70), new Vector2(-220, -10), Layout.Cream, radius: 35);
-        UiKit.Picture(top, "Coin", art["ui/coin"], new Vector2(-290, -10), new Vector2(52, 52));
-        var gold = UiKit.Label(top, "Gold", "0", 36, new Vector2(-200, -8), Layout.Ink, bold: true, box: new Vector2(140, 44));
+        var top = UIKit.Box(canvas, "TopBar", new Vector2(720, 100), Vector2.Zero, anchor: new Vector2(0.5f, 1));
+        UIKit.Panel(top, "GoldPill", new Vector2(210, 70), new Vector2(-220, -10), Layout.Cream, radius: 35);
+        UIKit.Picture(top, "Coin", art["ui/coin"], new Vector2(-290, -10), new Vector2(52, 52));
+        var gold = UIKit.Label(top, "Gold", "0", 36, new Vector2(-200, -8), Layout.Ink, bold: true, box: new Vector2(140, 44));
         // The day's challenge: the same game for everyone today.
-        UiKit.Button(top, "Daily", new Vector2(210, 60), new Vector2(-220, -90), Layout.Yellow, () => DailyChallenge.instance?.Play(),
+        UIKit.Button(top, "Daily", new Vector2(210, 60), new Vector2(-220, -90), Layout.Yellow, () => DailyChallenge.instance?.Play(),
             label: "Daily", labelSize: 30);
-        UiKit.Panel(top, "HeartPill", new Vector2(300, 70), new Vector2(190, -10), Layout.Cream, radius: 35);
+        UIKit.Panel(top, "HeartPill", new Vector2(300, 70), new Vector2(190, -10), Layout.Cream, radius: 35);
         var hearts = new Image[3];
         for (int i = 0; i < 3; i++)
         {
             // 42 high, as wide as the heart picture's shape makes them.
-            UiKit.Picture(top, "HeartSlot " + i, art["ui/heart_empty"], new Vector2(80 + i * 46, -10), new Vector2(42, 42)).Node.Add<GetSpritePerSize>();
-            hearts[i] = UiKit.Picture(top, "Heart " + i, art["ui/heart"], new Vector2(80 + i * 46, -10), new Vector2(42, 42));
+            UIKit.Picture(top, "HeartSlot " + i, art["ui/heart_empty"], new Vector2(80 + i * 46, -10), new Vector2(42, 42)).Node.Add<GetSpritePerSize>();
+            hearts[i] = UIKit.Picture(top, "Heart " + i, art["ui/heart"], new Vector2(80 + i * 46, -10), new Vector2(42, 42));
             hearts[i].Node.Add<GetSpritePerSize>();
         }
-        var timer = UiKit.Label(top, "Timer", "MAX", 28, new Vector2(272, -10), Layout.Ink, bold: true, box: new Vector2(110, 36), localize: false);
-        var plus = UiKit.Button(top, "Plus", new Vector2(56, 56), new Vector2(318, -80), Layout.MintButton, () => data()?.uiStartCoin?.PopupChargeView(), label: "+", labelSize: 40);
+        var timer = UIKit.Label(top, "Timer", "MAX", 28, new Vector2(272, -10), Layout.Ink, bold: true, box: new Vector2(110, 36), localize: false);
+        var plus = UIKit.Button(top, "Plus", new Vector2(56, 56), new Vector2(318, -80), Layout.MintButton, () => data()?.uiStartCoin?.PopupChargeView(), label: "+", labelSize: 40);
         var coins = top.Add(new UIStartCoin
         {
             textStartCoinTimer = timer,
@@ -53,12 +52,12 @@ public static class MainScreen
         });
 
         // The start button is the showcase's floor: cats land on it.
-        var start = UiKit.Button(canvas, "Start", new Vector2(560, 120), new Vector2(0, PlateTop - 60), Layout.Pink, () =>
+        var start = UIKit.Button(canvas, "Start", new Vector2(560, 120), new Vector2(0, PlateTop - 60), Layout.Pink, () =>
         {
             GameManager.instance?.SfxPlay(GameManager.Sfx.PageOpen);
             data()?.OnClickUseStartCoin();
         }, label: "PLAY", icon: art["ui/icon/play"], labelSize: 56, labelColor: Color.White, click: false);
-        UiKit.HeartCostBadge(start.Node, art["ui/heart"]);
+        UIKit.HeartCostBadge(start.Node, art["ui/heart"]);
         start.FocusFirst = true;
         // PLAY breathes while the main screen is up: the one thing to press.
         start.Node.Add(new UIAnimController { onEnablePlay = true, isButton = true });
@@ -66,7 +65,7 @@ public static class MainScreen
         // While a menu is open a light veil lies over the screen under it: a press there closes the
         // menu and reaches nothing beneath (PLAY peeks out below the panels).
         UIMain? main = null;
-        var veil = UiKit.Fill(canvas, "MenuVeil");
+        var veil = UIKit.Fill(canvas, "MenuVeil");
         veil.Add(new Blocker { Color = Layout.Ink.WithAlpha(0.18f) });
         // Only the pointer closes a menu this way; keys and pads have Back.
         var veilButton = veil.Add(new Button { Focusable = false });
@@ -81,8 +80,8 @@ public static class MainScreen
 
         // A small notice that drops in under the top bar, stays a moment and leaves (shown by code
         // that has something to tell, such as the games service).
-        var notice = UiKit.Panel(canvas, "Notice", new Vector2(560, 90), new Vector2(0, 150), Layout.Mint, radius: 45).Node;
-        var noticeText = UiKit.Label(notice, "Text", " ", 30, new Vector2(0, 3), Layout.Ink, bold: true, box: new Vector2(520, 40));
+        var notice = UIKit.Panel(canvas, "Notice", new Vector2(560, 90), new Vector2(0, 150), Layout.Mint, radius: 45).Node;
+        var noticeText = UIKit.Label(notice, "Text", " ", 30, new Vector2(0, 3), Layout.Ink, bold: true, box: new Vector2(520, 40));
         // The games service puts its key here ("Login Failed").
         noticeText.Node.Add(new LocalizeSrcript());
         var menuNotice = notice.Add(new MenuNotice { textNotice = noticeText });
@@ -90,14 +89,14 @@ public static class MainScreen
         notice.Hide();
 
         // A strip under the top bar while progress cannot be saved (a read-only or full disk, an unusable folder).
-        var saveStrip = UiKit.Panel(canvas, "SaveWarning", new Vector2(680, 48), new Vector2(0, -118), Layout.Pink, radius: 24, anchor: new Vector2(0.5f, 1)).Node;
-        var saveText = UiKit.Label(saveStrip, "Text", " ", 22, new Vector2(0, 2), Color.White, bold: true, box: new Vector2(650, 30), localize: false);
+        var saveStrip = UIKit.Panel(canvas, "SaveWarning", new Vector2(680, 48), new Vector2(0, -118), Layout.Pink, radius: 24, anchor: new Vector2(0.5f, 1)).Node;
+        var saveText = UIKit.Label(saveStrip, "Text", " ", 22, new Vector2(0, 2), Color.White, bold: true, box: new Vector2(650, 30), localize: false);
         saveStrip.Hide();
         canvas.Add(new SaveWarning { strip = saveStrip, text = saveText });
 
-        var bar = UiKit.Box(canvas, "MenuBar", new Vector2(720, 120), new Vector2(0, 20), anchor: new Vector2(0.5f, 0));
+        var bar = UIKit.Box(canvas, "MenuBar", new Vector2(720, 120), new Vector2(0, 20), anchor: new Vector2(0.5f, 0));
         Button MenuButton(string name, string icon, float x, Action click) =>
-            UiKit.Button(bar, name, new Vector2(150, 100), new Vector2(x, 0), Layout.Cream, click, icon: art["ui/icon/" + icon], flat: true);
+            UIKit.Button(bar, name, new Vector2(150, 100), new Vector2(x, 0), Layout.Cream, click, icon: art["ui/icon/" + icon], flat: true);
         var btnCats = MenuButton("Cats", "cat", -255, () => main?.ViewCats());
         var btnRank = MenuButton("Ranking", "trophy", -85, () => main?.ViewRanking());
         var btnUpgrade = MenuButton("Upgrade", "upgrade", 85, () => main?.ViewUpgrade());

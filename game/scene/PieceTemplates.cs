@@ -1,6 +1,5 @@
 using System.Numerics;
 using Catbox.Art;
-using Catbox.Host;
 
 namespace Catbox;
 
@@ -153,7 +152,7 @@ public static class PieceTemplates
     /// <summary>A floating "+points" label (lives on the play HUD, in world-aligned canvas units).</summary>
     public static NodeTemplate Gain() => new("TextScore", root =>
     {
-        var r = root.Add<UiRect>();
+        var r = root.Add<UIRect>();
         r.Size = new Vector2(200, 60);
         var t = root.Add(new Text { Value = "+0", Size = 44, Color = Color.Hex("#ff6f61"), Bold = true });
         root.Add(new GainScore { textScore = t });
@@ -165,7 +164,7 @@ public static class PieceTemplates
     /// <summary>The new-level banner: a ribbon frame and the cat just reached.</summary>
     public static NodeTemplate NewLevelBanner(ArtLibrary art) => new("NewLevel", root =>
     {
-        var r = root.Add<UiRect>();
+        var r = root.Add<UIRect>();
         var frame = art["ui/banner"];
         r.Size = frame.Size;
         var bg = root.Add<Image>();
@@ -177,7 +176,7 @@ public static class PieceTemplates
         rays.LocalPosition = new Vector2(0, 20);
         rays.Add(new SpriteRenderer { Sprite = art["ui/rays"], SortOrder = 79 });
         rays.Add(new UIImageRotate { curve = RaysBeat });
-        var cat = UiKit.Picture(root, "Cat", art.SpriteNewLevel[0], new Vector2(0, 20));
+        var cat = UIKit.Picture(root, "Cat", art.SpriteNewLevel[0], new Vector2(0, 20));
         root.Add(new UINewBubbleText
         {
             imgNewCat = cat,

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Catbox.Art;
-using Catbox.Host;
 
 namespace Catbox;
 
@@ -10,11 +9,11 @@ public static class PlayHud
     /// <summary>Builds the canvas and gives the controller its touch pad, drop label and floating texts.</summary>
     public static Node Build(Node parent, ArtLibrary art, GameManager game, Popup pausePopup)
     {
-        var canvas = UiKit.Canvas(parent, "PlayScreen", sortOrder: 1);
+        var canvas = UIKit.Canvas(parent, "PlayScreen", sortOrder: 1);
         canvas.Hide();
 
         // The touch pad covers the box from the floor up; it comes first so every control is above it.
-        var padNode = UiKit.Box(canvas, "TouchPad", new Vector2(720, 1400), new Vector2(0, Layout.FloorTop + 700));
+        var padNode = UIKit.Box(canvas, "TouchPad", new Vector2(720, 1400), new Vector2(0, Layout.FloorTop + 700));
         // While nothing covers it, the keys and the pad aim and drop (PlayActions) instead of moving a focus.
         var pad = padNode.Add(new TouchSurface { ClaimsActions = true });
         pad.OnPress += _ => game.TouchDown();
@@ -24,21 +23,21 @@ public static class PlayHud
         var gainGroup = canvas.AddChild("Gains");
 
         // Score bar at the top: score in the middle, best below it, pause on the right.
-        var top = UiKit.Box(canvas, "TopBar", new Vector2(720, 150), new Vector2(0, 0), anchor: new Vector2(0.5f, 1));
-        UiKit.Panel(top, "ScorePill", new Vector2(220, 96), new Vector2(0, 10), Layout.Cream, radius: 40);
-        var score = UiKit.Label(top, "Score", "0", 60, new Vector2(0, 16), Layout.Ink, bold: true, box: new Vector2(210, 70));
-        var best = UiKit.Label(top, "Best", "Best 0", 26, new Vector2(0, -52), Layout.InkSoft, box: new Vector2(300, 34), localize: false);
-        var pause = UiKit.Button(top, "Pause", new Vector2(84, 84), new Vector2(295, 10), Layout.Yellow,
+        var top = UIKit.Box(canvas, "TopBar", new Vector2(720, 150), new Vector2(0, 0), anchor: new Vector2(0.5f, 1));
+        UIKit.Panel(top, "ScorePill", new Vector2(220, 96), new Vector2(0, 10), Layout.Cream, radius: 40);
+        var score = UIKit.Label(top, "Score", "0", 60, new Vector2(0, 16), Layout.Ink, bold: true, box: new Vector2(210, 70));
+        var best = UIKit.Label(top, "Best", "Best 0", 26, new Vector2(0, -52), Layout.InkSoft, box: new Vector2(300, 34), localize: false);
+        var pause = UIKit.Button(top, "Pause", new Vector2(84, 84), new Vector2(295, 10), Layout.Yellow,
             pausePopup.PauseGame,
             icon: art["ui/icon/pause"]);
 
         // The preview strip: the cat below, at and above the game level, on a pill like the score's so
         // it reads as part of the game, with the plain cat pictures as big as the pill allows.
-        UiKit.Panel(top, "StripPill", new Vector2(240, 96), new Vector2(-238, 10), Layout.Cream, radius: 40);
-        var stripNode = UiKit.Box(top, "NextBubble", new Vector2(240, 80), new Vector2(-236, 12));
+        UIKit.Panel(top, "StripPill", new Vector2(240, 96), new Vector2(-238, 10), Layout.Cream, radius: 40);
+        var stripNode = UIKit.Box(top, "NextBubble", new Vector2(240, 80), new Vector2(-236, 12));
         Image Slot(string name)
         {
-            var img = UiKit.Picture(stripNode, name, art.Cat1[0], Vector2.Zero, new Vector2(76, 76));
+            var img = UIKit.Picture(stripNode, name, art.Cat1[0], Vector2.Zero, new Vector2(76, 76));
             img.Node.LocalScale = Vector2.Zero;
             return img;
         }
@@ -49,41 +48,41 @@ public static class PlayHud
 
         // The combo panel follows the merge that opened it.
         // The combo panel is placed at the merge; its card floats above that point, kept on screen.
-        var combo = UiKit.Box(canvas, "ComboPanel", new Vector2(170, 90), Vector2.Zero);
-        var card = UiKit.Box(combo, "Card", new Vector2(170, 90), new Vector2(0, 110));
+        var combo = UIKit.Box(canvas, "ComboPanel", new Vector2(170, 90), Vector2.Zero);
+        var card = UIKit.Box(combo, "Card", new Vector2(170, 90), new Vector2(0, 110));
         card.Add<StayOnScreen>();
-        UiKit.Panel(card, "Bg", new Vector2(170, 90), Vector2.Zero, Layout.Yellow, radius: 30);
-        UiKit.Label(card, "Title", "COMBO", 22, new Vector2(0, 26), Layout.Ink, bold: true, box: new Vector2(160, 28));
-        var comboCount = UiKit.Label(card, "Count", "1", 44, new Vector2(0, -4), Layout.Ink, bold: true, box: new Vector2(160, 50));
-        var sliderNode = UiKit.Box(card, "Timer", new Vector2(130, 10), new Vector2(0, -32));
+        UIKit.Panel(card, "Bg", new Vector2(170, 90), Vector2.Zero, Layout.Yellow, radius: 30);
+        UIKit.Label(card, "Title", "COMBO", 22, new Vector2(0, 26), Layout.Ink, bold: true, box: new Vector2(160, 28));
+        var comboCount = UIKit.Label(card, "Count", "1", 44, new Vector2(0, -4), Layout.Ink, bold: true, box: new Vector2(160, 50));
+        var sliderNode = UIKit.Box(card, "Timer", new Vector2(130, 10), new Vector2(0, -32));
         var slider = sliderNode.Add(new Slider { FillColor = Color.Hex("#ff7f50"), TrackColor = Color.Hex("#fff1d6") });
         slider.Value = 1;
         combo.Hide();
 
         // Drop counters (paw prints) on a line below the floor; the count beside them.
-        var line = UiKit.Box(canvas, "Lines", new Vector2(720, 8), new Vector2(0, Layout.LineBarY + 640), anchor: new Vector2(0.5f, 0));
-        var lineL = UiKit.Panel(line, "LineL", new Vector2(368, 8), new Vector2(0, 0), Layout.InkSoft.WithAlpha(0.5f), radius: 4, anchor: new Vector2(0, 0.5f), edge: false);
-        var lineR = UiKit.Panel(line, "LineR", new Vector2(368, 8), new Vector2(0, 0), Layout.InkSoft.WithAlpha(0.5f), radius: 4, anchor: new Vector2(1, 0.5f), edge: false);
-        var row = UiKit.Box(canvas, "DropCounters", new Vector2(700, 34), new Vector2(0, Layout.DropCounterY + 640), anchor: new Vector2(0.5f, 0));
+        var line = UIKit.Box(canvas, "Lines", new Vector2(720, 8), new Vector2(0, Layout.LineBarY + 640), anchor: new Vector2(0.5f, 0));
+        var lineL = UIKit.Panel(line, "LineL", new Vector2(368, 8), new Vector2(0, 0), Layout.InkSoft.WithAlpha(0.5f), radius: 4, anchor: new Vector2(0, 0.5f), edge: false);
+        var lineR = UIKit.Panel(line, "LineR", new Vector2(368, 8), new Vector2(0, 0), Layout.InkSoft.WithAlpha(0.5f), radius: 4, anchor: new Vector2(1, 0.5f), edge: false);
+        var row = UIKit.Box(canvas, "DropCounters", new Vector2(700, 34), new Vector2(0, Layout.DropCounterY + 640), anchor: new Vector2(0.5f, 0));
         row.Add(new RowLayout { Spacing = 27 });
         var counters = new Image[Layout.DropCounterImages];
         for (int i = 0; i < counters.Length; i++)
-            counters[i] = UiKit.Picture(row, "Drop " + i, art["ui/paw"], Vector2.Zero, new Vector2(26, 26));
-        var dropText = UiKit.Label(canvas, "DropCount", "0", 30, new Vector2(-300, Layout.DropCounterY + 600), Layout.Ink,
+            counters[i] = UIKit.Picture(row, "Drop " + i, art["ui/paw"], Vector2.Zero, new Vector2(26, 26));
+        var dropText = UIKit.Label(canvas, "DropCount", "0", 30, new Vector2(-300, Layout.DropCounterY + 600), Layout.Ink,
             anchor: new Vector2(0.5f, 0), bold: true, box: new Vector2(80, 36));
 
         // The drop-over countdown over the box.
         // The drop-over countdown over the box: a pulsing veil behind a solid number.
-        var overNode = UiKit.Box(canvas, "DropOver", new Vector2(420, 260), new Vector2(0, 20));
+        var overNode = UIKit.Box(canvas, "DropOver", new Vector2(420, 260), new Vector2(0, 20));
         var overGroup = overNode.Add<Group>();
         overGroup.BlocksInput = false;
-        UiKit.Panel(overNode, "Bg", new Vector2(420, 260), Vector2.Zero, Color.Hex("#ff8f7a"), radius: 40, edge: false);
-        var timer = UiKit.Label(canvas, "DropOverTimer", " ", 110, new Vector2(0, 0), Color.Hex("#e0524d"), bold: true, box: new Vector2(300, 130));
-        var caption = UiKit.Box(canvas, "DropOverCaption", new Vector2(400, 260), Vector2.Zero);
+        UIKit.Panel(overNode, "Bg", new Vector2(420, 260), Vector2.Zero, Color.Hex("#ff8f7a"), radius: 40, edge: false);
+        var timer = UIKit.Label(canvas, "DropOverTimer", " ", 110, new Vector2(0, 0), Color.Hex("#e0524d"), bold: true, box: new Vector2(300, 130));
+        var caption = UIKit.Box(canvas, "DropOverCaption", new Vector2(400, 260), Vector2.Zero);
         caption.Add<Group>().BlocksInput = false;
         caption.Add(new ShowWithText { text = timer });
-        UiKit.Label(caption, "Title", "No drops left!", 34, new Vector2(0, 100), Layout.Ink, bold: true, box: new Vector2(400, 44));
-        UiKit.Label(caption, "Hint", "A merge gives one back", 24, new Vector2(0, -85), Layout.InkSoft, box: new Vector2(400, 30));
+        UIKit.Label(caption, "Title", "No drops left!", 34, new Vector2(0, 100), Layout.Ink, bold: true, box: new Vector2(400, 44));
+        UIKit.Label(caption, "Hint", "A merge gives one back", 24, new Vector2(0, -85), Layout.InkSoft, box: new Vector2(400, 30));
         overGroup.Alpha = 0;
 
         canvas.Add(new UIPlay

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Catbox.Art;
-using Catbox.Host;
 
 namespace Catbox;
 
@@ -25,27 +24,27 @@ public sealed class TestPanel
     /// <param name="upgradeMenu">The upgrade menu, whose buy operations the controls call.</param>
     public static TestPanel Build(Node mainCanvas, ArtLibrary art, Node showcaseCat, MenuUpgrade upgradeMenu)
     {
-        var t = new TestPanel { Root = UiKit.Fill(mainCanvas, "TestMenu") };
+        var t = new TestPanel { Root = UIKit.Fill(mainCanvas, "TestMenu") };
         var data = () => PlayData.instance;
 
         // The strip: a dark band so it reads as a developer aid, not as part of the game.
-        var strip = UiKit.Panel(t.Root, "Strip", new Vector2(700, 54), new Vector2(0, -125), Layout.Ink.WithAlpha(0.88f), radius: 18,
+        var strip = UIKit.Panel(t.Root, "Strip", new Vector2(700, 54), new Vector2(0, -125), Layout.Ink.WithAlpha(0.88f), radius: 18,
             anchor: new Vector2(0.5f, 1), edge: false).Node;
         strip.Add<TestSetTextLoad>();
         var ink = Layout.Cream;
-        var position = UiKit.Label(strip, "Position", " ", 19, new Vector2(-222, 0), ink, box: new Vector2(240, 30));
-        var gold = UiKit.Label(strip, "Gold", " ", 19, new Vector2(-45, 0), ink, box: new Vector2(100, 60));
-        var level = UiKit.Label(strip, "StartLevel", " ", 19, new Vector2(55, 0), ink, box: new Vector2(100, 60));
-        var drop = UiKit.Label(strip, "StartDrop", " ", 19, new Vector2(155, 0), ink, box: new Vector2(100, 60));
+        var position = UIKit.Label(strip, "Position", " ", 19, new Vector2(-222, 0), ink, box: new Vector2(240, 30));
+        var gold = UIKit.Label(strip, "Gold", " ", 19, new Vector2(-45, 0), ink, box: new Vector2(100, 60));
+        var level = UIKit.Label(strip, "StartLevel", " ", 19, new Vector2(55, 0), ink, box: new Vector2(100, 60));
+        var drop = UIKit.Label(strip, "StartDrop", " ", 19, new Vector2(155, 0), ink, box: new Vector2(100, 60));
 
-        var popupNode = UiKit.Fill(t.Root, "TestPopup");
+        var popupNode = UIKit.Fill(t.Root, "TestPopup");
         popupNode.Add(new Blocker { Color = Layout.Shade });
-        var card = UiKit.Panel(popupNode, "Card", new Vector2(600, 820), Vector2.Zero, Layout.Cream, radius: 36);
+        var card = UIKit.Panel(popupNode, "Card", new Vector2(600, 820), Vector2.Zero, Layout.Cream, radius: 36);
         card.Node.Add<TweenScaleBounce>();
         t.body = card.Node;
-        UiKit.Label(t.body, "Title", "Test tools", 44, new Vector2(0, 350), Layout.Ink, bold: true, box: new Vector2(520, 56), localize: false);
+        UIKit.Label(t.body, "Title", "Test tools", 44, new Vector2(0, 350), Layout.Ink, bold: true, box: new Vector2(520, 56), localize: false);
         t.Popup = popupNode.Add<Popup>();
-        UiKit.Button(t.body, "Close", new Vector2(300, 84), new Vector2(0, -340), Layout.Yellow, t.Popup.DisableSelf, label: "Close", localize: false);
+        UIKit.Button(t.body, "Close", new Vector2(300, 84), new Vector2(0, -340), Layout.Yellow, t.Popup.DisableSelf, label: "Close", localize: false);
 
         var menu = t.Root.Add(new TestMenu
         {
@@ -57,7 +56,7 @@ public sealed class TestPanel
             testStartDrop = drop,
         });
         t.Menu = menu;
-        UiKit.Button(strip, "Open", new Vector2(96, 46), new Vector2(290, 0), Layout.Yellow, menu.TestPopup, label: "TEST", labelSize: 26, localize: false);
+        UIKit.Button(strip, "Open", new Vector2(96, 46), new Vector2(290, 0), Layout.Yellow, menu.TestPopup, label: "TEST", labelSize: 26, localize: false);
 
         t.AddTool("Reset ranking", () => data()?.SetRankReset());
         t.AddTool("Reset upgrades", () => data()?.UpgradeReset());
@@ -79,7 +78,7 @@ public sealed class TestPanel
             gamesPanel.Node.SetShown(!gamesPanel.Node.IsShownSelf);
             t.Popup.DisableSelf();
         });
-        var status = UiKit.Label(t.body, "LoginStatus", " ", 22, new Vector2(0, -284), Layout.InkSoft, box: new Vector2(540, 28), localize: false);
+        var status = UIKit.Label(t.body, "LoginStatus", " ", 22, new Vector2(0, -284), Layout.InkSoft, box: new Vector2(540, 28), localize: false);
         var login = t.body.Add(new LoginManager { _status = status });
         t.AddTool("Panel sign-in", login.PlayLogin);
         t.AddTool("Panel sign-out", login.PlayLogout);
@@ -95,6 +94,6 @@ public sealed class TestPanel
     {
         int i = tools++;
         var at = new Vector2(i % 2 == 0 ? -140 : 140, FirstRowY - i / 2 * RowStep);
-        return UiKit.Button(body, label, ToolSize, at, i < 6 ? Layout.Peach : Layout.Blue, onClick, label: label, labelSize: 28, localize: false);
+        return UIKit.Button(body, label, ToolSize, at, i < 6 ? Layout.Peach : Layout.Blue, onClick, label: label, labelSize: 28, localize: false);
     }
 }

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>The Back key: closes popups, pauses a game, or asks before quitting, by screen.</summary>

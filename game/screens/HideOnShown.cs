@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>Hides a node each time this one is shown (a menu that always opens on its first page).</summary>

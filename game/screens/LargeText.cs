@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>
@@ -31,5 +29,5 @@ public sealed class LargeText : Component
         Apply();
     }
 
-    void Apply() => Host.Ui.TextScale = isOn ? scale : 1f;
+    void Apply() => Host.UI.TextScale = isOn ? scale : 1f;
 }

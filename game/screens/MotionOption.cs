@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>The options menu's reduced-motion switch: its label says ON or OFF, a click flips and saves it.</summary>

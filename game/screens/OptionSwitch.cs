@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>An options row's switch: its button says ON or OFF (in words, not only by colour), a click flips what it stands for.</summary>

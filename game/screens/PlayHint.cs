@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>The play hint in the words of what the player plays with: the mouse, the keys or a gamepad.</summary>

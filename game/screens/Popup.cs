@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>A popup panel. Pausing popups stop the game's time while they are open.</summary>

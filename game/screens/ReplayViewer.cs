@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Catbox.Host;
-using Catbox.Host.Replays;
 
 namespace Catbox;
 

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>Sets a slider from what it stands for each time it is shown (a loudness saved elsewhere).</summary>

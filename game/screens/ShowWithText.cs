@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>Shows its node's group only while a label has something to say (the countdown's caption).</summary>

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>Turns its node round and round while it is shown (a wait indicator).</summary>

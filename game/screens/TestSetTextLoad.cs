@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>A marker the developers' panel carries; it has no behaviour.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Catbox.Host;
 
 namespace Catbox;
 

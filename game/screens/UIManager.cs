@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox;
 
 /// <summary>Shows one of the three screens (main, play, result) and hides the others.</summary>
@@ -36,9 +34,9 @@ public sealed class UIManager : Component
     {
         foreach (var canvas in uiCanvas)
         {
-            var scaler = canvas.Get<UiScaler>();
+            var scaler = canvas.Get<UIScaler>();
             if (scaler is not null) scaler.MatchWidthOrHeight = size;
         }
-        Host.Ui.FitMatch = size;
+        Host.UI.FitMatch = size;
     }
 }

@@ -69,7 +69,7 @@ public sealed partial class GameHost : IDisposable
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
-        Ui = new UiSystem(this);
+        UI = new UISystem(this);
         Replays = new Replays.ReplaySystem(this);
         Backend = options.Backend ?? new NullBackend();
         Settings = options.Settings ?? new Dictionary<string, string>();
@@ -96,7 +96,7 @@ public sealed partial class GameHost : IDisposable
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
-    public UiSystem Ui { get; }
+    public UISystem UI { get; }
     public IHostBackend Backend { get; }
     public IReadOnlyDictionary<string, string> Settings { get; }
 
@@ -234,7 +234,7 @@ public sealed partial class GameHost : IDisposable
         Routines.StopAll(inOldScene);
         Tweens.KillAll(inOldScene);
         Physics.Clear();
-        Ui.Clear();
+        UI.Clear();
         firstFrameQueue.RemoveAll(c => c.Node is null || inOldScene(c.Node));
         destroyQueue.RemoveAll(inOldScene);
         Scene = null;
@@ -283,7 +283,7 @@ public sealed partial class GameHost : IDisposable
             Backend.Draw(this);
             return;
         }
-        if (!adTookInput) Ui.DispatchInput();
+        if (!adTookInput) UI.DispatchInput();
 
         // 2. first-frame calls for components created before this frame; the app's first
         // scene then hears the focus state once, as a phone app does when it starts

@@ -41,7 +41,7 @@ public sealed class InputState
     /// <summary>
     /// The first gamepad's left stick, each axis −1..1 (x to the right, y downwards, as pads report
     /// it), zero when no pad is connected. Small deflections are the pad's drift, not the player: read
-    /// it through <see cref="InputActions"/>, which applies the dead zone.
+    /// it through <see cref="Catbox.Host.Input.InputActions"/>, which applies the dead zone.
     /// </summary>
     public Vector2 Stick { get; private set; }
 

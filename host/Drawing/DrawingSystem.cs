@@ -121,7 +121,7 @@ public sealed class DrawingSystem
     {
         var d = host.Display;
         float finest = d.RenderHeight / (2f * d.CameraHalfHeight);
-        foreach (var canvas in host.Ui.Canvases) finest = MathF.Max(finest, canvas.Scale);
+        foreach (var canvas in host.UI.Canvases) finest = MathF.Max(finest, canvas.Scale);
         return finest * windowPixelsPerRenderPixel;
     }
 
@@ -165,7 +165,7 @@ public sealed class DrawingSystem
         }
         Array.Clear(sorted, 0, n);
         drawables.Clear();
-        host.Ui.Draw(renderer);
+        host.UI.Draw(renderer);
         host.Debug.Draw(renderer);
         Ads.AdOverlay.DrawCard(renderer, host.Ads, host.Display);
     }

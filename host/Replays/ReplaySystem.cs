@@ -60,7 +60,7 @@ public sealed class ReplaySystem
     /// <summary>
     /// Plays a recording back from the next scene load (the host's first): its seed, then its
     /// frames. The host must have been made with the recording's stores, settings and clock
-    /// (<see cref="HeadlessHost.BootReplay"/> does that).
+    /// (<see cref="Catbox.Host.Headless.HeadlessHost.BootReplay"/> does that).
     /// </summary>
     public void Play(Replay replay)
     {

@@ -9,7 +9,7 @@ namespace Catbox.Host.UI;
 /// everything under it draw at <see cref="PressedScale"/> and darker. Switched off it is
 /// greyed and swallows presses without acting.
 /// </summary>
-public sealed class Button : UiElement
+public sealed class Button : UIElement
 {
     public Notification OnClick = new();
 

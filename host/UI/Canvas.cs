@@ -7,7 +7,7 @@ namespace Catbox.Host.UI;
 /// <summary>
 /// The root of one screen of interface. Canvas space has its origin at the centre of the
 /// render surface, y up, in canvas units: render pixels divided by <see cref="Scale"/>
-/// (from the node's <see cref="UiScaler"/>; without one the width is kept, as match 0).
+/// (from the node's <see cref="UIScaler"/>; without one the width is kept, as match 0).
 /// On a 9:16 surface canvas units are the world's design pixels. Canvases draw over the
 /// world in <see cref="SortOrder"/> (ties in the order they were shown) and the one drawn
 /// last takes the pointer first.
@@ -23,7 +23,7 @@ public sealed class Canvas : Component
         {
             if (sortOrder == value) return;
             sortOrder = value;
-            if (IsShown) Host.Ui.MarkOrderDirty();
+            if (IsShown) Host.UI.MarkOrderDirty();
         }
     }
 
@@ -36,10 +36,10 @@ public sealed class Canvas : Component
         get
         {
             var d = Host.Display;
-            var scaler = Node.Get<UiScaler>();
+            var scaler = Node.Get<UIScaler>();
             return scaler is not null
                 ? scaler.ScaleFor(d.RenderWidth, d.RenderHeight)
-                : UiScaler.Compute(d.RenderWidth, d.RenderHeight, UiScaler.DefaultReference, 0f);
+                : UIScaler.Compute(d.RenderWidth, d.RenderHeight, UIScaler.DefaultReference, 0f);
         }
     }
 
@@ -72,7 +72,7 @@ public sealed class Canvas : Component
         return new Vector2(canvas.X * s + d.RenderWidth / 2f, d.RenderHeight / 2f - canvas.Y * s);
     }
 
-    protected override void OnShown() => Host.Ui.Register(this);
-    protected override void OnHidden() => Host.Ui.Unregister(this);
-    protected override void OnDestroyed() => Host.Ui.Unregister(this);
+    protected override void OnShown() => Host.UI.Register(this);
+    protected override void OnHidden() => Host.UI.Unregister(this);
+    protected override void OnDestroyed() => Host.UI.Unregister(this);
 }

@@ -42,7 +42,7 @@ public sealed class DebugOverlay
     float WidthFor(string text)
     {
         float widest = 0;
-        foreach (var line in text.Split('\n')) widest = Math.Max(widest, host.Ui.MeasureText(line, FontSize).X);
+        foreach (var line in text.Split('\n')) widest = Math.Max(widest, host.UI.MeasureText(line, FontSize).X);
         return Math.Max(width, widest + 2 * Pad);
     }
 

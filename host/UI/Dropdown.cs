@@ -10,7 +10,7 @@ namespace Catbox.Host.UI;
 /// raises <see cref="OnValueChanged"/> once with the index. A press anywhere else closes the
 /// list and does nothing more. The open list draws over every canvas and takes the pointer first.
 /// </summary>
-public sealed class Dropdown : UiElement
+public sealed class Dropdown : UIElement
 {
     int value;
     int pressedOption = -1;
@@ -83,7 +83,7 @@ public sealed class Dropdown : UiElement
         if (IsOpen || !Interactable || !IsShown || Options.Count == 0) return;
         IsOpen = true;
         Highlighted = value;
-        Host.Ui.DropdownOpened(this);
+        Host.UI.DropdownOpened(this);
     }
 
     public void Close()
@@ -92,7 +92,7 @@ public sealed class Dropdown : UiElement
         IsOpen = false;
         Highlighted = -1;
         pressedOption = -1;
-        if (Node?.Scene is not null) Host.Ui.DropdownClosed(this);
+        if (Node?.Scene is not null) Host.UI.DropdownClosed(this);
     }
 
     /// <summary>Chooses an option as a click on it does: sets the value, closes, notifies once if it changed.</summary>
@@ -107,14 +107,14 @@ public sealed class Dropdown : UiElement
 
     // ---------------------------------------------------------------- geometry (canvas units)
 
-    float RowHeight(in UiFrame frame, RectF box) => ItemHeight > 0f ? ItemHeight * MathF.Abs(frame.Scale.Y) : box.Height;
+    float RowHeight(in UIFrame frame, RectF box) => ItemHeight > 0f ? ItemHeight * MathF.Abs(frame.Scale.Y) : box.Height;
 
     /// <summary>The open list's rectangle in canvas units.</summary>
     public RectF ListRect
     {
         get
         {
-            var frame = UiFrame.Of(Node);
+            var frame = UIFrame.Of(Node);
             var box = frame.Rect;
             float h = RowHeight(frame, box) * Options.Count;
             var below = new RectF(box.X, box.Y - h, box.Width, h);
@@ -168,7 +168,7 @@ public sealed class Dropdown : UiElement
 
     // ---------------------------------------------------------------- drawing
 
-    protected internal override void Draw(IRenderer renderer, in UiDrawState state)
+    protected internal override void Draw(IRenderer renderer, in UIDrawState state)
     {
         var r = state.Rect;
         var tint = Interactable ? Color.White : new Color(0.7f, 0.7f, 0.7f, 0.6f);
@@ -181,7 +181,7 @@ public sealed class Dropdown : UiElement
     }
 
     /// <summary>Draws the open list (the UI calls it after every canvas, so it lies on top).</summary>
-    internal void DrawList(IRenderer renderer, in UiDrawState state)
+    internal void DrawList(IRenderer renderer, in UIDrawState state)
     {
         var list = ListRect;
         renderer.FillRect(list, state.Apply(ListColor), CornerRadius * state.Scale);
@@ -190,7 +190,7 @@ public sealed class Dropdown : UiElement
         {
             var row = OptionRect(i);
             if (i == value) renderer.FillRect(row, state.Apply(SelectedColor), CornerRadius * state.Scale);
-            if (i == Highlighted && Host.Ui.Focus.RingShown)
+            if (i == Highlighted && Host.UI.Focus.RingShown)
             {
                 // The keyboard's mark: a bar at the row's left end, so it reads without its colour.
                 float bar = 8 * state.Scale;

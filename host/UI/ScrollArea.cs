@@ -9,11 +9,11 @@ namespace Catbox.Host.UI;
 /// ends. The content's local y is the scroll offset: <see cref="Top"/> shows its first row,
 /// <see cref="Bottom"/> its last.
 /// </summary>
-public sealed class ScrollArea : UiElement
+public sealed class ScrollArea : UIElement
 {
     Vector2 last;
 
-    /// <summary>The column that moves (a child of this node, with a <see cref="UiRect"/>).</summary>
+    /// <summary>The column that moves (a child of this node, with a <see cref="UIRect"/>).</summary>
     public Node? Content { get; set; }
 
     /// <summary>Canvas units one notch of the wheel scrolls.</summary>
@@ -27,8 +27,8 @@ public sealed class ScrollArea : UiElement
     protected internal override bool IsPointerHandler => true;
     protected internal override bool IsInteractable => Interactable;
 
-    float ViewHeight => Node.Get<UiRect>()?.Size.Y ?? 0;
-    float ContentHeight => Content?.Get<UiRect>()?.Size.Y ?? 0;
+    float ViewHeight => Node.Get<UIRect>()?.Size.Y ?? 0;
+    float ContentHeight => Content?.Get<UIRect>()?.Size.Y ?? 0;
 
     /// <summary>The content's y with its top edge at the window's top.</summary>
     public float Top => -(MathF.Max(ContentHeight, ViewHeight) - ViewHeight) / 2;

@@ -11,7 +11,7 @@ namespace Catbox.Host.UI;
 /// stepped by <see cref="Step"/> with left and right. Each change by the player raises
 /// <see cref="OnValueChanged"/> once.
 /// </summary>
-public sealed class Slider : UiElement
+public sealed class Slider : UIElement
 {
     float min, max = 1f, value;
 
@@ -90,7 +90,7 @@ public sealed class Slider : UiElement
         return Math.Clamp(v, lo, hi);
     }
 
-    protected internal override void Draw(IRenderer renderer, in UiDrawState state)
+    protected internal override void Draw(IRenderer renderer, in UIDrawState state)
     {
         var r = state.Rect;
         if (r.Width <= 0f || r.Height <= 0f) return;
@@ -111,7 +111,7 @@ public sealed class Slider : UiElement
         DrawKnob(renderer, state, r);
     }
 
-    void DrawKnob(IRenderer renderer, in UiDrawState state, RectF r)
+    void DrawKnob(IRenderer renderer, in UIDrawState state, RectF r)
     {
         if (!Interactive) return;
         float k = r.Height * 1.6f;

@@ -7,11 +7,11 @@ namespace Catbox.Host.UI;
 /// <summary>
 /// A label: lines split at '\n', optionally wrapped to the rect's width, placed as a block
 /// centred vertically in the rect and aligned left, centre or right. Labels let the pointer
-/// through unless <see cref="UiElement.RaycastTarget"/> is set, so text on a button never
+/// through unless <see cref="UIElement.RaycastTarget"/> is set, so text on a button never
 /// steals its click. With <see cref="BestFit"/> a text too big for its rect is drawn smaller,
 /// down to <see cref="MinSize"/>, instead of spilling out of it (translations run long).
 /// </summary>
-public sealed class Text : UiElement
+public sealed class Text : UIElement
 {
     readonly List<string> lines = [];
     string? laidText;
@@ -23,7 +23,7 @@ public sealed class Text : UiElement
 
     public string Value { get; set; } = "";
 
-    /// <summary>Font size in canvas units. (The label's rectangle is <see cref="UiElement.Rect"/>.)</summary>
+    /// <summary>Font size in canvas units. (The label's rectangle is <see cref="UIElement.Rect"/>.)</summary>
     public new float Size { get; set; } = 40f;
 
     public Color Color { get; set; } = Color.Black;
@@ -75,16 +75,16 @@ public sealed class Text : UiElement
 
     float BlockHeight(float size) => lines.Count == 0 ? 0f : size * (1f + (lines.Count - 1) * LineSpacing);
 
-    Func<string, float, Vector2> Measurer => Node?.Scene is not null ? Host.Ui.Measure : TextMetrics.Estimate;
+    Func<string, float, Vector2> Measurer => Node?.Scene is not null ? Host.UI.Measure : TextMetrics.Estimate;
 
-    int MeasurerVersion => Node?.Scene is not null ? Host.Ui.MeasurerVersion : 0;
+    int MeasurerVersion => Node?.Scene is not null ? Host.UI.MeasurerVersion : 0;
 
     void Layout()
     {
         var measure = Measurer;
         var rect = Rect;
-        var box = rect.Stretch == UiStretch.None ? rect.Size : UiFrame.Of(Node).Local.Size;
-        float scale = Node?.Scene is not null ? Host.Ui.TextScale : 1f;
+        var box = rect.Stretch == UIStretch.None ? rect.Size : UIFrame.Of(Node).Local.Size;
+        float scale = Node?.Scene is not null ? Host.UI.TextScale : 1f;
         float width = Wrap || BestFit ? box.X : 0f;
         float height = BestFit ? box.Y * scale : 0f;
         if (ReferenceEquals(laidText, Value) && laidSize == Size && laidWidth == width && laidBoxHeight == height && laidWrap == Wrap
@@ -120,7 +120,7 @@ public sealed class Text : UiElement
         return true;
     }
 
-    protected internal override void Draw(IRenderer renderer, in UiDrawState state)
+    protected internal override void Draw(IRenderer renderer, in UIDrawState state)
     {
         Layout();
         if (lines.Count == 0) return;

@@ -12,7 +12,7 @@ namespace Catbox.Host.UI;
 /// an accented letter or a Hangul syllable counts once. Drawn as a rounded box with the text,
 /// a grey placeholder while empty and a blinking caret while focused.
 /// </summary>
-public sealed class TextField : UiElement
+public sealed class TextField : UIElement
 {
     string value = "";
 
@@ -97,7 +97,7 @@ public sealed class TextField : UiElement
         return info.LengthInTextElements <= max ? text : info.SubstringByTextElements(0, Math.Max(0, max));
     }
 
-    protected internal override void Draw(IRenderer renderer, in UiDrawState state)
+    protected internal override void Draw(IRenderer renderer, in UIDrawState state)
     {
         var r = state.Rect;
         float radius = 14f * state.Scale;

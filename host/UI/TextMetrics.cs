@@ -6,7 +6,7 @@ namespace Catbox.Host.UI;
 /// Text sizes without a font. Headless there is no renderer, so wrapping and layout use an
 /// estimate: 0.55 × size per character, 1.0 × size for a Hangul syllable or other wide
 /// (CJK, full-width) character, 0.3 × size for a space; a line is 1.0 × size high. The window
-/// backend installs the font's real measure in <see cref="UiSystem.TextMeasurer"/>.
+/// backend installs the font's real measure in <see cref="UISystem.TextMeasurer"/>.
 /// </summary>
 public static class TextMetrics
 {

@@ -11,7 +11,7 @@ namespace Catbox.Host.UI;
 /// without notifying). It draws a rounded box with a check inside when on, unless
 /// <see cref="DrawBox"/> is off; <see cref="OnGraphic"/>, if set, is shown only while on.
 /// </summary>
-public sealed class Toggle : UiElement
+public sealed class Toggle : UIElement
 {
     bool isOn;
     ToggleGroup? group;
@@ -79,7 +79,7 @@ public sealed class Toggle : UiElement
         IsOn = !isOn;
     }
 
-    protected internal override void Draw(IRenderer renderer, in UiDrawState state)
+    protected internal override void Draw(IRenderer renderer, in UIDrawState state)
     {
         if (!DrawBox) return;
         var tint = Interactable ? Color.White : DisabledTint;

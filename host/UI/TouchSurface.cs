@@ -7,7 +7,7 @@ namespace Catbox.Host.UI;
 /// where it is released (wherever that is). Positions are render-surface pixels, origin
 /// top-left, as the input gives them. The play area is one.
 /// </summary>
-public sealed class TouchSurface : UiElement
+public sealed class TouchSurface : UIElement
 {
     Vector2 last;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Headers;
-using System.Net.Http.Json;
 using Catbox.Server.Players;
 using Catbox.Server.Scores;
 using Npgsql;

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Host.Tests;
 
 /// <summary>Boots a headless host on a throw-away data folder with a scene built by the test.</summary>

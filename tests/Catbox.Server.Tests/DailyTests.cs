@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Http.Json;
-using Catbox.Host;
 using Catbox.Server.Daily;
 using Catbox.Server.Scores;
 

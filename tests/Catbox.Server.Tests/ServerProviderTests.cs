@@ -1,7 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Catbox.Host;
-using Catbox.Host.Services.Games;
 using Npgsql;
 
 namespace Catbox.Server.Tests;

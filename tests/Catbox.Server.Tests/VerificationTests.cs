@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Http.Json;
 using Catbox.Bot;
-using Catbox.Host.Replays;
 using Catbox.Server.Scores;
 
 namespace Catbox.Server.Tests;

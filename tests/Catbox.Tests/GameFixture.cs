@@ -1,5 +1,4 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Tests;
 
@@ -48,7 +47,7 @@ public sealed class GameFixture : IDisposable
     {
         Assert.True(node.IsShown, $"'{node}' is not shown");
         Run.RunUntil(() => node.WorldScale.X >= 0.94f && node.WorldScale.Y >= 0.94f, 2);
-        var p = Host.Ui.ScreenPointOf(node);
+        var p = Host.UI.ScreenPointOf(node);
         Run.Tap(p.X, p.Y);
     }
 

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
-using Raylib_cs;
 
 namespace Catbox.Host.Backends.Raylib;
 

@@ -322,7 +322,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         {
             renderer = new RaylibRenderer(this, fonts, host.Drawing.Glyphs);
             var measure = renderer;
-            host.Ui.TextMeasurer = measure.MeasureInUnits;
+            host.UI.TextMeasurer = measure.MeasureInUnits;
         }
         if (fonts.Stale) fonts.Reload();
 

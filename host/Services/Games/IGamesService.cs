@@ -3,7 +3,7 @@ namespace Catbox.Host.Services.Games;
 /// <summary>
 /// The games service as the game sees it: sign-in, one or more leaderboards, saved games in the
 /// service's cloud. Calls are made on the frame loop and return at once; every completion arrives
-/// later (never inside the call), through <see cref="GameHost.Posted"/>, on the frame loop, exactly
+/// later (never inside the call), through <see cref="Catbox.Host.Core.GameHost.Posted"/>, on the frame loop, exactly
 /// once. Which provider runs is chosen by the "games.provider" setting; nothing outside this folder
 /// knows it. A provider gives every score report an id of its own, so a report retried after a
 /// lost answer never counts twice.

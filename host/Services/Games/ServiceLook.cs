@@ -28,7 +28,7 @@ internal static class ServiceLook
     {
         var root = new Node(name);
         root.Add(new Canvas { SortOrder = OverlaySortOrder });
-        root.Add<UiScaler>();
+        root.Add<UIScaler>();
         var veil = Fill(root, "Veil");
         veil.Add(new Blocker { Color = Veil });
         return root;
@@ -37,14 +37,14 @@ internal static class ServiceLook
     public static Node Fill(Node parent, string name)
     {
         var n = parent.AddChild(name);
-        n.Add<UiRect>().StretchToParent(0);
+        n.Add<UIRect>().StretchToParent(0);
         return n;
     }
 
     public static Node Box(Node parent, string name, Vector2 size, Vector2 position)
     {
         var n = parent.AddChild(name);
-        n.Add<UiRect>().Size = size;
+        n.Add<UIRect>().Size = size;
         n.LocalPosition = position;
         return n;
     }

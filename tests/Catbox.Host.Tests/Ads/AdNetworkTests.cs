@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Catbox.Host.Ads;
 
 namespace Catbox.Host.Tests.Ads;
 

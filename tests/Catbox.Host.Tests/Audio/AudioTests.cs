@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Catbox.Host;
 
 namespace Catbox.Host.Tests.Audio;
 

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Host.Tests.Core;
 
 /// <summary>Appends "Name.moment" to a shared list for every moment it receives.</summary>

@@ -1,5 +1,4 @@
 using CsCheck;
-using Catbox.Host;
 
 namespace Catbox.Host.Tests.Drawing;
 

@@ -1,4 +1,3 @@
-using Catbox.Host;
 using Microsoft.Win32.SafeHandles;
 
 namespace Catbox.Host.Tests.Drawing;

@@ -1,5 +1,3 @@
-using Catbox.Host.Services.Games;
-
 namespace Catbox.Host.Tests.Games;
 
 /// <summary>
@@ -72,7 +70,7 @@ sealed class GamesFixture : IDisposable
 
     public void Tap(Node node)
     {
-        var p = Host.Ui.ScreenPointOf(node);
+        var p = Host.UI.ScreenPointOf(node);
         Run.Tap(p.X, p.Y);
     }
 

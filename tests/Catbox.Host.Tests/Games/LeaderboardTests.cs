@@ -1,5 +1,3 @@
-using Catbox.Host.Services.Games;
-
 namespace Catbox.Host.Tests.Games;
 
 public class LeaderboardTests

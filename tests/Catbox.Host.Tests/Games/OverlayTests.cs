@@ -11,7 +11,7 @@ public class OverlayTests
         var node = new Node("Canvas");
         node.Add<Canvas>();
         var box = node.AddChild("Field");
-        box.Add<UiRect>().Size = new Vector2(400, 80);
+        box.Add<UIRect>().Size = new Vector2(400, 80);
         var field = box.Add(new TextField { MaxLength = max });
         node.SetParent(f.Host.Scene!.Root);
         f.Run.Step();
@@ -76,7 +76,7 @@ public class OverlayTests
         var canvas = new Node("Canvas");
         canvas.Add<Canvas>();
         var under = canvas.AddChild("Under");
-        under.Add<UiRect>().Size = new Vector2(720, 1280);
+        under.Add<UIRect>().Size = new Vector2(720, 1280);
         under.Add<Image>();
         var button = under.Add<Button>();
         int underClicks = 0;

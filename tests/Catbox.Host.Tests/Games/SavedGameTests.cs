@@ -1,5 +1,4 @@
 using System.Text;
-using Catbox.Host.Services.Games;
 
 namespace Catbox.Host.Tests.Games;
 

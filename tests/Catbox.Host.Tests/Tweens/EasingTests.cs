@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Host.Tests.Tweens;
 
 public class EasingTests

@@ -1,13 +1,12 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Host.Tests.UI;
 
 public class DropdownTests
 {
-    static UiFixture Language(List<int> events, float y = 0f, Action<Scene>? more = null) => new(s =>
+    static UIFixture Language(List<int> events, float y = 0f, Action<Scene>? more = null) => new(s =>
     {
-        var canvas = UiFixture.AddCanvas(s);
+        var canvas = UIFixture.AddCanvas(s);
         var n = canvas.AddChild("Language");
         n.LocalPosition = new Vector2(0, y);
         var d = n.Add<Dropdown>();
@@ -17,7 +16,7 @@ public class DropdownTests
         more?.Invoke(s);
     });
 
-    static Dropdown D(UiFixture f) => f.Find("Canvas/Language").Require<Dropdown>();
+    static Dropdown D(UIFixture f) => f.Find("Canvas/Language").Require<Dropdown>();
 
     [Fact]
     public void Opening_and_choosing_sets_the_value_closes_and_raises_once_with_the_index()
@@ -27,12 +26,12 @@ public class DropdownTests
         var d = D(f);
         f.Tap(d.Node);
         Assert.True(d.IsOpen);
-        Assert.Same(d, f.Ui.OpenDropdown);
+        Assert.Same(d, f.UI.OpenDropdown);
         Assert.Empty(events);
 
-        f.Tap(f.Ui.ScreenPointOfOption(d, 1));
+        f.Tap(f.UI.ScreenPointOfOption(d, 1));
         Assert.False(d.IsOpen);
-        Assert.Null(f.Ui.OpenDropdown);
+        Assert.Null(f.UI.OpenDropdown);
         Assert.Equal(1, d.Value);
         Assert.Equal("한국어", d.Caption);
         Assert.Equal([1], events);
@@ -61,10 +60,10 @@ public class DropdownTests
     {
         var events = new List<int>();
         using var f = Language(events, more: s =>
-            UiFixture.AddButton(s.Root.Find("Canvas")!, "Play", new Vector2(200, 100), new Vector2(0, 500)).OnClick.Subscribe(() => events.Add(-100)));
+            UIFixture.AddButton(s.Root.Find("Canvas")!, "Play", new Vector2(200, 100), new Vector2(0, 500)).OnClick.Subscribe(() => events.Add(-100)));
         var d = D(f);
         f.Tap(d.Node);
-        f.Tap(f.Ui.ScreenPointOfOption(d, 0));
+        f.Tap(f.UI.ScreenPointOfOption(d, 0));
         Assert.False(d.IsOpen);
 
         // A press beside the open list closes it and does not reach the button there.
@@ -75,8 +74,8 @@ public class DropdownTests
 
         // Pressing one option and releasing on another chooses nothing.
         f.Tap(d.Node);
-        f.PressAt(f.Ui.ScreenPointOfOption(d, 1));
-        f.ReleaseAt(f.Ui.ScreenPointOfOption(d, 2));
+        f.PressAt(f.UI.ScreenPointOfOption(d, 1));
+        f.ReleaseAt(f.UI.ScreenPointOfOption(d, 2));
         Assert.True(d.IsOpen);
         Assert.Equal(0, d.Value);
 
@@ -111,6 +110,6 @@ public class DropdownTests
         f.Tap(d.Node);
         d.Node.Hide();
         Assert.False(d.IsOpen);
-        Assert.Null(f.Ui.OpenDropdown);
+        Assert.Null(f.UI.OpenDropdown);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Host.Tests.UI;
 
@@ -11,43 +10,43 @@ public class FocusTests
     //   a switch, a slider and a list at the bottom
     static void Build(Scene s)
     {
-        var canvas = UiFixture.AddCanvas(s);
-        UiFixture.AddButton(canvas, "A", new Vector2(150, 80), new Vector2(-220, 400));
-        UiFixture.AddButton(canvas, "B", new Vector2(150, 80), new Vector2(0, 400)).FocusFirst = true;
-        UiFixture.AddButton(canvas, "C", new Vector2(150, 80), new Vector2(220, 400));
-        UiFixture.AddButton(canvas, "D", new Vector2(150, 80), new Vector2(-110, 200));
-        UiFixture.AddButton(canvas, "E", new Vector2(150, 80), new Vector2(200, 200));
-        UiFixture.AddButton(canvas, "W", new Vector2(600, 80), new Vector2(0, 0));
-        UiFixture.AddButton(canvas, "Off", new Vector2(150, 80), new Vector2(0, -120)).Interactable = false;
+        var canvas = UIFixture.AddCanvas(s);
+        UIFixture.AddButton(canvas, "A", new Vector2(150, 80), new Vector2(-220, 400));
+        UIFixture.AddButton(canvas, "B", new Vector2(150, 80), new Vector2(0, 400)).FocusFirst = true;
+        UIFixture.AddButton(canvas, "C", new Vector2(150, 80), new Vector2(220, 400));
+        UIFixture.AddButton(canvas, "D", new Vector2(150, 80), new Vector2(-110, 200));
+        UIFixture.AddButton(canvas, "E", new Vector2(150, 80), new Vector2(200, 200));
+        UIFixture.AddButton(canvas, "W", new Vector2(600, 80), new Vector2(0, 0));
+        UIFixture.AddButton(canvas, "Off", new Vector2(150, 80), new Vector2(0, -120)).Interactable = false;
         var toggle = canvas.AddChild("T");
-        toggle.Add<UiRect>().Size = new Vector2(80, 80);
+        toggle.Add<UIRect>().Size = new Vector2(80, 80);
         toggle.LocalPosition = new Vector2(-220, -250);
         toggle.Add<Toggle>();
         var slider = canvas.AddChild("S");
-        slider.Add<UiRect>().Size = new Vector2(300, 20);
+        slider.Add<UIRect>().Size = new Vector2(300, 20);
         slider.LocalPosition = new Vector2(120, -250);
         slider.Add(new Slider { Interactive = true, Step = 0.25f });
         var list = canvas.AddChild("L");
-        list.Add<UiRect>().Size = new Vector2(300, 60);
+        list.Add<UIRect>().Size = new Vector2(300, 60);
         list.LocalPosition = new Vector2(0, -400);
         var d = list.Add<Dropdown>();
         d.Options.AddRange(["one", "two", "three"]);
 
-        var popups = UiFixture.AddCanvas(s, "Popups", sortOrder: 10);
+        var popups = UIFixture.AddCanvas(s, "Popups", sortOrder: 10);
         var popup = popups.AddChild("Popup");
-        popup.Add<UiRect>().StretchToParent(0);
+        popup.Add<UIRect>().StretchToParent(0);
         popup.Add<Blocker>();
-        UiFixture.AddButton(popup, "Yes", new Vector2(150, 80), new Vector2(-100, 0));
-        UiFixture.AddButton(popup, "No", new Vector2(150, 80), new Vector2(100, 0)).FocusFirst = true;
+        UIFixture.AddButton(popup, "Yes", new Vector2(150, 80), new Vector2(-100, 0));
+        UIFixture.AddButton(popup, "No", new Vector2(150, 80), new Vector2(100, 0)).FocusFirst = true;
         popup.Hide();
     }
 
-    static UiElement Control(UiFixture f, string name) =>
-        f.Find("Canvas/" + name).Components.OfType<UiElement>().First(e => e is Button or Toggle or Slider or Dropdown);
+    static UIElement Control(UIFixture f, string name) =>
+        f.Find("Canvas/" + name).Components.OfType<UIElement>().First(e => e is Button or Toggle or Slider or Dropdown);
 
-    static string? Focused(UiFixture f) => f.Ui.Focus.Current?.Node.Name;
+    static string? Focused(UIFixture f) => f.UI.Focus.Current?.Node.Name;
 
-    static void Key(UiFixture f, string key)
+    static void Key(UIFixture f, string key)
     {
         f.Harness.Key(key);
         f.Harness.Step();
@@ -69,8 +68,8 @@ public class FocusTests
     [InlineData("A", "Shift+Tab", "L")] // and back round from the first
     public void The_directions_go_to_the_nearest_control_that_way(string from, string key, string to)
     {
-        using var f = new UiFixture(Build);
-        Assert.True(f.Ui.Focus.Set(Control(f, from)));
+        using var f = new UIFixture(Build);
+        Assert.True(f.UI.Focus.Set(Control(f, from)));
         if (key == "Shift+Tab")
         {
             f.Harness.HoldKey("LeftShift");
@@ -84,20 +83,20 @@ public class FocusTests
     [Fact]
     public void The_reading_order_is_rows_from_the_top_left_to_right_and_only_what_can_be_pressed()
     {
-        using var f = new UiFixture(Build);
-        Assert.Equal(["A", "B", "C", "D", "E", "W", "T", "S", "L"], f.Ui.Focus.Reachable().Select(e => e.Node.Name));
+        using var f = new UIFixture(Build);
+        Assert.Equal(["A", "B", "C", "D", "E", "W", "T", "S", "L"], f.UI.Focus.Reachable().Select(e => e.Node.Name));
         f.Find("Popups/Popup").Show();
         f.Harness.Step();
-        Assert.Equal(["Yes", "No"], f.Ui.Focus.Reachable().Select(e => e.Node.Name));
+        Assert.Equal(["Yes", "No"], f.UI.Focus.Reachable().Select(e => e.Node.Name));
     }
 
     [Fact]
     public void A_popup_takes_the_focus_to_its_main_answer_and_gives_it_back_when_it_closes()
     {
-        using var f = new UiFixture(Build);
+        using var f = new UIFixture(Build);
         Key(f, "Down");                         // the first press shows the ring where the focus starts
         Assert.Equal("B", Focused(f));
-        Assert.True(f.Ui.Focus.RingShown);
+        Assert.True(f.UI.Focus.RingShown);
         Key(f, "Right");
         Assert.Equal("C", Focused(f));
         f.Find("Popups/Popup").Show();
@@ -112,28 +111,28 @@ public class FocusTests
         Assert.Equal("C", Focused(f));
         f.Harness.Move(10, 10);                 // the pointer hides the ring; the focus stays
         f.Harness.Step();
-        Assert.False(f.Ui.Focus.RingShown);
+        Assert.False(f.UI.Focus.RingShown);
         Assert.Equal("C", Focused(f));
     }
 
     [Fact]
     public void Confirm_presses_flips_opens_and_chooses_and_left_and_right_set_a_slider()
     {
-        using var f = new UiFixture(Build);
+        using var f = new UIFixture(Build);
         int clicks = 0;
         f.Find("Canvas/B").Require<Button>().OnClick.Subscribe(() => clicks++);
         Key(f, "Enter");                        // confirm acts at once on the first focus
         Assert.Equal(1, clicks);
 
         var toggle = f.Find("Canvas/T").Require<Toggle>();
-        f.Ui.Focus.Set(toggle);
+        f.UI.Focus.Set(toggle);
         Key(f, "Space");
         Assert.True(toggle.IsOn);
 
         var slider = f.Find("Canvas/S").Require<Slider>();
         float heard = -1;
         slider.OnValueChanged += v => heard = v;
-        f.Ui.Focus.Set(slider);
+        f.UI.Focus.Set(slider);
         Key(f, "Right");
         Key(f, "Right");
         Assert.Equal(0.5f, slider.Value, 4);
@@ -145,7 +144,7 @@ public class FocusTests
         var list = f.Find("Canvas/L").Require<Dropdown>();
         int chosen = -1;
         list.OnValueChanged += v => chosen = v;
-        f.Ui.Focus.Set(list);
+        f.UI.Focus.Set(list);
         Key(f, "Enter");
         Assert.True(list.IsOpen);
         Key(f, "Down");
@@ -165,20 +164,20 @@ public class FocusTests
     public void A_focused_scroll_area_scrolls_to_its_end_then_lets_the_focus_go_on()
     {
         ScrollArea? area = null;
-        using var f = new UiFixture(s =>
+        using var f = new UIFixture(s =>
         {
-            var canvas = UiFixture.AddCanvas(s);
+            var canvas = UIFixture.AddCanvas(s);
             var view = canvas.AddChild("View");
-            view.Add<UiRect>().Size = new Vector2(400, 300);
+            view.Add<UIRect>().Size = new Vector2(400, 300);
             view.LocalPosition = new Vector2(0, 200);
             view.Add<Mask>();
             var content = view.AddChild("Content");
-            content.Add<UiRect>().Size = new Vector2(400, 600);
+            content.Add<UIRect>().Size = new Vector2(400, 600);
             area = view.Add(new ScrollArea { Content = content, WheelStep = 100 });
             content.LocalPosition = new Vector2(0, area.Top);
-            UiFixture.AddButton(canvas, "Below", new Vector2(150, 80), new Vector2(0, -200));
+            UIFixture.AddButton(canvas, "Below", new Vector2(150, 80), new Vector2(0, -200));
         });
-        Assert.True(f.Ui.Focus.Set(area!));
+        Assert.True(f.UI.Focus.Set(area!));
         var seen = new List<float>();
         for (int i = 0; i < 4; i++)
         {
@@ -195,28 +194,28 @@ public class FocusTests
     [Fact]
     public void A_play_surface_that_can_be_reached_holds_the_actions()
     {
-        using var f = new UiFixture(s =>
+        using var f = new UIFixture(s =>
         {
-            var canvas = UiFixture.AddCanvas(s);
+            var canvas = UIFixture.AddCanvas(s);
             var pad = canvas.AddChild("Pad");
-            pad.Add<UiRect>().StretchToParent(0);
+            pad.Add<UIRect>().StretchToParent(0);
             pad.Add(new TouchSurface { ClaimsActions = true });
-            UiFixture.AddButton(canvas, "Pause", new Vector2(80, 80), new Vector2(300, 600));
-            var popups = UiFixture.AddCanvas(s, "Popups", sortOrder: 10);
+            UIFixture.AddButton(canvas, "Pause", new Vector2(80, 80), new Vector2(300, 600));
+            var popups = UIFixture.AddCanvas(s, "Popups", sortOrder: 10);
             var popup = popups.AddChild("Popup");
-            popup.Add<UiRect>().StretchToParent(0);
+            popup.Add<UIRect>().StretchToParent(0);
             popup.Add<Blocker>();
-            UiFixture.AddButton(popup, "Resume", new Vector2(150, 80));
+            UIFixture.AddButton(popup, "Resume", new Vector2(150, 80));
             popup.Hide();
         });
         int clicks = 0;
         f.Find("Canvas/Pause").Require<Button>().OnClick.Subscribe(() => clicks++);
         Key(f, "Enter");
-        Assert.True(f.Ui.Focus.HeldByPlay);
+        Assert.True(f.UI.Focus.HeldByPlay);
         Assert.Equal(0, clicks);
         f.Find("Popups/Popup").Show();
         f.Harness.Step();
-        Assert.False(f.Ui.Focus.HeldByPlay);
+        Assert.False(f.UI.Focus.HeldByPlay);
         Key(f, "Down");
         Assert.Equal("Resume", Focused(f));
     }

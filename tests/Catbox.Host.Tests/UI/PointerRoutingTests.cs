@@ -1,5 +1,4 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Host.Tests.UI;
 
@@ -12,13 +11,13 @@ public class PointerRoutingTests
     }
 
     /// <summary>Two overlapping buttons on one canvas (Front drawn after Back), and one on a higher canvas off to the side.</summary>
-    static UiFixture Overlap(Clicks clicks, Action<Scene>? more = null) => new(s =>
+    static UIFixture Overlap(Clicks clicks, Action<Scene>? more = null) => new(s =>
     {
-        var canvas = UiFixture.AddCanvas(s);
-        clicks.Watch(UiFixture.AddButton(canvas, "Back", new Vector2(300, 300)));
-        clicks.Watch(UiFixture.AddButton(canvas, "Front", new Vector2(100, 100), new Vector2(100, 0)));
-        var popup = UiFixture.AddCanvas(s, "Popup", sortOrder: 10);
-        clicks.Watch(UiFixture.AddButton(popup, "Over", new Vector2(100, 100), new Vector2(-100, 0)));
+        var canvas = UIFixture.AddCanvas(s);
+        clicks.Watch(UIFixture.AddButton(canvas, "Back", new Vector2(300, 300)));
+        clicks.Watch(UIFixture.AddButton(canvas, "Front", new Vector2(100, 100), new Vector2(100, 0)));
+        var popup = UIFixture.AddCanvas(s, "Popup", sortOrder: 10);
+        clicks.Watch(UIFixture.AddButton(popup, "Over", new Vector2(100, 100), new Vector2(-100, 0)));
         more?.Invoke(s);
     });
 
@@ -45,7 +44,7 @@ public class PointerRoutingTests
         f.Find("Popup").Require<Canvas>().SortOrder = -1;
         f.Tap(over);
         Assert.Equal(["Back"], clicks.Got);
-        Assert.Equal(["Popup", "Canvas"], f.Ui.Canvases.Select(c => c.Node.Name));
+        Assert.Equal(["Popup", "Canvas"], f.UI.Canvases.Select(c => c.Node.Name));
     }
 
     [Fact]
@@ -69,7 +68,7 @@ public class PointerRoutingTests
         f.Find("Canvas/Front").Require<Button>().Interactable = false;
         f.Tap(new Vector2(460, 640));
         Assert.Empty(clicks.Got);
-        Assert.Null(f.Ui.PressedElement);
+        Assert.Null(f.UI.PressedElement);
     }
 
     [Theory]
@@ -162,13 +161,13 @@ public class PointerRoutingTests
             popup.AddChild("Veil").Add<Blocker>();
             var panel = popup.AddChild("Panel");
             panel.Add<Image>().Size = new Vector2(400, 400);
-            clicks.Watch(UiFixture.AddButton(panel, "Ok", new Vector2(100, 60), new Vector2(0, -150)));
+            clicks.Watch(UIFixture.AddButton(panel, "Ok", new Vector2(100, 60), new Vector2(0, -150)));
         });
         f.Tap(new Vector2(460, 640));            // Front, under the panel
         f.Tap(new Vector2(100, 100));            // nothing there but the veil
         f.Tap(f.Find("Canvas/Modal/Panel/Ok"));
         Assert.Equal(["Ok"], clicks.Got);
-        Assert.IsType<Blocker>(f.Ui.ElementAt(new Vector2(100, 100)));
+        Assert.IsType<Blocker>(f.UI.ElementAt(new Vector2(100, 100)));
 
         f.Find("Canvas/Modal").Hide();
         f.Tap(new Vector2(460, 640));
@@ -196,14 +195,14 @@ public class PointerRoutingTests
     {
         var clicks = new Clicks();
         // 1080 × 1920 renders the 720 × 1280 canvas at 1.5 px per unit.
-        using var f = new UiFixture(s =>
+        using var f = new UIFixture(s =>
         {
-            var canvas = UiFixture.AddCanvas(s);
-            var b = UiFixture.AddButton(canvas, "Corner", new Vector2(100, 100));
-            b.Node.Require<UiRect>().AnchorAt(new Vector2(1, 1));
+            var canvas = UIFixture.AddCanvas(s);
+            var b = UIFixture.AddButton(canvas, "Corner", new Vector2(100, 100));
+            b.Node.Require<UIRect>().AnchorAt(new Vector2(1, 1));
             clicks.Watch(b);
         }, 1080, 1920);
-        Assert.Equal(new Vector2(1080 - 75, 75), f.Ui.ScreenPointOf(f.Find("Canvas/Corner")));
+        Assert.Equal(new Vector2(1080 - 75, 75), f.UI.ScreenPointOf(f.Find("Canvas/Corner")));
         f.Tap(new Vector2(1080 - 140, 140));  // inside: 150 px = 100 units from the corner
         f.Tap(new Vector2(1080 - 160, 160));  // outside
         Assert.Equal(["Corner"], clicks.Got);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Host.Tests.UI;
 
@@ -45,9 +44,9 @@ public class TextLayoutTests
     [Fact]
     public void A_label_wraps_to_its_rect_and_lays_out_again_when_the_measurer_changes()
     {
-        using var f = new UiFixture(s =>
+        using var f = new UIFixture(s =>
         {
-            var t = UiFixture.AddCanvas(s).AddChild("T").Add<Text>();
+            var t = UIFixture.AddCanvas(s).AddChild("T").Add<Text>();
             t.Value = "aaa bbb ccc";
             t.Size = 10;
             t.Wrap = true;
@@ -56,9 +55,9 @@ public class TextLayoutTests
         var text = f.Find("Canvas/T").Require<Text>();
         Assert.Equal(["aaa bbb", "ccc"], text.Lines);
         // A narrower real font fits everything on one line.
-        f.Ui.TextMeasurer = (s, size) => new Vector2(s.Length * size * 0.3f, size);
+        f.UI.TextMeasurer = (s, size) => new Vector2(s.Length * size * 0.3f, size);
         Assert.Equal(["aaa bbb ccc"], text.Lines);
-        Assert.Equal(new Vector2(33f, 10f), f.Ui.MeasureText("aaa bbb ccc", 10f));
+        Assert.Equal(new Vector2(33f, 10f), f.UI.MeasureText("aaa bbb ccc", 10f));
         text.Value = "aaa bbb ccc ddd eee";
         Assert.Equal(["aaa bbb ccc ddd", "eee"], text.Lines);
     }
@@ -74,9 +73,9 @@ public class BestFitTests
     [InlineData("aaaa bbbb cccc dddd", 30f, 200f, 40f, true, 0f)] // wrapped to three lines, too tall: smaller
     public void A_best_fit_label_shrinks_until_its_text_fits_its_rect(string text, float size, float width, float height, bool wrap, float expected)
     {
-        using var f = new UiFixture(s =>
+        using var f = new UIFixture(s =>
         {
-            var t = UiFixture.AddCanvas(s).AddChild("T").Add<Text>();
+            var t = UIFixture.AddCanvas(s).AddChild("T").Add<Text>();
             t.Value = text;
             t.Size = size;
             t.Wrap = wrap;

@@ -1,13 +1,12 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Host.Tests.UI;
 
 public class ToggleTests
 {
-    static UiFixture Three(List<string> events, bool grouped, bool allowOff = false) => new(s =>
+    static UIFixture Three(List<string> events, bool grouped, bool allowOff = false) => new(s =>
     {
-        var canvas = UiFixture.AddCanvas(s);
+        var canvas = UIFixture.AddCanvas(s);
         var group = grouped ? canvas.Add<ToggleGroup>() : null;
         if (group is not null) group.AllowSwitchOff = allowOff;
         for (int i = 0; i < 3; i++)
@@ -22,7 +21,7 @@ public class ToggleTests
         }
     });
 
-    static Toggle T(UiFixture f, int i) => f.Find("Canvas/T" + i).Require<Toggle>();
+    static Toggle T(UIFixture f, int i) => f.Find("Canvas/T" + i).Require<Toggle>();
 
     [Fact]
     public void SetWithoutNotify_raises_nothing_and_a_click_raises_once()

@@ -1,21 +1,20 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Host.Tests.UI;
 
 public class TouchSurfaceTests
 {
-    static UiFixture PlayArea(List<string> events, int w = 720, int h = 1280) => new(s =>
+    static UIFixture PlayArea(List<string> events, int w = 720, int h = 1280) => new(s =>
     {
-        var canvas = UiFixture.AddCanvas(s);
+        var canvas = UIFixture.AddCanvas(s);
         var n = canvas.AddChild("Play");
-        n.Add<UiRect>().StretchToParent();
-        n.Require<UiRect>().MarginTop = 200;
+        n.Add<UIRect>().StretchToParent();
+        n.Require<UIRect>().MarginTop = 200;
         var t = n.Add<TouchSurface>();
         t.OnPress += p => events.Add($"press {p.X},{p.Y}");
         t.OnDrag += p => events.Add($"drag {p.X},{p.Y}");
         t.OnRelease += p => events.Add($"release {p.X},{p.Y}");
-        UiFixture.AddButton(canvas, "Pause", new Vector2(100, 100)).Node.Require<UiRect>().AnchorAt(new Vector2(1, 0.5f));
+        UIFixture.AddButton(canvas, "Pause", new Vector2(100, 100)).Node.Require<UIRect>().AnchorAt(new Vector2(1, 0.5f));
     }, w, h);
 
     [Theory]
@@ -56,6 +55,6 @@ public class TouchSurfaceTests
         f.Find("Canvas/Play").Hide();
         f.ReleaseAt(new Vector2(360, 900));
         Assert.Equal(["press 360,900"], events);
-        Assert.Null(f.Ui.PressedElement);
+        Assert.Null(f.UI.PressedElement);
     }
 }

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Tests.Ads;
 
 /// <summary>The developers' ad test screens: their buttons, log lines and the interactable rule.</summary>
@@ -23,7 +21,7 @@ public sealed class AdTestScreenTests : IDisposable
 
     static void Tap(HeadlessHost r, string name)
     {
-        var p = r.Host.Ui.ScreenPointOf(Btn(r, name));
+        var p = r.Host.UI.ScreenPointOf(Btn(r, name));
         r.Tap(p.X, p.Y);
     }
 

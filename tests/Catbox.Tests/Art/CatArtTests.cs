@@ -1,7 +1,5 @@
 using Catbox.Art;
-using Catbox.Host;
 using Catbox.Host.Imaging;
-using Canvas = Catbox.Host.Imaging.Canvas;
 
 namespace Catbox.Tests.Art;
 
@@ -125,7 +123,7 @@ public class CatArtTests
             "ui/heart", "ui/heart_empty", "ui/coin", "ui/paw", "ui/paw_empty", "ui/overline", "ui/warning", "ui/box/wall", "ui/box/floor",
             "ui/bg/ground", "ui/title/en", "ui/title/ko", "ui/banner", "fx/star", "fx/circle", "ui/glow", "ui/panel/mint", "ui/button/pink_pressed"];
         foreach (var name in names) Assert.True(Lib.TryGet(name, out _), $"missing {name}");
-        foreach (var icon in UiArt.IconNames) Assert.True(Lib.TryGet($"ui/icon/{icon}", out _), $"missing icon {icon}");
+        foreach (var icon in UIArt.IconNames) Assert.True(Lib.TryGet($"ui/icon/{icon}", out _), $"missing icon {icon}");
         Assert.All(Lib.Sprites.Values, s => Assert.True(ImageOps.MeanColour(s.Image).coverage > 0.005f, $"{s.Name} is blank"));
         Assert.NotEqual(Lib.CatLast[0].Image.Pixels, Lib.CatLast[1].Image.Pixels);
         Assert.Equal(Lib.CatLast.Length, Lib.CatLast.Distinct().Count());

@@ -1,9 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
-using Catbox.Host;
 using Catbox.Host.Imaging;
-using Canvas = Catbox.Host.Imaging.Canvas;
 
 namespace Catbox.Tests.Art;
 

@@ -1,13 +1,11 @@
 using System.Numerics;
-using Catbox.Host;
 using Catbox.Host.Imaging;
-using Canvas = Catbox.Host.Imaging.Canvas;
 
 namespace Catbox.Tests.Art;
 
 public class RasterizerTests
 {
-    static double AlphaSum(Canvas c)
+    static double AlphaSum(Raster c)
     {
         double sum = 0;
         for (int y = 0; y < c.Height; y++)
@@ -22,7 +20,7 @@ public class RasterizerTests
     [InlineData(90f, 0f, 0f)]
     public void CircleCoversItsArea(float r, float fx, float fy)
     {
-        var c = new Canvas(200, 200);
+        var c = new Raster(200, 200);
         c.Fill(new Circle(100 + fx, 100 + fy, r), Color.White);
         double area = Math.PI * r * r;
         Assert.InRange(AlphaSum(c), area * 0.99, area * 1.01);
@@ -34,7 +32,7 @@ public class RasterizerTests
     [InlineData(20f, 70f, 2.2f)]
     public void TurnedEllipseHasItsAreaAndNoHoles(float rx, float ry, float angle)
     {
-        var c = new Canvas(200, 200);
+        var c = new Raster(200, 200);
         c.Fill(new Ellipse(100.3f, 99.6f, rx, ry, angle), Color.White);
         double area = Math.PI * rx * ry;
         Assert.InRange(AlphaSum(c), area * 0.99, area * 1.01);
@@ -50,7 +48,7 @@ public class RasterizerTests
     public void ThinShapesNextToEmptySpaceAreNotSkipped()
     {
         // A fill jumps over empty pixels using the distance; a shape that overstates must not lose parts.
-        var c = new Canvas(120, 40);
+        var c = new Raster(120, 40);
         var field = c.Sample(new Circle(20, 20, 10));
         field = c.SampleUnion(field, new Capsule(new Vector2(100, 5), new Vector2(100, 35), 4));
         c.Fill(new Offset<SampledShape>(field, 1), Color.White);
@@ -70,7 +68,7 @@ public class RasterizerTests
     [MemberData(nameof(OverCases))]
     public void CompositingIsStraightAlphaOver(Color src, Color dst, Color expected)
     {
-        var c = new Canvas(4, 4);
+        var c = new Raster(4, 4);
         c.Clear(dst);
         c.Fill(new RoundRect(2, 2, 2, 2, 0), src);
         var got = c.Get(1, 1);
@@ -86,7 +84,7 @@ public class RasterizerTests
     [Fact]
     public void ClipLimitsFillsAndResizeKeepsEdgesClean()
     {
-        var c = new Canvas(40, 40);
+        var c = new Raster(40, 40);
         c.Clip(new RoundRect(10, 20, 10, 20, 0));
         c.Fill(new Circle(20, 20, 18), new Color(1, 0.5f, 0, 1));
         c.ClearClip();
@@ -107,7 +105,7 @@ public class RasterizerTests
     [InlineData(2f, 31.7f)]
     public void AFinerCanvasCoversTheSameDesignAreaWithPixelSharpEdges(float scale, float r)
     {
-        var c = Canvas.DrawingAt(scale, () => new Canvas(80, 80));
+        var c = Raster.DrawingAt(scale, () => new Raster(80, 80));
         Assert.Equal((80, 80), (c.Width, c.Height));
         Assert.Equal(((int)MathF.Ceiling(80 * scale), (int)MathF.Ceiling(80 * scale)), (c.PixelWidth, c.PixelHeight));
         c.Fill(new Circle(40.2f, 39.7f, r), Color.White);
@@ -125,16 +123,16 @@ public class RasterizerTests
         double rim = 2 * Math.PI * r * scale;
         Assert.InRange(partial, rim * 0.6, rim * 1.5);
         // Outside the drawing the canvas scale does not leak: a canvas made afterwards is at 1x again.
-        Assert.Equal(1f, new Canvas(4, 4).Scale);
+        Assert.Equal(1f, new Raster(4, 4).Scale);
     }
 
     [Fact]
     public void CompositingNeedsOneScaleAndPlacesInDesignPixels()
     {
-        var (dst, dot) = Canvas.DrawingAt(2f, () =>
+        var (dst, dot) = Raster.DrawingAt(2f, () =>
         {
-            var d = new Canvas(20, 20);
-            var s = new Canvas(4, 4);
+            var d = new Raster(20, 20);
+            var s = new Raster(4, 4);
             s.Fill(new RoundRect(2, 2, 2, 2, 0), Color.White);
             return (d, s);
         });
@@ -142,10 +140,10 @@ public class RasterizerTests
         Assert.Equal(1f, dst.Get(20, 10).A, 3);   // design (10, 5) is real (20, 10) at 2x
         Assert.Equal(1f, dst.Get(27, 17).A, 3);
         Assert.Equal(0f, dst.Get(28, 10).A, 3);
-        Assert.Throws<ArgumentException>(() => new Canvas(20, 20).Draw(dot, 0, 0));
+        Assert.Throws<ArgumentException>(() => new Raster(20, 20).Draw(dot, 0, 0));
         // A picture keeps its scale through an image and back.
         var img = dot.ToImage();
         Assert.Equal((8, 8, 2f, 4, 4), (img.Width, img.Height, img.Scale, img.DesignWidth, img.DesignHeight));
-        Assert.Equal(2f, Canvas.FromImage(img).Scale);
+        Assert.Equal(2f, Raster.FromImage(img).Scale);
     }
 }

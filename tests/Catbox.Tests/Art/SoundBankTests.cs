@@ -1,5 +1,3 @@
-using Catbox.Host.Imaging;
-using Canvas = Catbox.Host.Imaging.Canvas;
 using Catbox.Audio;
 
 namespace Catbox.Tests.Art;

@@ -1,5 +1,4 @@
 using Catbox.Bot;
-using Catbox.Host;
 
 namespace Catbox.Tests.Bot;
 

@@ -1,6 +1,4 @@
 using Catbox.Bot;
-using Catbox.Host;
-using Catbox.Host.Replays;
 
 namespace Catbox.Tests.Bot;
 

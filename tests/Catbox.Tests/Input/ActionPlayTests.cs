@@ -1,6 +1,3 @@
-using Catbox.Host;
-using Catbox.Host.Replays;
-
 namespace Catbox.Tests.Input;
 
 /// <summary>Whole games without the pointer: every step by keys alone, then by the gamepad alone.</summary>
@@ -25,7 +22,7 @@ public class ActionPlayTests
         f.Step(2);
     }
 
-    static string? Focused(GameFixture f) => f.Host.Ui.Focus.Current?.Node.Name;
+    static string? Focused(GameFixture f) => f.Host.UI.Focus.Current?.Node.Name;
 
     /// <summary>Moves the focus with one direction until it rests on the named control.</summary>
     static void FocusOn(GameFixture f, string name, string direction, int most = 12)
@@ -106,7 +103,7 @@ public class ActionPlayTests
             if (f.Node("Popups/DropChargePopup").IsShown)
             {
                 f.Step(30);
-                Assert.True("Decline" == Focused(f), $"focus on {Focused(f)}; reachable: {string.Join(", ", f.Host.Ui.Focus.Reachable().Select(e => e.Node.Name))}");
+                Assert.True("Decline" == Focused(f), $"focus on {Focused(f)}; reachable: {string.Join(", ", f.Host.UI.Focus.Reachable().Select(e => e.Node.Name))}");
                 Press(f, d.Confirm);
                 continue;
             }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Tests.Input;
 
@@ -134,7 +133,7 @@ public class DeskPlayTests
                 f.Tap("MainScreen/OptionMenu/MorePage/LargeTextSwitch");
                 f.Tap("MainScreen/OptionMenu/MorePage/GuideLineSwitch");
                 Assert.True(CatNumbers.instance!.isOn);
-                Assert.Equal(1.25f, f.Host.Ui.TextScale);
+                Assert.Equal(1.25f, f.Host.UI.TextScale);
                 Assert.True(title.FittedSize > normal * 1.2f, $"the title is {title.FittedSize}, was {normal}");
                 Assert.Equal("ON", f.Node("MainScreen/OptionMenu/MorePage/NumbersSwitch/Face/Label").Require<Text>().Value);
                 f.Tap("MainScreen/OptionMenu/MorePage/Done");
@@ -145,7 +144,7 @@ public class DeskPlayTests
                 Assert.True(CatNumbers.instance!.isOn);
                 Assert.True(LargeText.instance!.isOn);
                 Assert.False(GuideLine.instance!.isOn);
-                Assert.Equal(1.25f, again.Host.Ui.TextScale);
+                Assert.Equal(1.25f, again.Host.UI.TextScale);
             }
         }
         finally

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Tests.Input;
 
 /// <summary>What the keyboard and the pad can reach on each screen and popup, in reading order (Tab's order).</summary>
@@ -68,7 +66,7 @@ public class FocusOrderTests
                 break;
         }
         f.Seconds(0.5f);
-        var names = f.Host.Ui.Focus.Reachable().Select(e => e.Node.Name).ToArray();
+        var names = f.Host.UI.Focus.Reachable().Select(e => e.Node.Name).ToArray();
         Assert.True(expected.SequenceEqual(names), $"{screen}: {string.Join(", ", names)}");
     }
 }

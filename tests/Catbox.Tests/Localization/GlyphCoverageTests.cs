@@ -1,5 +1,4 @@
 using System.Text;
-using Catbox.Host;
 
 namespace Catbox.Tests.Localization;
 

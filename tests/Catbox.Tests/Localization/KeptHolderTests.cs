@@ -1,5 +1,4 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Tests.Localization;
 
@@ -39,11 +38,11 @@ public class KeptHolderTests
             ToMain(f);
             var canvas = f.Node("MainScreen");
             var labelNode = canvas.AddChild("ZenthLabel");
-            labelNode.Add<UiRect>().Size = new Vector2(500, 60);
+            labelNode.Add<UIRect>().Size = new Vector2(500, 60);
             var label = labelNode.Add(new Text());
             labelNode.Add(new LocalizeScriptZenth { textKey = "two\\n LINES" });
             var pickerNode = canvas.AddChild("ZenthPicker");
-            pickerNode.Add<UiRect>().Size = new Vector2(400, 60);
+            pickerNode.Add<UIRect>().Size = new Vector2(400, 60);
             var dropdown = pickerNode.Add(new Dropdown());
             dropdown.Options.Add("only one");
             pickerNode.Add(new LocalizeSettingZenth());

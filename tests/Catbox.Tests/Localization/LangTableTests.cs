@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Tests.Localization;
 
 /// <summary>The table's text form: one language per column, lines at line feeds only.</summary>

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Tests.Localization;
 
 /// <summary>The start-up choice, the title picture and the saved language, through the real scene.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Tests.Localization;
 
@@ -52,7 +51,7 @@ public class LanguagePickerTests
         // Through the drop-down's own list: open it, press the third option.
         f.Tap("MainScreen/OptionMenu/LanguageDropdown");
         Assert.True(Dropdown(f).IsOpen);
-        var screen = f.Host.Ui.ScreenPointOfOption(Dropdown(f), 2);
+        var screen = f.Host.UI.ScreenPointOfOption(Dropdown(f), 2);
         f.Run.Tap(screen.X, screen.Y);
         f.Step();
         Assert.Equal(2, Holder.curLangIndex);
@@ -69,7 +68,7 @@ public class LanguagePickerTests
         using var f = new GameFixture();
         Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         var n = f.Node("MainScreen").AddChild("ProbePicker");
-        n.Add<UiRect>().Size = new Vector2(400, 60);
+        n.Add<UIRect>().Size = new Vector2(400, 60);
         var dropdown = n.Add(new Dropdown());
         var names = Enumerable.Range(0, authored).Select(i => "option " + i).ToList();
         dropdown.Options.AddRange(names);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Tests.Localization;
 
@@ -16,7 +15,7 @@ public class LocalizedLabelTests
     static Text AddLabel(GameFixture f, string key, string initial = "-")
     {
         var n = f.Node("MainScreen").AddChild("Probe " + key);
-        n.Add<UiRect>().Size = new Vector2(600, 60);
+        n.Add<UIRect>().Size = new Vector2(600, 60);
         var t = n.Add(new Text { Value = initial });
         n.Add(new LocalizeSrcript { textKey = key });
         f.Step();
@@ -53,7 +52,7 @@ public class LocalizedLabelTests
             Assert.Equal("그대로\\n둠", AddLabel(f, "Kept\\nas typed").Value);
 
             var n = f.Node("MainScreen").AddChild("ProbeDropdown");
-            n.Add<UiRect>().Size = new Vector2(400, 60);
+            n.Add<UIRect>().Size = new Vector2(400, 60);
             var dropdown = n.Add(new Dropdown());
             dropdown.Options.AddRange(["a", "b"]);
             dropdown.SetValueWithoutNotify(1);

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Tests.Localization;
 
 /// <summary>Every text the scene shows has a row in the table, and playing through logs no missing text.</summary>

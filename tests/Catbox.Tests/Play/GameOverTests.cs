@@ -1,5 +1,4 @@
 using System.Numerics;
-using Catbox.Host;
 using Catbox.Tests.Progress;
 using Microsoft.Data.Sqlite;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Catbox.Tests.Play;
 
 public class LongPlayTests

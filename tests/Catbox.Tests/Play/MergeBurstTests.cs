@@ -1,6 +1,5 @@
 using System.Numerics;
 using Catbox.Art;
-using Catbox.Host;
 
 namespace Catbox.Tests.Play;
 

@@ -1,6 +1,4 @@
 using System.Text;
-using Catbox.Host;
-using Catbox.Host.Services.Games;
 
 namespace Catbox.Tests.Progress;
 

@@ -1,4 +1,3 @@
-using Catbox.Host;
 using Microsoft.Data.Sqlite;
 
 namespace Catbox.Tests.Progress;

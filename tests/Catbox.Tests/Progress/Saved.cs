@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Tests.Progress;
 
 /// <summary>Small helpers for seeding and reading the save store around a headless boot.</summary>

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Tests.Progress;
 
 /// <summary>What a damaged or hand-edited save can hold under the player's keys, and what the game makes of it.</summary>

@@ -1,5 +1,4 @@
 using Catbox.Bot;
-using Catbox.Host;
 using Catbox.Host.Tests.Storage;
 using Microsoft.Data.Sqlite;
 

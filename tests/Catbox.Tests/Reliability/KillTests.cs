@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Catbox.Host;
 using Catbox.Tests.Window;
 using Microsoft.Data.Sqlite;
 

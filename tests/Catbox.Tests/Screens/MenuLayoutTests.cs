@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Tests.Screens;
 
 /// <summary>The main screen's menus as the player uses them: rows that do not overlap, a collection that scrolls, buttons that say what they can do.</summary>
@@ -10,7 +8,7 @@ public class MenuLayoutTests
     static void ToMain(GameFixture f) =>
         Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
 
-    static RectF Rect(Node n) => n.Get<UiRect>()!.WorldRect;
+    static RectF Rect(Node n) => n.Get<UIRect>()!.WorldRect;
 
     static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
@@ -42,7 +40,7 @@ public class MenuLayoutTests
                 var text = r.Find(label)!;
                 var t = text.Get<Text>()!;
                 // The text's own extent, not its box: left-aligned texts start at the box's left edge.
-                var size = f.Host.Ui.MeasureText(t.Value, t.Size);
+                var size = f.Host.UI.MeasureText(t.Value, t.Size);
                 var box = Rect(text);
                 float x = t.Align == TextAlign.Left ? box.X : t.Align == TextAlign.Right ? box.XMax - size.X : box.Center.X - size.X / 2;
                 var extent = new RectF(x, box.Center.Y - size.Y / 2, size.X, size.Y);
@@ -69,7 +67,7 @@ public class MenuLayoutTests
         });
         Assert.Equal("Calico", menu.names[4].Get<Text>()!.Value);
 
-        var view = f.Host.Ui.ScreenPointOf(scroll.Node);
+        var view = f.Host.UI.ScreenPointOf(scroll.Node);
         float y0 = content.LocalPosition.Y;
         f.Run.Wheel(view.X, view.Y, -2); // towards the player: further down the column
         Assert.Equal(y0 + 2 * scroll.WheelStep, content.LocalPosition.Y, 1);

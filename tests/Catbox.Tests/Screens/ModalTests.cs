@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Tests.Screens;
 
 /// <summary>
@@ -24,8 +22,8 @@ public class ModalTests
     static void TapPlayUnder(GameFixture f, Node cover)
     {
         var start = f.Node("MainScreen/Start");
-        var at = f.Host.Ui.ScreenPointOf(start);
-        var coverRect = cover.Get<UiRect>()!.WorldRect;
+        var at = f.Host.UI.ScreenPointOf(start);
+        var coverRect = cover.Get<UIRect>()!.WorldRect;
         var canvas = start.GetInParent<Canvas>()!;
         Assert.False(coverRect.Contains(canvas.ScreenToCanvas(at)) && cover.Get<Blocker>() is null, "PLAY is hidden under the panel here");
         f.Run.Tap(at.X, at.Y);

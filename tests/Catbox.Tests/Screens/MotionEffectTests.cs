@@ -1,5 +1,4 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Tests.Screens;
 
@@ -10,7 +9,7 @@ public class MotionEffectTests
 
     static Node Hidden(Node parent, string name, Component component)
     {
-        var n = UiKit.Box(parent, name, new Vector2(100, 100), Vector2.Zero);
+        var n = UIKit.Box(parent, name, new Vector2(100, 100), Vector2.Zero);
         n.Add(component);
         n.Hide();
         return n;
@@ -73,7 +72,7 @@ public class MotionEffectTests
     {
         using var s = new MotionStage(stage =>
         {
-            var n = UiKit.Picture(stage, "Picture", new Sprite("test", new ImageData(w, h)), Vector2.Zero, new Vector2(80, height)).Node;
+            var n = UIKit.Picture(stage, "Picture", new Sprite("test", new ImageData(w, h)), Vector2.Zero, new Vector2(80, height)).Node;
             n.Add<GetSpritePerSize>();
         });
         s.Step(2);

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Tests.Screens;
 
 /// <summary>
@@ -15,7 +13,7 @@ sealed class MotionStage : IDisposable
         Run = HeadlessHost.Boot("Stage", dir, seed: 1, h => h.Scenes.Register("Stage", scene =>
         {
             scene.Root.AddChild("ReducedMotion").Add<ReducedMotion>();
-            var stage = UiKit.Canvas(scene.Root, "Stage", sortOrder: 0);
+            var stage = UIKit.Canvas(scene.Root, "Stage", sortOrder: 0);
             build(stage);
         }), settings: new Dictionary<string, string> { ["ui.reduced_motion"] = reduced ? "true" : "false" });
     }

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Tests.Screens;
 
 public class ResultScreenTests
@@ -150,10 +148,10 @@ public class ResultScreenTests
         FinishGame(f, 500, level);
         f.Seconds(3);
         var canvas = f.Node("ResultScreen").Get<Canvas>()!;
-        var cat = UiFrame.Of(Over.catsScroll!.Find("Cat " + level)!).Rect;
+        var cat = UIFrame.Of(Over.catsScroll!.Find("Cat " + level)!).Rect;
         Assert.Equal(canvas.Rect.Center.X, cat.Center.X, 1);
         // And the strip's first cat is never cut off at the left while it could fit.
-        var first = UiFrame.Of(Over.catsScroll.Find("Cat 0")!).Rect;
+        var first = UIFrame.Of(Over.catsScroll.Find("Cat 0")!).Rect;
         if (level * 130 + 60 < canvas.Rect.Width / 2 - 60) Assert.True(first.X >= canvas.Rect.X, $"the first cat starts at {first.X}, the screen at {canvas.Rect.X}");
     }
 }

@@ -1,5 +1,3 @@
-using Catbox.Host;
-
 namespace Catbox.Tests.Screens;
 
 public class SoundTests
@@ -95,7 +93,7 @@ public class ScreenFitTests
     {
         using var f = new GameFixture();
         f.Step(2);
-        var canvases = UIManager.instance!.uiCanvas.Select(c => c.Get<UiScaler>()!).ToList();
+        var canvases = UIManager.instance!.uiCanvas.Select(c => c.Get<UIScaler>()!).ToList();
         f.Run.SetScreenSize(1080, 2400);
         f.Step(2);
         Assert.Equal((720, 1600), (f.Host.Display.RenderWidth, f.Host.Display.RenderHeight));
@@ -131,7 +129,7 @@ public class ScreenFitTests
         {
             popup.Show();
             f.Step();
-            var card = UiFrame.Of(popup.Find("Card")!).Rect;
+            var card = UIFrame.Of(popup.Find("Card")!).Rect;
             Assert.True(card.Y >= area.Y && card.YMax <= area.YMax && card.X >= area.X && card.XMax <= area.XMax,
                 $"{popup.Name}'s card {card} is cut by the screen {area} at {width} x {height}");
             popup.Hide();
@@ -148,7 +146,7 @@ public class ScreenFitTests
         // An overlay that comes later, as the games service's dialogs do.
         var late = f.Host.Scene!.Root.AddChild("LateOverlay");
         late.Add(new Canvas { SortOrder = 50 });
-        late.Add<UiScaler>();
+        late.Add<UIScaler>();
         f.Step();
         var screen = f.Node("MainScreen").Get<Canvas>()!;
         Assert.Equal(screen.Scale, late.Get<Canvas>()!.Scale, 4);

@@ -1,4 +1,3 @@
-using Catbox.Host;
 using Catbox.Tests.Progress;
 
 namespace Catbox.Tests.Screens;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Catbox.Host;
 using Catbox.Tests.Window;
 
 namespace Catbox.Tests.Startup;

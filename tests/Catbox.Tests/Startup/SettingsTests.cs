@@ -1,4 +1,3 @@
-using Catbox.Host;
 using Catbox.Tests.Window;
 
 namespace Catbox.Tests.Startup;

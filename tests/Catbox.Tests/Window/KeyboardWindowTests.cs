@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Catbox.Art;
-using Catbox.Host;
 
 namespace Catbox.Tests.Window;
 

@@ -1,7 +1,5 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Catbox.Art;
-using Catbox.Host;
 
 namespace Catbox.Tests.Window;
 
@@ -29,7 +27,7 @@ public sealed class QuickClickTests : IDisposable
             for (int i = 0; i < 300 && host.Scene!.Root.Find("MainScreen") is not { IsShown: true }; i++) host.Frame(1f / 60f);
             for (int i = 0; i < 30; i++) host.Frame(1f / 60f);
             var start = host.Scene!.Root.Find("MainScreen/Start")!;
-            var at = backend.SurfaceToDesktop(host, host.Ui.ScreenPointOf(start));
+            var at = backend.SurfaceToDesktop(host, host.UI.ScreenPointOf(start));
 
             XTestFakeMotionEvent(display, -1, (int)at.X, (int)at.Y, 0);
             XSync(display, false);

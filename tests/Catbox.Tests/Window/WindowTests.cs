@@ -1,7 +1,5 @@
 using System.Globalization;
 using Catbox.Art;
-using Catbox.Host;
-using Catbox.Host.Imaging;
 using Xunit.Abstractions;
 
 namespace Catbox.Tests.Window;

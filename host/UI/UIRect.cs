@@ -4,9 +4,9 @@ using Catbox.Host.Drawing;
 
 namespace Catbox.Host.UI;
 
-/// <summary>Which axes of a <see cref="UiRect"/> fill the parent's rectangle.</summary>
+/// <summary>Which axes of a <see cref="UIRect"/> fill the parent's rectangle.</summary>
 [Flags]
-public enum UiStretch { None = 0, Horizontal = 1, Vertical = 2, Both = Horizontal | Vertical }
+public enum UIStretch { None = 0, Horizontal = 1, Vertical = 2, Both = Horizontal | Vertical }
 
 /// <summary>
 /// Where a UI node sits inside its parent's rectangle. The node's LocalPosition is the
@@ -15,9 +15,9 @@ public enum UiStretch { None = 0, Horizontal = 1, Vertical = 2, Both = Horizonta
 /// stays at the top of a taller screen. A stretched axis fills the parent minus its margins
 /// and ignores Size on that axis. LocalScale scales the node and everything under it about
 /// the pivot; rotation is not applied to the interface.
-/// A node under a canvas without a UiRect fills its parent's rectangle (moved by its LocalPosition).
+/// A node under a canvas without a UIRect fills its parent's rectangle (moved by its LocalPosition).
 /// </summary>
-public sealed class UiRect : Component
+public sealed class UIRect : Component
 {
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -30,7 +30,7 @@ public sealed class UiRect : Component
     /// <summary>The point of the parent's rect the position is measured from, 0..1 from its bottom-left.</summary>
     public Vector2 Anchor { get; set; } = Centre;
 
-    public UiStretch Stretch { get; set; }
+    public UIStretch Stretch { get; set; }
 
     /// <summary>Insets from the parent's edges on stretched axes, in canvas units.</summary>
     public float MarginLeft { get; set; }
@@ -40,7 +40,7 @@ public sealed class UiRect : Component
 
     public void StretchToParent(float margin = 0f)
     {
-        Stretch = UiStretch.Both;
+        Stretch = UIStretch.Both;
         MarginLeft = MarginRight = MarginTop = MarginBottom = margin;
     }
 
@@ -52,14 +52,14 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The rectangle in canvas units, scale included.</summary>
-    public RectF WorldRect => UiFrame.Of(Node).Rect;
+    public RectF WorldRect => UIFrame.Of(Node).Rect;
 }
 
 /// <summary>
 /// A node's placement in canvas space: the canvas position of its pivot (Origin), its
 /// accumulated scale, and its rectangle around the pivot in its own units (Local).
 /// </summary>
-public readonly record struct UiFrame(Vector2 Origin, Vector2 Scale, RectF Local)
+public readonly record struct UIFrame(Vector2 Origin, Vector2 Scale, RectF Local)
 {
     /// <summary>The rectangle in canvas units.</summary>
     public RectF Rect
@@ -73,19 +73,19 @@ public readonly record struct UiFrame(Vector2 Origin, Vector2 Scale, RectF Local
     }
 
     /// <summary>The frame of a canvas root: the whole canvas around the origin.</summary>
-    public static UiFrame ForCanvas(Vector2 size) => new(Vector2.Zero, Vector2.One, RectF.FromCenter(Vector2.Zero, size));
+    public static UIFrame ForCanvas(Vector2 size) => new(Vector2.Zero, Vector2.One, RectF.FromCenter(Vector2.Zero, size));
 
     /// <summary>The frame of a child node of this frame's node.</summary>
-    public UiFrame Child(Node child)
+    public UIFrame Child(Node child)
     {
-        var r = child.Get<UiRect>();
+        var r = child.Get<UIRect>();
         var lp = child.LocalPosition;
         var scale = Scale * child.LocalScale;
-        if (r is null) return new UiFrame(Origin + Scale * lp, scale, Local);
+        if (r is null) return new UIFrame(Origin + Scale * lp, scale, Local);
 
         float w, h, px, py;
         var pivot = r.Pivot;
-        if ((r.Stretch & UiStretch.Horizontal) != 0)
+        if ((r.Stretch & UIStretch.Horizontal) != 0)
         {
             float left = Local.X + r.MarginLeft, right = Local.XMax - r.MarginRight;
             w = Math.Max(0f, right - left);
@@ -96,7 +96,7 @@ public readonly record struct UiFrame(Vector2 Origin, Vector2 Scale, RectF Local
             w = r.Size.X;
             px = Local.X + r.Anchor.X * Local.Width;
         }
-        if ((r.Stretch & UiStretch.Vertical) != 0)
+        if ((r.Stretch & UIStretch.Vertical) != 0)
         {
             float bottom = Local.Y + r.MarginBottom, top = Local.YMax - r.MarginTop;
             h = Math.Max(0f, top - bottom);
@@ -108,21 +108,21 @@ public readonly record struct UiFrame(Vector2 Origin, Vector2 Scale, RectF Local
             py = Local.Y + r.Anchor.Y * Local.Height;
         }
         var pivotInParent = new Vector2(px, py) + lp;
-        return new UiFrame(Origin + Scale * pivotInParent, scale, new RectF(-pivot.X * w, -pivot.Y * h, w, h));
+        return new UIFrame(Origin + Scale * pivotInParent, scale, new RectF(-pivot.X * w, -pivot.Y * h, w, h));
     }
 
     /// <summary>
     /// A node's frame, worked out from its canvas down. A node outside any canvas is placed
     /// as if under a canvas of the 720 × 1280 design.
     /// </summary>
-    public static UiFrame Of(Node node)
+    public static UIFrame Of(Node node)
     {
         var canvas = node.Get<Canvas>();
-        if (canvas is not null) return ForCanvas(canvas.Node.Scene is not null ? canvas.Size : UiScaler.DefaultReference);
-        if (node.Parent is null) return ForCanvas(UiScaler.DefaultReference).Child(node);
+        if (canvas is not null) return ForCanvas(canvas.Node.Scene is not null ? canvas.Size : UIScaler.DefaultReference);
+        if (node.Parent is null) return ForCanvas(UIScaler.DefaultReference).Child(node);
         return Of(node.Parent).Child(node);
     }
 
     /// <summary>Scales the frame by a factor about a canvas point (the pressed look of a button).</summary>
-    public UiFrame ScaledAbout(Vector2 centre, float factor) => new(centre + (Origin - centre) * factor, Scale * factor, Local);
+    public UIFrame ScaledAbout(Vector2 centre, float factor) => new(centre + (Origin - centre) * factor, Scale * factor, Local);
 }

@@ -1,16 +1,15 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox;
 
 /// <summary>Small builders for the interface: canvases, panels, pictures, labels and buttons.</summary>
-public static class UiKit
+public static class UIKit
 {
     public static Node Canvas(Node parent, string name, int sortOrder)
     {
         var n = parent.AddChild(name);
         n.Add(new Canvas { SortOrder = sortOrder });
-        n.Add<UiScaler>();
+        n.Add<UIScaler>();
         return n;
     }
 
@@ -18,7 +17,7 @@ public static class UiKit
     public static Node Box(Node parent, string name, Vector2 size, Vector2 position, Vector2? anchor = null)
     {
         var n = parent.AddChild(name);
-        var r = n.Add<UiRect>();
+        var r = n.Add<UIRect>();
         r.Size = size;
         if (anchor is { } a) r.AnchorAt(a);
         n.LocalPosition = position;
@@ -29,7 +28,7 @@ public static class UiKit
     public static Node Fill(Node parent, string name, float margin = 0)
     {
         var n = parent.AddChild(name);
-        n.Add<UiRect>().StretchToParent(margin);
+        n.Add<UIRect>().StretchToParent(margin);
         return n;
     }
 

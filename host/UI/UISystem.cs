@@ -13,26 +13,26 @@ namespace Catbox.Host.UI;
 /// completes the press for that same handler; it counts as a click only over it.
 /// Hidden nodes neither draw nor take the pointer; alpha does not matter to input (see Group).
 /// </summary>
-public sealed class UiSystem
+public sealed class UISystem
 {
     readonly GameHost host;
     readonly List<Canvas> canvases = [];
     bool orderDirty;
     long shownSerial;
     Func<string, float, Vector2>? textMeasurer;
-    UiElement? pressed;
+    UIElement? pressed;
     Canvas? pressedCanvas;
     Dropdown? openDropdown;
 
-    internal UiSystem(GameHost host)
+    internal UISystem(GameHost host)
     {
         this.host = host;
         Measure = (text, size) => textMeasurer is { } m ? m(text, size) : TextMetrics.Estimate(text, size);
-        Focus = new UiFocus(host, this);
+        Focus = new UIFocus(host, this);
     }
 
     /// <summary>The keyboard's and gamepad's focus.</summary>
-    public UiFocus Focus { get; }
+    public UIFocus Focus { get; }
 
     /// <summary>
     /// The font's measure (text, size in canvas units) -> size in canvas units, installed by
@@ -89,7 +89,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The handler holding the current press, if any.</summary>
-    public UiElement? PressedElement => pressed;
+    public UIElement? PressedElement => pressed;
 
     public Dropdown? OpenDropdown => openDropdown;
 
@@ -232,11 +232,11 @@ public sealed class UiSystem
     }
 
     // Written out at each call rather than through a delegate: a held pointer moves every frame.
-    void Report(UiElement e, Exception ex) =>
+    void Report(UIElement e, Exception ex) =>
         host.Log.Error($"{e.GetType().Name} on '{e.Node?.Name}' threw: {ex.Message}", ex);
 
     /// <summary>The element under a render-surface point that stops the pointer, or null.</summary>
-    public UiElement? ElementAt(Vector2 screen)
+    public UIElement? ElementAt(Vector2 screen)
     {
         SortIfDirty();
         for (int i = canvases.Count - 1; i >= 0; i--)
@@ -244,16 +244,16 @@ public sealed class UiSystem
             var c = canvases[i];
             if (!c.IsShown) continue;
             var point = c.ScreenToCanvas(screen);
-            var hit = HitNode(c.Node, UiFrame.ForCanvas(c.Size), point, c.Rect);
+            var hit = HitNode(c.Node, UIFrame.ForCanvas(c.Size), point, c.Rect);
             if (hit is not null) return hit;
         }
         return null;
     }
 
     /// <summary>The handler a press at a render-surface point would go to (null if none, or blocked).</summary>
-    public UiElement? HandlerAt(Vector2 screen) => HandlerAt(screen, out _, out _);
+    public UIElement? HandlerAt(Vector2 screen) => HandlerAt(screen, out _, out _);
 
-    UiElement? HandlerAt(Vector2 screen, out Canvas? canvas, out Vector2 point)
+    UIElement? HandlerAt(Vector2 screen, out Canvas? canvas, out Vector2 point)
     {
         SortIfDirty();
         if (openDropdown is { } d && d.IsShown && d.Node.GetInParent<Canvas>() is { } dc)
@@ -271,7 +271,7 @@ public sealed class UiSystem
             var c = canvases[i];
             if (!c.IsShown) continue;
             var p = c.ScreenToCanvas(screen);
-            var hit = HitNode(c.Node, UiFrame.ForCanvas(c.Size), p, c.Rect);
+            var hit = HitNode(c.Node, UIFrame.ForCanvas(c.Size), p, c.Rect);
             if (hit is null) continue;
             canvas = c;
             point = p;
@@ -282,7 +282,7 @@ public sealed class UiSystem
         return null;
     }
 
-    static UiElement? HitNode(Node node, in UiFrame frame, Vector2 point, RectF canvasRect)
+    static UIElement? HitNode(Node node, in UIFrame frame, Vector2 point, RectF canvasRect)
     {
         if (!node.IsShown) return null;
         var group = node.Get<Group>();
@@ -298,17 +298,17 @@ public sealed class UiSystem
         var comps = node.Components;
         RectF rect = frame.Rect;
         for (int i = comps.Count - 1; i >= 0; i--)
-            if (comps[i] is UiElement e && e.State == ComponentState.Created && e.HitTest(rect, canvasRect, point)) return e;
+            if (comps[i] is UIElement e && e.State == ComponentState.Created && e.HitTest(rect, canvasRect, point)) return e;
         return null;
     }
 
-    static UiElement? FindHandler(Node from, Node canvasNode)
+    static UIElement? FindHandler(Node from, Node canvasNode)
     {
         for (var n = from; n is not null; n = n.Parent)
         {
             var comps = n.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is UiElement e && e.IsPointerHandler) return e;
+                if (comps[i] is UIElement e && e.IsPointerHandler) return e;
             if (n == canvasNode) break;
         }
         return null;
@@ -320,7 +320,7 @@ public sealed class UiSystem
     public Vector2 ScreenPointOf(Node element)
     {
         var canvas = element.GetInParent<Canvas>() ?? throw new InvalidOperationException($"'{element.Name}' is not under a canvas.");
-        return canvas.CanvasToScreen(UiFrame.Of(element).Rect.Center);
+        return canvas.CanvasToScreen(UIFrame.Of(element).Rect.Center);
     }
 
     public Vector2 ScreenPointOf(Component element) => ScreenPointOf(element.Node);
@@ -348,18 +348,18 @@ public sealed class UiSystem
             if (!c.IsShown) continue;
             var size = c.Size;
             renderer.SetSpace(RectF.FromCenter(Vector2.Zero, size));
-            DrawNode(renderer, c.Node, UiFrame.ForCanvas(size), 1f, Color.White, true, RectF.FromCenter(Vector2.Zero, size));
+            DrawNode(renderer, c.Node, UIFrame.ForCanvas(size), 1f, Color.White, true, RectF.FromCenter(Vector2.Zero, size));
         }
         Focus.Draw(renderer);
         if (openDropdown is { } d && d.IsShown && d.Node.GetInParent<Canvas>() is { } dc)
         {
             renderer.SetSpace(RectF.FromCenter(Vector2.Zero, dc.Size));
-            var frame = UiFrame.Of(d.Node);
-            d.DrawList(renderer, new UiDrawState(frame.Rect, MathF.Abs(frame.Scale.Y), Group.AlphaOf(d.Node), Color.White, dc.Rect));
+            var frame = UIFrame.Of(d.Node);
+            d.DrawList(renderer, new UIDrawState(frame.Rect, MathF.Abs(frame.Scale.Y), Group.AlphaOf(d.Node), Color.White, dc.Rect));
         }
     }
 
-    static void DrawNode(IRenderer renderer, Node node, UiFrame frame, float alpha, Color tint, bool interactable, RectF canvasRect)
+    static void DrawNode(IRenderer renderer, Node node, UIFrame frame, float alpha, Color tint, bool interactable, RectF canvasRect)
     {
         if (!node.IsShown) return;
         var group = node.Get<Group>();
@@ -382,9 +382,9 @@ public sealed class UiSystem
         var comps = node.Components;
         if (comps.Count > 0)
         {
-            var state = new UiDrawState(frame.Rect, MathF.Abs(frame.Scale.Y), alpha, tint, canvasRect);
+            var state = new UIDrawState(frame.Rect, MathF.Abs(frame.Scale.Y), alpha, tint, canvasRect);
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is UiElement e && e.State == ComponentState.Created) e.Draw(renderer, state);
+                if (comps[i] is UIElement e && e.State == ComponentState.Created) e.Draw(renderer, state);
         }
         var children = node.Children;
         bool clip = node.Get<Mask>() is not null;

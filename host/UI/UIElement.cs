@@ -9,7 +9,7 @@ namespace Catbox.Host.UI;
 /// (font sizes and corner radii follow it), the alpha of the groups above it, and a tint
 /// from a button above it (pressed or greyed).
 /// </summary>
-public readonly record struct UiDrawState(RectF Rect, float Scale, float Alpha, Color Tint, RectF CanvasRect)
+public readonly record struct UIDrawState(RectF Rect, float Scale, float Alpha, Color Tint, RectF CanvasRect)
 {
     /// <summary>A colour as drawn: tinted and with the groups' alpha multiplied in.</summary>
     public Color Apply(Color c) => new(c.R * Tint.R, c.G * Tint.G, c.B * Tint.B, c.A * Tint.A * Alpha);
@@ -19,14 +19,14 @@ public readonly record struct UiDrawState(RectF Rect, float Scale, float Alpha, 
 /// The base of everything the UI draws or routes the pointer to. Behaviour lives in the
 /// element, drawing in <see cref="Draw"/>, which only runs with a window; so the whole
 /// toolkit can be driven and checked headless. The element's rectangle is the node's
-/// <see cref="UiRect"/> (added on first use).
+/// <see cref="UIRect"/> (added on first use).
 /// </summary>
-public abstract class UiElement : Component
+public abstract class UIElement : Component
 {
     /// <summary>Whether the element stops the pointer (decorative pictures and labels can let it through).</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    public UiRect Rect => Node.Get<UiRect>() ?? Node.Add<UiRect>();
+    public UIRect Rect => Node.Get<UIRect>() ?? Node.Add<UIRect>();
 
     /// <summary>Whether the keyboard's and pad's focus may rest here (buttons and the like; off for a veil that only closes a menu).</summary>
     public bool Focusable { get; set; } = true;
@@ -34,7 +34,7 @@ public abstract class UiElement : Component
     /// <summary>Where the focus goes first when a screen or popup with it comes up (its main answer).</summary>
     public bool FocusFirst { get; set; }
 
-    /// <summary>Width and height in canvas units (the node's UiRect).</summary>
+    /// <summary>Width and height in canvas units (the node's UIRect).</summary>
     public Vector2 Size
     {
         get => Rect.Size;
@@ -42,7 +42,7 @@ public abstract class UiElement : Component
     }
 
     /// <summary>The element's rectangle in canvas units.</summary>
-    public RectF WorldRect => UiFrame.Of(Node).Rect;
+    public RectF WorldRect => UIFrame.Of(Node).Rect;
 
     /// <summary>Handlers take presses (buttons, toggles, ...); the press goes to the nearest one at or above the hit element.</summary>
     protected internal virtual bool IsPointerHandler => false;
@@ -65,7 +65,7 @@ public abstract class UiElement : Component
     /// <summary>The press was lost (the element was hidden, the scene unloaded).</summary>
     protected internal virtual void PointerCancel() { }
 
-    protected internal virtual void Draw(IRenderer renderer, in UiDrawState state) { }
+    protected internal virtual void Draw(IRenderer renderer, in UIDrawState state) { }
 
     /// <summary>Runs a listener, logging what it throws, so one faulty handler does not stop the frame.</summary>
     protected void Raise(Action action)

@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Catbox.Host;
 using Catbox.Host.Imaging;
-using Canvas = Catbox.Host.Imaging.Canvas;
 
 namespace Catbox.Art;
 
@@ -12,7 +10,7 @@ namespace Catbox.Art;
 /// particles, a glow and the new-level banner. Buttons and panels have 24 px corners and flat
 /// middles, so the game may stretch them as nine-slices (<see cref="SliceBorder"/>).
 /// </summary>
-public static class UiArt
+public static class UIArt
 {
     /// <summary>Border of the stretchable pictures (buttons, panels), in pixels.</summary>
     public const int SliceBorder = 28;
@@ -78,7 +76,7 @@ public static class UiArt
     static ImageData Wall()
     {
         const int w = 44, h = 960;
-        var c = new Canvas(w, h);
+        var c = new Raster(w, h);
         c.Fill(new RoundRect(w / 2f, h / 2f, w / 2f - 1, h / 2f - 1, 14), Ink);
         c.Fill(new RoundRect(w / 2f, h / 2f, w / 2f - 5, h / 2f - 5, 10), Wood(4, 0, w - 4, 0));
         c.Clip(new RoundRect(w / 2f, h / 2f, w / 2f - 5, h / 2f - 5, 10));
@@ -96,7 +94,7 @@ public static class UiArt
     static ImageData Floor()
     {
         const int w = 800, h = 52;
-        var c = new Canvas(w, h);
+        var c = new Raster(w, h);
         c.Fill(new RoundRect(w / 2f, h / 2f, w / 2f - 1, h / 2f - 1, 16), Ink);
         c.Fill(new RoundRect(w / 2f, h / 2f, w / 2f - 5, h / 2f - 5, 12), Wood(0, 4, 0, h - 4));
         c.Clip(new RoundRect(w / 2f, h / 2f, w / 2f - 5, h / 2f - 5, 12));
@@ -115,14 +113,14 @@ public static class UiArt
     static ImageData OverLine()
     {
         const int w = 720, h = 10;
-        var c = new Canvas(w, h);
+        var c = new Raster(w, h);
         for (float x = 8; x < w; x += 36) c.Fill(new Capsule(new(x, h / 2f), new(MathF.Min(x + 20, w - 5), h / 2f), 6), Pink);
         return c.ToImage();
     }
 
     static ImageData Warning()
     {
-        var c = new Canvas(64, 64);
+        var c = new Raster(64, 64);
         c.Fill(new Circle(32, 32, 30), Color.Hex("#c9405a"));
         c.Fill(new Circle(32, 32, 26), Paint.Linear(new(0, 6), Color.Hex("#ff9aad"), new(0, 58), Pink));
         c.Fill(new Capsule(new(32, 17), new(32, 36), 8), Color.White);
@@ -134,7 +132,7 @@ public static class UiArt
     static ImageData Ground()
     {
         const int s = 256;
-        var c = new Canvas(s, s);
+        var c = new Raster(s, s);
         c.Clear(Color.Hex("#fdf3e1"));
         // A soft pink, a shade apart from every fur colour, so the ground never reads as a cat.
         var mark = Color.Hex("#f7dcd0");
@@ -152,7 +150,7 @@ public static class UiArt
     static ImageData Sky()
     {
         const int w = 720, h = 360;
-        var c = new Canvas(w, h);
+        var c = new Raster(w, h);
         c.Fill(new RoundRect(w / 2f, h / 2f, w / 2f, h / 2f, 0), Paint.Linear(new(0, 0), Color.Hex("#ffd9c7"), new(0, h), Color.Hex("#fdf3e1")));
         foreach (var (x, y, k) in new[] { (120f, 110f, 1f), (520f, 70f, 0.8f), (640f, 200f, 0.6f) })
         {
@@ -168,7 +166,7 @@ public static class UiArt
     static ImageData BottomStrip()
     {
         const int w = 720, h = 200;
-        var c = new Canvas(w, h);
+        var c = new Raster(w, h);
         c.Fill(new Wave(40, 12, MathF.Tau * 3 / w, w, h), Paint.Linear(new(0, 30), Color.Hex("#bfe8cf"), new(0, h), Color.Hex("#9fd9b8")));
         for (int i = 0; i < 9; i++) c.Fill(new Circle(40 + i * 82, 110 + (i % 3) * 22, 7), Color.White.WithAlpha(0.35f));
         return c.ToImage();
@@ -177,7 +175,7 @@ public static class UiArt
     /// <summary>A soft round glow (white, to be tinted) for behind the box and the banner.</summary>
     static ImageData Glow()
     {
-        var c = new Canvas(256, 256);
+        var c = new Raster(256, 256);
         c.Fill(new Circle(128, 128, 127), Paint.Radial(new(128, 128), 0, Color.White.WithAlpha(0.85f), 127, Color.White.WithAlpha(0)));
         return c.ToImage();
     }
@@ -199,7 +197,7 @@ public static class UiArt
 
     static ImageData Heart(bool full)
     {
-        var c = new Canvas(64, 58);
+        var c = new Raster(64, 58);
         var pts = HeartPoints(new(32, 28), 56);
         c.Fill(new Polygon(pts, 3.5f), Ink);
         c.Fill(new Polygon(pts, 0.5f), full ? Paint.Linear(new(0, 4), Color.Hex("#ff9aae"), new(0, 54), Color.Hex("#f2556f")) : (Paint)Color.Hex("#eadccb"));
@@ -209,7 +207,7 @@ public static class UiArt
 
     static ImageData Coin()
     {
-        var c = new Canvas(64, 64);
+        var c = new Raster(64, 64);
         c.Fill(new Circle(32, 32, 31), Ink);
         c.Fill(new Circle(32, 32, 27.5f), Paint.Linear(new(0, 6), Color.Hex("#ffe58a"), new(0, 60), Color.Hex("#f0a526")));
         c.Fill(new Ring(32, 32, 20, 3), Color.Hex("#d98a12").WithAlpha(0.7f));
@@ -219,7 +217,7 @@ public static class UiArt
     }
 
     /// <summary>A paw print: a big pad and four toes, <paramref name="size"/> pixels across.</summary>
-    static void PawShape(Canvas c, Vector2 at, float size, float turn, Paint paint, float grow = 0)
+    static void PawShape(Raster c, Vector2 at, float size, float turn, Paint paint, float grow = 0)
     {
         float k = size / 2f;
         var rot = Matrix3x2.CreateRotation(turn);
@@ -235,7 +233,7 @@ public static class UiArt
 
     static ImageData Paw(bool full)
     {
-        var c = new Canvas(56, 56);
+        var c = new Raster(56, 56);
         PawShape(c, new(28, 29), 46, 0, Ink, 3);
         PawShape(c, new(28, 29), 46, 0, full ? Color.Hex("#ff9aae") : Color.Hex("#f6ecdf"));
         return c.ToImage();
@@ -243,7 +241,7 @@ public static class UiArt
 
     static ImageData FxStar()
     {
-        var c = new Canvas(32, 32);
+        var c = new Raster(32, 32);
         c.Fill(new Circle(16, 16, 12), Color.White.WithAlpha(0.45f), 10);
         c.Fill(new Polygon(Geometry.Star(new(16, 16.5f), 5, 13, 6.2f), 1.5f), Color.White);
         return c.ToImage();
@@ -251,7 +249,7 @@ public static class UiArt
 
     static ImageData FxCircle()
     {
-        var c = new Canvas(32, 32);
+        var c = new Raster(32, 32);
         c.Fill(new Circle(16, 16, 13), Paint.Radial(new(16, 16), 4, Color.White, 13, Color.White.WithAlpha(0.15f)), 2.5f);
         return c.ToImage();
     }
@@ -263,7 +261,7 @@ public static class UiArt
     {
         const int w = 240, h = 100, r = 24;
         float edge = pressed ? 4 : 11;
-        var c = new Canvas(w, h);
+        var c = new Raster(w, h);
         var dark = Color.Lerp(face, Color.Hex("#7a3f2a"), 0.32f);
         c.Fill(new RoundRect(w / 2f, h / 2f, w / 2f - 1, h / 2f - 1, r + 2), Ink);
         float top = 4 + (11 - edge);
@@ -277,7 +275,7 @@ public static class UiArt
     static ImageData Panel(Color fill)
     {
         const int s = 200, r = 24;
-        var c = new Canvas(s, s);
+        var c = new Raster(s, s);
         c.Fill(new RoundRect(s / 2f, s / 2f + 3, s / 2f - 2, s / 2f - 5, r), Color.Hex("#7a3f2a").WithAlpha(0.18f), 4);
         c.Fill(new RoundRect(s / 2f, s / 2f - 1, s / 2f - 3, s / 2f - 4, r), Color.Lerp(fill, Ink, 0.3f));
         c.Fill(new RoundRect(s / 2f, s / 2f - 1, s / 2f - 6, s / 2f - 7, r - 3), fill);
@@ -289,7 +287,7 @@ public static class UiArt
     /// <summary>A 64 px icon in the ink colour (contrast well above 4.5:1 on every pastel button).</summary>
     static ImageData Icon(string name)
     {
-        var c = new Canvas(64, 64);
+        var c = new Raster(64, 64);
         var ink = (Paint)Ink;
         const float t = 7;
         Vector2 V(float x, float y) => new(x, y);
@@ -389,7 +387,7 @@ public static class UiArt
         float maxX = all.Max(p => p.X), maxY = all.Max(p => p.Y);
         float pad = thick / 2 + outline + 6;
         int w = (int)MathF.Ceiling(maxX * em + pad * 2), h = (int)MathF.Ceiling(maxY * em + pad * 2 + shadow);
-        var c = new Canvas(w, h);
+        var c = new Raster(w, h);
         Vector2[] Map(Vector2[] s) => s.Select(p => p * em + new Vector2(pad, pad)).ToArray();
         var mapped = strokes.Select(Map).ToArray();
         foreach (var s in mapped) c.Fill(new Polyline(s.Select(p => p + new Vector2(0, shadow)).ToArray(), thick + outline * 2), Color.Hex("#7a3f2a").WithAlpha(0.35f));
@@ -403,24 +401,24 @@ public static class UiArt
     const int BannerW = 320, BannerH = 260;
 
     // The rays and the ribbon are the same on every banner: drawn once per picture scale, shared by the sixteen.
-    static readonly ConcurrentDictionary<float, Lazy<(Canvas back, Canvas front)>> bannerLayers = new();
+    static readonly ConcurrentDictionary<float, Lazy<(Raster back, Raster front)>> bannerLayers = new();
 
     /// <summary>The new-level banner: soft rays and a ribbon; with a cat, the cat sits on the ribbon.</summary>
     public static ImageData NewLevelBanner(ImageData? cat)
     {
-        float scale = Canvas.ThreadScale;
-        var (back, front) = bannerLayers.GetOrAdd(scale, s => new(() => Canvas.DrawingAt(s, () => (BannerBack(), BannerFront())))).Value;
-        var c = new Canvas(BannerW, BannerH);
+        float scale = Raster.ThreadScale;
+        var (back, front) = bannerLayers.GetOrAdd(scale, s => new(() => Raster.DrawingAt(s, () => (BannerBack(), BannerFront())))).Value;
+        var c = new Raster(BannerW, BannerH);
         c.Draw(back, 0, 0);
-        if (cat is not null) c.Draw(Canvas.FromImage(cat), (BannerW - cat.DesignWidth) / 2, 196 - cat.DesignHeight + 20);
+        if (cat is not null) c.Draw(Raster.FromImage(cat), (BannerW - cat.DesignWidth) / 2, 196 - cat.DesignHeight + 20);
         c.Draw(front, 0, 0);
         return c.ToImage();
     }
 
-    static Canvas BannerBack()
+    static Raster BannerBack()
     {
         const int w = BannerW;
-        var c = new Canvas(BannerW, BannerH);
+        var c = new Raster(BannerW, BannerH);
         var centre = new Vector2(w / 2f, 110);
         for (int i = 0; i < 12; i++)
         {
@@ -437,7 +435,7 @@ public static class UiArt
     static ImageData Rays()
     {
         const int s = 440;
-        var c = new Canvas(s, s);
+        var c = new Raster(s, s);
         var centre = new Vector2(s / 2f, s / 2f);
         const int rays = 14;
         for (int i = 0; i < rays; i++)
@@ -451,10 +449,10 @@ public static class UiArt
         return c.ToImage();
     }
 
-    static Canvas BannerFront()
+    static Raster BannerFront()
     {
         const int w = BannerW;
-        var c = new Canvas(BannerW, BannerH);
+        var c = new Raster(BannerW, BannerH);
         // Ribbon: two folded tails behind, the band in front, bowed like a smile.
         var tailColour = Color.Hex("#e25a72");
         foreach (int s in new[] { -1, 1 })

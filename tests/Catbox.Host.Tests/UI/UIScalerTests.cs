@@ -1,9 +1,8 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Host.Tests.UI;
 
-public class UiScalerTests
+public class UIScalerTests
 {
     [Theory]
     [InlineData(720, 1280, 0f, 1f, 720f, 1280f)]
@@ -21,7 +20,7 @@ public class UiScalerTests
     [InlineData(720, 1600, -1f, 1f, 720f, 1600f)]
     public void Scale_and_canvas_size_follow_the_render_size_and_match(int w, int h, float match, float scale, float cw, float ch)
     {
-        using var f = new UiFixture(s => UiFixture.AddCanvas(s, match: match), w, h);
+        using var f = new UIFixture(s => UIFixture.AddCanvas(s, match: match), w, h);
         var canvas = f.Find("Canvas").Require<Canvas>();
         Assert.Equal(scale, canvas.Scale, 4);
         Assert.Equal(cw, canvas.Size.X, 0.1f);
@@ -31,7 +30,7 @@ public class UiScalerTests
     [Fact]
     public void Without_a_scaler_the_canvas_keeps_the_width()
     {
-        using var f = new UiFixture(s => s.Root.AddChild("Canvas").Add<Canvas>(), 720, 1600);
+        using var f = new UIFixture(s => s.Root.AddChild("Canvas").Add<Canvas>(), 720, 1600);
         var canvas = f.Find("Canvas").Require<Canvas>();
         Assert.Equal(1f, canvas.Scale, 5);
         Assert.Equal(new Vector2(720, 1600), canvas.Size);
@@ -43,7 +42,7 @@ public class UiScalerTests
     [InlineData(1080, 1920, 0f)]
     public void Screen_and_canvas_points_map_both_ways_with_the_origin_at_the_centre(int w, int h, float match)
     {
-        using var f = new UiFixture(s => UiFixture.AddCanvas(s, match: match), w, h);
+        using var f = new UIFixture(s => UIFixture.AddCanvas(s, match: match), w, h);
         var canvas = f.Find("Canvas").Require<Canvas>();
         Assert.Equal(Vector2.Zero, canvas.ScreenToCanvas(new Vector2(w / 2f, h / 2f)));
         var topLeft = canvas.ScreenToCanvas(Vector2.Zero);

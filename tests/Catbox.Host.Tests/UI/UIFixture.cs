@@ -1,14 +1,13 @@
 using System.Numerics;
-using Catbox.Host;
 
 namespace Catbox.Host.Tests.UI;
 
 /// <summary>A headless host running one scene built by the test, with helpers to press UI nodes.</summary>
-sealed class UiFixture : IDisposable
+sealed class UIFixture : IDisposable
 {
     readonly string dir;
 
-    public UiFixture(Action<Scene> build, int renderWidth = 720, int renderHeight = 1280)
+    public UIFixture(Action<Scene> build, int renderWidth = 720, int renderHeight = 1280)
     {
         dir = Path.Combine(Path.GetTempPath(), "catbox-ui-" + Guid.NewGuid().ToString("N"));
         Harness = HeadlessHost.Boot("T", dir, 1, h =>
@@ -21,7 +20,7 @@ sealed class UiFixture : IDisposable
 
     public HeadlessHost Harness { get; }
     public GameHost Host => Harness.Host;
-    public UiSystem Ui => Host.Ui;
+    public UISystem UI => Host.UI;
 
     public Node Find(string path) => Host.Scene!.Root.Find(path) ?? throw new InvalidOperationException($"No node '{path}'.");
 
@@ -39,7 +38,7 @@ sealed class UiFixture : IDisposable
 
     public void Tap(Vector2 p) => Harness.Tap(p.X, p.Y);
 
-    public void Tap(Node n) => Tap(Ui.ScreenPointOf(n));
+    public void Tap(Node n) => Tap(UI.ScreenPointOf(n));
 
     public void Dispose()
     {
@@ -52,7 +51,7 @@ sealed class UiFixture : IDisposable
     {
         var n = scene.Root.AddChild(name);
         n.Add<Canvas>().SortOrder = sortOrder;
-        n.Add<UiScaler>().MatchWidthOrHeight = match;
+        n.Add<UIScaler>().MatchWidthOrHeight = match;
         return n;
     }
 

@@ -16,27 +16,27 @@ namespace Catbox.Host.UI;
 /// pad press until the pointer is used again. While a play surface that claims the actions can be
 /// reached, the game has the directions and confirm, and the focus waits.
 /// </summary>
-public sealed class UiFocus
+public sealed class UIFocus
 {
     readonly GameHost host;
-    readonly UiSystem ui;
-    readonly List<UiElement> candidates = [];
-    readonly List<UiElement> covered = [];
-    UiElement? current;
+    readonly UISystem ui;
+    readonly List<UIElement> candidates = [];
+    readonly List<UIElement> covered = [];
+    UIElement? current;
     Vector2 lastPointer;
     (int, int, int, int) lastSurface;
     // The focus sits where the game put it, not the player: a main answer that comes in later (a
     // screen whose controls arrive one by one) takes it over.
     bool pickedByDefault;
 
-    internal UiFocus(GameHost host, UiSystem ui)
+    internal UIFocus(GameHost host, UISystem ui)
     {
         this.host = host;
         this.ui = ui;
     }
 
     /// <summary>The focused element (null when none can be reached).</summary>
-    public UiElement? Current => current;
+    public UIElement? Current => current;
 
     /// <summary>True while the ring is drawn: from a key or pad press until the pointer moves or presses.</summary>
     public bool RingShown { get; private set; }
@@ -49,7 +49,7 @@ public sealed class UiFocus
     public Color RingInnerColor { get; set; } = Color.White;
 
     /// <summary>Puts the focus on an element (if it can take it); the ring shows.</summary>
-    public bool Set(UiElement element)
+    public bool Set(UIElement element)
     {
         if (!CanFocus(element) || !Reachable(element)) return false;
         Move(element);
@@ -67,7 +67,7 @@ public sealed class UiFocus
     }
 
     /// <summary>Every element that can take the focus now, in reading order (top row first, left to right).</summary>
-    public IReadOnlyList<UiElement> Reachable()
+    public IReadOnlyList<UIElement> Reachable()
     {
         Gather();
         return [.. candidates];
@@ -184,7 +184,7 @@ public sealed class UiFocus
         actions.Consume(InputActions.Confirm);
     }
 
-    void Activate(UiElement? e)
+    void Activate(UIElement? e)
     {
         try
         {
@@ -202,7 +202,7 @@ public sealed class UiFocus
         }
     }
 
-    void Move(UiElement? to)
+    void Move(UIElement? to)
     {
         pickedByDefault = false;
         if (current is TextField old && old != to) old.Focused = false;
@@ -216,7 +216,7 @@ public sealed class UiFocus
         if (current is null) return;
         Gather();
         var from = Bounds(current);
-        UiElement? best = null;
+        UIElement? best = null;
         float bestScore = float.MaxValue;
         foreach (var c in candidates)
         {
@@ -250,7 +250,7 @@ public sealed class UiFocus
         Move(candidates[((i < 0 ? (by > 0 ? -1 : 0) : i) + by + n) % n]);
     }
 
-    UiElement? Restore()
+    UIElement? Restore()
     {
         for (int i = covered.Count - 1; i >= 0; i--)
         {
@@ -262,7 +262,7 @@ public sealed class UiFocus
         return null;
     }
 
-    UiElement? Default()
+    UIElement? Default()
     {
         Gather();
         foreach (var c in candidates)
@@ -270,7 +270,7 @@ public sealed class UiFocus
         return candidates.Count > 0 ? Pick(candidates[0]) : null;
     }
 
-    UiElement Pick(UiElement e)
+    UIElement Pick(UIElement e)
     {
         Move(e);
         pickedByDefault = true;
@@ -296,7 +296,7 @@ public sealed class UiFocus
         return null;
     }
 
-    static bool CanFocus(UiElement e) => e.Focusable && e switch
+    static bool CanFocus(UIElement e) => e.Focusable && e switch
     {
         Button or Toggle or Dropdown or TextField or ScrollArea => true,
         Slider s => s.Interactive,
@@ -304,7 +304,7 @@ public sealed class UiFocus
     };
 
     /// <summary>Alive, shown, switched on, on screen, and a press at its centre would reach it.</summary>
-    bool Reachable(UiElement e)
+    bool Reachable(UIElement e)
     {
         if (!e.IsAlive || !e.IsShown || !e.IsInteractable || !Group.InteractableAt(e.Node)) return false;
         var canvas = e.Node.GetInParent<Canvas>();
@@ -315,7 +315,7 @@ public sealed class UiFocus
     }
 
     /// <summary>An element's rectangle in render-surface pixels (y down), so elements of different canvases compare.</summary>
-    static RectF Bounds(UiElement e)
+    static RectF Bounds(UIElement e)
     {
         var canvas = e.Node.GetInParent<Canvas>()!;
         var r = e.WorldRect;
@@ -337,12 +337,12 @@ public sealed class UiFocus
     {
         if (!node.IsShown) return;
         foreach (var c in node.Components)
-            if (c is UiElement e && e.State == ComponentState.Created && CanFocus(e)) candidates.Add(e);
+            if (c is UIElement e && e.State == ComponentState.Created && CanFocus(e)) candidates.Add(e);
         foreach (var child in node.Children)
             if (child == canvasNode || child.Get<Canvas>() is null) Collect(child, canvasNode);
     }
 
-    static int ReadingOrder(UiElement a, UiElement b)
+    static int ReadingOrder(UIElement a, UIElement b)
     {
         var ra = Bounds(a).Center;
         var rb = Bounds(b).Center;

@@ -9,10 +9,10 @@ namespace Catbox.Host.Imaging;
 /// distances (half a pixel either side of the edge), so edges are anti-aliased without
 /// supersampling. Pixels are kept premultiplied for compositing and written out straight.
 /// Coordinates: design pixels, x right, y down, <see cref="Width"/> × <see cref="Height"/>.
-/// A canvas holds <see cref="Scale"/> real pixels per design pixel (see <see cref="DrawingAt{T}"/>),
+/// A raster holds <see cref="Scale"/> real pixels per design pixel (see <see cref="DrawingAt{T}"/>),
 /// so the same drawing code makes a picture for any screen; crisp edges stay one real pixel wide.
 /// </summary>
-public sealed class Canvas
+public sealed class Raster
 {
     [ThreadStatic] static float threadScale;
 
@@ -20,10 +20,10 @@ public sealed class Canvas
     readonly int pw;       // pixels per row
     float[]? clip;         // coverage multiplier per pixel, or none
 
-    /// <summary>A canvas of <paramref name="width"/> × <paramref name="height"/> design pixels at the thread's drawing scale (1 unless inside <see cref="DrawingAt{T}"/>).</summary>
-    public Canvas(int width, int height) : this(width, height, ThreadScale) { }
+    /// <summary>A raster of <paramref name="width"/> × <paramref name="height"/> design pixels at the thread's drawing scale (1 unless inside <see cref="DrawingAt{T}"/>).</summary>
+    public Raster(int width, int height) : this(width, height, ThreadScale) { }
 
-    Canvas(int width, int height, float scale)
+    Raster(int width, int height, float scale)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -37,7 +37,7 @@ public sealed class Canvas
     }
 
     /// <summary>
-    /// Runs <paramref name="draw"/> with every canvas it makes on this thread holding
+    /// Runs <paramref name="draw"/> with every raster it makes on this thread holding
     /// <paramref name="scale"/> pixels per design pixel (the picture for a screen that shows the
     /// design that much larger), then restores the previous scale.
     /// </summary>
@@ -162,13 +162,13 @@ public sealed class Canvas
     }
 
     /// <summary>
-    /// Composites another canvas of the same scale over this one with its top-left at (dx, dy)
+    /// Composites another raster of the same scale over this one with its top-left at (dx, dy)
     /// design pixels and an overall opacity.
     /// </summary>
-    public void Draw(Canvas src, int dx, int dy, float opacity = 1f)
+    public void Draw(Raster src, int dx, int dy, float opacity = 1f)
     {
         if (MathF.Abs(src.Scale - Scale) > 1e-4f)
-            throw new ArgumentException($"A picture at scale {src.Scale} cannot be composited onto a canvas at scale {Scale}.", nameof(src));
+            throw new ArgumentException($"A picture at scale {src.Scale} cannot be composited onto a raster at scale {Scale}.", nameof(src));
         int ox = (int)MathF.Round(dx * Scale), oy = (int)MathF.Round(dy * Scale);
         for (int y = 0; y < src.PixelHeight; y++)
         {
@@ -217,10 +217,10 @@ public sealed class Canvas
         return img;
     }
 
-    /// <summary>A canvas holding a picture, at the picture's own scale.</summary>
-    public static Canvas FromImage(ImageData img)
+    /// <summary>A raster holding a picture, at the picture's own scale.</summary>
+    public static Raster FromImage(ImageData img)
     {
-        var c = new Canvas(img.DesignWidth, img.DesignHeight, img.Scale);
+        var c = new Raster(img.DesignWidth, img.DesignHeight, img.Scale);
         if (c.px.Length != img.Pixels.Length)
             throw new ArgumentException($"A {img.Width}x{img.Height} picture is not {img.DesignWidth}x{img.DesignHeight} design pixels at scale {img.Scale}.", nameof(img));
         var s = img.Pixels;

@@ -8,7 +8,7 @@ namespace Catbox.Host.UI;
 /// <see cref="ReferenceResolution"/>; its scale is 2^lerp(log2(w / refW), log2(h / refH), match),
 /// so match 0 keeps the width (a taller screen gets more canvas height) and match 1 keeps the height.
 /// </summary>
-public sealed class UiScaler : Component
+public sealed class UIScaler : Component
 {
     public static readonly Vector2 DefaultReference = new(720f, 1280f);
 
@@ -16,12 +16,12 @@ public sealed class UiScaler : Component
 
     /// <summary>
     /// 0 follows the width, 1 the height, in between a blend in log space. Until set, the scaler
-    /// follows the screen fit (<see cref="UiSystem.FitMatch"/>), so a canvas made at any time,
+    /// follows the screen fit (<see cref="UISystem.FitMatch"/>), so a canvas made at any time,
     /// an overlay of the host's own included, is scaled like the screens.
     /// </summary>
     public float MatchWidthOrHeight
     {
-        get => match ?? (Node?.Scene is { } scene ? scene.Host.Ui.FitMatch : 0f);
+        get => match ?? (Node?.Scene is { } scene ? scene.Host.UI.FitMatch : 0f);
         set => match = value;
     }
 
