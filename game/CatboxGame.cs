@@ -1,4 +1,5 @@
 using System.Reflection;
+using Catbox.Art;
 
 namespace Catbox;
 
@@ -36,6 +37,7 @@ public static class CatboxGame
         host.Log.Info($"Catbox {Version}");
         AdNetworkSetup.Configure(host);
         GameActions.Configure(host);
+        host.Drawing.PackGroup = PackGroups.Of;
         host.Scenes.Register(MainScene, MainSceneBuilder.Build);
         host.Scenes.Register(DemoScene, DemoSceneBuilder.Build);
         host.Scenes.Register(AdsTestScene, AdsTestSceneBuilder.Build);

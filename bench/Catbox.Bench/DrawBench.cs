@@ -9,8 +9,8 @@ namespace Catbox.Bench;
 /// Frame time of the real window during a game: the play screen with its HUD and 100 cats in
 /// the box, unpaced (no vsync, no frame-rate cap), each frame fed 1/60 s so it runs exactly one
 /// physics step, as the game does at 60 fps. The floor program (<see cref="FloorBench"/>: clear
-/// the same window, draw one full-screen texture) runs in a process of its own just before and
-/// just after, and the game's median is compared with the floor's. Prints median and 99th
+/// the same window, draw one full-screen texture) runs in a process of its own, taking turns
+/// with the game in the same run, and the game's median is compared with the floor's. Prints median and 99th
 /// percentile of the whole frame, of the backend's drawing and of physics, the texture switches
 /// a frame, and each goal beside its figure.
 /// Needs a display: run under xvfb-run. Args: [frames] (600) [--window WxH] (540x960) [--shot PATH].
@@ -44,45 +44,89 @@ public sealed class DrawBench : IBench
             return;
         }
 
-        var floorBefore = FloorBench.RunChild(width, height, frames);
-        var game = Game(frames, width, height, shot);
-        var floorAfter = FloorBench.RunChild(width, height, frames);
-        if (game is null) return;
-
-        Console.WriteLine($"{frames} frames each, unpaced, {width}x{height} window");
-        Print("floor, before", floorBefore);
-        Print("game frame", game.Frame);
-        Print("  drawing (backend)", game.Draw);
-        Print("  physics step", game.Physics);
-        Print("floor, after", floorAfter);
-        Console.WriteLine($"texture switches a frame: median {Percentile(game.Switches, 0.5):0}, max {game.Switches.Max():0}");
-        if (floorBefore is null || floorAfter is null)
+        // The floor program and the game take turns, so a change in the machine's load between
+        // them shows in both: floor, game, floor, ... floor.
+        int perRound = Math.Max(1, frames / Rounds);
+        var floor = new List<double>();
+        var frame = new List<double>();
+        var draw = new List<double>();
+        var physics = new List<double>();
+        var switches = new List<int>();
+        var roundLines = new List<string>();
+        bool floorFailed = false;
+        using (var game = GameRun.Start(width, height))
         {
-            Console.WriteLine("goal: frame median <= 1.3x the floor's -> no floor figure (the floor program failed)");
+            if (game is null) return;
+            for (int round = 0; round <= Rounds; round++)
+            {
+                var f = FloorBench.RunChild(width, height, perRound);
+                if (f is null) floorFailed = true;
+                else floor.AddRange(f);
+                if (round == Rounds) break;
+                var g = game.Measure(perRound);
+                frame.AddRange(g.Frame);
+                draw.AddRange(g.Draw);
+                physics.AddRange(g.Physics);
+                switches.AddRange(g.Switches);
+                roundLines.Add($"{(f is null ? double.NaN : Percentile(f, 0.5)):0.000}/{Percentile(g.Frame, 0.5):0.000}");
+            }
+            Console.WriteLine(game.Describe());
+            if (shot is not null) game.Window.SaveScreenshot(shot);
+        }
+
+        Console.WriteLine($"{frame.Count} game frames and {floor.Count} floor frames in {Rounds} rounds, unpaced, {width}x{height} window");
+        Console.WriteLine($"round medians, floor/game ms: {string.Join("  ", roundLines)}");
+        Print("floor frame", [.. floor]);
+        Print("game frame", [.. frame]);
+        Print("  drawing (backend)", [.. draw]);
+        Print("  physics step", [.. physics]);
+        Console.WriteLine($"texture switches a frame: median {Percentile([.. switches.Select(x => (double)x)], 0.5):0}, max {switches.Max()}");
+        double median = Percentile([.. frame], 0.5);
+        if (floorFailed || floor.Count == 0)
+        {
+            Console.WriteLine($"goal: frame median <= {RatioGoal}x the floor's -> no floor figure (the floor program failed)");
         }
         else
         {
-            double floor = (Percentile(floorBefore, 0.5) + Percentile(floorAfter, 0.5)) / 2;
-            double ratio = Percentile(game.Frame, 0.5) / floor;
-            Console.WriteLine($"goal: frame median <= {RatioGoal}x the floor's -> {Percentile(game.Frame, 0.5):0.000} ms against {floor:0.000} ms " +
-                              $"(mean of before and after) = {ratio:0.00}x: {Met(ratio <= RatioGoal)}");
+            double floorMedian = Percentile([.. floor], 0.5);
+            double ratio = median / floorMedian;
+            Console.WriteLine($"goal: frame median <= {RatioGoal}x the floor's -> {median:0.000} ms against {floorMedian:0.000} ms = {ratio:0.00}x: {Met(ratio <= RatioGoal)}");
         }
-        double p99 = Percentile(game.Frame, 0.99);
+        double p99 = Percentile([.. frame], 0.99);
         Console.WriteLine($"goal: frame p99 <= {P99GoalMs} ms (on a quiet machine) -> {p99:0.000} ms: {Met(p99 <= P99GoalMs)}");
-        Console.WriteLine($"goal: <= {SwitchGoal} texture switches a frame -> at most {game.Switches.Max():0}: {Met(game.Switches.Max() <= SwitchGoal)}");
+        Console.WriteLine($"goal: <= {SwitchGoal} texture switches a frame -> at most {switches.Max()}: {Met(switches.Max() <= SwitchGoal)}");
     }
 
-    sealed record GameFigures(double[] Frame, double[] Draw, double[] Physics, double[] Switches);
+    const int Rounds = 4;
 
-    static GameFigures? Game(int frames, int width, int height, string? shot)
+    sealed record Figures(double[] Frame, double[] Draw, double[] Physics, int[] Switches);
+
+    /// <summary>The game in its window, a hundred cats in the box, ready to be measured a stretch at a time.</summary>
+    sealed class GameRun : IDisposable
     {
-        var dir = Path.Combine(Path.GetTempPath(), "catbox-bench-draw-" + Environment.ProcessId);
-        try
+        readonly string dir;
+        readonly GameHost host;
+        readonly TimedBackend timed;
+        int fewest = int.MaxValue, filled;
+
+        GameRun(string dir, GameHost host, TimedBackend timed, RaylibBackend window)
         {
+            this.dir = dir;
+            this.host = host;
+            this.timed = timed;
+            Window = window;
+        }
+
+        public RaylibBackend Window { get; }
+
+        public static GameRun? Start(int width, int height)
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "catbox-bench-draw-" + Environment.ProcessId);
             var art = ArtLibrary.Shared;
             var window = new RaylibBackend(new RaylibOptions { Paced = false, Width = width, Height = height, FontFiles = CatboxGame.FontFiles });
             var timed = new TimedBackend(window);
-            using var host = new GameHost(new HostOptions { DataDir = dir, Seed = 1, Backend = timed, AppVersion = CatboxGame.Version });
+            var host = new GameHost(new HostOptions { DataDir = dir, Seed = 1, Backend = timed, AppVersion = CatboxGame.Version });
+            var run = new GameRun(dir, host, timed, window);
             CatboxGame.Register(host);
             host.Drawing.PackSprites(art.Sprites.Values);
             host.Drawing.Redrawer = art.DrawAt;
@@ -93,34 +137,40 @@ public sealed class DrawBench : IBench
             if (GameManager.instance is not { } manager)
             {
                 Console.WriteLine("the game did not start; nothing measured");
+                run.Dispose();
                 return null;
             }
             manager.overWaitTime = 1e6f; // a full box must not end the measurement
-            int present = Fill(host, manager);
+            run.filled = Fill(host, manager);
             // A second of warm-up: first uses of textures, fonts and code paths stay out of the figures.
             Run(host, 1f);
+            return run;
+        }
 
-            var frame = new double[frames];
-            var draw = new double[frames];
-            var physics = new double[frames];
-            var switches = new double[frames];
+        public Figures Measure(int frames)
+        {
+            var figures = new Figures(new double[frames], new double[frames], new double[frames], new int[frames]);
             for (int i = 0; i < frames; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 host.Frame(Step);
-                frame[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                draw[i] = timed.LastDrawMilliseconds;
-                physics[i] = host.Physics.LastStepMilliseconds;
-                switches[i] = window.LastFrameTextureSwitches;
+                figures.Frame[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                figures.Draw[i] = timed.LastDrawMilliseconds;
+                figures.Physics[i] = host.Physics.LastStepMilliseconds;
+                figures.Switches[i] = Window.LastFrameTextureSwitches;
             }
-            Console.WriteLine($"game: {Present(host)} cats in the box ({present} after filling), {host.Physics.BodyCount} bodies " +
-                              $"({host.Physics.AwakeBodyCount} awake), pictures at {host.Drawing.PictureScale}x on {host.Drawing.Atlas?.PageCount} atlas page(s); " +
-                              $"render {host.Display.RenderWidth}x{host.Display.RenderHeight} in a {host.Display.ScreenWidth}x{host.Display.ScreenHeight} window");
-            if (shot is not null) window.SaveScreenshot(shot);
-            return new GameFigures(frame, draw, physics, switches);
+            fewest = Math.Min(fewest, Present(host));
+            return figures;
         }
-        finally
+
+        public string Describe() =>
+            $"game: {filled} cats in the box after filling, at least {fewest} while measured; {host.Physics.BodyCount} bodies " +
+            $"({host.Physics.AwakeBodyCount} awake), pictures at {host.Drawing.PictureScale}x on {host.Drawing.Atlas?.PageCount} atlas page(s); " +
+            $"render {host.Display.RenderWidth}x{host.Display.RenderHeight} in a {host.Display.ScreenWidth}x{host.Display.ScreenHeight} window (ad strip below)";
+
+        public void Dispose()
         {
+            host.Dispose();
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }
@@ -194,12 +244,20 @@ public sealed class DrawBench : IBench
             $"{what,-20} median {Percentile(ms, 0.5),7:F3} ms  p99 {Percentile(ms, 0.99),7:F3} ms  mean {ms.Average(),7:F3} ms  max {ms.Max(),7:F3} ms"));
     }
 
-    /// <summary>The window backend with a stopwatch around its drawing.</summary>
+    /// <summary>
+    /// The window backend with a stopwatch around its drawing. The window counts as focused:
+    /// the floor program's window takes the focus in turn, and the game would pause.
+    /// </summary>
     sealed class TimedBackend(RaylibBackend inner) : IHostBackend, IAudioBackendProvider
     {
         public double LastDrawMilliseconds { get; private set; }
         public bool CloseRequested => inner.CloseRequested;
-        public void PollInput(GameHost host) => inner.PollInput(host);
+
+        public void PollInput(GameHost host)
+        {
+            inner.PollInput(host);
+            host.Input.SetFocused(true);
+        }
 
         public void Draw(GameHost host)
         {

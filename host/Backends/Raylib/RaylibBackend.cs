@@ -433,12 +433,26 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     void UploadAtlas(DrawingSystem drawing)
     {
         if (uploadedVersion == drawing.AtlasVersion) return;
+        // Pages no larger than the driver takes (packed again smaller if they were).
+        maxTextureSize ??= GLLimits.MaxTextureSize() ?? MinTextureSize;
+        if (drawing.MaxPageSize > maxTextureSize) drawing.MaxPageSize = Math.Max(MinTextureSize, maxTextureSize.Value);
+        // Shapes draw from raylib's own white texel again before the page they drew from goes.
+        Raylib.SetShapesTexture(DefaultTexture, new Rectangle(0, 0, 1, 1));
         foreach (var t in pages) Raylib.UnloadTexture(t);
         uploadedAtlas = drawing.Atlas;
         pages = uploadedAtlas is null ? [] : uploadedAtlas.Pages.Select(Upload).ToArray();
         uploadedAtlas?.ReleasePixels(); // the textures hold them now
         uploadedVersion = drawing.AtlasVersion;
+        // Rectangles draw from the white picture's middle on its page, so they batch with the pictures there.
+        if (TryGetTexture(drawing.White, out var page, out var white) && white.Width > 2 && white.Height > 2)
+            Raylib.SetShapesTexture(page, new Rectangle(white.X + 1, white.Y + 1, white.Width - 2, white.Height - 2));
     }
+
+    // Every OpenGL 3.3 driver takes textures this wide (the standard asks for 1024; none in use stops below 4096).
+    const int MinTextureSize = 4096;
+    int? maxTextureSize;
+
+    static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     static unsafe Texture2D Upload(ImageData data)
     {
@@ -524,6 +538,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     {
         if (!windowOpen) return;
         fonts?.Dispose();
+        Raylib.SetShapesTexture(DefaultTexture, new Rectangle(0, 0, 1, 1));
         foreach (var t in pages) Raylib.UnloadTexture(t);
         pages = [];
         foreach (var t in looseTextures.Values) Raylib.UnloadTexture(t);
