@@ -372,9 +372,12 @@ public static class Program
         // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side
         // while the window opens.
         var stores = SaveStore.WarmUp();
-        var art = Task.Run(() => ArtLibrary.Shared);
         var sounds = Task.Run(() => SoundBank.Music);
         var (settings, settingsLog) = LoadSettings(paths, overrides);
+        // The pictures come from the cache when it holds this build's; its lines join the game's log once that exists.
+        var cacheLog = new Log();
+        var artCache = ArtCache.FromSettings(paths, settings, cacheLog);
+        var art = Task.Run(() => ArtLibrary.StartShared(artCache));
         // The folder's lock is taken before the window opens, so a second copy never flashes a window.
         DataFolderLock? folderLock = null;
         if (DataFolder.Prepare(paths.Data) is null)
@@ -403,17 +406,22 @@ public static class Program
         CopyLog(settingsLog, host.Log);
         host.Display.Fullscreen = GameSettings.Bool(host, "window.fullscreen") || kept is { Fullscreen: true };
         Task.WaitAll(stores, art, sounds);
+        CopyLog(cacheLog, host.Log);
+        if (artCache is not null) artCache.Log = host.Log;
         CatboxGame.Register(host);
         if (record is not null) host.Replays.RecordSession();
         host.Drawing.PackSprites(art.Result.Sprites.Values);
         host.Drawing.Redrawer = art.Result.DrawAt;
         host.LoadSceneNow(scene);
-        host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art.Result.GenerationTime.TotalMilliseconds:0} ms, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms).");
+        host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art.Result.GenerationTime.TotalMilliseconds:0} ms {(art.Result.FromCache ? "cached" : "generated")}, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms; Main at clock {start}).");
         Action<GameHost>? afterFrame = script.Shots.Count > 0 || script.Taps.Count > 0
             ? h => script.AfterFrame(h, backend.SaveScreenshot)
             : null;
         RaylibBackend.RunWindow(host, afterFrame);
         if (host.DataFolderProblem is null) backend.Placement.Save(paths.Data, host.Log);
+        // Pictures drawn this run go to the cache before the game goes.
+        if (artCache is not null && !artCache.WaitForWrites(TimeSpan.FromSeconds(10)))
+            host.Log.Warning("The pictures were still being written to the cache when the game quit; the next start draws them again.");
         if (record is not null) ReplayCommands.WriteSession(host, record);
         return 0;
     }

@@ -12,6 +12,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The startup benchmark's floor runs as a child of this program: nothing else is loaded first.
+        if (args is [StartupFloor.Command]) return StartupFloor.Run();
         var benches = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBench).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBench)Activator.CreateInstance(t)!)

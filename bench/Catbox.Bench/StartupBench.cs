@@ -8,38 +8,45 @@ using Group = System.Text.RegularExpressions.Group;
 namespace Catbox.Bench;
 
 /// <summary>
-/// Start-up of the real game: runs the built game (Catbox.dll beside this program) several
-/// times, each on a fresh data folder, quitting after its first frame, and reads its log for
-/// the time from Main to the first frame shown, to the open window and to "started" (scene
-/// loaded), and the art and sound generation it did on the way. Also times the picture
-/// generation and the sound generation in this process. The game runs need a display
-/// (xvfb-run). Args: [runs] (7) [--exe PATH]: with --exe, the runs start that executable (a
-/// release build) instead of the built Catbox.dll through dotnet.
+/// Start-up of the real game against the floor of this machine. Each round starts, one after the
+/// other, the floor (<see cref="StartupFloor"/>: a bare Raylib-cs window showing one frame) and the
+/// built game (Catbox.dll beside this program) quitting after its first frame, on a fresh data
+/// folder: once with an empty picture cache (a first start) and once with the cache the previous
+/// start left (every later start). The game's log gives the time from Main to its first frame,
+/// its window and its scene; the process launch to the first frame shown is measured for the game
+/// and the floor alike on the shared monotonic clock. The goals are printed beside the figures.
+/// Also times picture generation and the cache's save and load in this process.
+/// The game runs need a display (xvfb-run). Args: [rounds] (7) [--exe PATH] (start that executable,
+/// a release build, in place of Catbox.dll through dotnet).
 /// </summary>
 public sealed partial class StartupBench : IBench
 {
-    public string Name => "startup";
-    public string Description => "game start to first frame (child processes, median), art and sound generation; needs a display";
+    const double WarmGoalMs = 250, ColdGoalMs = 500, FloorRatioGoal = 2.0;
 
-    [GeneratedRegex(@"Started in (\d+) ms \(art (\d+) ms, sound (\d+) ms\)")]
+    public string Name => "startup";
+    public string Description => "game start to first frame, cold and warm picture cache, paired with a bare window; needs a display";
+
+    [GeneratedRegex(@"Started in (\d+) ms \(art (\d+) ms (\w+), sound (\d+) ms; Main at clock (\d+)\)")]
     private static partial Regex StartedLine();
 
     [GeneratedRegex(@"First frame shown (\d+) ms after start \(window open at (\d+) ms\)")]
     private static partial Regex FirstFrameLine();
 
+    sealed record GameRun(double FirstFrame, double Window, double Started, double Art, string ArtSource, double Sound, double LaunchToFrame);
+
     public void Run(string[] args)
     {
-        int runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 7;
+        int rounds = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 7;
         int exeAt = Array.IndexOf(args, "--exe");
         string? exe = exeAt >= 0 && exeAt + 1 < args.Length ? Path.GetFullPath(args[exeAt + 1]) : null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Console.WriteLine("no DISPLAY: the game runs are left out (run under xvfb-run)");
         else
-            GameRuns(runs, exe);
+            Rounds(rounds, exe);
         InProcess();
     }
 
-    static void GameRuns(int runs, string? exe)
+    static void Rounds(int rounds, string? exe)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Catbox.dll");
         if (!File.Exists(exe ?? dll))
@@ -48,69 +55,118 @@ public sealed partial class StartupBench : IBench
             return;
         }
         Console.WriteLine(exe is null ? $"starting: dotnet {dll}" : $"starting: {exe}");
-        var first = new List<double>();
-        var window = new List<double>();
-        var started = new List<double>();
-        var art = new List<double>();
-        var sound = new List<double>();
-        var wall = new List<double>();
-        for (int i = 0; i < runs; i++)
+        var cold = new List<GameRun>();
+        var warm = new List<GameRun>();
+        var floorCold = new List<double>();
+        var floorWarm = new List<double>();
+        var root = Path.Combine(Path.GetTempPath(), $"catbox-bench-startup-{Environment.ProcessId}");
+        try
         {
-            var dir = Path.Combine(Path.GetTempPath(), $"catbox-bench-startup-{Environment.ProcessId}-{i}");
-            try
+            for (int i = 0; i < rounds; i++)
             {
-                Directory.CreateDirectory(dir); // the screenshot goes inside, and its folder must exist
-                var info = new ProcessStartInfo(exe ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-                if (exe is null) info.ArgumentList.Add(dll);
-                foreach (var a in new[] { "--data-dir", dir, "--seed", "1", "--screenshot-after", "0", Path.Combine(dir, "first.png") })
-                    info.ArgumentList.Add(a);
-                long t0 = Stopwatch.GetTimestamp();
-                using var p = Process.Start(info)!;
-                // Read both streams to the end so the child never blocks on a full pipe.
-                var stdout = p.StandardOutput.ReadToEndAsync();
-                var stderr = p.StandardError.ReadToEndAsync();
-                if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+                // The cache of this round: empty for the first start, then what that start left.
+                var cache = Path.Combine(root, $"cache-{i}");
+                foreach (var (runs, floors, label) in new[] { (cold, floorCold, "cold"), (warm, floorWarm, "warm") })
                 {
-                    p.Kill(entireProcessTree: true);
-                    Console.WriteLine($"run {i}: the game did not exit within 60 s and was killed");
-                    continue;
+                    // Floor and game take turns going first, so neither always meets a just-warmed machine.
+                    bool floorFirst = i % 2 == 0;
+                    if (floorFirst && Floor() is double f1) floors.Add(f1);
+                    var run = Game(exe, dll, Path.Combine(root, $"data-{i}-{label}"), cache);
+                    if (!floorFirst && Floor() is double f2) floors.Add(f2);
+                    if (run is null) continue;
+                    runs.Add(run);
+                    Console.WriteLine($"round {i} {label}: first frame {run.FirstFrame,5:0} ms (window {run.Window,4:0}, started {run.Started,5:0}, " +
+                                      $"art {run.Art,4:0} {run.ArtSource}, sound {run.Sound,4:0}); launch to first frame {run.LaunchToFrame,5:0} ms, floor {floors[^1],4:0} ms");
                 }
-                p.WaitForExit();
-                double wallMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                Task.WaitAll(stdout, stderr);
-                var logPath = Path.Combine(dir, "logs", "catbox.log");
-                string log = File.Exists(logPath) ? File.ReadAllText(logPath) : "";
-                var s = StartedLine().Match(log);
-                var f = FirstFrameLine().Match(log);
-                if (p.ExitCode != 0 || !s.Success || !f.Success)
-                {
-                    Console.WriteLine($"run {i}: exit {p.ExitCode}, no start-up lines in the log\n{stderr.Result}");
-                    continue;
-                }
-                static double Ms(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);
-                started.Add(Ms(s.Groups[1]));
-                art.Add(Ms(s.Groups[2]));
-                sound.Add(Ms(s.Groups[3]));
-                first.Add(Ms(f.Groups[1]));
-                window.Add(Ms(f.Groups[2]));
-                wall.Add(wallMs);
-                Console.WriteLine($"run {i}: first frame {Ms(f.Groups[1]),5:0} ms (window {Ms(f.Groups[2]),4:0}, started {Ms(s.Groups[1]),5:0}, " +
-                                  $"art {Ms(s.Groups[2]),5:0}, sound {Ms(s.Groups[3]),4:0}); process launch to exit {wallMs,5:0} ms");
-            }
-            finally
-            {
-                try { Directory.Delete(dir, recursive: true); }
-                catch (IOException) { }
             }
         }
-        if (first.Count == 0) return;
-        Console.WriteLine($"game, {first.Count} runs on fresh data folders (times from Main; the .NET runtime's own start comes before):");
-        Print("first frame shown", first);
-        Print("window open", window);
-        Print("started (scene loaded)", started);
-        Print("art generation", art);
-        Print("sound generation", sound);
-        Print("launch to exit (wall)", wall);
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); }
+            catch (IOException) { }
+        }
+        if (cold.Count == 0 || warm.Count == 0) return;
+        Console.WriteLine("game, times from Main (the .NET runtime's own start comes before):");
+        Print("first frame, cold cache", cold.Select(r => r.FirstFrame));
+        Print("first frame, warm cache", warm.Select(r => r.FirstFrame));
+        Print("window open", warm.Select(r => r.Window));
+        Print("started, warm cache", warm.Select(r => r.Started));
+        Print("art, cold cache", cold.Select(r => r.Art));
+        Print("art, warm cache", warm.Select(r => r.Art));
+        Print("sound generation", warm.Select(r => r.Sound));
+        Console.WriteLine("process launch to first frame shown:");
+        Print("game, cold cache", cold.Select(r => r.LaunchToFrame));
+        Print("floor (cold rounds)", floorCold);
+        Print("game, warm cache", warm.Select(r => r.LaunchToFrame));
+        Print("floor (warm rounds)", floorWarm);
+        double coldFirst = Median(cold.Select(r => r.FirstFrame)), warmFirst = Median(warm.Select(r => r.FirstFrame));
+        double ratioWarm = Median(warm.Select(r => r.LaunchToFrame)) / Median(floorWarm);
+        double ratioCold = Median(cold.Select(r => r.LaunchToFrame)) / Median(floorCold);
+        Console.WriteLine("goals:");
+        Goal("first frame, warm cache", $"{warmFirst:0} ms", warmFirst <= WarmGoalMs, $"<= {WarmGoalMs:0} ms");
+        Goal("first frame, first start", $"{coldFirst:0} ms", coldFirst <= ColdGoalMs, $"<= {ColdGoalMs:0} ms");
+        Goal("launch to frame vs floor, warm", $"{ratioWarm:0.00}x", ratioWarm <= FloorRatioGoal, $"<= {FloorRatioGoal:0.0}x the bare window");
+        Console.WriteLine($"  (first start, the same ratio: {ratioCold:0.00}x)");
+    }
+
+    static void Goal(string what, string figure, bool met, string goal) =>
+        Console.WriteLine($"  {what,-32} {figure,8}  goal {goal}: {(met ? "met" : "NOT met")}");
+
+    /// <summary>The floor's launch to first frame shown, in ms; null when it failed.</summary>
+    static double? Floor()
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Catbox.Bench.dll"));
+        info.ArgumentList.Add(StartupFloor.Command);
+        long t0 = Stopwatch.GetTimestamp();
+        var (exit, stdout, stderr) = RunChild(info);
+        var line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith(StartupFloor.ShownPrefix, StringComparison.Ordinal));
+        if (exit != 0 || line is null || !long.TryParse(line.AsSpan(StartupFloor.ShownPrefix.Length).Trim(), out long shown))
+        {
+            Console.WriteLine($"floor: exit {exit}, no frame\n{stderr}");
+            return null;
+        }
+        return Stopwatch.GetElapsedTime(t0, shown).TotalMilliseconds;
+    }
+
+    static GameRun? Game(string? exe, string dll, string dataDir, string cacheDir)
+    {
+        Directory.CreateDirectory(dataDir); // the screenshot goes inside, and its folder must exist
+        var info = new ProcessStartInfo(exe ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (exe is null) info.ArgumentList.Add(dll);
+        foreach (var a in new[] { "--data-dir", dataDir, "--seed", "1", "--screenshot-after", "0", Path.Combine(dataDir, "first.png") })
+            info.ArgumentList.Add(a);
+        info.Environment["CATBOX_CACHE_FOLDER"] = cacheDir;
+        long t0 = Stopwatch.GetTimestamp();
+        var (exit, _, stderr) = RunChild(info);
+        var logPath = Path.Combine(dataDir, "logs", "catbox.log");
+        string log = File.Exists(logPath) ? File.ReadAllText(logPath) : "";
+        var s = StartedLine().Match(log);
+        var f = FirstFrameLine().Match(log);
+        if (exit != 0 || !s.Success || !f.Success)
+        {
+            Console.WriteLine($"game: exit {exit}, no start-up lines in the log\n{stderr}");
+            return null;
+        }
+        static double Ms(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);
+        double launchToMain = Stopwatch.GetElapsedTime(t0, long.Parse(s.Groups[5].Value, CultureInfo.InvariantCulture)).TotalMilliseconds;
+        return new GameRun(Ms(f.Groups[1]), Ms(f.Groups[2]), Ms(s.Groups[1]), Ms(s.Groups[2]), s.Groups[3].Value, Ms(s.Groups[4]), launchToMain + Ms(f.Groups[1]));
+    }
+
+    static (int Exit, string Stdout, string Stderr) RunChild(ProcessStartInfo info)
+    {
+        using var p = Process.Start(info)!;
+        // Read both streams to the end so the child never blocks on a full pipe.
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "", "did not exit within 60 s and was killed");
+        }
+        p.WaitForExit();
+        Task.WaitAll(stdout, stderr);
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
     static void InProcess()
@@ -124,12 +180,53 @@ public sealed partial class StartupBench : IBench
         for (int i = 0; i < 5; i++) parallel.Add(ArtLibrary.Generate().GenerationTime.TotalMilliseconds);
         var serial = ArtLibrary.Generate(parallel: false);
         Print($"art, {Environment.ProcessorCount} threads", parallel);
-        Console.WriteLine($"{"art, one thread",-24} {serial.GenerationTime.TotalMilliseconds,7:0} ms ({serial.Sprites.Count} pictures)");
+        Console.WriteLine($"  {"art, one thread",-28} {serial.GenerationTime.TotalMilliseconds,6:0} ms ({serial.Sprites.Count} pictures)");
+        CacheInProcess(serial);
     }
 
-    static void Print(string what, List<double> ms)
+    /// <summary>Writing and reading the picture cache in a folder of this run's own (the first read pays for its code's compilation).</summary>
+    static void CacheInProcess(ArtLibrary lib)
     {
-        ms.Sort();
-        Console.WriteLine($"{what,-24} median {ms[ms.Count / 2],7:0} ms  min {ms[0],7:0} ms  max {ms[^1],7:0} ms");
+        var dir = Path.Combine(Path.GetTempPath(), $"catbox-bench-cache-{Environment.ProcessId}");
+        try
+        {
+            using var log = new Log();
+            var cache = new ArtCache(new CacheFolder(dir), log);
+            var pictures = lib.Pictures();
+            long raw = pictures.Sum(p => (long)p.Image.Pixels.Length);
+            var key = ArtCache.Key(1f, ["bench"]);
+            var sw = Stopwatch.StartNew();
+            cache.Write(1f, key, pictures);
+            double write = sw.Elapsed.TotalMilliseconds;
+            long size = new FileInfo(cache.Folder.FileFor(ArtCache.FileName(1f))).Length;
+            var reads = new List<double>();
+            for (int i = 0; i < 6; i++)
+            {
+                sw.Restart();
+                var back = cache.TryRead(1f, key, ArtLibrary.FromPictures) ?? throw new InvalidOperationException("the cache did not read back: " + string.Join(" | ", log.Lines));
+                reads.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            Console.WriteLine($"  {"cache write, 1x",-28} {write,6:0} ms ({pictures.Count} pictures, {raw / 1048576.0:0.0} MB of pixels in {size / 1048576.0:0.0} MB)");
+            Console.WriteLine($"  {"cache read, first",-28} {reads[0],6:0} ms");
+            Print("cache read, again", reads.Skip(1));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    static double Median(IEnumerable<double> ms)
+    {
+        var sorted = ms.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    static void Print(string what, IEnumerable<double> values)
+    {
+        var ms = values.Order().ToList();
+        if (ms.Count == 0) return;
+        Console.WriteLine($"  {what,-28} median {ms[ms.Count / 2],6:0} ms  min {ms[0],6:0}  max {ms[^1],6:0}  ({ms.Count} runs)");
     }
 }

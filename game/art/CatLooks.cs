@@ -1,27 +1,5 @@
 namespace Catbox.Art;
 
-/// <summary>How a cat's eyes are drawn when open.</summary>
-public enum EyeStyle { Round, Huge, Slit, Almond, Happy, Sleepy, Sparkle, Lashes }
-
-public enum MouthStyle { W, Open, Fang, Tongue, Smirk, Small }
-
-public enum CatPattern { None, Curl, Muzzle, Stripes, Patches, Points, Tuxedo, SilverStripes, WhiteFace, Lucky, LongHair, Spots, Folded, Royal, Golden }
-
-/// <summary>The look of one level: colours, markings and face.</summary>
-public sealed record CatLook(
-    string Name,
-    Color Fur,
-    Color Mark,
-    Color Light,
-    Color EarInner,
-    Color Iris,
-    EyeStyle Eyes,
-    MouthStyle Mouth,
-    CatPattern Pattern,
-    bool DarkFur = false,
-    bool FoldedEars = false,
-    bool EarTufts = false);
-
 public static class CatLooks
 {
     static Color H(string s) => Color.Hex(s);

@@ -3,14 +3,6 @@ using System.Numerics;
 namespace Catbox.Bot;
 
 /// <summary>
-/// One finished game as the bot measured it. <see cref="StartedAt"/> is the host's game time at its
-/// first held cat; <see cref="Escapes"/> counts cats ever seen outside the box (through a wall or the floor).
-/// </summary>
-public sealed record BotGameRecord(
-    int Game, int Score, int Level, int Drops, int Merges, double Seconds, int GoldBefore, int GoldAfter, int CoinWaits, double StartedAt, int Escapes = 0,
-    bool EndedOverLine = false, float PileTop = 0, int AdsWatched = 0);
-
-/// <summary>
 /// Plays the game the way a player does, through the pointer only: PLAY on the main screen, a
 /// press on the box, a drag to the chosen x and a release for every cat, Next and Again on the
 /// result screen, "End the game" when the drops run out. Call <see cref="Tick"/> once between

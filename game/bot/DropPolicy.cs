@@ -2,15 +2,6 @@ using Catbox.Art;
 
 namespace Catbox.Bot;
 
-/// <summary>How the bot picks where to drop: anywhere at random, or aiming for merges.</summary>
-public enum BotPolicy { Random, Greedy }
-
-/// <summary>What the bot does with the ad offers: decline them all, or watch every one to its end.</summary>
-public enum BotAds { Decline, Accept }
-
-/// <summary>A cat lying in the box, as the bot sees it.</summary>
-public readonly record struct BoardCat(float X, float Y, float Radius, int Level);
-
 /// <summary>Picks the world x to drop the held cat at.</summary>
 public sealed class DropPolicy
 {

@@ -63,6 +63,11 @@ public static class GameSettings
         ["window.height"] = "0",
         // Start in (borderless) full screen; F11 or Alt+Enter still switch.
         ["window.fullscreen"] = "false",
+        // ---- cache: the pictures drawn at start-up, kept between starts (made again whenever missing, stale or damaged)
+        // Off: every start draws the pictures again (about half a second) and nothing is written to the cache folder.
+        ["cache.enabled"] = "true",
+        // The cache's folder (an absolute path); empty: $XDG_CACHE_HOME/catbox (~/.cache/catbox), or cache/ inside a --data-dir.
+        ["cache.folder"] = "",
         // Loudness of the music and of the effects, 0 (silent) to 1 (as the game is mixed); the sound switches still apply.
         ["audio.music_volume"] = "1",
         ["audio.effects_volume"] = "1",
@@ -115,6 +120,8 @@ public static class GameSettings
 
     // The same readers over settings not yet in a host (the window opens before the host exists); errors go to the log given.
     public static bool Bool(IReadOnlyDictionary<string, string> settings, string key, Log log) => Bool(settings, key, log.Error);
+
+    public static string Text(IReadOnlyDictionary<string, string> settings, string key) => Raw(settings, key);
 
     public static int Int(IReadOnlyDictionary<string, string> settings, string key, Log log, int min = int.MinValue, int max = int.MaxValue) =>
         Int(settings, key, log.Error, min, max);

@@ -25,18 +25,3 @@ public sealed class AdRequest
         public AdRequest Build() => new([.. keywords]);
     }
 }
-
-/// <summary>Settings that apply to every request: the devices that get test ads.</summary>
-public sealed class RequestConfiguration
-{
-    public IReadOnlyList<string> TestDeviceIds { get; init; } = [];
-}
-
-/// <summary>Where a banner sits: this network only places banners along the bottom edge.</summary>
-public enum AdPosition { Bottom }
-
-/// <summary>A banner's size. The smart banner spans the screen's width; the network picks its height.</summary>
-public sealed record AdSize(string Name)
-{
-    public static readonly AdSize SmartBanner = new("SMART_BANNER");
-}

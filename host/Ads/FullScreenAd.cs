@@ -62,29 +62,3 @@ public abstract class FullScreenAd
 
     public override string ToString() => $"{Format} ad '{UnitId}'";
 }
-
-/// <summary>A full-screen ad that pays a reward when the player watches it to its end.</summary>
-public sealed class RewardedAd : FullScreenAd
-{
-    internal RewardedAd(AdNetwork network, string unitId) : base(network, unitId) { }
-
-    public override string Format => "rewarded";
-    internal override bool GrantsReward => true;
-
-    /// <summary>Raised once the clip has played to its end (the player may still be looking at the card).</summary>
-    public event EventHandler<Reward>? OnUserEarnedReward;
-
-    internal override void RaiseEarnedReward(Reward reward) => OnUserEarnedReward?.Invoke(this, reward);
-}
-
-/// <summary>A full-screen ad between screens: closable at once, no reward.</summary>
-public sealed class InterstitialAd : FullScreenAd
-{
-    internal InterstitialAd(AdNetwork network, string unitId) : base(network, unitId) { }
-
-    public override string Format => "interstitial";
-    internal override bool GrantsReward => false;
-
-    /// <summary>Lets go of the ad; a destroyed ad that was never shown cannot be shown any more.</summary>
-    public void Destroy() => SetLoaded(false);
-}

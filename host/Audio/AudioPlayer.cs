@@ -49,24 +49,3 @@ public abstract class AudioPlayer : Component
 
     protected override void OnDestroyed() => Stop();
 }
-
-/// <summary>The background tune (streamed by the window, so long clips cost little memory).</summary>
-public sealed class MusicPlayer : AudioPlayer
-{
-    public MusicPlayer() => Loop = true;
-
-    protected override AudioKind Kind => AudioKind.Music;
-}
-
-/// <summary>A sound effect; many effect players may sound at once.</summary>
-public sealed class EffectPlayer : AudioPlayer
-{
-    protected override AudioKind Kind => AudioKind.Effect;
-
-    /// <summary>Plays another clip once over whatever this player is playing.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
-    {
-        if (Node?.Scene is null || !IsShown) return;
-        Host.Audio.PlayOneShot(clip, Volume * volumeScale);
-    }
-}

@@ -1,14 +1,4 @@
-using Catbox.Host.Core;
-
 namespace Catbox.Host.Audio;
-
-public enum AudioKind { Effect, Music }
-
-/// <summary>One playing sound, as the backend knows it. 0 is "nothing".</summary>
-public readonly record struct AudioVoice(int Id)
-{
-    public bool IsValid => Id > 0;
-}
 
 /// <summary>Where sounds go: a sound device, or nowhere (headless, or no device).</summary>
 public interface IAudioBackend : IDisposable
@@ -27,10 +17,4 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>Once per frame: feeds streamed music and frees finished voices.</summary>
     void Update();
-}
-
-/// <summary>A host backend that brings its own audio (the window's raylib device).</summary>
-public interface IAudioBackendProvider
-{
-    IAudioBackend CreateAudioBackend(GameHost host);
 }

@@ -1,8 +1,5 @@
 namespace Catbox.Host.Audio;
 
-/// <summary>What was asked to play, in order.</summary>
-public readonly record struct PlayedClip(string Clip, AudioKind Kind, float Volume, bool Loop, double At);
-
 /// <summary>
 /// Plays nothing but keeps the books: a voice "plays" for its clip's length of real time (for
 /// ever if looped), volumes are kept, and the latest plays are recorded (at most

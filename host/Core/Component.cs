@@ -2,8 +2,6 @@ using System.Collections;
 
 namespace Catbox.Host.Core;
 
-public enum ComponentState { New, Created, Destroyed }
-
 /// <summary>
 /// A behaviour attached to a node. The host calls its moments:
 /// created (once, when its node is first shown in a live scene), shown and hidden

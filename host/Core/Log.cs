@@ -3,13 +3,6 @@ using Catbox.Host.Storage;
 
 namespace Catbox.Host.Core;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogLine(LogLevel Level, string Message)
-{
-    public override string ToString() => $"[{Level}] {Message}";
-}
-
 /// <summary>
 /// The host's log: three levels, to the console and a log file, safe from any thread.
 /// Messages pass through verbatim, except that the user's home folder is written as "~" (a log

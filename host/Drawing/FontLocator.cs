@@ -2,17 +2,6 @@ using System.Diagnostics;
 
 namespace Catbox.Host.Drawing;
 
-/// <summary>Where a font file came from.</summary>
-public enum FontSource
-{
-    /// <summary>Named by the CATBOX_FONT variable.</summary>
-    Forced,
-    /// <summary>Shipped with the game, beside its executable.</summary>
-    Shipped,
-    /// <summary>Installed on the system, found through fontconfig.</summary>
-    System,
-}
-
 /// <summary>
 /// Finds font files that can show Latin and Hangul text: a file named by CATBOX_FONT, then the
 /// game's own font files, then the system's through fontconfig (a rounded face preferred, such as

@@ -3,8 +3,6 @@ using Catbox.Host.Core;
 
 namespace Catbox.Host.Drawing;
 
-public enum TextAlign { Left, Center, Right }
-
 /// <summary>
 /// What drawing code may ask of the backend. Coordinates are those of the current space:
 /// world units under the play camera, or canvas units under a UI canvas; y grows upwards.

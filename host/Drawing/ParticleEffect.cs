@@ -3,21 +3,6 @@ using Catbox.Host.Core;
 
 namespace Catbox.Host.Drawing;
 
-/// <summary>One particle of a burst, in the emitter node's local space.</summary>
-public struct Particle
-{
-    public Vector2 Position;
-    public Vector2 Velocity;
-    /// <summary>Degrees, and degrees per second.</summary>
-    public float Rotation;
-    public float Spin;
-    public float Age;
-    public float Lifetime;
-
-    /// <summary>0 at birth, 1 at death.</summary>
-    public readonly float Progress => Lifetime > 0 ? Math.Clamp(Age / Lifetime, 0, 1) : 1;
-}
-
 /// <summary>
 /// A small burst emitter: <see cref="Play"/> throws <see cref="Count"/> particles out of the
 /// node's origin. They live in the node's space, so they move, turn and scale with it, and

@@ -217,6 +217,3 @@ public sealed class InputActions
 
     static bool Shift(InputState input) => input.IsKeyDown("LeftShift") || input.IsKeyDown("RightShift");
 }
-
-/// <summary>What the player last played with.</summary>
-public enum InputDevice { Pointer, Keyboard, Gamepad }

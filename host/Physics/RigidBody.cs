@@ -4,8 +4,6 @@ using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 
 namespace Catbox.Host.Physics;
 
-public enum BodyKind { Dynamic, Static, Kinematic }
-
 /// <summary>
 /// Puts a node under physics: the colliders on this node and on its children (down to the
 /// next body) make up its shape. Everything set here is applied at the next physics step's

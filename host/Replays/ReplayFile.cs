@@ -5,9 +5,6 @@ using Catbox.Host.Storage;
 
 namespace Catbox.Host.Replays;
 
-/// <summary>A replay file that cannot be used, and why, in words for the player.</summary>
-public sealed class ReplayFileException(string message, Exception? inner = null) : Exception(message, inner);
-
 /// <summary>
 /// Replays on disk: one gzip-compressed JSON document (format "catbox-replay"), the start, the
 /// claims, and the frames as short arrays [seconds, x, y, flags, width, height(, keys, typed(, held, stick x, stick y))],

@@ -82,6 +82,3 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException) { }
     }
 }
-
-/// <summary>Another copy of the game runs on the data folder; this one must exit without touching the saves.</summary>
-public sealed class DataFolderInUseException(string message) : Exception(message);

@@ -34,9 +34,9 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>Opens prefs.db in <paramref name="folder"/>; a damaged file is moved aside, an unusable folder gives a store in memory.</summary>
     public static PreferenceStore Open(string folder, Log log, Clock clock) =>
-        new(StoreFile.Open(folder, FileName, Layout, log, clock), log);
+        new(StoreOpener.Open(folder, FileName, Layout, log, clock), log);
 
-    public static PreferenceStore InMemory(Log log) => new(StoreFile.OpenInMemory(FileName, Layout), log);
+    public static PreferenceStore InMemory(Log log) => new(StoreOpener.OpenInMemory(FileName, Layout), log);
 
     public string? FilePath => file.FilePath;
 

@@ -51,10 +51,10 @@ public sealed class SaveStore : IDisposable
 
     /// <summary>Opens save.db in <paramref name="folder"/>; a damaged file is moved aside, an unusable folder gives a store in memory.</summary>
     public static SaveStore Open(string folder, Log log, Clock clock) =>
-        new(StoreFile.Open(folder, FileName, Layout, log, clock), log);
+        new(StoreOpener.Open(folder, FileName, Layout, log, clock), log);
 
     /// <summary>A store that forgets everything when the process ends (tools, tests).</summary>
-    public static SaveStore InMemory(Log log) => new(StoreFile.OpenInMemory(FileName, Layout), log);
+    public static SaveStore InMemory(Log log) => new(StoreOpener.OpenInMemory(FileName, Layout), log);
 
     /// <summary>
     /// Compiles and loads the SQLite code paths on a worker thread (a few hundred ms on a cold start)

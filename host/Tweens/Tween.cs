@@ -3,9 +3,6 @@ using Catbox.Host.Core;
 
 namespace Catbox.Host.Tweens;
 
-/// <summary>How a tween with several loops repeats: from the start again, or back and forth.</summary>
-public enum LoopKind { Restart, Yoyo }
-
 /// <summary>
 /// A value changing over time, owned by a node. Tweens are made through the owner's host
 /// (the node must be in a live scene), start advancing on the frame after the one that made

@@ -1,7 +1,5 @@
 namespace Catbox.Host.Services.Games;
 
-public enum GamesPlayerState { Offline, Online }
-
 /// <summary>A player of the service: display name, id (kept for good), presence, and whether the account is a child's.</summary>
 public sealed record GamesPlayer(string DisplayName, string Id, GamesPlayerState State, bool IsUnderage)
 {

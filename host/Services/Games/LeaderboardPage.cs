@@ -1,8 +1,5 @@
 namespace Catbox.Host.Services.Games;
 
-/// <summary>One row of a leaderboard: a player's best in the span, with the date it was made (local time).</summary>
-public sealed record LeaderboardScore(int Rank, long Value, string PlayerId, string PlayerName, DateTime Date);
-
 /// <summary>
 /// Rows of a leaderboard, best first; <see cref="Player"/> is the signed-in player's own row
 /// (null when they have no score in the span). Ranks are shared by equal scores.

@@ -33,7 +33,7 @@ internal sealed class LocalGamesStore : IDisposable
 
     LocalGamesStore(StoreFile file) => this.file = file;
 
-    public static LocalGamesStore Open(string folder, Log log, Clock clock) => new(StoreFile.Open(folder, FileName, Layout, log, clock));
+    public static LocalGamesStore Open(string folder, Log log, Clock clock) => new(StoreOpener.Open(folder, FileName, Layout, log, clock));
 
     public string? FilePath => file.FilePath;
 

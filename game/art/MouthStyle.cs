@@ -1,0 +1,3 @@
+namespace Catbox.Art;
+
+public enum MouthStyle { W, Open, Fang, Tongue, Smirk, Small }

@@ -1,0 +1,3 @@
+namespace Catbox.Host.Audio;
+
+public enum AudioKind { Effect, Music }

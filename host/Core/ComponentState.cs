@@ -1,0 +1,3 @@
+namespace Catbox.Host.Core;
+
+public enum ComponentState { New, Created, Destroyed }

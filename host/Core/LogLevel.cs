@@ -1,0 +1,3 @@
+namespace Catbox.Host.Core;
+
+public enum LogLevel { Info, Warning, Error }

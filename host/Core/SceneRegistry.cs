@@ -1,0 +1,16 @@
+namespace Catbox.Host.Core;
+
+/// <summary>Builders of scenes by name.</summary>
+public sealed class SceneRegistry
+{
+    readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+
+    public void Register(string name, Action<Scene> build) => builders[name] = build;
+
+    public bool Has(string name) => builders.ContainsKey(name);
+
+    public IEnumerable<string> Names => builders.Keys;
+
+    internal Action<Scene> Get(string name) =>
+        builders.TryGetValue(name, out var b) ? b : throw new ArgumentException($"No scene named '{name}'.", nameof(name));
+}

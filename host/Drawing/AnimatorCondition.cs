@@ -1,0 +1,3 @@
+namespace Catbox.Host.Drawing;
+
+public enum AnimatorCondition { Trigger, IsTrue, IsFalse }

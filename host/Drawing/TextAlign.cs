@@ -1,0 +1,3 @@
+namespace Catbox.Host.Drawing;
+
+public enum TextAlign { Left, Center, Right }

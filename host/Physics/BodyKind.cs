@@ -1,0 +1,3 @@
+namespace Catbox.Host.Physics;
+
+public enum BodyKind { Dynamic, Static, Kinematic }

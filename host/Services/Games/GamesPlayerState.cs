@@ -1,0 +1,3 @@
+namespace Catbox.Host.Services.Games;
+
+public enum GamesPlayerState { Offline, Online }
