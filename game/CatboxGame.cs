@@ -1,9 +1,8 @@
 using System.Reflection;
-using Catbox.Art;
 
 namespace Catbox;
 
-/// <summary>Registers the game's scenes with a host.</summary>
+/// <summary>What the game is: its scenes' names, its version, the version of its rules, its fonts (<see cref="GameComposition"/> puts it together).</summary>
 public static class CatboxGame
 {
     public const string MainScene = "Main";
@@ -30,16 +29,4 @@ public static class CatboxGame
     /// </summary>
     public static IReadOnlyList<string> FontFiles { get; } =
         [Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NanumSquareRoundB.ttf")];
-
-    public static void Register(GameHost host)
-    {
-        host.Replays.RulesVersion = RulesVersion;
-        host.Log.Info($"Catbox {Version}");
-        AdNetworkSetup.Configure(host);
-        GameActions.Configure(host);
-        host.Drawing.PackGroup = PackGroups.Of;
-        host.Scenes.Register(MainScene, MainSceneBuilder.Build);
-        host.Scenes.Register(DemoScene, DemoSceneBuilder.Build);
-        host.Scenes.Register(AdsTestScene, AdsTestSceneBuilder.Build);
-    }
 }

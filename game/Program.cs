@@ -136,7 +136,6 @@ public static class Program
                     Width = size?.Width,
                     Height = size?.Height,
                     Fullscreen = parse.GetValue(fullscreen),
-                    FontFiles = CatboxGame.FontFiles,
                 };
                 return RunBot(settings, parse.GetValue(dataDir), parse.GetValue(window), botShot, botWindow);
             }
@@ -236,7 +235,7 @@ public static class Program
         }
         Console.WriteLine(BotRunner.Summary(run.Games));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bot: {run.PlayFrames} frames of play ({run.PlaySeconds:0} s of game time in games; {run.Frames} frames and {run.GameSeconds:0} s in all, menus and heart waits included) in {run.WallSeconds:0.0} s of wall time: {run.PlaySpeed:0}x real time counting play only ({run.GamesPerSecond:0.00} games/s), {run.Games.Sum(g => g.Escapes)} cats out of the box"));
+            $"bot: {run.PlayFrames} frames of play ({run.PlaySeconds:0} s of game time) in {run.PlayWallSeconds:0.00} s of wall time: {run.PlaySpeed:0}x real time counting only frames of play; the whole run {run.Frames} frames ({run.GameSeconds:0} s of game time, menus, results and heart waits included) in {run.WallSeconds:0.00} s with start-up: {run.RunSpeed:0}x, {run.GamesPerSecond:0.00} games/s; {run.Games.Sum(g => g.Escapes)} cats out of the box"));
         return run.Finished ? 0 : 1;
     }
 
@@ -310,8 +309,12 @@ public static class Program
     static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> overrides, string? record)
     {
         var (settings, settingsLog) = LoadSettings(paths, overrides);
-        Action<GameHost> register = record is null ? CatboxGame.Register : h => { CatboxGame.Register(h); h.Replays.RecordSession(); };
-        using var run = HeadlessHost.Boot(scene, paths.Data, seed, register, systemLanguage: SystemLocale.FromEnvironment(), settings: settings, consoleLevel: LogLevel.Warning, appVersion: CatboxGame.Version);
+        var options = GameComposition.Options(paths.Data, seed, settings, SystemLocale.FromEnvironment()) with
+        {
+            LogToConsole = true,
+            ConsoleLevel = LogLevel.Warning,
+        };
+        using var run = GameComposition.Headless(options, scene, recordSession: record is not null);
         CopyLog(settingsLog, run.Log);
         run.Run(seconds);
         if (record is not null) ReplayCommands.WriteSession(run.Host, record);
@@ -390,17 +393,12 @@ public static class Program
         }
         // The window opens where it was last closed, unless the settings or --window-size give a size.
         var kept = DataFolder.Prepare(paths.Data) is null ? WindowPlacement.Load(paths.Data, settingsLog) : null;
-        var backend = new RaylibBackend(WindowOptions(settings, settingsLog, start) with { Placement = kept });
-        using var host = new GameHost(new HostOptions
+        var backend = GameComposition.WindowBackend(WindowOptions(settings, settingsLog, start) with { Placement = kept });
+        using var host = new GameHost(GameComposition.Options(paths.Data, seed, settings, SystemLocale.FromEnvironment()) with
         {
-            DataDir = paths.Data,
-            Seed = seed,
             Backend = backend,
             LogToConsole = true,
             ConsoleLevel = LogLevel.Warning,
-            AppVersion = CatboxGame.Version,
-            SystemLanguage = SystemLocale.FromEnvironment(),
-            Settings = settings,
             FolderLock = folderLock,
         });
         CopyLog(settingsLog, host.Log);
@@ -408,10 +406,8 @@ public static class Program
         Task.WaitAll(stores, art, sounds);
         CopyLog(cacheLog, host.Log);
         if (artCache is not null) artCache.Log = host.Log;
-        CatboxGame.Register(host);
+        GameComposition.Furnish(host, art.Result);
         if (record is not null) host.Replays.RecordSession();
-        host.Drawing.PackSprites(art.Result.Sprites.Values);
-        host.Drawing.Redrawer = art.Result.DrawAt;
         host.LoadSceneNow(scene);
         host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art.Result.GenerationTime.TotalMilliseconds:0} ms {(art.Result.FromCache ? "cached" : "generated")}, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms; Main at clock {start}).");
         Action<GameHost>? afterFrame = script.Shots.Count > 0 || script.Taps.Count > 0
@@ -438,7 +434,6 @@ public static class Program
             Width = w > 0 ? Math.Max(RaylibBackend.MinWidth, w) : null,
             Height = h > 0 ? Math.Max(RaylibBackend.MinHeight, h) : null,
             StartTimestamp = start,
-            FontFiles = CatboxGame.FontFiles,
         };
     }
 

@@ -123,13 +123,10 @@ public sealed class DrawBench : IBench
         {
             var dir = Path.Combine(Path.GetTempPath(), "catbox-bench-draw-" + Environment.ProcessId);
             var art = ArtLibrary.Shared;
-            var window = new RaylibBackend(new RaylibOptions { Paced = false, Width = width, Height = height, FontFiles = CatboxGame.FontFiles });
+            var window = GameComposition.WindowBackend(new RaylibOptions { Paced = false, Width = width, Height = height });
             var timed = new TimedBackend(window);
-            var host = new GameHost(new HostOptions { DataDir = dir, Seed = 1, Backend = timed, AppVersion = CatboxGame.Version });
+            var host = GameComposition.Window(GameComposition.Options(dir, 1), timed, art);
             var run = new GameRun(dir, host, timed, window);
-            CatboxGame.Register(host);
-            host.Drawing.PackSprites(art.Sprites.Values);
-            host.Drawing.Redrawer = art.DrawAt;
             host.LoadSceneNow(CatboxGame.MainScene);
             Run(host, 2.5f);
             PlayData.instance!.OnClickUseStartCoin();

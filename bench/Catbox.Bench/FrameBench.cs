@@ -86,12 +86,12 @@ public sealed class FrameBench : IBench
             if (work == 0) throw new InvalidOperationException("the components never ran");
 
             Array.Sort(ticks);
-            double ms(long t) => t * 1000.0 / Stopwatch.Frequency;
+            double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
             double mean = 0;
-            foreach (var t in ticks) mean += ms(t);
+            foreach (var t in ticks) mean += Ms(t);
             mean /= frames;
-            Console.WriteLine($"{label,-34} mean {mean:F4} ms  p50 {ms(ticks[frames / 2]):F4} ms  p99 {ms(ticks[(int)(frames * 0.99)]):F4} ms  " +
-                              $"max {ms(ticks[^1]):F4} ms | {(double)bytes / frames:F1} B/frame ({framesWithAllocation} frames allocated, " +
+            Console.WriteLine($"{label,-34} mean {mean:F4} ms  p50 {Ms(ticks[frames / 2]):F4} ms  p99 {Ms(ticks[(int)(frames * 0.99)]):F4} ms  " +
+                              $"max {Ms(ticks[^1]):F4} ms | {(double)bytes / frames:F1} B/frame ({framesWithAllocation} frames allocated, " +
                               $"gen0 GCs {gcs}, wait yields {(double)waitYields / frames:F2}/frame; the physics engine's own step: {host.Physics.LastEngineBytes} B)");
             return new Result(mean, bytes);
         }

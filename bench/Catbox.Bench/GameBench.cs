@@ -10,7 +10,7 @@ namespace Catbox.Bench;
 /// so the pile keeps falling and stays awake. Frames are measured after warm-up.
 /// Prints time and bytes per frame, gen-2 collections, cats present and bodies awake, and the
 /// zero-bytes goal beside its figure.
-/// Args: [frames] [--probe] (split one frame's bytes by step).
+/// Args: [frames] [--probe] (split one frame's bytes by step) [--types] (sample the allocations by type).
 /// </summary>
 public sealed class GameBench : IBench
 {
@@ -26,7 +26,7 @@ public sealed class GameBench : IBench
         var dir = Path.Combine(Path.GetTempPath(), "catbox-bench-game-" + Environment.ProcessId);
         try
         {
-            using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, seed: 5, CatboxGame.Register);
+            using var run = GameComposition.Headless(GameComposition.Options(dir, seed: 5));
             run.Run(2.5f);
             PlayData.instance!.OnClickUseStartCoin();
             run.Run(1.5f);
@@ -44,6 +44,8 @@ public sealed class GameBench : IBench
             for (int i = 0; i < 60 * 120 && dropper.Present < Pile; i++) dropper.Frame();
             for (int i = 0; i < 600; i++) dropper.Frame();
 
+            using var sampler = args.Contains("--types") ? new AllocSampler() : null;
+            if (sampler is not null) sampler.On = true;
             var times = new double[frames];
             long bytes = 0, framesWithBytes = 0, awake = 0, present = 0, engineBytes = 0;
             int gen2 = GC.CollectionCount(2);
@@ -63,6 +65,12 @@ public sealed class GameBench : IBench
                 present += dropper.Present;
             }
             gen2 = GC.CollectionCount(2) - gen2;
+            if (sampler is not null)
+            {
+                sampler.On = false;
+                Console.WriteLine("allocation samples by type (one about every 100 KB, the bench's own pointer work included):");
+                foreach (var kv in sampler.Counts.OrderByDescending(k => k.Value).Take(40)) Console.WriteLine($"  {kv.Value,6} {kv.Key}");
+            }
             Array.Sort(times);
             double perFrame = bytes / (double)frames;
             Console.WriteLine($"frames: {frames}; cats present (mean): {present / (double)frames:0.0}; bodies awake (mean): {awake / (double)frames:0.0}; cats dropped: {dropper.Drops - drops0}");
@@ -71,6 +79,8 @@ public sealed class GameBench : IBench
             Console.WriteLine($"of which the physics engine's own step: {engineBytes / (double)frames:0.0} bytes per frame");
             Console.WriteLine($"goal: 0 bytes per frame with an awake pile -> {perFrame:0.0} B/frame: {(bytes == 0 ? "met" : "NOT met")}");
             Console.WriteLine($"goal: no gen-2 collection during the game -> {gen2}: {(gen2 == 0 ? "met" : "NOT met")}");
+            // The last part of the goal: a scene reload, in the same run.
+            ReloadBench.Print(ReloadBench.Measure(20));
             if (args.Contains("--probe"))
             {
                 // Where the bytes go: a frame at a time, with the steps of the frame split.
@@ -106,6 +116,7 @@ public sealed class GameBench : IBench
         readonly List<Bubble> shown = [];
         int phase; // 0 waiting for a cat, 1..Aim holding and aiming, then released
         int column;
+        int held;
         const int Aim = 10;
 
         public int Drops { get; private set; }
@@ -140,8 +151,9 @@ public sealed class GameBench : IBench
             {
                 if (game.lastBubble is not { isDrag: false } b || !b.Node.IsShown || b.rigid is not { Simulated: false })
                 {
-                    // A cat in the over-line's zone holds the next one back: take the lowest out.
-                    if (game.lastBubble is null && Present > Pile - 5) TakeLowest();
+                    // A cat in the over-line's zone holds the next one back: take the lowest out
+                    // (every few frames while one sits there, so the pile sinks below the line).
+                    if (game.lastBubble is null && (Present > Pile - 5 || (++held % 15 == 0 && OnLine()))) TakeLowest();
                     input.HoldSynthetic(at, false);
                     return;
                 }
@@ -163,6 +175,13 @@ public sealed class GameBench : IBench
                 // above it falls and stays awake while cats keep coming.
                 if (Present > Pile) TakeLowest();
             }
+        }
+
+        bool OnLine()
+        {
+            foreach (var c in shown)
+                if (c.openType == Bubble.BubbleType.Play && c.isLine) return true;
+            return false;
         }
 
         /// <summary>The lowest cat in the box leaves it, as a merged cat does (back to the pool).</summary>

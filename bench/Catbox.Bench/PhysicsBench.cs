@@ -5,31 +5,51 @@ namespace Catbox.Bench;
 
 /// <summary>
 /// Cost of one physics step with the real components in a headless host: 100 circles
-/// resting (settled in the box) and 100 circles falling (dropped from above, every step
-/// until they land). Prints mean and 99th percentile in microseconds.
+/// landing on each other (the first three seconds of a pile, awake), the same pile asleep
+/// (settled in the box) and 100 circles falling (dropped from above, every step until they
+/// land). Prints mean and 99th percentile in microseconds, and for the awake and the sleeping
+/// pile the whole step against the engine's own step of the same bodies in the same steps.
 /// </summary>
 public sealed class PhysicsBench : IBench
 {
     public string Name => "physics";
-    public string Description => "step cost: 100 resting circles and 100 falling circles (mean, p99)";
+    public string Description => "step cost: 100 circles as an awake pile, asleep and falling (mean, p99); the adapter against the engine";
 
     public void Run(string[] args)
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 10;
         Warm();
+        var landing = new List<double>();
         var resting = new List<double>();
         var falling = new List<double>();
+        var landingEngine = new List<double>();
         var restingEngine = new List<double>();
         var fallingEngine = new List<double>();
+        double awake = 0, asleep = 0;
         for (int round = 0; round < rounds; round++)
         {
-            resting.AddRange(Resting(600, restingEngine));
+            var (a, z) = Pile(180, landing, landingEngine, 600, resting, restingEngine);
+            awake += a / rounds;
+            asleep += z / rounds;
             falling.AddRange(Falling(fallingEngine));
         }
-        Print("100 resting circles", resting);
+        double landingMean = landing.Average(), landingEngineMean = landingEngine.Average();
+        double restingMean = resting.Average(), restingEngineMean = restingEngine.Average();
+        Print($"100 circles landing ({awake:F0} awake)", landing);
+        Print("  engine share", landingEngine);
+        Print($"100 resting circles ({asleep:F0} asleep)", resting);
         Print("  engine share", restingEngine);
         Print("100 falling circles", falling);
         Print("  engine share", fallingEngine);
+        Goal("awake pile", landingMean, landingEngineMean);
+        Goal("sleeping pile", restingMean, restingEngineMean);
+    }
+
+    /// <summary>The whole step (sync, engine, write-back, events) against the engine's own step inside it.</summary>
+    static void Goal(string what, double adapter, double engine)
+    {
+        double ratio = adapter / engine;
+        Console.WriteLine($"goal 5, {what}: adapter {adapter:F1} us a step, the engine's step of the same bodies {engine:F1} us: {ratio:F2}x (goal <= 1.2x: {(ratio <= 1.2 ? "met" : "NOT met")})");
     }
 
     static void Print(string what, List<double> micros)
@@ -37,7 +57,7 @@ public sealed class PhysicsBench : IBench
         micros.Sort();
         double mean = micros.Average();
         double p99 = micros[(int)Math.Min(micros.Count - 1, Math.Ceiling(micros.Count * 0.99) - 1)];
-        Console.WriteLine($"{what,-22} steps {micros.Count,6}  mean {mean,8:F1} us  p99 {p99,8:F1} us  max {micros[^1],8:F1} us");
+        Console.WriteLine($"{what,-30} steps {micros.Count,6}  mean {mean,8:F1} us  p99 {p99,8:F1} us  max {micros[^1],8:F1} us");
     }
 
     sealed class Scene : IDisposable
@@ -99,14 +119,25 @@ public sealed class PhysicsBench : IBench
         s.TimeSteps(600);
     }
 
-    static List<double> Resting(int frames, List<double> engine)
+    /// <summary>
+    /// Times the first steps of a pile landing (awake), lets it settle and fall asleep, then times
+    /// it asleep. Gives the mean number of bodies awake while landing and asleep while resting.
+    /// </summary>
+    static (double Awake, double Asleep) Pile(int landingSteps, List<double> landing, List<double> landingEngine,
+        int restingSteps, List<double> resting, List<double> restingEngine)
     {
         using var s = new Scene(-560);
+        double awake = 0;
+        for (int i = 0; i < landingSteps; i++)
+        {
+            landing.AddRange(s.TimeSteps(1, engine: landingEngine));
+            awake += s.Run.Host.Physics.AwakeBodyCount;
+        }
         s.TimeSteps(60 * 40); // settle and fall asleep
-        int asleep = s.Bodies.Count(b => b.IsSleeping);
-        var list = s.TimeSteps(frames, engine: engine);
+        int asleep = s.Bodies.Count(b => b.Kind == BodyKind.Dynamic && b.IsSleeping);
+        resting.AddRange(s.TimeSteps(restingSteps, engine: restingEngine));
         if (asleep < 90) Console.WriteLine($"  note: only {asleep} of 100 bodies asleep when timing the resting pile");
-        return list;
+        return (awake / landingSteps, asleep);
     }
 
     static List<double> Falling(List<double> engine)

@@ -35,7 +35,7 @@ public sealed class TweenBench : IBench
         var dir = Path.Combine(Path.GetTempPath(), "catbox-bench-tweens-" + Environment.ProcessId);
         try
         {
-            using var h = HeadlessHost.Boot(CatboxGame.MainScene, dir, seed: 5, CatboxGame.Register);
+            using var h = GameComposition.Headless(GameComposition.Options(dir, seed: 5));
             h.RunUntil(() => h.Host.Scene!.Root.Find("MainScreen")!.IsShown, 5);
             h.Run(8);
             Popups(h, "main screen, 40 menus and 10 quit questions", i =>

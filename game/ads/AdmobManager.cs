@@ -7,6 +7,8 @@ namespace Catbox;
 /// </summary>
 public sealed class AdmobManager : Component
 {
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     public const string bannerTestID = "ca-app-pub-3940256099942544/6300978111";
     public const string frontTestID = "ca-app-pub-3940256099942544/8691691433";
     public const string rewardTestID = "ca-app-pub-3940256099942544/5224354917";
@@ -16,6 +18,7 @@ public sealed class AdmobManager : Component
     public Text? LogText;
     public Button? FrontAdsBtn;
     public Button? RewardAdsBtn;
+#pragma warning restore IDE1006
     public BannerView? bannerAd;
     public InterstitialAd? frontAd;
     public RewardedAd? rewardAd;

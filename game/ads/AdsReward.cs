@@ -10,8 +10,11 @@ namespace Catbox;
 /// </summary>
 public sealed class AdsReward : Component
 {
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     public const string rewardTestID = "ca-app-pub-3940256099942544/5224354917";
     public const string bannerTestID = "ca-app-pub-3940256099942544/6300978111";
+#pragma warning restore IDE1006
 
     public static AdsReward? instance;
 

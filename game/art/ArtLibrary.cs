@@ -18,7 +18,7 @@ public sealed class ArtLibrary
     /// <summary>Diameter of a cat on its new-level banner and in the rank row.</summary>
     public const int BannerCatDiameter = 170, RankCatDiameter = 56;
 
-    static readonly object sharedGate = new();
+    static readonly object SharedGate = new();
     static ArtLibrary? shared;
 
     readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
@@ -31,7 +31,7 @@ public sealed class ArtLibrary
     {
         get
         {
-            lock (sharedGate) return shared ??= Generate();
+            lock (SharedGate) return shared ??= Generate();
         }
     }
 
@@ -41,7 +41,7 @@ public sealed class ArtLibrary
     /// </summary>
     public static ArtLibrary StartShared(ArtCache? cache)
     {
-        lock (sharedGate) return shared ??= cache is null ? Generate() : LoadOrGenerate(cache);
+        lock (SharedGate) return shared ??= cache is null ? Generate() : LoadOrGenerate(cache);
     }
 
     /// <summary>

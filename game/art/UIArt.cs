@@ -401,13 +401,13 @@ public static class UIArt
     const int BannerW = 320, BannerH = 260;
 
     // The rays and the ribbon are the same on every banner: drawn once per picture scale, shared by the sixteen.
-    static readonly ConcurrentDictionary<float, Lazy<(Raster back, Raster front)>> bannerLayers = new();
+    static readonly ConcurrentDictionary<float, Lazy<(Raster back, Raster front)>> BannerLayers = new();
 
     /// <summary>The new-level banner: soft rays and a ribbon; with a cat, the cat sits on the ribbon.</summary>
     public static ImageData NewLevelBanner(ImageData? cat)
     {
         float scale = Raster.ThreadScale;
-        var (back, front) = bannerLayers.GetOrAdd(scale, s => new(() => Raster.DrawingAt(s, () => (BannerBack(), BannerFront())))).Value;
+        var (back, front) = BannerLayers.GetOrAdd(scale, s => new(() => Raster.DrawingAt(s, () => (BannerBack(), BannerFront())))).Value;
         var c = new Raster(BannerW, BannerH);
         c.Draw(back, 0, 0);
         if (cat is not null) c.Draw(Raster.FromImage(cat), (BannerW - cat.DesignWidth) / 2, 196 - cat.DesignHeight + 20);

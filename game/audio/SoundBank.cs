@@ -17,13 +17,13 @@ public static class SoundBank
 
     public const int Attach1 = 0, Attach2 = 1, Attach3 = 2, Attach4 = 3, Button = 4, Page = 5, Over = 6, Score = 7, Spare = 8;
 
-    static readonly Lazy<(AudioClip[] effects, AudioClip music, TimeSpan time)> generated = new(Generate, LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<(AudioClip[] effects, AudioClip music, TimeSpan time)> Generated = new(Generate, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static AudioClip[] Effects => generated.Value.effects;
-    public static AudioClip Music => generated.Value.music;
+    public static AudioClip[] Effects => Generated.Value.effects;
+    public static AudioClip Music => Generated.Value.music;
 
     /// <summary>How long the synthesis took (wall clock).</summary>
-    public static TimeSpan GenerationTime => generated.Value.time;
+    public static TimeSpan GenerationTime => Generated.Value.time;
 
     /// <summary>Highest absolute sample an effect may reach once levelled.</summary>
     public const float EffectCeiling = 0.89f;

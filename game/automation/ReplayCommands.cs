@@ -53,7 +53,7 @@ public static class ReplayCommands
         string dir = TempFolder();
         try
         {
-            using var run = HeadlessHost.BootReplay(replay, dir, CatboxGame.Register, CatboxGame.Version);
+            using var run = GameComposition.Replay(replay, dir);
             var watch = Stopwatch.StartNew();
             run.PlayToEnd();
             var claims = string.Join(", ", run.Host.Replays.LastClaims.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key} {c.Value}"));
@@ -97,7 +97,7 @@ public static class ReplayCommands
             try
             {
                 var replay = Untrusted(ReplayFile.Read(path.Trim()));
-                using var run = HeadlessHost.BootReplay(replay, dir, CatboxGame.Register, CatboxGame.Version);
+                using var run = GameComposition.Replay(replay, dir);
                 run.PlayToEnd();
                 output.WriteLine(ClaimsLinePrefix + System.Text.Json.JsonSerializer.Serialize(
                     run.Host.Replays.LastClaims.ToDictionary(c => c.Key, c => c.Value), ClaimsJson.Default.DictionaryStringString));
@@ -141,21 +141,15 @@ public static class ReplayCommands
             var art = Task.Run(() => ArtLibrary.Shared);
             var sounds = Task.Run(() => SoundBank.Music);
             var clock = new SimulatedTimeProvider(replay.Start.LocalTime);
-            var backend = new RaylibBackend(new RaylibOptions { StartTimestamp = start });
-            using var host = new GameHost(new HostOptions
+            var backend = GameComposition.WindowBackend(new RaylibOptions { StartTimestamp = start });
+            Task.WaitAll(art, sounds);
+            var options = GameComposition.Options(dir, replay.Start.Seed, replay.Start.Settings) with
             {
-                DataDir = dir,
-                Seed = replay.Start.Seed,
-                Backend = backend,
                 Clock = clock,
                 LogToConsole = true,
                 ConsoleLevel = LogLevel.Warning,
-                AppVersion = CatboxGame.Version,
-                Settings = replay.Start.Settings,
-            });
-            Task.WaitAll(art, sounds);
-            CatboxGame.Register(host);
-            host.Drawing.PackSprites(art.Result.Sprites.Values);
+            };
+            using var host = GameComposition.Window(options, backend, art.Result);
             host.Replays.Play(replay);
             if (!replay.Start.FirstScene) host.SkipStartingFocus();
             host.LoadSceneNow(replay.Start.Scene);

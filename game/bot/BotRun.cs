@@ -11,6 +11,12 @@ public sealed record BotRun(IReadOnlyList<BotGameRecord> Games, long Frames, dou
     /// <summary>Game time of those frames.</summary>
     public double PlaySeconds { get; init; }
 
-    /// <summary>Seconds of play per second of the run's wall time.</summary>
-    public double PlaySpeed => WallSeconds > 0 ? PlaySeconds / WallSeconds : 0;
+    /// <summary>Wall time those frames took (the bot's turn and the frame itself), start-up and the other frames left out.</summary>
+    public double PlayWallSeconds { get; init; }
+
+    /// <summary>Seconds of game time in play per second of wall time spent on those frames.</summary>
+    public double PlaySpeed => PlayWallSeconds > 0 ? PlaySeconds / PlayWallSeconds : 0;
+
+    /// <summary>Every second of game time (menus and heart waits included) per second of the whole run's wall time, start-up included.</summary>
+    public double RunSpeed => WallSeconds > 0 ? GameSeconds / WallSeconds : 0;
 }

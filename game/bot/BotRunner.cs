@@ -29,7 +29,7 @@ public static class BotRunner
         {
             var start = PrepareStore(dir, settings);
             var sw = Stopwatch.StartNew();
-            using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, settings.Seed, CatboxGame.Register, start, appVersion: CatboxGame.Version);
+            using var run = GameComposition.Headless(GameComposition.Options(dir, settings.Seed), start: start);
             onBoot?.Invoke(run);
             var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games) { Ads = settings.Ads };
             if (onGame is not null) bot.GameEnded = onGame;
@@ -37,14 +37,20 @@ public static class BotRunner
             double lastProgress = host.Time.UnscaledTime;
             int lastCount = 0;
             bool finished = true;
-            long playFrames = 0;
+            long playFrames = 0, playTicks = 0;
             double playSeconds = 0;
             while (!bot.Done && until?.Invoke() != true)
             {
+                long frameStart = Stopwatch.GetTimestamp();
                 bot.Tick(host);
                 run.FrameStep = bot.WaitingForCoin ? 1f : 1f / 60f;
                 run.Step();
-                if (bot.InGame) { playFrames++; playSeconds += run.FrameStep; }
+                if (bot.InGame)
+                {
+                    playFrames++;
+                    playSeconds += run.FrameStep;
+                    playTicks += Stopwatch.GetTimestamp() - frameStart;
+                }
                 onFrame?.Invoke(run);
                 if (bot.Records.Count != lastCount) { lastCount = bot.Records.Count; lastProgress = host.Time.UnscaledTime; }
                 else if (host.Time.UnscaledTime - lastProgress > StuckSeconds + (bot.WaitingForCoin ? 400 : 0) || host.HasQuit)
@@ -59,6 +65,7 @@ public static class BotRunner
             {
                 PlayFrames = playFrames,
                 PlaySeconds = playSeconds,
+                PlayWallSeconds = (double)playTicks / Stopwatch.Frequency,
             };
         }
         finally

@@ -15,30 +15,22 @@ public static class BotWindow
         var sw = Stopwatch.StartNew();
         var art = ArtLibrary.Shared;
         _ = SoundBank.Music;
-        var backend = new RaylibBackend((window ?? new RaylibOptions()) with { FontFiles = CatboxGame.FontFiles });
-        using var host = new GameHost(new HostOptions
-        {
-            DataDir = dataDir,
-            Seed = settings.Seed,
-            Backend = backend,
-            LogToConsole = true,
-            AppVersion = CatboxGame.Version,
-        });
-        host.Log.ConsoleLevel = LogLevel.Warning;
-        CatboxGame.Register(host);
-        host.Drawing.PackSprites(art.Sprites.Values);
-        host.Drawing.Redrawer = art.DrawAt;
+        var backend = GameComposition.WindowBackend(window);
+        var options = GameComposition.Options(dataDir, settings.Seed) with { LogToConsole = true, ConsoleLevel = LogLevel.Warning };
+        using var host = GameComposition.Window(options, backend, art);
         host.LoadSceneNow(CatboxGame.MainScene);
         // In the window a person is watching: the bot lingers on each screen long enough to read it.
         var bot = new BotPlayer(settings.Policy, settings.Seed, settings.Games) { ReadyFrames = 150, Ads = settings.Ads };
         if (onGame is not null) bot.GameEnded = onGame;
         var capture = settings.CaptureDir is { } folder ? new MergeCapture(folder) : null;
         var adCapture = settings.CaptureDir is { } adFolder && settings.Ads == BotAds.Accept ? new AdCapture(adFolder) : null;
-        long playFrames = 0;
-        double playSeconds = 0;
+        long playFrames = 0, lastFrame = Stopwatch.GetTimestamp();
+        double playSeconds = 0, playWall = 0;
         RaylibBackend.RunWindow(host, h =>
         {
-            if (bot.InGame) { playFrames++; playSeconds += h.Time.FrameTime; }
+            long now = Stopwatch.GetTimestamp();
+            if (bot.InGame) { playFrames++; playSeconds += h.Time.FrameTime; playWall += Stopwatch.GetElapsedTime(lastFrame, now).TotalSeconds; }
+            lastFrame = now;
             if (shot is { } s && h.Time.UnscaledTime >= s.after)
             {
                 backend.SaveScreenshot(s.path);
@@ -53,6 +45,7 @@ public static class BotWindow
         {
             PlayFrames = playFrames,
             PlaySeconds = playSeconds,
+            PlayWallSeconds = playWall,
         };
     }
 }

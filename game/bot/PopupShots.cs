@@ -24,11 +24,8 @@ public static class PopupShots
         var written = new List<string>();
         try
         {
-            var backend = new RaylibBackend(new RaylibOptions { Width = 540, Height = 960, Paced = false, FontFiles = CatboxGame.FontFiles });
-            using var host = new GameHost(new HostOptions { DataDir = dir, Seed = 1, Backend = backend, LogToFile = false });
-            CatboxGame.Register(host);
-            host.Drawing.PackSprites(ArtLibrary.Shared.Sprites.Values);
-            host.Drawing.Redrawer = ArtLibrary.Shared.DrawAt;
+            var backend = GameComposition.WindowBackend(new RaylibOptions { Width = 540, Height = 960, Paced = false });
+            using var host = GameComposition.Window(GameComposition.Options(dir, 1) with { LogToFile = false }, backend, ArtLibrary.Shared);
             host.LoadSceneNow(CatboxGame.MainScene);
             Run(host, () => Find(host, "MainScreen") is { IsShown: true }, 600);
             Run(host, 60);

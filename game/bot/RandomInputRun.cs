@@ -79,7 +79,7 @@ public sealed class RandomInputRun
 
     HeadlessHost Boot()
     {
-        var h = HeadlessHost.Boot(CatboxGame.MainScene, dataDir, seed + relaunches, CatboxGame.Register);
+        var h = GameComposition.Headless(GameComposition.Options(dataDir, seed + relaunches));
         errorsSeen = 0;
         lastGame = null;
         return h;

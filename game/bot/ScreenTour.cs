@@ -97,20 +97,9 @@ public static class ScreenTour
         Directory.CreateDirectory(folder);
         var art = ArtLibrary.Shared;
         _ = SoundBank.Music;
-        var backend = new RaylibBackend();
-        using var host = new GameHost(new HostOptions
-        {
-            DataDir = dataDir,
-            Seed = 5,
-            Backend = backend,
-            LogToConsole = true,
-            AppVersion = CatboxGame.Version,
-            SystemLanguage = systemLanguage,
-            Settings = settings,
-        });
-        host.Log.ConsoleLevel = LogLevel.Warning;
-        CatboxGame.Register(host);
-        host.Drawing.PackSprites(art.Sprites.Values);
+        var backend = GameComposition.WindowBackend();
+        var options = GameComposition.Options(dataDir, 5, settings, systemLanguage) with { LogToConsole = true, ConsoleLevel = LogLevel.Warning };
+        using var host = GameComposition.Window(options, backend, art);
         host.LoadSceneNow(CatboxGame.MainScene);
         var stops = Stops().ToList();
         var written = new List<string>();

@@ -14,6 +14,8 @@ public sealed class LanguageSingleton : Component
 
     public static LanguageSingleton? instance;
 
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     /// <summary>Raised when the language changed; the labels listen. Never empty.</summary>
     public readonly Notification LocalizeChanged = Quiet();
 
@@ -22,14 +24,18 @@ public sealed class LanguageSingleton : Component
 
     public int curLangIndex;
     public List<Lang> Langs = [];
+#pragma warning restore IDE1006
 
     /// <summary>Title pictures: element 1 while language 1 is in use, element 0 for every other.</summary>
     public Sprite[] sprTitles = [];
 
     public Image? imgTitle;
 
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     /// <summary>The spreadsheet export the authoring import reads (host and document from the settings).</summary>
     public string langURL => LangImport.ExportAddress(GameSettings.Text(Host, "lang.export.host"), GameSettings.Text(Host, "lang.export.document"));
+#pragma warning restore IDE1006
 
     readonly HashSet<(string, int)> reported = [];
 

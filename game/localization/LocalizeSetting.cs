@@ -3,8 +3,11 @@ namespace Catbox;
 /// <summary>The toggle picker: toggle i stands for language i and is labelled with that language's own name.</summary>
 public sealed class LocalizeSetting : Component
 {
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     /// <summary>One toggle per language, in table order (no more than the table has).</summary>
     public Toggle[] BtnChangeLang = [];
+#pragma warning restore IDE1006
 
     protected override void OnFirstFrame()
     {

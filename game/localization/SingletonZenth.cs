@@ -10,12 +10,15 @@ namespace Catbox;
 /// </summary>
 public sealed class SingletonZenth : Component
 {
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     public readonly Notification LocalizeChanged = Quiet();
     public readonly Notification LocalizeSettingChanged = Quiet();
     public int curLangIndex;
     public List<LangZenth> Langs = [];
 
     public static SingletonZenth? S;
+#pragma warning restore IDE1006
 
     readonly HashSet<(string, int)> reported = [];
 

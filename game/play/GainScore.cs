@@ -35,5 +35,8 @@ public sealed class GainScore : Component
         Call(0.6f, showOff);
     }
 
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     void showOff() => Node.Hide();
+#pragma warning restore IDE1006
 }

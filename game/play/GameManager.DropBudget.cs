@@ -6,7 +6,8 @@ namespace Catbox;
 // down on screen and then offers five more drops for watching an ad.
 public sealed partial class GameManager
 {
-    IEnumerator DropOver()
+    /// <summary>An empty budget counts down a spawn at a time, then offers more drops (or ends the day's game).</summary>
+    void DropOver()
     {
         if (dropCount <= 0)
         {
@@ -25,7 +26,6 @@ public sealed partial class GameManager
         {
             UIPlay.instance?.DropOverKill();
         }
-        yield return Wait.Seconds(0.2f);
     }
 
     public void DropChargeAds()

@@ -19,7 +19,10 @@ public sealed partial class GameManager : Component
     public Node? dropPoint;
     public float dropPosition = 480;
     public float dragDelay = 0.5f;
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     public float StartBubbleDelay = 1;
+#pragma warning restore IDE1006
     public float waitNextTime = 1;
     public float overWaitTime = 1;
     public int[] levelScore = Enumerable.Range(0, 16).ToArray();
@@ -47,7 +50,10 @@ public sealed partial class GameManager : Component
     public List<ParticleEffect> effectPool = [];
     public int poolSize;
     public int poolCurser;
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     public Node? TouchPad;
+#pragma warning restore IDE1006
     public int dropCount;
     public Text? textDropCount;
     public Popup? popupDropCharge;
@@ -170,14 +176,14 @@ public sealed partial class GameManager : Component
     public void NextBubble()
     {
         if (isOver || IsLeaving) return;
-        StartRoutine(LineCheck());
+        LineCheck();
         if (isLineOver)
         {
             isLineOver = false;
         }
         else
         {
-            StartRoutine(DropOver());
+            DropOver();
             if (isDropOver)
             {
                 isDropOver = false;
@@ -195,12 +201,12 @@ public sealed partial class GameManager : Component
         StartRoutine(WaitNext());
     }
 
-    IEnumerator LineCheck()
+    /// <summary>A cat held on the over-line holds the next one back (looked at once per spawn).</summary>
+    void LineCheck()
     {
         Host.FindAll(shownScratch);
         foreach (var b in shownScratch)
             if (b.isLine) isLineOver = true;
-        yield return Wait.Seconds(0.2f);
     }
 
     IEnumerator WaitNext()

@@ -23,7 +23,10 @@ public sealed class UIPlay : Component
     public NodeTemplate? newTextTemplate;
     public float comboDelay = 3;
     public Node? comboPanel;
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     public Text? TextComboCount;
+#pragma warning restore IDE1006
     public Slider? sliderCombo;
     public Image[] imgDropCounts = [];
     public Sprite? sprDropEnable;
@@ -107,15 +110,25 @@ public sealed class UIPlay : Component
         comboTimer = comboDelay;
     }
 
+    Action<float>? scoreAction;
+    int shownScore;
+    string? shownScoreText;
+
     public void ChangeScore(int score)
     {
-        Tween.Number(Node, getSocre, score, 0.5f, ScoreAction);
+        Tween.Number(Node, getSocre, score, 0.5f, scoreAction ??= ScoreAction);
         getSocre = score;
     }
 
+    /// <summary>The counting score: its text is made anew only when the shown number changes.</summary>
     public void ScoreAction(float x)
     {
-        if (textPlayScore is not null) textPlayScore.Value = ((int)x).ToString();
+        if (textPlayScore is null) return;
+        int shown = (int)x;
+        if (shown == shownScore && shownScoreText is not null && ReferenceEquals(textPlayScore.Value, shownScoreText)) return;
+        shownScore = shown;
+        shownScoreText = shown.ToString();
+        textPlayScore.Value = shownScoreText;
     }
 
     public void NewLevel(Vector2 position, Vector2 size)

@@ -10,6 +10,8 @@ namespace Catbox;
 /// </summary>
 public sealed class ExamplePlayDataSave : Component
 {
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     const string m_saveFileName = "game_save_data";
 
     /// <summary>A cloud read or write is in progress.</summary>
@@ -19,6 +21,7 @@ public sealed class ExamplePlayDataSave : Component
     public string loadedData { get; private set; } = "";
 
     public bool isAuthenticated => Host.Games.IsSignedIn;
+#pragma warning restore IDE1006
 
     protected override void OnCreated() => Host.Games.Configure(new GamesClientConfig(SavedGames: true, DebugLogging: false));
 

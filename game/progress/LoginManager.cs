@@ -3,7 +3,10 @@ namespace Catbox;
 /// <summary>A sign-in panel of its own: sign in and out of the games service, with a status line.</summary>
 public sealed class LoginManager : Component
 {
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     public Text? _status;
+#pragma warning restore IDE1006
 
     protected override void OnCreated() => Host.Games.Configure(new GamesClientConfig(SavedGames: false, DebugLogging: true));
 

@@ -4,7 +4,10 @@ namespace Catbox;
 public sealed class MenuUpgrade : Component
 {
     public int startLevel;
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     public int StartDropCount;
+#pragma warning restore IDE1006
     public Text? textStartLevel;
     public Text? textStartDrop;
     public Text? textMyGold;

@@ -6,9 +6,12 @@ namespace Catbox;
 /// </summary>
 public sealed partial class PlayData : Component
 {
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     public const int startCoinChargeTimeMax = 3;
     public const int startCoinChargeFullMax = 3;
     public const int startCoinChargeAds = 3;
+#pragma warning restore IDE1006
 
     public List<RankEntry> rankScoreList = [];
     public RankEntry lastScore = RankEntry.Empty;
@@ -30,7 +33,7 @@ public sealed partial class PlayData : Component
     public bool isRestart;
     int startCoinCount;
     DateTime appQuitTime = UnixEpochLocal;
-    int startCoinRechargeSecond = 300;
+    readonly int startCoinRechargeSecond = 300;
     Routine? rechargeTimer;
     int remainRechargeTime;
     bool focus;

@@ -55,7 +55,10 @@ public sealed class UIStartCoin : Component
         else popupStartCoinCharge?.Show();
     }
 
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     public void startCoinSettings(int timeMax, int fullMax, int adsPlus)
+#pragma warning restore IDE1006
     {
         startCoinChargeTimeMax = timeMax;
         startCoinChargeFullMax = fullMax;

@@ -12,7 +12,10 @@ public sealed class BgMove : FirstFrameLoop
     public const float Seconds = 15f;
 
     public Vector3 startPosition = new(-420, -100, 0);
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     public Vector3 EndPosition = new(87, 234, 0);
+#pragma warning restore IDE1006
 
     Tween? drift;
 

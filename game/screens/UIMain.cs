@@ -91,5 +91,8 @@ public sealed class UIMain : Component
         Host.Log.Info("메뉴창모두닫기");
     }
 
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     public void playStartBtnSound() => GameManager.instance?.SfxPlay(GameManager.Sfx.PageOpen);
+#pragma warning restore IDE1006
 }

@@ -4,9 +4,9 @@ namespace Catbox;
 public sealed class UIManager : Component
 {
     // The screens are named "page" throughout the game's wiring; the lower-case name is kept.
-#pragma warning disable CS8981
+#pragma warning disable CS8981, IDE1006
     public enum page { Main = 0, Play = 1, Over = 2 }
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
 
     public static UIManager? instance;
 

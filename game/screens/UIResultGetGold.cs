@@ -9,7 +9,10 @@ public sealed class UIResultGetGold : Component
     public Node? imgGold;
     public Sequence? mySequence;
 
+    // The design's names, letter for letter.
+#pragma warning disable IDE1006
     public void PlaySquence(float Position, int getGold)
+#pragma warning restore IDE1006
     {
         if (textGold is not null) textGold.Value = string.Format("+    {0}", getGold);
         imgGold?.Show();

@@ -32,7 +32,7 @@ public sealed class AdNetwork : IDisposable
     readonly List<Due> batch = [];
     readonly List<BannerView> banners = [];
     readonly AdCallbackThread callbacks;
-    Rng rng;
+    readonly Rng rng;
     long seq;
     double now;
     double stripHeldUntil = double.NegativeInfinity;

@@ -21,7 +21,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color Hex(string hex)
     {
         var s = hex.TrimStart('#');
-        int v(int i) => Convert.ToInt32(s.Substring(i, 2), 16);
-        return Rgb(v(0), v(2), v(4), s.Length >= 8 ? v(6) : 255);
+        int Hex(int i) => Convert.ToInt32(s.Substring(i, 2), 16);
+        return Rgb(Hex(0), Hex(2), Hex(4), s.Length >= 8 ? Hex(6) : 255);
     }
 }

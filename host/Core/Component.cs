@@ -27,6 +27,15 @@ public abstract class Component
 
     public bool HasStarted => firstFrameDone;
 
+    /// <summary>
+    /// Follows its node's place in the tree (a physics body or collider): the node calls
+    /// <see cref="TreeChanged"/> whenever it or a node above it moves, is re-parented, shown,
+    /// hidden or destroyed. Fixed for the type.
+    /// </summary>
+    internal virtual bool FollowsTree => false;
+
+    internal virtual void TreeChanged() { }
+
     protected virtual void OnCreated() { }
     protected virtual void OnShown() { }
     protected virtual void OnFirstFrame() { }

@@ -38,6 +38,10 @@ public sealed class InputState
 
     public bool IsKeyDown(string key) => held.Contains(key) || keys.Contains(key);
 
+    // The sets themselves, for the recorder: walking them as sets allocates nothing.
+    internal HashSet<string> PressedSet => keys;
+    internal HashSet<string> HeldSet => held;
+
     /// <summary>
     /// The first gamepad's left stick, each axis −1..1 (x to the right, y downwards, as pads report
     /// it), zero when no pad is connected. Small deflections are the pad's drift, not the player: read

@@ -19,6 +19,8 @@ public sealed class Node
     float localRotation;
     Vector2 localScale = Vector2.One;
     bool shownSelf = true;
+    /// <summary>Components on this node and below that follow the tree (physics bodies and colliders).</summary>
+    int followersBelow;
 
     public Node(string name = "Node") => Name = name;
 
@@ -67,6 +69,7 @@ public sealed class Node
     void ApplyShown(bool shown)
     {
         if (IsDestroyed) return;
+        if (followersBelow != 0) TouchOwnFollowers();
         if (shown)
         {
             IsShown = true;
@@ -118,9 +121,11 @@ public sealed class Node
             if (p == this) throw new InvalidOperationException($"Node '{Name}' cannot be its own ancestor.");
         Vector2 worldPos = Position;
         float worldRot = Rotation;
+        if (followersBelow != 0) Parent?.CountFollowers(-followersBelow);
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        if (followersBelow != 0) parent?.CountFollowers(followersBelow);
         if (keepWorld)
         {
             Position = worldPos;
@@ -130,6 +135,30 @@ public sealed class Node
         bool should = shownSelf && ParentAllowsShown;
         if (should != IsShown) ApplyShown(should);
         TransformVersion++;
+        TouchFollowers();
+    }
+
+    void CountFollowers(int delta)
+    {
+        for (var n = this; n is not null; n = n.Parent) n.followersBelow += delta;
+    }
+
+    /// <summary>
+    /// Tells the followers on this node and below (physics bodies and colliders) that their place in
+    /// the tree may have changed: moved, re-parented, shown, hidden or destroyed. A subtree without
+    /// followers costs one comparison, so moving interface nodes costs the physics nothing.
+    /// </summary>
+    internal void TouchFollowers()
+    {
+        if (followersBelow == 0) return;
+        TouchOwnFollowers();
+        for (int i = 0; i < children.Count; i++) children[i].TouchFollowers();
+    }
+
+    void TouchOwnFollowers()
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i].FollowsTree) components[i].TreeChanged();
     }
 
     internal void Attach(Scene? scene)
@@ -183,6 +212,7 @@ public sealed class Node
         if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' was destroyed.");
         component.Node = this;
         components.Add(component);
+        if (component.FollowsTree) CountFollowers(1);
         if (IsShown)
         {
             component.RaiseCreated();
@@ -239,20 +269,20 @@ public sealed class Node
     public Vector2 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; TransformVersion++; }
+        set { localPosition = value; TransformVersion++; if (followersBelow != 0) TouchFollowers(); }
     }
 
     /// <summary>Degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; TransformVersion++; }
+        set { localRotation = value; TransformVersion++; if (followersBelow != 0) TouchFollowers(); }
     }
 
     public Vector2 LocalScale
     {
         get => localScale;
-        set { localScale = value; TransformVersion++; }
+        set { localScale = value; TransformVersion++; if (followersBelow != 0) TouchFollowers(); }
     }
 
     /// <summary>Local to world: scale, then rotate, then translate, then the parent's.</summary>
@@ -312,6 +342,7 @@ public sealed class Node
     {
         if (IsDestroyed || IsDestroyPending) return;
         IsDestroyPending = true;
+        TouchFollowers();
         if (Scene is not null) Scene.Host.QueueDestroy(this);
         else DestroyNow();
     }
@@ -322,6 +353,7 @@ public sealed class Node
         if (IsDestroyed) return;
         if (IsShown) ApplyShown(false);
         DestroySubtree();
+        if (followersBelow != 0) Parent?.CountFollowers(-followersBelow);
         Parent?.children.Remove(this);
         Parent = null;
         Attach(null);
@@ -334,6 +366,7 @@ public sealed class Node
         foreach (var c in components)
             if (c.State == ComponentState.Created) c.RaiseDestroyed();
             else c.MarkDestroyed();
+        if (followersBelow != 0) TouchOwnFollowers();
         var host = Scene?.Host;
         host?.NotifyDestroyed(this);
         for (int i = 0; i < children.Count; i++) children[i].DestroySubtree();

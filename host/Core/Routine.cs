@@ -6,7 +6,9 @@ namespace Catbox.Host.Core;
 public sealed class Routine
 {
     internal readonly Node Owner;
-    internal readonly Stack<IEnumerator> Frames = new();
+    /// <summary>The steps running now; those it was nested in wait below (a stack made on the first nesting).</summary>
+    internal IEnumerator? Top;
+    Stack<IEnumerator>? outer;
     internal Wait? Waiting;
     internal Routine? WaitingFor;
     internal long YieldFrame;
@@ -18,8 +20,16 @@ public sealed class Routine
     {
         this.runner = runner;
         Owner = owner;
-        Frames.Push(body);
+        Top = body;
     }
+
+    internal void Push(IEnumerator nested)
+    {
+        (outer ??= new Stack<IEnumerator>()).Push(Top!);
+        Top = nested;
+    }
+
+    internal void Pop() => Top = outer is { Count: > 0 } ? outer.Pop() : null;
 
     public bool IsRunning { get; private set; } = true;
 
@@ -34,7 +44,8 @@ public sealed class Routine
     internal void StopQuietly()
     {
         IsRunning = false;
-        Frames.Clear();
+        Top = null;
+        outer?.Clear();
         Waiting = null;
         WaitingFor = null;
         runner.MarkDirty();

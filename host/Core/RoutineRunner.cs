@@ -79,9 +79,8 @@ public sealed class RoutineRunner
     {
         r.Waiting = null;
         r.WaitingFor = null;
-        while (r.IsRunning && r.Frames.Count > 0)
+        while (r.IsRunning && r.Top is { } top)
         {
-            var top = r.Frames.Peek();
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -93,13 +92,13 @@ public sealed class RoutineRunner
             if (!r.IsRunning) return;
             if (!more)
             {
-                r.Frames.Pop();
+                r.Pop();
                 continue;
             }
             switch (top.Current)
             {
                 case IEnumerator nested:
-                    r.Frames.Push(nested);
+                    r.Push(nested);
                     continue;
                 case Routine other:
                     r.WaitingFor = other;

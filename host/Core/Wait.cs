@@ -4,10 +4,10 @@ namespace Catbox.Host.Core;
 public abstract class Wait
 {
     /// <summary>Waits this many seconds of scaled time (they stand still at time scale 0).</summary>
-    public static Wait Seconds(float seconds) => new SecondsWait(seconds, unscaled: false);
+    public static Wait Seconds(float seconds) => SecondsWait.Of(seconds, unscaled: false);
 
     /// <summary>Waits this many real seconds, whatever the time scale.</summary>
-    public static Wait UnscaledSeconds(float seconds) => new SecondsWait(seconds, unscaled: true);
+    public static Wait UnscaledSeconds(float seconds) => SecondsWait.Of(seconds, unscaled: true);
 
     /// <summary>Waits until the condition holds, checked once a frame.</summary>
     public static Wait Until(Func<bool> condition) => new UntilWait(condition, expected: true);
@@ -15,10 +15,37 @@ public abstract class Wait
     /// <summary>Waits while the condition holds, checked once a frame.</summary>
     public static Wait While(Func<bool> condition) => new UntilWait(condition, expected: false);
 
-    internal sealed class SecondsWait(float seconds, bool unscaled) : Wait
+    /// <summary>
+    /// A wait of a length. It holds nothing but its length (a routine reads it when it is yielded),
+    /// so one wait per length is kept and handed out again: routines that wait the same times over
+    /// and over make no new ones.
+    /// </summary>
+    internal sealed class SecondsWait : Wait
     {
-        public readonly float Duration = seconds;
-        public readonly bool Unscaled = unscaled;
+        /// <summary>Lengths kept (of each kind); past that, odd lengths get a wait of their own.</summary>
+        const int Kept = 256;
+
+        static readonly Dictionary<(float, bool), SecondsWait> kept = [];
+
+        public readonly float Duration;
+        public readonly bool Unscaled;
+
+        SecondsWait(float seconds, bool unscaled)
+        {
+            Duration = seconds;
+            Unscaled = unscaled;
+        }
+
+        public static SecondsWait Of(float seconds, bool unscaled)
+        {
+            lock (kept)
+            {
+                if (kept.TryGetValue((seconds, unscaled), out var w)) return w;
+                w = new SecondsWait(seconds, unscaled);
+                if (kept.Count < 2 * Kept && !float.IsNaN(seconds)) kept[(seconds, unscaled)] = w;
+                return w;
+            }
+        }
     }
 
     internal sealed class UntilWait(Func<bool> condition, bool expected) : Wait

@@ -39,24 +39,30 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public static HeadlessHost Boot(string scene, string dataDir, int seed, Action<GameHost> register,
         DateTime? start = null, string systemLanguage = "English", IReadOnlyDictionary<string, string>? settings = null,
-        LogLevel? consoleLevel = null, string? appVersion = null)
-    {
-        var clock = start is { } at
-            ? new SimulatedTimeProvider(new DateTimeOffset(DateTime.SpecifyKind(at, DateTimeKind.Unspecified), TimeZoneInfo.Local.GetUtcOffset(at)))
-            : SimulatedTimeProvider.StartingNow();
-        var backend = new HeadlessBackend();
-        var host = new GameHost(new HostOptions
+        LogLevel? consoleLevel = null, string? appVersion = null) =>
+        Boot(scene, new HostOptions
         {
             DataDir = dataDir,
             Seed = seed,
-            Clock = clock,
-            Backend = backend,
             SystemLanguage = systemLanguage,
             Settings = settings,
             LogToConsole = consoleLevel is not null,
             ConsoleLevel = consoleLevel ?? LogLevel.Info,
             AppVersion = appVersion ?? "dev",
-        });
+        }, register, start);
+
+    /// <summary>
+    /// The same from options the caller made (the game's own, say); the clock and the backend are the
+    /// headless host's, whatever the options name.
+    /// </summary>
+    public static HeadlessHost Boot(string scene, HostOptions options, Action<GameHost> register, DateTime? start = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var clock = start is { } at
+            ? new SimulatedTimeProvider(new DateTimeOffset(DateTime.SpecifyKind(at, DateTimeKind.Unspecified), TimeZoneInfo.Local.GetUtcOffset(at)))
+            : SimulatedTimeProvider.StartingNow();
+        var backend = new HeadlessBackend();
+        var host = new GameHost(options with { Clock = clock, Backend = backend });
         try
         {
             register(host);

@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Catbox.Host.Imaging;
 
-public readonly struct Union<A, B>(A a, B b) : IShape where A : struct, IShape where B : struct, IShape
+public readonly struct Union<TA, TB>(TA a, TB b) : IShape where TA : struct, IShape where TB : struct, IShape
 {
-    public static bool Bounded => A.Bounded && B.Bounded;
+    public static bool Bounded => TA.Bounded && TB.Bounded;
 
     public float Distance(float x, float y) => MathF.Min(a.Distance(x, y), b.Distance(x, y));
     public Vector4 Bounds

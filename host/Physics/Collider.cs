@@ -24,6 +24,10 @@ public abstract class Collider : Component
     /// <summary>The node chain's transform version and the shape's version when the fixture was last placed.</summary>
     internal long placedChain = long.MinValue;
     internal int placedShape = int.MinValue;
+    /// <summary>The world this collider is registered with, its place in the world's order, and whether it waits for the next sync.</summary>
+    internal PhysicsWorld? world;
+    internal long serial;
+    internal bool dirty;
     int materialVersion;
     int shapeVersion;
     Vector2 offset;
@@ -31,24 +35,46 @@ public abstract class Collider : Component
     bool isTrigger;
 
     /// <summary>Centre of the shape in its node's local units.</summary>
-    public Vector2 Offset { get => offset; set { offset = PhysicsWorld.Finite(value, Vector2.Zero); shapeVersion++; } }
+    public Vector2 Offset { get => offset; set { offset = PhysicsWorld.Finite(value, Vector2.Zero); ShapeChanged(); } }
 
     /// <summary>A zone: overlaps are reported every step, nothing is pushed.</summary>
-    public bool IsTrigger { get => isTrigger; set { if (isTrigger != value) { isTrigger = value; rebuild = true; } } }
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger != value) { isTrigger = value; Rebuild(); } } }
 
     /// <summary>Null: the body's density.</summary>
-    public float? Density { get => density; set { density = Clean(value); materialVersion++; } }
+    public float? Density { get => density; set { density = Clean(value); MaterialChanged(); } }
     /// <summary>Null: the body's friction.</summary>
-    public float? Friction { get => friction; set { friction = Clean(value); materialVersion++; } }
+    public float? Friction { get => friction; set { friction = Clean(value); MaterialChanged(); } }
     /// <summary>Null: the body's restitution.</summary>
-    public float? Restitution { get => restitution; set { restitution = Clean(value); materialVersion++; } }
+    public float? Restitution { get => restitution; set { restitution = Clean(value); MaterialChanged(); } }
 
     /// <summary>The body this collider counts for now (null while it is not in the world).</summary>
     public RigidBody? Body => fixtureOwner;
 
     internal int MaterialKey(RigidBody owner) => materialVersion * 7919 + owner.materialVersion;
     internal int ShapeVersion => shapeVersion;
-    internal void ShapeChanged() => shapeVersion++;
+    internal void ShapeChanged()
+    {
+        shapeVersion++;
+        Touch();
+    }
+
+    void MaterialChanged()
+    {
+        materialVersion++;
+        Touch();
+    }
+
+    void Rebuild()
+    {
+        rebuild = true;
+        Touch();
+    }
+
+    void Touch() => world?.MarkDirty(this);
+
+    internal override bool FollowsTree => true;
+
+    internal override void TreeChanged() => Touch();
 
     static float? Clean(float? v) => v is null ? null : float.IsFinite(v.Value) && v.Value > 0 ? v.Value : 0f;
 
@@ -61,13 +87,13 @@ public abstract class Collider : Component
 
     protected override void OnShown()
     {
-        rebuild = true;
+        Rebuild();
         Host.Physics.Register(this);
     }
 
-    protected override void OnHidden() => rebuild = true;
+    protected override void OnHidden() => Rebuild();
 
-    protected override void OnDestroyed() => rebuild = true;
+    protected override void OnDestroyed() => Rebuild();
 }
 
 /// <summary>Where a collider sits in its body's frame, in metres and radians, and its world scale.</summary>

@@ -23,12 +23,18 @@ namespace Catbox.Host.Physics;
 //
 // Each step
 // 1 sync: bodies and fixtures are created, enabled, removed, reshaped and teleported from
-//   the node tree. A node moved by code (its TransformVersion chain changed) teleports its
+//   the node tree. Only bodies and colliders that something touched since the last sync are
+//   looked at: a node tells the ones at and below it when it moves, is re-parented, shown,
+//   hidden or destroyed, and their own setters tell them the rest, so a pile asleep costs the
+//   sync nothing. They are looked at in the order they joined the world, as if all were. A node moved by code (its TransformVersion chain changed) teleports its
 //   body; colliders follow their node's world scale and place relative to the body node.
 //   A body created exactly where another one is is nudged 1 px to the right (the engine
 //   does not support coincident bodies).
 // 2 the engine steps; its callbacks only record pairs (nothing is changed while it steps,
-//   and no callback returns false, which would switch the collision response off).
+//   and no callback returns false, which would switch the collision response off). Pairs of a
+//   zone and a body are kept by ZoneContacts, not by the engine: they live as the engine's
+//   sensor contacts would and are tested where it would test them (right before the step), with
+//   the engine's distance query, without its allocation per pair and step.
 // 3 dynamic and kinematic bodies write their position and rotation back into their node.
 // 4 events, raised after the step, each guarded (an exception is logged and the rest go on):
 //   - contact begin: once per pair of solid colliders that start touching, on each side.
@@ -58,6 +64,11 @@ public sealed class PhysicsWorld
     readonly GameHost host;
     readonly List<RigidBody> bodies = [];
     readonly List<Collider> colliders = [];
+    readonly List<RigidBody> dirtyBodies = [];
+    readonly List<Collider> dirtyColliders = [];
+    long nextSerial;
+    /// <summary>Colliders holding a zone fixture (the contact walk for zones is skipped while there are none).</summary>
+    int zoneFixtures;
     readonly List<(Collider A, Collider B)> begun = [];
     readonly HashSet<(Collider, Collider)> begunSeen = [];
     HashSet<(Collider Zone, Collider Other)> overlaps = [];
@@ -65,6 +76,7 @@ public sealed class PhysicsWorld
     readonly List<(Collider Zone, Collider Other)> overlapOrder = [];
     readonly List<(Collider Zone, Collider Other)> leftOrder = [];
     readonly List<Component> scratch = [];
+    readonly ZoneContacts zones = new();
     readonly Stopwatch watch = new();
     World world;
     SolverIterations iterations;
@@ -135,6 +147,7 @@ public sealed class PhysicsWorld
     {
         var w = new World(ToEngine(Gravity));
         w.ContactManager.BeginContact = OnEngineBeginContact;
+        zones.Attach(w);
         return w;
     }
 
@@ -142,14 +155,36 @@ public sealed class PhysicsWorld
     {
         if (body.registered) return;
         body.registered = true;
+        body.world = this;
+        body.serial = nextSerial++;
         bodies.Add(body);
+        MarkDirty(body);
+        // The colliders below may count for this body now.
+        body.Node.TouchFollowers();
     }
 
     internal void Register(Collider collider)
     {
         if (collider.registered) return;
         collider.registered = true;
+        collider.world = this;
+        collider.serial = nextSerial++;
         colliders.Add(collider);
+        MarkDirty(collider);
+    }
+
+    internal void MarkDirty(RigidBody body)
+    {
+        if (body.dirty || !body.registered || body.world != this) return;
+        body.dirty = true;
+        dirtyBodies.Add(body);
+    }
+
+    internal void MarkDirty(Collider collider)
+    {
+        if (collider.dirty || !collider.registered || collider.world != this) return;
+        collider.dirty = true;
+        dirtyColliders.Add(collider);
     }
 
     // ---------------------------------------------------------------- step
@@ -164,6 +199,7 @@ public sealed class PhysicsWorld
         begunSeen.Clear();
         long engineStart = Stopwatch.GetTimestamp();
         long engineBytes = GC.GetAllocatedBytesForCurrentThread();
+        zones.BeforeStep(world);
         world.Step(seconds, ref iterations);
         LastEngineBytes = GC.GetAllocatedBytesForCurrentThread() - engineBytes;
         LastEngineMilliseconds = Stopwatch.GetElapsedTime(engineStart).TotalMilliseconds;
@@ -177,10 +213,13 @@ public sealed class PhysicsWorld
     /// <summary>Forgets every body (scene unload): no events are raised for what was there.</summary>
     internal void Clear()
     {
-        foreach (var b in bodies) { b.body = null; b.registered = false; }
-        foreach (var c in colliders) { c.fixture = null; c.fixtureOwner = null; c.registered = false; }
+        foreach (var b in bodies) { b.body = null; b.registered = false; b.dirty = false; b.world = null; }
+        foreach (var c in colliders) { c.fixture = null; c.fixtureOwner = null; c.registered = false; c.dirty = false; c.world = null; }
         bodies.Clear();
         colliders.Clear();
+        dirtyBodies.Clear();
+        dirtyColliders.Clear();
+        zoneFixtures = 0;
         begun.Clear();
         begunSeen.Clear();
         overlaps.Clear();
@@ -220,23 +259,61 @@ public sealed class PhysicsWorld
         return v;
     }
 
+    static readonly Comparison<RigidBody> BodyOrder = static (a, b) => a.serial.CompareTo(b.serial);
+    static readonly Comparison<Collider> ColliderOrder = static (a, b) => a.serial.CompareTo(b.serial);
+
+    // Awake bodies are written back, and so marked, in the world's order: most steps need no sort.
+    static bool InOrder(List<RigidBody> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (list[i - 1].serial > list[i].serial) return false;
+        return true;
+    }
+
+    static bool InOrder(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (list[i - 1].serial > list[i].serial) return false;
+        return true;
+    }
+
     void Sync()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        // Nothing here moves a node, so nothing is marked while the lists are walked.
+        if (dirtyBodies.Count > 0)
         {
-            var b = bodies[i];
-            if (b.State == ComponentState.Destroyed || b.Node is null || b.Node.IsDestroyed || !InPlayTree(b.Node))
+            if (!InOrder(dirtyBodies)) dirtyBodies.Sort(BodyOrder);
+            foreach (var b in dirtyBodies)
             {
-                RemoveBody(b);
-                bodies.RemoveAt(i--);
-                continue;
+                b.dirty = false;
+                if (!b.registered) continue;
+                if (b.State == ComponentState.Destroyed || b.Node is null || b.Node.IsDestroyed || !InPlayTree(b.Node))
+                {
+                    RemoveBody(b);
+                    bodies.Remove(b);
+                    continue;
+                }
+                SyncBody(b);
             }
-            SyncBody(b);
+            dirtyBodies.Clear();
         }
-        for (int i = 0; i < colliders.Count; i++)
+        if (dirtyColliders.Count > 0)
         {
-            var c = colliders[i];
-            if (!SyncCollider(c)) colliders.RemoveAt(i--);
+            if (!InOrder(dirtyColliders)) dirtyColliders.Sort(ColliderOrder);
+            foreach (var c in dirtyColliders)
+            {
+                c.dirty = false;
+                if (!c.registered) continue;
+                if (!SyncCollider(c))
+                {
+                    c.registered = false;
+                    colliders.Remove(c);
+                }
+            }
+            dirtyColliders.Clear();
+            zoneFixtures = 0;
+            foreach (var c in colliders)
+                if (c.fixture is { IsSensor: true }) zoneFixtures++;
         }
         var g = ToEngine(Gravity);
         foreach (var b in bodies)
@@ -270,7 +347,11 @@ public sealed class PhysicsWorld
 
     void RemoveBody(RigidBody b)
     {
-        if (b.body is { } body && body.World == world) world.Remove(body);
+        if (b.body is { } body && body.World == world)
+        {
+            zones.Forget(body);
+            world.Remove(body);
+        }
         b.body = null;
         b.registered = false;
     }
@@ -301,7 +382,11 @@ public sealed class PhysicsWorld
         {
             b.propsDirty = false;
             var type = EngineType(b.Kind);
-            if (body.BodyType != type) body.BodyType = type;
+            if (body.BodyType != type)
+            {
+                zones.Forget(body);
+                body.BodyType = type;
+            }
             body.LinearDamping = b.LinearDamping;
             body.AngularDamping = b.AngularDamping;
             body.FixedRotation = b.FixedRotation;
@@ -319,6 +404,7 @@ public sealed class PhysicsWorld
         }
         if (body.Enabled != active)
         {
+            if (!active) zones.Forget(body);
             body.Enabled = active;
             if (active && body.BodyType != BodyType.Static) body.Awake = true;
         }
@@ -364,6 +450,7 @@ public sealed class PhysicsWorld
             else if (c.rebuild || !want || c.fixtureOwner != owner)
             {
                 var body = f.Body!;
+                zones.Forget(f);
                 body.Remove(f);
                 body.ResetMassData();
                 if (body.BodyType != BodyType.Static) body.Awake = true;
@@ -398,6 +485,7 @@ public sealed class PhysicsWorld
             bool changed = c.UpdateShape(fixture.Shape, at, out bool recreate);
             if (recreate)
             {
+                zones.Forget(fixture);
                 engineBody.Remove(fixture);
                 c.fixture = null;
             }
@@ -479,10 +567,39 @@ public sealed class PhysicsWorld
         overlaps.Clear();
         overlapOrder.Clear();
         leftOrder.Clear();
-        // The engine keeps its contacts in a ring behind a sentinel; walking it directly avoids
-        // the enumerator its IEnumerable hands out (an allocation every step).
+        for (int i = 0; i < zones.Count; i++)
+        {
+            var pair = zones[i];
+            if (!pair.Touching) continue;
+            var fa = pair.A;
+            var fb = pair.B;
+            var zone = (fa.IsSensor ? fa.Tag : fb.Tag) as Collider;
+            var other = (fa.IsSensor ? fb.Tag : fa.Tag) as Collider;
+            if (zone is null || other is null) continue;
+            if (overlaps.Add((zone, other))) overlapOrder.Add((zone, other));
+        }
+        if (zones.AlsoInEngine) CheckAgainstEngine();
+        foreach (var pair in previousOverlaps)
+            if (!overlaps.Contains(pair)) leftOrder.Add(pair);
+    }
+
+    /// <summary>
+    /// For the tests: the engine keeps its own contacts for zones too, and every step the zone
+    /// overlaps found here are compared with those the engine reports (same pairs, same order).
+    /// Set it before any zone is made.
+    /// </summary>
+    internal bool CheckZonesAgainstEngine { get => zones.AlsoInEngine; set => zones.AlsoInEngine = value; }
+
+    /// <summary>Steps compared, overlapping pairs seen, steps that differed, and the first difference.</summary>
+    internal (long Steps, long Overlaps, long Differed, string? First) ZoneCheck;
+
+    readonly List<(Collider Zone, Collider Other)> engineOrder = [];
+
+    void CheckAgainstEngine()
+    {
+        engineOrder.Clear();
         var head = world.ContactList;
-        for (var contact = head.Next; contact is not null && contact != head; contact = contact.Next)
+        for (var contact = zoneFixtures > 0 ? head.Next : null; contact is not null && contact != head; contact = contact.Next)
         {
             if (!contact.IsTouching || !contact.Enabled) continue;
             var fa = contact.FixtureA;
@@ -490,11 +607,19 @@ public sealed class PhysicsWorld
             if (fa.IsSensor == fb.IsSensor) continue;
             var zone = (fa.IsSensor ? fa.Tag : fb.Tag) as Collider;
             var other = (fa.IsSensor ? fb.Tag : fa.Tag) as Collider;
-            if (zone is null || other is null) continue;
-            if (overlaps.Add((zone, other))) overlapOrder.Add((zone, other));
+            if (zone is null || other is null || engineOrder.Contains((zone, other))) continue;
+            engineOrder.Add((zone, other));
         }
-        foreach (var pair in previousOverlaps)
-            if (!overlaps.Contains(pair)) leftOrder.Add(pair);
+        var check = ZoneCheck;
+        check.Steps++;
+        check.Overlaps += engineOrder.Count;
+        if (!engineOrder.SequenceEqual(overlapOrder))
+        {
+            check.Differed++;
+            check.First ??= $"step {StepCount}: the engine [{string.Join(", ", engineOrder.Select(p => p.Other.Node?.Name))}], "
+                + $"here [{string.Join(", ", overlapOrder.Select(p => p.Other.Node?.Name))}]";
+        }
+        ZoneCheck = check;
     }
 
     /// <summary>A collider whose body is still simulated, shown and alive, and which is itself shown and alive.</summary>

@@ -3,42 +3,64 @@ namespace Catbox.Host.Replays;
 /// <summary>
 /// The frames of a recording, kept as runs: a frame the same as the one before it (the same
 /// length and the same input, as most frames are while nobody touches anything) only counts the
-/// run up, so recording costs no memory on a still frame. <see cref="ToList"/> gives every frame.
+/// run up, so recording costs no memory on a still frame. Runs are kept in fixed blocks, each
+/// well under the large-object size, and the blocks stay for the next recording after a clear:
+/// a long game never copies what it holds into a bigger array, and the games after it reuse the
+/// blocks instead of making new ones. <see cref="ToList"/> gives every frame.
 /// </summary>
 internal sealed class FrameLog
 {
-    readonly List<(ReplayFrame Frame, int Count)> runs = [];
+    /// <summary>Runs per block (a block is about 40 KB).</summary>
+    internal const int BlockRuns = 512;
+
+    /// <summary>Blocks kept across a clear (about 2.5 MB, some 32,000 runs); a longer recording's others go.</summary>
+    const int KeptBlocks = 64;
+
+    readonly List<(ReplayFrame Frame, int Count)[]> blocks = [];
+    int runs;
 
     /// <summary>Frames held, every frame of every run.</summary>
     public int Count { get; private set; }
 
+    /// <summary>Runs held (a run is frames alike in a row).</summary>
+    public int Runs => runs;
+
     public void Add(in ReplayFrame frame)
     {
         Count++;
-        if (runs.Count > 0)
+        if (runs > 0)
         {
-            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs);
-            ref var last = ref span[^1];
+            ref var last = ref blocks[(runs - 1) / BlockRuns][(runs - 1) % BlockRuns];
             if (last.Frame == frame)
             {
                 last.Count++;
                 return;
             }
         }
-        runs.Add((frame, 1));
+        int block = runs / BlockRuns;
+        if (block == blocks.Count) blocks.Add(new (ReplayFrame, int)[BlockRuns]);
+        blocks[block][runs % BlockRuns] = (frame, 1);
+        runs++;
     }
 
     public void Clear()
     {
-        runs.Clear();
+        // The kept blocks still hold the old frames' texts until they are written over.
+        int used = (runs + BlockRuns - 1) / BlockRuns;
+        for (int b = 0; b < Math.Min(used, blocks.Count); b++) Array.Clear(blocks[b]);
+        if (blocks.Count > KeptBlocks) blocks.RemoveRange(KeptBlocks, blocks.Count - KeptBlocks);
+        runs = 0;
         Count = 0;
     }
 
     public List<ReplayFrame> ToList()
     {
         var frames = new List<ReplayFrame>(Count);
-        foreach (var (frame, count) in runs)
+        for (int r = 0; r < runs; r++)
+        {
+            var (frame, count) = blocks[r / BlockRuns][r % BlockRuns];
             for (int i = 0; i < count; i++) frames.Add(frame);
+        }
         return frames;
     }
 }

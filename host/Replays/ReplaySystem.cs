@@ -27,6 +27,7 @@ public sealed class ReplaySystem
     int next;
     bool seedTaken;
     bool lastDown;
+    readonly JoinedKeys pressedText = new(ReplayFrame.KeySeparator), heldText = new(ReplayFrame.KeySeparator);
 
     internal ReplaySystem(GameHost host) => this.host = host;
 
@@ -207,9 +208,9 @@ public sealed class ReplaySystem
         var frame = new ReplayFrame(seconds, input.Pointer.X, input.Pointer.Y,
             (input.PointerDown ? ReplayFrame.Flag.Down : 0) | (input.BackPressed ? ReplayFrame.Flag.Back : 0) | (input.Focused ? 0 : ReplayFrame.Flag.Unfocused),
             host.Display.ScreenWidth, host.Display.ScreenHeight,
-            input.KeysPressed.Count > 0 ? string.Join(ReplayFrame.KeySeparator, input.KeysPressed) : null,
+            pressedText.Of(input.PressedSet),
             input.TypedText.Length > 0 ? input.TypedText : null,
-            input.KeysDown.Count > 0 ? string.Join(ReplayFrame.KeySeparator, input.KeysDown) : null,
+            heldText.Of(input.HeldSet),
             input.Stick.X, input.Stick.Y);
         if (stretch.Count < MaxFrames) stretch.Add(frame);
         else stretchCut = true;

@@ -309,7 +309,7 @@ public sealed class SaveStore : IDisposable
                 {
                     select.Parameters["$k"].Value = key;
                     using var reader = file.Bind(select).ExecuteReader();
-                    if (!reader.Read()) return (false, (string?)null, (string?)null);
+                    if (!reader.Read()) return (false, null, null);
                     // A file edited by hand or by another program can hold NULLs or numbers here; they read as unreadable.
                     return (true, Cell(reader, 0), Cell(reader, 1));
                 });

@@ -4,27 +4,45 @@ using Catbox.Host.UI;
 
 namespace Catbox.Host.Tweens;
 
-/// <summary>Colour and alpha tweens of the things that have one: sprites, images, texts and groups.</summary>
+/// <summary>
+/// Colour and alpha tweens of the things that have one: sprites, images, texts and groups. The
+/// accessors are kept, taking the thing tweened: making a tween makes the tween and nothing else.
+/// </summary>
 public static class ColorTweens
 {
+    static readonly Func<object, Color> SpriteColor = static s => ((SpriteRenderer)s).Color;
+    static readonly Action<object, Color> SetSpriteColor = static (s, c) => ((SpriteRenderer)s).Color = c;
+    static readonly Func<object, float> SpriteAlpha = static s => ((SpriteRenderer)s).Color.A;
+    static readonly Action<object, float> SetSpriteAlpha = static (s, a) => { var sprite = (SpriteRenderer)s; sprite.Color = sprite.Color.WithAlpha(a); };
+    static readonly Func<object, Color> ImageColor = static i => ((Image)i).Color;
+    static readonly Action<object, Color> SetImageColor = static (i, c) => ((Image)i).Color = c;
+    static readonly Func<object, float> ImageAlpha = static i => ((Image)i).Color.A;
+    static readonly Action<object, float> SetImageAlpha = static (i, a) => { var image = (Image)i; image.Color = image.Color.WithAlpha(a); };
+    static readonly Func<object, Color> TextColor = static t => ((Text)t).Color;
+    static readonly Action<object, Color> SetTextColor = static (t, c) => ((Text)t).Color = c;
+    static readonly Func<object, float> TextAlpha = static t => ((Text)t).Color.A;
+    static readonly Action<object, float> SetTextAlpha = static (t, a) => { var text = (Text)t; text.Color = text.Color.WithAlpha(a); };
+    static readonly Func<object, float> GroupAlpha = static g => ((Group)g).Alpha;
+    static readonly Action<object, float> SetGroupAlpha = static (g, a) => ((Group)g).Alpha = a;
+
     public static Tween<Color> ColorTo(this SpriteRenderer sprite, Color to, float seconds) =>
-        Tween.Color(sprite.Node, () => sprite.Color, c => sprite.Color = c, to, seconds);
+        new(sprite.Node, sprite, SpriteColor, SetSpriteColor, to, seconds, Lerps.Color);
 
     public static Tween<float> FadeTo(this SpriteRenderer sprite, float alpha, float seconds) =>
-        Tween.Fade(sprite.Node, () => sprite.Color.A, a => sprite.Color = sprite.Color.WithAlpha(a), alpha, seconds);
+        new(sprite.Node, sprite, SpriteAlpha, SetSpriteAlpha, alpha, seconds, Lerps.Float);
 
     public static Tween<Color> ColorTo(this Image image, Color to, float seconds) =>
-        Tween.Color(image.Node, () => image.Color, c => image.Color = c, to, seconds);
+        new(image.Node, image, ImageColor, SetImageColor, to, seconds, Lerps.Color);
 
     public static Tween<float> FadeTo(this Image image, float alpha, float seconds) =>
-        Tween.Fade(image.Node, () => image.Color.A, a => image.Color = image.Color.WithAlpha(a), alpha, seconds);
+        new(image.Node, image, ImageAlpha, SetImageAlpha, alpha, seconds, Lerps.Float);
 
     public static Tween<Color> ColorTo(this Text text, Color to, float seconds) =>
-        Tween.Color(text.Node, () => text.Color, c => text.Color = c, to, seconds);
+        new(text.Node, text, TextColor, SetTextColor, to, seconds, Lerps.Color);
 
     public static Tween<float> FadeTo(this Text text, float alpha, float seconds) =>
-        Tween.Fade(text.Node, () => text.Color.A, a => text.Color = text.Color.WithAlpha(a), alpha, seconds);
+        new(text.Node, text, TextAlpha, SetTextAlpha, alpha, seconds, Lerps.Float);
 
     public static Tween<float> FadeTo(this Group group, float alpha, float seconds) =>
-        Tween.Fade(group.Node, () => group.Alpha, a => group.Alpha = a, alpha, seconds);
+        new(group.Node, group, GroupAlpha, SetGroupAlpha, alpha, seconds, Lerps.Float);
 }

@@ -6,10 +6,15 @@ namespace Catbox.Host.Tweens;
 public class Tween<T> : Tween where T : struct
 {
     readonly Func<T>? get;
-    readonly Action<T> set;
+    readonly Action<T>? set;
+    // Or a target with kept (static) accessors: a tween of a node's scale or a sprite's colour then
+    // needs no closure of its own, only the tween.
+    readonly object? target;
+    readonly Func<object, T>? getOn;
+    readonly Action<object, T>? setOn;
     readonly Func<T, T, float, T> lerp;
     T start;
-    T end;
+    readonly T end;
     bool hasStart;
 
     internal Tween(Node owner, Func<T>? get, Action<T> set, T to, float seconds, Func<T, T, float, T> lerp)
@@ -19,6 +24,25 @@ public class Tween<T> : Tween where T : struct
         this.set = set ?? throw new ArgumentNullException(nameof(set));
         this.lerp = lerp;
         end = to;
+    }
+
+    /// <summary>A tween of a value of <paramref name="target"/>, through accessors that take the target (kept ones allocate nothing).</summary>
+    internal Tween(Node owner, object target, Func<object, T> get, Action<object, T> set, T to, float seconds, Func<T, T, float, T> lerp)
+        : base(owner, seconds)
+    {
+        this.target = target ?? throw new ArgumentNullException(nameof(target));
+        getOn = get;
+        setOn = set ?? throw new ArgumentNullException(nameof(set));
+        this.lerp = lerp;
+        end = to;
+    }
+
+    T Read() => getOn is not null ? getOn(target!) : get is not null ? get() : end;
+
+    void Write(T value)
+    {
+        if (setOn is not null) setOn(target!, value);
+        else set!(value);
     }
 
     /// <summary>The value the tween ends on.</summary>
@@ -31,7 +55,7 @@ public class Tween<T> : Tween where T : struct
     public Tween<T> From(T value)
     {
         StartAt(value);
-        set(value);
+        Write(value);
         atStart = true;
         return this;
     }
@@ -48,7 +72,7 @@ public class Tween<T> : Tween where T : struct
     {
         if (!hasStart)
         {
-            start = get is null ? end : get();
+            start = Read();
             hasStart = true;
         }
         start = PrepareStart(start, end);
@@ -61,10 +85,10 @@ public class Tween<T> : Tween where T : struct
     {
         float p = Shape(loop, frac);
         // The exact ends are written as given: interpolating at 1 can miss the end by a rounding step.
-        set(p == 0f ? start : p == 1f ? end : lerp(start, end, p));
+        Write(p == 0f ? start : p == 1f ? end : lerp(start, end, p));
     }
 
-    private protected override void RewindValues() => set(start);
+    private protected override void RewindValues() => Write(start);
 }
 
 /// <summary>A rotation tween in degrees.</summary>
@@ -72,8 +96,8 @@ internal sealed class AngleTween : Tween<float>
 {
     readonly RotateMode mode;
 
-    internal AngleTween(Node owner, Func<float> get, Action<float> set, float to, float seconds, RotateMode mode)
-        : base(owner, get, set, to, seconds, Lerps.Float) => this.mode = mode;
+    internal AngleTween(Node owner, Func<object, float> get, Action<object, float> set, float to, float seconds, RotateMode mode)
+        : base(owner, owner, get, set, to, seconds, Lerps.Float) => this.mode = mode;
 
     // The shortest way keeps the target exact and moves the start to the equivalent angle
     // nearest to it (350 becomes -10 on the way to 10), which looks the same on screen.

@@ -279,8 +279,11 @@ public sealed class UIFocus
 
     bool PlaySurfaceReachable()
     {
-        foreach (var canvas in ui.Canvases)
+        // Every frame: indexed loops, as a foreach over the read-only lists would box an enumerator each time.
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (!canvas.IsShown) continue;
             if (FindPlaySurface(canvas.Node) is { } s && Reachable(s)) return true;
         }
@@ -291,8 +294,9 @@ public sealed class UIFocus
     {
         if (!node.IsShown) return null;
         if (node.Get<TouchSurface>() is { ClaimsActions: true } s) return s;
-        foreach (var child in node.Children)
-            if (FindPlaySurface(child) is { } found) return found;
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (FindPlaySurface(children[i]) is { } found) return found;
         return null;
     }
 

@@ -47,7 +47,7 @@ public sealed class DailyTests(PostgresServer pg, BotGameReplay ordinary) : ICla
             store.Save(DailyChallenge.SeedKey, DailyChallenge.SeedOf(day, saltOf(day)));
             store.Save("isRestart", true); // as the Daily button leaves it: the game starts at once
         }
-        using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, 4, CatboxGame.Register, start: TestServer.Start.LocalDateTime);
+        using var run = GameComposition.Headless(GameComposition.Options(dir, 4), start: TestServer.Start.LocalDateTime);
         Assert.True(run.RunUntil(() => GameManager.instance?.lastBubble is not null, 10), "the daily game did not start");
         for (int i = 0; i < 200 && !run.Host.Replays.LastClaims.ContainsKey("daily"); i++)
         {

@@ -66,7 +66,7 @@ public sealed class PlayerTests(PostgresServer pg)
         await using var db = new NpgsqlConnection(connection);
         await db.OpenAsync();
         await using var cmd = new NpgsqlCommand("SELECT count(*) FROM schema_migrations", db);
-        Assert.Equal((long)Database.Migrator.Migrations().Count, (long)(await cmd.ExecuteScalarAsync())!);
+        Assert.Equal(Database.Migrator.Migrations().Count, (long)(await cmd.ExecuteScalarAsync())!);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class GameFixture : IDisposable
             seedStore(store);
         }
         // Game tests play on a fixed date unless they give one, so their clocks and saves repeat exactly.
-        Run = HeadlessHost.Boot(CatboxGame.MainScene, DataDir, seed, CatboxGame.Register, start ?? HeadlessHost.DefaultStart, systemLanguage, settings);
+        Run = GameComposition.Headless(GameComposition.Options(DataDir, seed, settings, systemLanguage), start: start ?? HeadlessHost.DefaultStart);
     }
 
     public string DataDir { get; }

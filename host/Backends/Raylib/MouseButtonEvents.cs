@@ -22,7 +22,7 @@ internal static unsafe class MouseButtonEvents
     public readonly record struct Change(int Button, bool Down, System.Numerics.Vector2 At);
 
     static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> raylibHandler;
-    static readonly Queue<Change> changes = new();
+    static readonly Queue<Change> Changes = new();
     static IntPtr listenedWindow;
 
     /// <summary>True while the events of the open window are heard (each new window is hooked anew).</summary>
@@ -32,11 +32,11 @@ internal static unsafe class MouseButtonEvents
     public static void Forget()
     {
         listenedWindow = IntPtr.Zero;
-        changes.Clear();
+        Changes.Clear();
     }
 
     /// <summary>Changes reported since the last call, oldest first (the window thread only).</summary>
-    public static bool TryTake(out Change change) => changes.TryDequeue(out change);
+    public static bool TryTake(out Change change) => Changes.TryDequeue(out change);
 
     /// <summary>Starts listening; null when it did, else why not (the caller logs it once).</summary>
     public static string? TryInstall()
@@ -73,17 +73,20 @@ internal static unsafe class MouseButtonEvents
     static void OnButton(IntPtr window, int button, int action, int mods)
     {
         // GLFW_PRESS = 1, GLFW_RELEASE = 0 (a repeat, if ever sent, is not a change).
-        if (action is 0 or 1) changes.Enqueue(new Change(button, action == 1, Raylib.GetMousePosition()));
+        if (action is 0 or 1) Changes.Enqueue(new Change(button, action == 1, Raylib.GetMousePosition()));
         if (raylibHandler != null) raylibHandler(window, button, action, mods);
     }
 
     [StructLayout(LayoutKind.Sequential)]
     struct DlInfo
     {
+        // The C library's own field names (dladdr's Dl_info).
+#pragma warning disable IDE1006
         public IntPtr dli_fname;
         public IntPtr dli_fbase;
         public IntPtr dli_sname;
         public IntPtr dli_saddr;
+#pragma warning restore IDE1006
     }
 
     [DllImport("libc", EntryPoint = "dladdr")]

@@ -6,7 +6,10 @@ public class NodeTests
 {
     sealed class Single : Component
     {
+        // Named as the game's components name their live instance.
+#pragma warning disable IDE1006
         public static Single? instance;
+#pragma warning restore IDE1006
         protected override void OnCreated() => ClaimInstance(ref instance);
     }
 

@@ -23,11 +23,13 @@ public sealed class PhysicsScene : IDisposable
     public GameHost Host => Run.Host;
     public Node Root => Host.Scene!.Root;
 
-    public PhysicsScene(Action<Node> build, Vector2? gravity = null)
+    /// <param name="checkZones">The engine keeps its own zone contacts too, compared with the world's every step.</param>
+    public PhysicsScene(Action<Node> build, Vector2? gravity = null, bool checkZones = false)
     {
         Run = HeadlessHost.Boot("T", dir, 1, h =>
         {
             if (gravity is { } g) h.Physics.Gravity = g;
+            h.Physics.CheckZonesAgainstEngine = checkZones;
             h.Scenes.Register("T", scene => build(scene.Root));
         });
     }

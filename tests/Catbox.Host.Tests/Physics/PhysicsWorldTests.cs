@@ -231,6 +231,58 @@ public class ZoneTests
         Assert.DoesNotContain(catEvents, e => e.Kind == "begin"); // a zone is no contact
     }
 
+    /// <summary>
+    /// The world keeps zone overlaps itself (the engine's sensor contacts allocate every step); they
+    /// must be the very pairs, in the very order, the engine's own sensor contacts give. A pile falls
+    /// through a zone and settles in it (sleeping bodies in a zone) while pieces are switched off,
+    /// hidden, destroyed, moved into the zone by code, grown in place, shown again or made inside it,
+    /// and the zone itself is moved under a sleeping pile (the engine keeps what it last found there
+    /// until a body wakes).
+    /// </summary>
+    [Fact]
+    public void Zone_overlaps_are_the_engines_own_sensor_contacts_step_for_step()
+    {
+        Node? zone = null;
+        var balls = new List<Node>();
+        using var s = new PhysicsScene(root =>
+        {
+            PhysicsScene.Box(root);
+            zone = root.AddChild("Zone");
+            zone.LocalPosition = new(0, -450);
+            zone.Add<RigidBody>().Kind = BodyKind.Static;
+            var box = zone.Add<BoxCollider>();
+            box.Size = new(720, 200);
+            box.IsTrigger = true;
+            zone.Add<Recorder>();
+            for (int i = 0; i < 24; i++)
+                balls.Add(PhysicsScene.Ball(root, "Ball " + i, new(-300 + i % 8 * 85, 100 + i / 8 * 120), 30 + i % 4 * 6, gravityScale: 150));
+        }, checkZones: true);
+        for (int step = 0; step < 760; step++)
+        {
+            switch (step)
+            {
+                case 90: balls[0].Get<RigidBody>()!.Simulated = false; break;
+                case 100: balls[1].Hide(); break;
+                case 110: balls[2].Destroy(); break;
+                case 120: balls[3].Position = new(0, -450); break;
+                case 150: balls[0].Get<RigidBody>()!.Simulated = true; break;
+                case 160: balls[1].Position = new(150, -450); balls[1].Show(); break;
+                case 170: balls.Add(PhysicsScene.Ball(s.Root, "Late", new(-150, -450), 30, gravityScale: 150)); break;
+                case 420: balls[4].Position = new(-200, -450); break;
+                case 700: zone!.Position = new(0, -250); break;
+            }
+            if (step is >= 200 and < 260) balls[5].LocalScale = new Vector2(1 + (step - 200) * 0.02f);
+            s.Run.Step();
+        }
+
+        var check = s.Host.Physics.ZoneCheck;
+        Assert.Null(check.First);
+        Assert.Equal(0, check.Differed);
+        Assert.Equal(760, check.Steps);
+        Assert.True(check.Overlaps > 1000, $"only {check.Overlaps} overlaps were compared");
+        Assert.NotEmpty(zone!.Get<Recorder>()!.Of("left"));
+    }
+
     [Theory]
     [InlineData("switch off")]
     [InlineData("hide")]

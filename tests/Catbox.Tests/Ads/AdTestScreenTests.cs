@@ -8,12 +8,12 @@ public sealed class AdTestScreenTests : IDisposable
 
     HeadlessHost Boot(bool testMode = true)
     {
-        run = HeadlessHost.Boot(CatboxGame.AdsTestScene, dir, 3, CatboxGame.Register, settings: new Dictionary<string, string>
+        run = GameComposition.Headless(GameComposition.Options(dir, 3, new Dictionary<string, string>
         {
             ["test.mode"] = testMode ? "true" : "false",
             ["ads.clip_seconds"] = "1",
             ["ads.load_latency"] = "0.5",
-        });
+        }), CatboxGame.AdsTestScene);
         return run;
     }
 

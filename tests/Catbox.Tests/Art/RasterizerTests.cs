@@ -94,8 +94,8 @@ public class RasterizerTests
         var small = ImageOps.Resize(c.ToImage(), 10, 10);
         // An edge pixel half covered is half transparent but still orange, not darkened towards black.
         int i = (5 * 10 + 0) * 4;
-        Assert.InRange((int)small.Pixels[i + 3], 90, 160);
-        Assert.InRange((int)small.Pixels[i], 250, 255);
+        Assert.InRange(small.Pixels[i + 3], 90, 160);
+        Assert.InRange(small.Pixels[i], 250, 255);
     }
 
     [Theory]

@@ -20,7 +20,6 @@ public class BotPolicyTests
     {
         var a = Cat(-200, 3);
         var b = Cat(150, 5);
-        var tall = Cat(200, 13);
         return new()
         {
             // name, held level, board, expected x range

@@ -35,7 +35,7 @@ public sealed class ReplayOfBotGameTests : IDisposable
         foreach (var file in files)
         {
             var replay = ReplayFile.Read(file);
-            using var back = HeadlessHost.BootReplay(replay, NewDir(), CatboxGame.Register);
+            using var back = GameComposition.Replay(replay, NewDir());
             back.PlayToEnd();
             Assert.True(back.Host.Replays.PlaybackMatches(out var difference), $"{Path.GetFileName(file)}: {difference}");
             if (Path.GetFileName(file) == ReplayKeeper.LastFile)
@@ -49,7 +49,7 @@ public sealed class ReplayOfBotGameTests : IDisposable
         BotRunner.RunHeadless(new BotSettings { Games = 1, Seed = 2 }, dir);
         var replay = ReplayFile.Read(Path.Combine(dir, ReplayKeeper.Folder, ReplayKeeper.LastFile));
         var older = replay with { Start = replay.Start with { RulesVersion = "0" } };
-        var e = Assert.Throws<ReplayFileException>(() => HeadlessHost.BootReplay(older, NewDir(), CatboxGame.Register));
+        var e = Assert.Throws<ReplayFileException>(() => GameComposition.Replay(older, NewDir()));
         Assert.Contains("version 0", e.Message, StringComparison.Ordinal);
     }
 
@@ -68,7 +68,7 @@ public sealed class ReplayOfBotGameTests : IDisposable
         var checkedCopy = Automation.ReplayCommands.Untrusted(replay with { Start = replay.Start with { Settings = planted } });
         Assert.DoesNotContain(checkedCopy.Start.Settings.Keys, k => k.StartsWith("games.", StringComparison.Ordinal) || k.StartsWith("lang.table", StringComparison.Ordinal)
             || k.StartsWith("lang.export", StringComparison.Ordinal));
-        using var back = HeadlessHost.BootReplay(checkedCopy, NewDir(), CatboxGame.Register);
+        using var back = GameComposition.Replay(checkedCopy, NewDir());
         back.PlayToEnd();
         Assert.True(back.Host.Replays.PlaybackMatches(out var difference), difference);
     }

@@ -161,7 +161,7 @@ public class ActionPlayTests
         string replayDir = Path.Combine(Path.GetTempPath(), "catbox-action-replay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var back = HeadlessHost.BootReplay(replay, replayDir, CatboxGame.Register);
+            using var back = GameComposition.Replay(replay, replayDir);
             back.PlayToEnd();
             Assert.True(back.Host.Replays.PlaybackMatches(out var difference), difference);
             Assert.Equal(score, back.Host.Replays.LastClaims["score"]);

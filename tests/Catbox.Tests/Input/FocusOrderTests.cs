@@ -9,12 +9,6 @@ public class FocusOrderTests
         f.Seconds(1.5f);
     }
 
-    static void OpenPopup(GameFixture f, string name)
-    {
-        f.Node("Popups/" + name).Require<Popup>().Open();
-        f.Seconds(0.6f);
-    }
-
     public static TheoryData<string, string[]> Screens => new()
     {
         // Hearts full: no "+"; no gold: the upgrades' buy buttons are switched off and take no focus.

@@ -41,10 +41,9 @@ public sealed class KeyboardWindowTests : IDisposable
     public void A_game_is_played_by_keys_alone()
     {
         WindowFactAttribute.RequireDisplay();
-        var backend = new RaylibBackend(new RaylibOptions { Width = 540, Height = 960, Paced = false });
-        using var host = new GameHost(new HostOptions { DataDir = dir, Seed = 1, Backend = backend, LogToFile = false, Settings = new Dictionary<string, string> { ["ads.enabled"] = "false" } });
-        CatboxGame.Register(host);
-        host.Drawing.PackSprites(ArtLibrary.Shared.Sprites.Values);
+        var backend = GameComposition.WindowBackend(new RaylibOptions { Width = 540, Height = 960, Paced = false });
+        var options = GameComposition.Options(dir, 1, new Dictionary<string, string> { ["ads.enabled"] = "false" }) with { LogToFile = false };
+        using var host = GameComposition.Window(options, backend, ArtLibrary.Shared);
         host.LoadSceneNow(CatboxGame.MainScene);
         void Frames(int n)
         {

@@ -19,10 +19,8 @@ public sealed class QuickClickTests : IDisposable
         Assert.True(display != IntPtr.Zero, "no X display (the window tests run under xvfb-run)");
         try
         {
-            var backend = new RaylibBackend(new RaylibOptions { Width = 540, Height = 960, Paced = false });
-            using var host = new GameHost(new HostOptions { DataDir = dir, Seed = 1, Backend = backend, LogToFile = false });
-            CatboxGame.Register(host);
-            host.Drawing.PackSprites(ArtLibrary.Shared.Sprites.Values);
+            var backend = GameComposition.WindowBackend(new RaylibOptions { Width = 540, Height = 960, Paced = false });
+            using var host = GameComposition.Window(GameComposition.Options(dir, 1) with { LogToFile = false }, backend, ArtLibrary.Shared);
             host.LoadSceneNow(CatboxGame.MainScene);
             for (int i = 0; i < 300 && host.Scene!.Root.Find("MainScreen") is not { IsShown: true }; i++) host.Frame(1f / 60f);
             for (int i = 0; i < 30; i++) host.Frame(1f / 60f);

@@ -1,0 +1,83 @@
+using Catbox.Art;
+
+namespace Catbox;
+
+/// <summary>
+/// Where the game is put together: the host's options as the game starts it (its version, its
+/// design size, the system's language, the merged settings), the window backend with the game's
+/// fonts, the game's services on the host (the ad network, the actions, the rules version of its
+/// replays), its scenes, and its pictures handed to the drawing. The window, the headless run,
+/// the bot, the replays, the tools, the tests and the benchmarks all start the game through here,
+/// so a new service or a new start-up step is added in one place.
+/// </summary>
+public static class GameComposition
+{
+    /// <summary>The host's options for the game on <paramref name="dataDir"/>; callers add what their run needs (backend, console, lock).</summary>
+    public static HostOptions Options(string dataDir, int seed, IReadOnlyDictionary<string, string>? settings = null,
+        string systemLanguage = "English") => new()
+        {
+            DataDir = dataDir,
+            Seed = seed,
+            AppVersion = CatboxGame.Version,
+            SystemLanguage = systemLanguage,
+            Settings = settings,
+        };
+
+    /// <summary>The game's services and scenes on a new host, before its first scene loads.</summary>
+    public static void Register(GameHost host)
+    {
+        host.Replays.RulesVersion = CatboxGame.RulesVersion;
+        host.Log.Info($"Catbox {CatboxGame.Version}");
+        AdNetworkSetup.Configure(host);
+        GameActions.Configure(host);
+        host.Drawing.PackGroup = PackGroups.Of;
+        host.Scenes.Register(CatboxGame.MainScene, MainSceneBuilder.Build);
+        host.Scenes.Register(CatboxGame.DemoScene, DemoSceneBuilder.Build);
+        host.Scenes.Register(CatboxGame.AdsTestScene, AdsTestSceneBuilder.Build);
+    }
+
+    /// <summary>The game headless on the simulated clock (from <paramref name="start"/>, or now), with <paramref name="scene"/> loaded.</summary>
+    public static HeadlessHost Headless(HostOptions options, string scene = CatboxGame.MainScene, DateTime? start = null, bool recordSession = false) =>
+        HeadlessHost.Boot(scene, options, recordSession ? RegisterAndRecord : Register, start);
+
+    /// <summary>A headless playback of <paramref name="replay"/> on a data folder seeded with its stores.</summary>
+    public static HeadlessHost Replay(Replay replay, string dataDir) =>
+        HeadlessHost.BootReplay(replay, dataDir, Register, CatboxGame.Version);
+
+    static void RegisterAndRecord(GameHost host)
+    {
+        Register(host);
+        host.Replays.RecordSession();
+    }
+
+    /// <summary>The window backend with the game's own fonts.</summary>
+    public static RaylibBackend WindowBackend(RaylibOptions? window = null) =>
+        new((window ?? new RaylibOptions()) with { FontFiles = CatboxGame.FontFiles });
+
+    /// <summary>
+    /// A host drawing through <paramref name="backend"/>, the game registered and its pictures packed
+    /// (and drawn again when the screen shows the design larger); no scene is loaded yet.
+    /// </summary>
+    public static GameHost Window(HostOptions options, IHostBackend backend, ArtLibrary art)
+    {
+        var host = new GameHost(options with { Backend = backend });
+        try
+        {
+            Furnish(host, art);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+        return host;
+    }
+
+    /// <summary>The game registered on a windowed host that already exists, and its pictures packed.</summary>
+    public static void Furnish(GameHost host, ArtLibrary art)
+    {
+        Register(host);
+        host.Drawing.PackSprites(art.Sprites.Values);
+        host.Drawing.Redrawer = art.DrawAt;
+    }
+}
