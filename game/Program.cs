@@ -375,12 +375,13 @@ public static class Program
         // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side
         // while the window opens.
         var stores = SaveStore.WarmUp();
-        var sounds = Task.Run(() => SoundBank.Music);
         var (settings, settingsLog) = LoadSettings(paths, overrides);
-        // The pictures come from the cache when it holds this build's; its lines join the game's log once that exists.
+        // The pictures and sounds come from the cache when it holds this build's; its lines join the
+        // game's log once that exists (and, for writes still going then, when the game quits).
         var cacheLog = new Log();
         var artCache = ArtCache.FromSettings(paths, settings, cacheLog);
         var art = Task.Run(() => ArtLibrary.StartShared(artCache));
+        var sounds = Task.Run<Task>(() => SoundBank.StartShared(artCache?.Folder, cacheLog)); // its result: the write to the cache
         // The folder's lock is taken before the window opens, so a second copy never flashes a window.
         DataFolderLock? folderLock = null;
         if (DataFolder.Prepare(paths.Data) is null)
@@ -404,20 +405,22 @@ public static class Program
         CopyLog(settingsLog, host.Log);
         host.Display.Fullscreen = GameSettings.Bool(host, "window.fullscreen") || kept is { Fullscreen: true };
         Task.WaitAll(stores, art, sounds);
-        CopyLog(cacheLog, host.Log);
         if (artCache is not null) artCache.Log = host.Log;
+        int cacheLines = CopyLines(cacheLog, host.Log, 0);
         GameComposition.Furnish(host, art.Result);
         if (record is not null) host.Replays.RecordSession();
         host.LoadSceneNow(scene);
-        host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art.Result.GenerationTime.TotalMilliseconds:0} ms {(art.Result.FromCache ? "cached" : "generated")}, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms; Main at clock {start}).");
+        host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art.Result.GenerationTime.TotalMilliseconds:0} ms {(art.Result.FromCache ? "cached" : "generated")}, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms {(SoundBank.FromCache ? "cached" : "generated")}; Main at clock {start}).");
         Action<GameHost>? afterFrame = script.Shots.Count > 0 || script.Taps.Count > 0
             ? h => script.AfterFrame(h, backend.SaveScreenshot)
             : null;
         RaylibBackend.RunWindow(host, afterFrame);
         if (host.DataFolderProblem is null) backend.Placement.Save(paths.Data, host.Log);
-        // Pictures drawn this run go to the cache before the game goes.
-        if (artCache is not null && !artCache.WaitForWrites(TimeSpan.FromSeconds(10)))
-            host.Log.Warning("The pictures were still being written to the cache when the game quit; the next start draws them again.");
+        // Pictures and sounds made this run go to the cache before the game goes.
+        if (artCache is not null && !(artCache.WaitForWrites(TimeSpan.FromSeconds(10)) && sounds.Result.Wait(TimeSpan.FromSeconds(10))))
+            host.Log.Warning("The cache was still being written when the game quit; the next start makes what is missing again.");
+        CopyLines(cacheLog, host.Log, cacheLines);
+        cacheLog.Dispose();
         if (record is not null) ReplayCommands.WriteSession(host, record);
         return 0;
     }
@@ -480,6 +483,14 @@ public static class Program
             return LangImport.Run(parse.GetValue(table)!, uri, LangImport.Limits.FromSettings(settings), Console.Out, Console.Error).GetAwaiter().GetResult();
         });
         return command;
+    }
+
+    /// <summary>Copies the lines after the first <paramref name="skip"/> (a log still being written to); returns how many it has now.</summary>
+    static int CopyLines(Log from, Log to, int skip)
+    {
+        var lines = from.Lines;
+        foreach (var line in lines.Skip(skip)) to.Write(line.Level, line.Message);
+        return lines.Count;
     }
 
     static void CopyLog(Log from, Log to)

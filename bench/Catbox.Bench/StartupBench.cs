@@ -17,7 +17,8 @@ namespace Catbox.Bench;
 /// and the floor alike on the shared monotonic clock. The goals are printed beside the figures.
 /// Also times picture generation and the cache's save and load in this process.
 /// The game runs need a display (xvfb-run). Args: [rounds] (7) [--exe PATH] (start that executable,
-/// a release build, in place of Catbox.dll through dotnet).
+/// a release build, in place of Catbox.dll through dotnet) [--env NAME=VALUE]... (set for the game's
+/// runs only, such as the runtime's DOTNET_TieredPGO=0, to measure what a setting gives).
 /// </summary>
 public sealed partial class StartupBench : IBench
 {
@@ -26,27 +27,31 @@ public sealed partial class StartupBench : IBench
     public string Name => "startup";
     public string Description => "game start to first frame, cold and warm picture cache, paired with a bare window; needs a display";
 
-    [GeneratedRegex(@"Started in (\d+) ms \(art (\d+) ms (\w+), sound (\d+) ms; Main at clock (\d+)\)")]
+    [GeneratedRegex(@"Started in (\d+) ms \(art (\d+) ms (\w+), sound (\d+) ms (\w+); Main at clock (\d+)\)")]
     private static partial Regex StartedLine();
 
     [GeneratedRegex(@"First frame shown (\d+) ms after start \(window open at (\d+) ms\)")]
     private static partial Regex FirstFrameLine();
 
-    sealed record GameRun(double FirstFrame, double Window, double Started, double Art, string ArtSource, double Sound, double LaunchToFrame);
+    sealed record GameRun(double FirstFrame, double Window, double Started, double Art, string ArtSource, double Sound, string SoundSource, double LaunchToFrame);
 
     public void Run(string[] args)
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 7;
         int exeAt = Array.IndexOf(args, "--exe");
         string? exe = exeAt >= 0 && exeAt + 1 < args.Length ? Path.GetFullPath(args[exeAt + 1]) : null;
+        var env = new Dictionary<string, string>();
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--env" && args[i + 1].Split('=', 2) is [var name, var value]) env[name] = value;
+        foreach (var (name, value) in env) Console.WriteLine($"game runs with {name}={value}");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Console.WriteLine("no DISPLAY: the game runs are left out (run under xvfb-run)");
         else
-            Rounds(rounds, exe);
+            Rounds(rounds, exe, env);
         InProcess();
     }
 
-    static void Rounds(int rounds, string? exe)
+    static void Rounds(int rounds, string? exe, Dictionary<string, string> env)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Catbox.dll");
         if (!File.Exists(exe ?? dll))
@@ -71,12 +76,12 @@ public sealed partial class StartupBench : IBench
                     // Floor and game take turns going first, so neither always meets a just-warmed machine.
                     bool floorFirst = i % 2 == 0;
                     if (floorFirst && Floor() is double f1) floors.Add(f1);
-                    var run = Game(exe, dll, Path.Combine(root, $"data-{i}-{label}"), cache);
+                    var run = Game(exe, dll, Path.Combine(root, $"data-{i}-{label}"), cache, env);
                     if (!floorFirst && Floor() is double f2) floors.Add(f2);
                     if (run is null) continue;
                     runs.Add(run);
                     Console.WriteLine($"round {i} {label}: first frame {run.FirstFrame,5:0} ms (window {run.Window,4:0}, started {run.Started,5:0}, " +
-                                      $"art {run.Art,4:0} {run.ArtSource}, sound {run.Sound,4:0}); launch to first frame {run.LaunchToFrame,5:0} ms, floor {floors[^1],4:0} ms");
+                                      $"art {run.Art,4:0} {run.ArtSource}, sound {run.Sound,4:0} {run.SoundSource}); launch to first frame {run.LaunchToFrame,5:0} ms, floor {floors[^1],4:0} ms");
                 }
             }
         }
@@ -93,7 +98,8 @@ public sealed partial class StartupBench : IBench
         Print("started, warm cache", warm.Select(r => r.Started));
         Print("art, cold cache", cold.Select(r => r.Art));
         Print("art, warm cache", warm.Select(r => r.Art));
-        Print("sound generation", warm.Select(r => r.Sound));
+        Print("sound, cold cache", cold.Select(r => r.Sound));
+        Print("sound, warm cache", warm.Select(r => r.Sound));
         Console.WriteLine("process launch to first frame shown:");
         Print("game, cold cache", cold.Select(r => r.LaunchToFrame));
         Print("floor (cold rounds)", floorCold);
@@ -129,7 +135,7 @@ public sealed partial class StartupBench : IBench
         return Stopwatch.GetElapsedTime(t0, shown).TotalMilliseconds;
     }
 
-    static GameRun? Game(string? exe, string dll, string dataDir, string cacheDir)
+    static GameRun? Game(string? exe, string dll, string dataDir, string cacheDir, Dictionary<string, string> env)
     {
         Directory.CreateDirectory(dataDir); // the screenshot goes inside, and its folder must exist
         var info = new ProcessStartInfo(exe ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -137,6 +143,7 @@ public sealed partial class StartupBench : IBench
         foreach (var a in new[] { "--data-dir", dataDir, "--seed", "1", "--screenshot-after", "0", Path.Combine(dataDir, "first.png") })
             info.ArgumentList.Add(a);
         info.Environment["CATBOX_CACHE_FOLDER"] = cacheDir;
+        foreach (var (name, value) in env) info.Environment[name] = value;
         long t0 = Stopwatch.GetTimestamp();
         var (exit, _, stderr) = RunChild(info);
         var logPath = Path.Combine(dataDir, "logs", "catbox.log");
@@ -149,8 +156,8 @@ public sealed partial class StartupBench : IBench
             return null;
         }
         static double Ms(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);
-        double launchToMain = Stopwatch.GetElapsedTime(t0, long.Parse(s.Groups[5].Value, CultureInfo.InvariantCulture)).TotalMilliseconds;
-        return new GameRun(Ms(f.Groups[1]), Ms(f.Groups[2]), Ms(s.Groups[1]), Ms(s.Groups[2]), s.Groups[3].Value, Ms(s.Groups[4]), launchToMain + Ms(f.Groups[1]));
+        double launchToMain = Stopwatch.GetElapsedTime(t0, long.Parse(s.Groups[6].Value, CultureInfo.InvariantCulture)).TotalMilliseconds;
+        return new GameRun(Ms(f.Groups[1]), Ms(f.Groups[2]), Ms(s.Groups[1]), Ms(s.Groups[2]), s.Groups[3].Value, Ms(s.Groups[4]), s.Groups[5].Value, launchToMain + Ms(f.Groups[1]));
     }
 
     static (int Exit, string Stdout, string Stderr) RunChild(ProcessStartInfo info)

@@ -17,13 +17,80 @@ public static class SoundBank
 
     public const int Attach1 = 0, Attach2 = 1, Attach3 = 2, Attach4 = 3, Button = 4, Page = 5, Over = 6, Score = 7, Spare = 8;
 
-    static readonly Lazy<(AudioClip[] effects, AudioClip music, TimeSpan time)> Generated = new(Generate, LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly object Gate = new();
+    static (AudioClip[] effects, AudioClip music, TimeSpan time)? generated;
 
-    public static AudioClip[] Effects => Generated.Value.effects;
-    public static AudioClip Music => Generated.Value.music;
+    static (AudioClip[] effects, AudioClip music, TimeSpan time) Sounds
+    {
+        get
+        {
+            lock (Gate) return generated ??= Generate();
+        }
+    }
 
-    /// <summary>How long the synthesis took (wall clock).</summary>
-    public static TimeSpan GenerationTime => Generated.Value.time;
+    public static AudioClip[] Effects => Sounds.effects;
+    public static AudioClip Music => Sounds.music;
+
+    /// <summary>How long the synthesis (or the read from the cache) took (wall clock).</summary>
+    public static TimeSpan GenerationTime => Sounds.time;
+
+    /// <summary>True when the sounds were read from the cache rather than synthesized.</summary>
+    public static bool FromCache { get; private set; }
+
+    /// <summary>
+    /// Makes the sounds through <see cref="LoadOrGenerate"/>, or synthesizes them without a cache
+    /// folder; returns the write to the cache (done at once when nothing is written). Sounds
+    /// already made stay as they are.
+    /// </summary>
+    public static Task StartShared(CacheFolder? folder, Log log)
+    {
+        lock (Gate)
+        {
+            if (generated is not null) return Task.CompletedTask;
+            if (folder is null)
+            {
+                generated = Generate();
+                return Task.CompletedTask;
+            }
+            var made = LoadOrGenerate(folder, log);
+            generated = (made.Effects, made.Music, made.Time);
+            FromCache = made.FromCache;
+            return made.Write;
+        }
+    }
+
+    /// <summary>What <see cref="LoadOrGenerate"/> made: the clips, how long it took, where they came from, and the write to the cache.</summary>
+    public readonly record struct Made(AudioClip[] Effects, AudioClip Music, TimeSpan Time, bool FromCache, Task Write);
+
+    /// <summary>
+    /// The sounds from the cache folder when it holds this build's, else synthesized and then
+    /// written there in the background (<see cref="Made.Write"/>). A damaged or stale file is one log line.
+    /// </summary>
+    public static Made LoadOrGenerate(CacheFolder folder, Log log)
+    {
+        var watch = Stopwatch.StartNew();
+        string key = SoundCache.Key();
+        if (folder.Read(SoundCache.FileName, key, "sounds", log) is { } payload)
+        {
+            string file = DataFolder.Describe(folder.FileFor(SoundCache.FileName));
+            try
+            {
+                var clips = SoundCache.Decode(payload);
+                if (clips.Count == EffectNames.Length + 1 && clips.Take(EffectNames.Length).Select(c => c.Name).SequenceEqual(EffectNames) && clips[^1].Name == "music")
+                    return new Made([.. clips.Take(EffectNames.Length)], clips[^1], watch.Elapsed, true, Task.CompletedTask);
+                log.Warning($"The cached sounds are not used ({file}: not the game's clips); making them again.");
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or FormatException)
+            {
+                log.Warning($"The cached sounds are not used ({file}: {e.Message}); making them again.");
+            }
+        }
+        var (effects, music, time) = Generate();
+        var write = Task.Run(() => folder.Write(SoundCache.FileName, key, SoundCache.Encode([.. effects, music]), "sounds", log));
+        return new Made(effects, music, time, false, write);
+    }
+
+    static readonly string[] EffectNames = ["attach1", "attach2", "attach3", "attach4", "button", "page", "over", "score", "spare"];
 
     /// <summary>Highest absolute sample an effect may reach once levelled.</summary>
     public const float EffectCeiling = 0.89f;
@@ -51,9 +118,8 @@ public static class SoundBank
         raw[Spare] = Blip();
         foreach (var clip in raw) EndInSilence(clip);
         double loudness = LevelEffects(raw);
-        string[] names = ["attach1", "attach2", "attach3", "attach4", "button", "page", "over", "score", "spare"];
         var effects = new AudioClip[raw.Length];
-        for (int i = 0; i < raw.Length; i++) effects[i] = new AudioClip(names[i], raw[i], Rate, 1);
+        for (int i = 0; i < raw.Length; i++) effects[i] = new AudioClip(EffectNames[i], raw[i], Rate, 1);
         var tune = musicTask.Result;
         // Player volumes stay as the game sets them; the clip carries the balance.
         double musicTarget = loudness + ClipMeasure.Db(GameManager.EffectVolume) - ClipMeasure.Db(GameManager.MusicVolume) - MusicBelowEffectsDb;

@@ -63,8 +63,8 @@ public static class GameSettings
         ["window.height"] = "0",
         // Start in (borderless) full screen; F11 or Alt+Enter still switch.
         ["window.fullscreen"] = "false",
-        // ---- cache: the pictures drawn at start-up, kept between starts (made again whenever missing, stale or damaged)
-        // Off: every start draws the pictures again (about half a second) and nothing is written to the cache folder.
+        // ---- cache: the pictures and sounds made at start-up, kept between starts (made again whenever missing, stale or damaged)
+        // Off: every start makes them again (about half a second) and nothing is written to the cache folder.
         ["cache.enabled"] = "true",
         // The cache's folder (an absolute path); empty: $XDG_CACHE_HOME/catbox (~/.cache/catbox), or cache/ inside a --data-dir.
         ["cache.folder"] = "",

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Catbox.Host.Core;
 
@@ -35,6 +37,12 @@ public abstract class Component
     internal virtual bool FollowsTree => false;
 
     internal virtual void TreeChanged() { }
+
+    /// <summary>Whether this type has an every-frame moment of its own (the frame walk skips subtrees with none).</summary>
+    internal bool HasFrameMoment => FrameMoments.GetOrAdd(GetType(), static t =>
+        t.GetMethod(nameof(OnFrame), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+
+    static readonly ConcurrentDictionary<Type, bool> FrameMoments = new();
 
     protected virtual void OnCreated() { }
     protected virtual void OnShown() { }

@@ -21,6 +21,8 @@ public sealed class Node
     bool shownSelf = true;
     /// <summary>Components on this node and below that follow the tree (physics bodies and colliders).</summary>
     int followersBelow;
+    /// <summary>Components on this node and below with an every-frame moment (the frame walk skips subtrees with none).</summary>
+    internal int FrameListenersBelow { get; private set; }
 
     public Node(string name = "Node") => Name = name;
 
@@ -121,11 +123,11 @@ public sealed class Node
             if (p == this) throw new InvalidOperationException($"Node '{Name}' cannot be its own ancestor.");
         Vector2 worldPos = Position;
         float worldRot = Rotation;
-        if (followersBelow != 0) Parent?.CountFollowers(-followersBelow);
+        Parent?.Count(-followersBelow, -FrameListenersBelow);
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        if (followersBelow != 0) parent?.CountFollowers(followersBelow);
+        parent?.Count(followersBelow, FrameListenersBelow);
         if (keepWorld)
         {
             Position = worldPos;
@@ -138,9 +140,14 @@ public sealed class Node
         TouchFollowers();
     }
 
-    void CountFollowers(int delta)
+    void Count(int followers, int frameListeners)
     {
-        for (var n = this; n is not null; n = n.Parent) n.followersBelow += delta;
+        if (followers == 0 && frameListeners == 0) return;
+        for (var n = this; n is not null; n = n.Parent)
+        {
+            n.followersBelow += followers;
+            n.FrameListenersBelow += frameListeners;
+        }
     }
 
     /// <summary>
@@ -148,11 +155,16 @@ public sealed class Node
     /// the tree may have changed: moved, re-parented, shown, hidden or destroyed. A subtree without
     /// followers costs one comparison, so moving interface nodes costs the physics nothing.
     /// </summary>
-    internal void TouchFollowers()
+    /// <remarks>
+    /// A hidden subtree is left out unless asked: its followers are out of the world until it is
+    /// shown again, and showing a node tells its followers anyway. A destroyed one is not: its
+    /// bodies leave the engine at the next step.
+    /// </remarks>
+    internal void TouchFollowers(bool evenHidden = false)
     {
-        if (followersBelow == 0) return;
+        if (followersBelow == 0 || (!IsShown && !evenHidden)) return;
         TouchOwnFollowers();
-        for (int i = 0; i < children.Count; i++) children[i].TouchFollowers();
+        for (int i = 0; i < children.Count; i++) children[i].TouchFollowers(evenHidden);
     }
 
     void TouchOwnFollowers()
@@ -212,7 +224,7 @@ public sealed class Node
         if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' was destroyed.");
         component.Node = this;
         components.Add(component);
-        if (component.FollowsTree) CountFollowers(1);
+        Count(component.FollowsTree ? 1 : 0, component.HasFrameMoment ? 1 : 0);
         if (IsShown)
         {
             component.RaiseCreated();
@@ -319,6 +331,23 @@ public sealed class Node
     /// <summary>World scale, as the product of the local scales up the tree (rotation ignored).</summary>
     public Vector2 WorldScale => Parent is null ? localScale : localScale * Parent.WorldScale;
 
+    /// <summary>Sets the world position and rotation at once, as the two setters would, telling the followers once.</summary>
+    internal void SetWorldPose(Vector2 position, float rotation)
+    {
+        if (Parent is null)
+        {
+            localPosition = position;
+            localRotation = rotation;
+        }
+        else
+        {
+            localPosition = Matrix3x2.Invert(Parent.WorldMatrix, out var inv) ? Vector2.Transform(position, inv) : position;
+            localRotation = rotation - Parent.Rotation;
+        }
+        TransformVersion += 2;
+        if (followersBelow != 0) TouchFollowers();
+    }
+
     public void SetPositionX(float x) { var p = Position; Position = new Vector2(x, p.Y); }
     public void SetPositionY(float y) { var p = Position; Position = new Vector2(p.X, y); }
 
@@ -342,7 +371,7 @@ public sealed class Node
     {
         if (IsDestroyed || IsDestroyPending) return;
         IsDestroyPending = true;
-        TouchFollowers();
+        TouchFollowers(evenHidden: true);
         if (Scene is not null) Scene.Host.QueueDestroy(this);
         else DestroyNow();
     }
@@ -353,7 +382,7 @@ public sealed class Node
         if (IsDestroyed) return;
         if (IsShown) ApplyShown(false);
         DestroySubtree();
-        if (followersBelow != 0) Parent?.CountFollowers(-followersBelow);
+        Parent?.Count(-followersBelow, -FrameListenersBelow);
         Parent?.children.Remove(this);
         Parent = null;
         Attach(null);

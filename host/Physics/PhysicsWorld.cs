@@ -555,8 +555,7 @@ public sealed class PhysicsWorld
             var body = b.body;
             if (body is null || !body.Enabled || body.BodyType == BodyType.Static || !body.Awake) continue;
             var node = b.Node;
-            node.Position = ToWorld(body.Position);
-            node.Rotation = body.Rotation * (180f / MathF.PI);
+            node.SetWorldPose(ToWorld(body.Position), body.Rotation * (180f / MathF.PI));
             b.syncedVersion = ChainVersion(node);
         }
     }

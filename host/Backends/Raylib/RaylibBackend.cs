@@ -417,7 +417,10 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         Raylib.SetShapesTexture(DefaultTexture, new Rectangle(0, 0, 1, 1));
         foreach (var t in pages) Raylib.UnloadTexture(t);
         uploadedAtlas = drawing.Atlas;
-        pages = uploadedAtlas is null ? [] : uploadedAtlas.Pages.Select(Upload).ToArray();
+        // The smaller copies are made on every core at once; only the upload itself needs this thread.
+        var chains = new MipChain[uploadedAtlas?.Pages.Count ?? 0];
+        Parallel.For(0, chains.Length, i => chains[i] = MipChain.Build(uploadedAtlas!.Pages[i]));
+        pages = [.. chains.Select((chain, i) => Upload(uploadedAtlas!.Pages[i], chain))];
         uploadedAtlas?.ReleasePixels(); // the textures hold them now
         uploadedVersion = drawing.AtlasVersion;
         // Rectangles draw from the white picture's middle on its page, so they batch with the pictures there.
@@ -431,15 +434,14 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
 
     static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    static unsafe Texture2D Upload(ImageData data)
+    static unsafe Texture2D Upload(ImageData data, MipChain chain)
     {
-        fixed (byte* p = data.Pixels)
+        fixed (byte* p = chain.Pixels)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(image);
             // Mipmaps: a picture shown much smaller than drawn (a cat in the preview strip) stays smooth instead of
             // breaking up. Bilinear within the nearest level: under llvmpipe full trilinear cost a third more CPU.
-            Raylib.GenTextureMipmaps(ref tex);
+            var image = new Raylib_cs.Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = chain.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
@@ -457,7 +459,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         }
         if (!looseTextures.TryGetValue(sprite.Image, out texture))
         {
-            texture = Upload(sprite.Image);
+            texture = Upload(sprite.Image, MipChain.Build(sprite.Image));
             looseTextures[sprite.Image] = texture;
         }
         region = sprite.SourceRegion;

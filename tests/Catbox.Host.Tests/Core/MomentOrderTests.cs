@@ -42,6 +42,16 @@ public class MomentOrderTests
         ["add to a live node"] = new((w, scene) => w.A = scene.Root.AddChild("A"),
             (w, t) => { t.Step(); w.Rec(w.A, "A"); t.Step(); },
             ["A.created", "A.shown", "A.first", "A.frame"]),
+        // The frame walk skips subtrees with no frame moment: one that gains one, deep down or by a
+        // move, is walked from the next frame on.
+        ["add two levels under a node with none"] = new(
+            (w, scene) => { w.P = scene.Root.AddChild("P"); w.B = w.P.AddChild("B"); },
+            (w, t) => { t.Step(); w.Rec(w.B, "B"); t.Step(); },
+            ["B.created", "B.shown", "B.first", "B.frame"]),
+        ["move under another node with none"] = new(
+            (w, scene) => { w.P = scene.Root.AddChild("P"); w.A = scene.Root.AddChild("Q"); w.B = w.P.AddChild("B"); w.Rec(w.B, "B"); },
+            (w, t) => { t.Step(); w.B.SetParent(w.A); t.Step(); w.Log.Add("-- built elsewhere"); var d = new Node("D"); w.Rec(d.AddChild("E"), "E"); d.SetParent(w.P); t.Step(); },
+            ["B.created", "B.shown", "B.first", "B.focus", "B.frame", "B.frame", "-- built elsewhere", "E.created", "E.shown", "E.first", "E.frame", "B.frame"]),
         ["focus and quit"] = new(ShownA,
             (w, t) => { t.Step(); t.Run.Focus(false); t.Step(); t.Run.Focus(true); t.Step(); t.Run.Quit(); t.Step(); },
             ["A.created", "A.shown", "A.first", "A.focus", "A.frame", "A.blur", "A.frame", "A.focus", "A.frame", "A.frame", "A.quit"]),
