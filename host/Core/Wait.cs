@@ -25,7 +25,7 @@ public abstract class Wait
         /// <summary>Lengths kept (of each kind); past that, odd lengths get a wait of their own.</summary>
         const int Kept = 256;
 
-        static readonly Dictionary<(float, bool), SecondsWait> kept = [];
+        static readonly Dictionary<(float, bool), SecondsWait> KeptWaits = [];
 
         public readonly float Duration;
         public readonly bool Unscaled;
@@ -38,11 +38,11 @@ public abstract class Wait
 
         public static SecondsWait Of(float seconds, bool unscaled)
         {
-            lock (kept)
+            lock (KeptWaits)
             {
-                if (kept.TryGetValue((seconds, unscaled), out var w)) return w;
+                if (KeptWaits.TryGetValue((seconds, unscaled), out var w)) return w;
                 w = new SecondsWait(seconds, unscaled);
-                if (kept.Count < 2 * Kept && !float.IsNaN(seconds)) kept[(seconds, unscaled)] = w;
+                if (KeptWaits.Count < 2 * Kept && !float.IsNaN(seconds)) KeptWaits[(seconds, unscaled)] = w;
                 return w;
             }
         }
