@@ -12,13 +12,14 @@ namespace Catbox;
 /// </summary>
 public static class GameComposition
 {
-    /// <summary>The host's options for the game on <paramref name="dataDir"/>; callers add what their run needs (backend, console, lock).</summary>
+    /// <summary>The host's options for the game on <paramref name="dataDir"/> (its version and design size among them); callers add what their run needs (backend, console, lock).</summary>
     public static HostOptions Options(string dataDir, int seed, IReadOnlyDictionary<string, string>? settings = null,
         string systemLanguage = "English") => new()
         {
             DataDir = dataDir,
             Seed = seed,
             AppVersion = CatboxGame.Version,
+            DesignSize = (CatboxGame.DesignWidth, CatboxGame.DesignHeight),
             SystemLanguage = systemLanguage,
             Settings = settings,
         };

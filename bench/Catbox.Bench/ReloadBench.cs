@@ -41,7 +41,7 @@ public sealed class ReloadBench : IBench
         var dir = Path.Combine(Path.GetTempPath(), "catbox-bench-reload-" + Environment.ProcessId);
         try
         {
-            using var run = HeadlessHost.Boot(CatboxGame.MainScene, dir, seed: 5, GameComposition.Register);
+            using var run = GameComposition.Headless(GameComposition.Options(dir, seed: 5));
             run.Run(2.5f);
             var ms = new List<double>();
             var kb = new List<double>();

@@ -40,7 +40,7 @@ public sealed partial class GameHost : IDisposable
         Clock = new Clock(options.Clock ?? TimeProvider.System);
         Input = new InputState();
         Actions = new InputActions();
-        Display = new Display();
+        Display = new Display(options.DesignSize.Width, options.DesignSize.Height);
         Scenes = new SceneRegistry();
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);

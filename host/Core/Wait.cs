@@ -25,7 +25,7 @@ public abstract class Wait
         /// <summary>Lengths kept (of each kind); past that, odd lengths get a wait of their own.</summary>
         const int Kept = 256;
 
-        static readonly Dictionary<(float, bool), SecondsWait> KeptWaits = [];
+        static readonly Dictionary<(float, bool), SecondsWait> Lengths = [];
 
         public readonly float Duration;
         public readonly bool Unscaled;
@@ -38,11 +38,11 @@ public abstract class Wait
 
         public static SecondsWait Of(float seconds, bool unscaled)
         {
-            lock (KeptWaits)
+            lock (Lengths)
             {
-                if (KeptWaits.TryGetValue((seconds, unscaled), out var w)) return w;
+                if (Lengths.TryGetValue((seconds, unscaled), out var w)) return w;
                 w = new SecondsWait(seconds, unscaled);
-                if (KeptWaits.Count < 2 * Kept && !float.IsNaN(seconds)) KeptWaits[(seconds, unscaled)] = w;
+                if (Lengths.Count < 2 * Kept && !float.IsNaN(seconds)) Lengths[(seconds, unscaled)] = w;
                 return w;
             }
         }

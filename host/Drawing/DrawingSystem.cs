@@ -171,7 +171,7 @@ public sealed class DrawingSystem
     }
 
     /// <summary>Draws the ad network's banner strip, on a surface of its own under the game's frame.</summary>
-    public void DrawBannerStrip(IRenderer renderer) => Ads.AdOverlay.DrawStrip(renderer, host.Ads, renderer.SurfaceSize);
+    public void DrawBannerStrip(IRenderer renderer) => Ads.AdOverlay.DrawStrip(renderer, host.Ads, renderer.SurfaceSize, host.Display.DesignWidth);
 
     static Sprite MakeSoftDot(int size)
     {

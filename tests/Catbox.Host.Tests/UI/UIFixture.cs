@@ -71,6 +71,7 @@ sealed class RecordingRenderer : IRenderer
     public readonly List<(string What, RectF Rect, Color Color)> Fills = [];
     public readonly List<(string Text, Vector2 Pos, float Size, Color Color, TextAlign Align)> Texts = [];
     public readonly List<RectF> Spaces = [];
+    public Vector2 SurfaceSize => new(720, 1280);
 
     public void Reset()
     {
