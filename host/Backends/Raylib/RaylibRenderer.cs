@@ -131,7 +131,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             Texture = Raylib.GetShapesTexture().Id,
             Color = ToRl(color),
             Rect = r,
-            X0 = r.X - 1, Y0 = r.Y - 1, X1 = r.X + r.Width + 1, Y1 = r.Y + r.Height + 1,
+            X0 = r.X - 1,
+            Y0 = r.Y - 1,
+            X1 = r.X + r.Width + 1,
+            Y1 = r.Y + r.Height + 1,
         };
         if (cornerRadius > 0)
         {
@@ -188,8 +191,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             Font = font,
             At = at,
             Size = px,
-            X0 = at.X - pad, Y0 = at.Y - pad,
-            X1 = at.X + width + pad, Y1 = at.Y + lines * (px + LineGap) + pad,
+            X0 = at.X - pad,
+            Y0 = at.Y - pad,
+            X1 = at.X + width + pad,
+            Y1 = at.Y + lines * (px + LineGap) + pad,
         });
     }
 
