@@ -16,7 +16,8 @@ public sealed class Bubble : Component
     public const string LineColorTag = "LineColor";
     public const string OverLineTag = "Finish";
 
-    public Node[] bubbles = [];
+    /// <summary>The child of each level (none for a level a showcase piece never shows).</summary>
+    public Node?[] bubbles = [];
     public Animator? animBubble;
     public SpriteRenderer? spriteRenderer;
     public int startLevel;
@@ -74,10 +75,10 @@ public sealed class Bubble : Component
     void ShowLevel(int lv)
     {
         for (int i = 0; i < bubbles.Length; i++)
-            if (i != lv) bubbles[i].Hide();
-        if (lv < 0 || lv >= bubbles.Length) return;
-        bubbles[lv].Show();
-        currentBubble = bubbles[lv];
+            if (i != lv) bubbles[i]?.Hide();
+        if (lv < 0 || lv >= bubbles.Length || bubbles[lv] is not { } shown) return;
+        shown.Show();
+        currentBubble = shown;
         animBubble = currentBubble.Get<Animator>();
         spriteRenderer = currentBubble.Get<SpriteRenderer>();
     }
