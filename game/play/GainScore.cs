@@ -27,7 +27,7 @@ public sealed class GainScore : Component
         float size = 1f + (MaxComboSize - 1f) * links / 9f;
         if (textScore is not null)
         {
-            textScore.Value = "+" + addScore;
+            textScore.Value = NumberText.Plus(addScore);
             textScore.Color = Color.Lerp(colorPlain, colorCombo, links == 0 ? 0 : 0.4f + 0.6f * links / 9f);
         }
         Node.MoveY(Node.Position.Y + Rise, 0.3f).Ease(Ease.OutBack);

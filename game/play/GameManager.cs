@@ -123,7 +123,7 @@ public sealed partial class GameManager : Component
         }
         if (dropPoint is not null) dropPosition = dropPoint.Position.Y;
         TouchPad?.Show();
-        if (textDropCount is not null) textDropCount.Value = dropCount.ToString();
+        if (textDropCount is not null) textDropCount.Value = NumberText.Of(dropCount);
         UIPlay.instance?.DropCount(true);
         if (playGuide?.Get<Group>() is { } guide)
         {
@@ -232,7 +232,7 @@ public sealed partial class GameManager : Component
         if (dropCount > 0)
         {
             dropCount -= 1;
-            if (textDropCount is not null) textDropCount.Value = dropCount.ToString();
+            if (textDropCount is not null) textDropCount.Value = NumberText.Of(dropCount);
             UIPlay.instance?.DropCount(false);
             if (playGuide?.Get<Group>() is { } guide) guide.FadeTo(0, 0.3f).Delay(0.2f);
         }

@@ -105,7 +105,7 @@ public sealed class UIPlay : Component
         if (TextComboCount is not null)
         {
             TextComboCount.Node.ScaleTo(Vector2.One, 0.3f).From(Vector2.Zero).Ease(Ease.OutBounce);
-            TextComboCount.Value = count.ToString();
+            TextComboCount.Value = NumberText.Of(count);
         }
         comboTimer = comboDelay;
     }
@@ -127,7 +127,7 @@ public sealed class UIPlay : Component
         int shown = (int)x;
         if (shown == shownScore && shownScoreText is not null && ReferenceEquals(textPlayScore.Value, shownScoreText)) return;
         shownScore = shown;
-        shownScoreText = shown.ToString();
+        shownScoreText = NumberText.Of(shown);
         textPlayScore.Value = shownScoreText;
     }
 
@@ -172,7 +172,7 @@ public sealed class UIPlay : Component
         if (textDropOverTimer is not null)
         {
             textDropOverTimer.Node.ScaleTo(Vector2.One, 1f).From(new Vector2(0.8f, 0.8f)).Loops(-1, LoopKind.Restart).Tag(DropOverTextScaleTag);
-            textDropOverTimer.Value = dropDelayCount.ToString();
+            textDropOverTimer.Value = NumberText.Of(dropDelayCount);
         }
     }
 
