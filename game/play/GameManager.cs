@@ -71,6 +71,9 @@ public sealed partial class GameManager : Component
 
     readonly List<Bubble> shownScratch = [];
 
+    /// <summary>The play guide's fade at each drop, made once and played again.</summary>
+    Tween<float>? guideFade;
+
     /// <summary>Home or play-again has begun: the scene is on its way out and its controls no longer act.</summary>
     public bool IsLeaving { get; private set; }
 
@@ -234,7 +237,15 @@ public sealed partial class GameManager : Component
             dropCount -= 1;
             if (textDropCount is not null) textDropCount.Value = NumberText.Of(dropCount);
             UIPlay.instance?.DropCount(false);
-            if (playGuide?.Get<Group>() is { } guide) guide.FadeTo(0, 0.3f).Delay(0.2f);
+            if (playGuide?.Get<Group>() is { } guide)
+            {
+                if (guideFade is { IsActive: true, IsComplete: true }) guideFade.Again(0);
+                else
+                {
+                    guideFade?.AutoKill(true);
+                    guideFade = guide.FadeTo(0, 0.3f).Delay(0.2f).AutoKill(false);
+                }
+            }
         }
     }
 
