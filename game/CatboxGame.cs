@@ -23,6 +23,9 @@ public static class CatboxGame
     /// </summary>
     public const string RulesVersion = "2";
 
+    /// <summary>The size the game is laid out at, in design pixels: the host is given it, and the screen fit starts from it.</summary>
+    public const int DesignWidth = 720, DesignHeight = 1280;
+
     /// <summary>
     /// The font files shipped with the game (a rounded Latin and Hangul face under the SIL Open
     /// Font License, licence beside it), copied next to the executable by the build.

@@ -12,13 +12,14 @@ namespace Catbox;
 /// </summary>
 public static class GameComposition
 {
-    /// <summary>The host's options for the game on <paramref name="dataDir"/>; callers add what their run needs (backend, console, lock).</summary>
+    /// <summary>The host's options for the game on <paramref name="dataDir"/> (its version and design size among them); callers add what their run needs (backend, console, lock).</summary>
     public static HostOptions Options(string dataDir, int seed, IReadOnlyDictionary<string, string>? settings = null,
         string systemLanguage = "English") => new()
         {
             DataDir = dataDir,
             Seed = seed,
             AppVersion = CatboxGame.Version,
+            DesignSize = (CatboxGame.DesignWidth, CatboxGame.DesignHeight),
             SystemLanguage = systemLanguage,
             Settings = settings,
         };
@@ -30,6 +31,7 @@ public static class GameComposition
         host.Log.Info($"Catbox {CatboxGame.Version}");
         AdNetworkSetup.Configure(host);
         GameActions.Configure(host);
+        host.Drawing.PackGroup = PackGroups.Of;
         host.Scenes.Register(CatboxGame.MainScene, MainSceneBuilder.Build);
         host.Scenes.Register(CatboxGame.DemoScene, DemoSceneBuilder.Build);
         host.Scenes.Register(CatboxGame.AdsTestScene, AdsTestSceneBuilder.Build);

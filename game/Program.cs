@@ -235,7 +235,7 @@ public static class Program
         }
         Console.WriteLine(BotRunner.Summary(run.Games));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bot: {run.PlayFrames} frames of play ({run.PlaySeconds:0} s of game time) in {run.PlayWallSeconds:0.00} s of wall time: {run.PlaySpeed:0}x real time counting only frames of play; the whole run {run.Frames} frames ({run.GameSeconds:0} s of game time, menus, results and heart waits included) in {run.WallSeconds:0.00} s with start-up: {run.RunSpeed:0}x, {run.GamesPerSecond:0.00} games/s; {run.Games.Sum(g => g.Escapes)} cats out of the box"));
+            $"bot: {run.PlayFrames} frames of play ({run.PlaySeconds:0} s of game time) in {run.PlayWallSeconds:0.00} s of wall time: {run.PlaySpeed:0}x real time counting only frames of play{(run.PlayCpuSeconds > 0 ? $" ({run.PlayCpuSeconds:0.00} s of the loop thread's CPU time: {run.PlayCpuSpeed:0}x)" : "")}; the whole run {run.Frames} frames ({run.GameSeconds:0} s of game time, menus, results and heart waits included) in {run.WallSeconds:0.00} s with start-up: {run.RunSpeed:0}x, {run.GamesPerSecond:0.00} games/s; {run.Games.Sum(g => g.Escapes)} cats out of the box"));
         return run.Finished ? 0 : 1;
     }
 

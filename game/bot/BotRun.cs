@@ -14,6 +14,12 @@ public sealed record BotRun(IReadOnlyList<BotGameRecord> Games, long Frames, dou
     /// <summary>Wall time those frames took (the bot's turn and the frame itself), start-up and the other frames left out.</summary>
     public double PlayWallSeconds { get; init; }
 
+    /// <summary>CPU time of the thread that ran those frames (NaN when unknown; 0 in the window).</summary>
+    public double PlayCpuSeconds { get; init; }
+
+    /// <summary>Seconds of game time in play per second of the thread's CPU time on those frames.</summary>
+    public double PlayCpuSpeed => PlayCpuSeconds > 0 ? PlaySeconds / PlayCpuSeconds : 0;
+
     /// <summary>Seconds of game time in play per second of wall time spent on those frames.</summary>
     public double PlaySpeed => PlayWallSeconds > 0 ? PlaySeconds / PlayWallSeconds : 0;
 

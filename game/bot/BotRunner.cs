@@ -38,7 +38,8 @@ public static class BotRunner
             int lastCount = 0;
             bool finished = true;
             long playFrames = 0, playTicks = 0;
-            double playSeconds = 0;
+            double playSeconds = 0, playCpu = 0, cpuMark = 0;
+            bool wasInGame = false;
             while (!bot.Done && until?.Invoke() != true)
             {
                 long frameStart = Stopwatch.GetTimestamp();
@@ -51,6 +52,15 @@ public static class BotRunner
                     playSeconds += run.FrameStep;
                     playTicks += Stopwatch.GetTimestamp() - frameStart;
                 }
+                // The thread's CPU time is read only when play starts or ends (a read costs a system call),
+                // so it covers the frames of play but for one frame's shift at each end.
+                if (bot.InGame != wasInGame)
+                {
+                    double now = ThreadClock.Seconds();
+                    if (wasInGame) playCpu += now - cpuMark;
+                    cpuMark = now;
+                    wasInGame = bot.InGame;
+                }
                 onFrame?.Invoke(run);
                 if (bot.Records.Count != lastCount) { lastCount = bot.Records.Count; lastProgress = host.Time.UnscaledTime; }
                 else if (host.Time.UnscaledTime - lastProgress > StuckSeconds + (bot.WaitingForCoin ? 400 : 0) || host.HasQuit)
@@ -60,12 +70,14 @@ public static class BotRunner
                     break;
                 }
             }
+            if (wasInGame) playCpu += ThreadClock.Seconds() - cpuMark;
             BotPlayer.Release(host);
             return new BotRun(bot.Records, host.Time.FrameCount, host.Time.GameTime, sw.Elapsed.TotalSeconds, finished)
             {
                 PlayFrames = playFrames,
                 PlaySeconds = playSeconds,
                 PlayWallSeconds = (double)playTicks / Stopwatch.Frequency,
+                PlayCpuSeconds = playCpu,
             };
         }
         finally

@@ -7,8 +7,8 @@ namespace Catbox;
 /// </summary>
 public sealed class ScreenManager : Component
 {
-    public int setWidth = 720;
-    public int setHeight = 1280;
+    public int setWidth = CatboxGame.DesignWidth;
+    public int setHeight = CatboxGame.DesignHeight;
     public int deviceWidth;
     public int deviceHeight;
     public Display? mainCam;

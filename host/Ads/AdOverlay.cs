@@ -7,13 +7,11 @@ namespace Catbox.Host.Ads;
 
 /// <summary>
 /// Draws the network's ads with the host's renderer: the full-screen card over the game's frame,
-/// and the banner in the strip under it. Both are laid out in a space 720 units wide (y up,
-/// origin at the centre), the width of the game's design, so they read at the same size.
+/// and the banner in the strip under it. Both are laid out in a space as many units wide as the
+/// game's design (y up, origin at the centre), so they read at the game's own size.
 /// </summary>
 public static class AdOverlay
 {
-    public const float SpaceWidth = 720;
-
     /// <summary>The card needs about 960 units of height: on a squat frame the space widens instead.</summary>
     const float CardSpaceHeight = 960;
 
@@ -21,7 +19,7 @@ public static class AdOverlay
     static readonly RectF Clip = RectF.FromCenter(new Vector2(0, 150), new Vector2(540, 420));
     static readonly RectF CloseButton = RectF.FromCenter(new Vector2(0, -370), new Vector2(360, 90));
 
-    static float CardWidth(Display d) => MathF.Max(SpaceWidth, CardSpaceHeight * d.RenderWidth / Math.Max(1, d.RenderHeight));
+    static float CardWidth(Display d) => MathF.Max(d.DesignWidth, CardSpaceHeight * d.RenderWidth / Math.Max(1, d.RenderHeight));
 
     /// <summary>Render-surface pixels (origin top-left) to card units.</summary>
     public static Vector2 SurfaceToCard(Display d, Vector2 p)
@@ -104,13 +102,13 @@ public static class AdOverlay
     }
 
     /// <summary>The banner strip: the shown banner's house message, or a plain strip.</summary>
-    public static void DrawStrip(IRenderer r, AdNetwork network, Vector2 surface)
+    public static void DrawStrip(IRenderer r, AdNetwork network, Vector2 surface, float spaceWidth)
     {
         var house = network.Options.House;
-        float h = SpaceWidth * surface.Y / Math.Max(1, surface.X);
-        var strip = RectF.FromCenter(Vector2.Zero, new Vector2(SpaceWidth, h));
+        float h = spaceWidth * surface.Y / Math.Max(1, surface.X);
+        var strip = RectF.FromCenter(Vector2.Zero, new Vector2(spaceWidth, h));
         r.SetSpace(strip);
-        r.FillRect(RectF.FromCenter(Vector2.Zero, new Vector2(SpaceWidth + 4, h + 4)), Mix(house.Paper, house.Ink, 0.06f));
+        r.FillRect(RectF.FromCenter(Vector2.Zero, new Vector2(spaceWidth + 4, h + 4)), Mix(house.Paper, house.Ink, 0.06f));
         r.FillRect(new RectF(strip.X, strip.YMax - 3, strip.Width, 3), house.Accent);
         if (network.ShownBanner is not { HasAd: true } banner) return;
         var messages = house.BannerMessages;

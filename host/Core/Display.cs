@@ -8,16 +8,33 @@ namespace Catbox.Host.Core;
 /// </summary>
 public sealed class Display
 {
+    /// <summary>A display for a game laid out at <paramref name="designWidth"/> × <paramref name="designHeight"/> design pixels, shown at that size until told otherwise.</summary>
+    public Display(int designWidth, int designHeight)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(designWidth);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(designHeight);
+        DesignWidth = designWidth;
+        DesignHeight = designHeight;
+        ScreenWidth = RenderWidth = designWidth;
+        ScreenHeight = RenderHeight = designHeight;
+        CameraHalfHeight = designHeight / 2f;
+    }
+
+    /// <summary>The size the game is laid out at (<see cref="HostOptions.DesignSize"/>).</summary>
+    public int DesignWidth { get; }
+    public int DesignHeight { get; }
+    public Vector2 DesignSize => new(DesignWidth, DesignHeight);
+
     /// <summary>The device (window) size in pixels.</summary>
-    public int ScreenWidth { get; private set; } = 720;
-    public int ScreenHeight { get; private set; } = 1280;
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
 
     /// <summary>Size of the frame the game is drawn at.</summary>
-    public int RenderWidth { get; private set; } = 720;
-    public int RenderHeight { get; private set; } = 1280;
+    public int RenderWidth { get; private set; }
+    public int RenderHeight { get; private set; }
 
     /// <summary>Half the height of the world the play camera shows, in world units.</summary>
-    public float CameraHalfHeight { get; set; } = 640f;
+    public float CameraHalfHeight { get; set; }
 
     /// <summary>True on the frame the device size changed.</summary>
     public bool Resized { get; private set; }

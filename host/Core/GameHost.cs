@@ -20,6 +20,9 @@ public sealed partial class GameHost : IDisposable
 
     readonly List<Component> firstFrameQueue = [];
     readonly List<Component> firstFrameRunning = [];
+    /// <summary>Whether a component joined the first-frame queue, and how many nodes were shown, since its last pass.</summary>
+    bool firstFrameJoined;
+    long nodesShown, nodesShownAtLastPass;
     readonly List<Node> destroyQueue = [];
     readonly List<Component> momentScratch = [];
     double physicsAccumulator;
@@ -40,7 +43,7 @@ public sealed partial class GameHost : IDisposable
         Clock = new Clock(options.Clock ?? TimeProvider.System);
         Input = new InputState();
         Actions = new InputActions();
-        Display = new Display();
+        Display = new Display(options.DesignSize.Width, options.DesignSize.Height);
         Scenes = new SceneRegistry();
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
@@ -317,6 +320,11 @@ public sealed partial class GameHost : IDisposable
     void RunFirstFrames()
     {
         if (firstFrameQueue.Count == 0) return;
+        // Left over are only components whose nodes were hidden at the last pass: while none joined
+        // and no node was shown since, they all still wait and the pass would put them back as they are.
+        if (!firstFrameJoined && nodesShown == nodesShownAtLastPass) return;
+        firstFrameJoined = false;
+        nodesShownAtLastPass = nodesShown;
         firstFrameRunning.AddRange(firstFrameQueue);
         firstFrameQueue.Clear();
         foreach (var c in firstFrameRunning)
@@ -358,7 +366,14 @@ public sealed partial class GameHost : IDisposable
 
     internal void QueueDestroy(Node node) => destroyQueue.Add(node);
 
-    internal void QueueFirstFrame(Component c) => firstFrameQueue.Add(c);
+    internal void QueueFirstFrame(Component c)
+    {
+        firstFrameQueue.Add(c);
+        firstFrameJoined = true;
+    }
+
+    /// <summary>A node became shown in its hierarchy (a component waiting for its first frame may be due).</summary>
+    internal void NoteShown() => nodesShown++;
 
     internal void NotifyDestroyed(Node node) => Tweens.KillOwnedBy(node);
 

@@ -7,6 +7,15 @@ public sealed record HostOptions
 {
     /// <summary>Folder of the save store, the preference store, logs and screenshots.</summary>
     public required string DataDir { get; init; }
+
+    /// <summary>
+    /// The size the game is laid out at, in design pixels, as the game gives it: the screen and the
+    /// headless surface start at it, canvases scale from it, and the ad card is as wide.
+    /// </summary>
+    public (int Width, int Height) DesignSize { get; init; } = DefaultDesignSize;
+
+    /// <summary>The design size of a host whose game names none (the host's own tests and tools).</summary>
+    public static readonly (int Width, int Height) DefaultDesignSize = (720, 1280);
     public int Seed { get; init; }
     /// <summary>The local date-time source; the headless host uses a simulated one.</summary>
     public TimeProvider? Clock { get; init; }

@@ -75,6 +75,7 @@ public sealed class Node
         if (shown)
         {
             IsShown = true;
+            Scene?.Host.NoteShown();
             for (int i = 0; i < components.Count && IsShown; i++)
             {
                 var c = components[i];

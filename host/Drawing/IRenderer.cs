@@ -35,7 +35,7 @@ public interface IRenderer
     void SetSpace(RectF view) { }
 
     /// <summary>The frame's size in the pixels it is drawn at (in the window: the window's own, inside the letterbox).</summary>
-    Vector2 SurfaceSize => new(720, 1280);
+    Vector2 SurfaceSize { get; }
 
     /// <summary>Clips later drawing to a rectangle of the current space (intersected with any outer clip).</summary>
     void PushClip(RectF rect) { }

@@ -13,7 +13,8 @@ public sealed class HeadlessBackend : IHostBackend
     readonly Queue<Action<InputState>> otherEvents = new();
     readonly HashSet<string> held = [];
     System.Numerics.Vector2 stick;
-    int width = 720, height = 1280;
+    // The window's size; until set, the design size the host was given.
+    int? width, height;
 
     public bool CloseRequested { get; private set; }
 
@@ -36,7 +37,7 @@ public sealed class HeadlessBackend : IHostBackend
 
     public void PollInput(GameHost host)
     {
-        host.Display.SetScreenSize(width, height);
+        host.Display.SetScreenSize(width ?? host.Display.DesignWidth, height ?? host.Display.DesignHeight);
         while (otherEvents.Count > 0) otherEvents.Dequeue()(host.Input);
         foreach (var k in held) host.Input.HoldKey(k);
         host.Input.SetStick(stick);

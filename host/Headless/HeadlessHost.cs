@@ -6,8 +6,8 @@ namespace Catbox.Host.Headless;
 /// <summary>
 /// The automation API: the real host with no window, stepping a fixed frame time as fast
 /// as the machine allows. Boot a scene with a data folder and a seed, step frames or
-/// seconds, send input at design coordinates (720 × 1280, origin top-left, the same as the
-/// rendering surface), read the log, move the clock.
+/// seconds, send input at design coordinates (the host's design size, origin top-left, the same
+/// as the rendering surface), read the log, move the clock.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {

@@ -39,7 +39,7 @@ public sealed class Canvas : Component
             var scaler = Node.Get<UIScaler>();
             return scaler is not null
                 ? scaler.ScaleFor(d.RenderWidth, d.RenderHeight)
-                : UIScaler.Compute(d.RenderWidth, d.RenderHeight, UIScaler.DefaultReference, 0f);
+                : UIScaler.Compute(d.RenderWidth, d.RenderHeight, d.DesignSize, 0f);
         }
     }
 

@@ -62,13 +62,13 @@ public readonly record struct UIFrame(Vector2 Origin, Vector2 Scale, RectF Local
 
     /// <summary>
     /// A node's frame, worked out from its canvas down. A node outside any canvas is placed
-    /// as if under a canvas of the 720 × 1280 design.
+    /// as if under a canvas of the design size.
     /// </summary>
     public static UIFrame Of(Node node)
     {
         var canvas = node.Get<Canvas>();
-        if (canvas is not null) return ForCanvas(canvas.Node.Scene is not null ? canvas.Size : UIScaler.DefaultReference);
-        if (node.Parent is null) return ForCanvas(UIScaler.DefaultReference).Child(node);
+        if (canvas is not null) return ForCanvas(canvas.Node.Scene is not null ? canvas.Size : UIScaler.DesignSizeOf(node));
+        if (node.Parent is null) return ForCanvas(UIScaler.DesignSizeOf(node)).Child(node);
         return Of(node.Parent).Child(node);
     }
 

@@ -10,9 +10,8 @@ namespace Catbox.Host.UI;
 /// </summary>
 public sealed class UIScaler : Component
 {
-    public static readonly Vector2 DefaultReference = new(720f, 1280f);
-
     float? match;
+    Vector2? reference;
 
     /// <summary>
     /// 0 follows the width, 1 the height, in between a blend in log space. Until set, the scaler
@@ -25,7 +24,17 @@ public sealed class UIScaler : Component
         set => match = value;
     }
 
-    public Vector2 ReferenceResolution { get; set; } = DefaultReference;
+    /// <summary>The size the canvas is laid out for; until set, the host's design size.</summary>
+    public Vector2 ReferenceResolution
+    {
+        get => reference ?? DesignSizeOf(Node);
+        set => reference = value;
+    }
+
+    /// <summary>The design size of the host a node lives in; a node outside any scene has no host to ask, so it gets the default.</summary>
+    internal static Vector2 DesignSizeOf(Node? node) => node?.Scene is { } scene
+        ? scene.Host.Display.DesignSize
+        : new Vector2(HostOptions.DefaultDesignSize.Width, HostOptions.DefaultDesignSize.Height);
 
     /// <summary>Render pixels per canvas unit for a render surface of that size.</summary>
     public float ScaleFor(float renderWidth, float renderHeight) =>
@@ -34,8 +43,8 @@ public sealed class UIScaler : Component
     internal static float Compute(float renderWidth, float renderHeight, Vector2 reference, float match)
     {
         float m = Math.Clamp(float.IsFinite(match) ? match : 0f, 0f, 1f);
-        float refW = reference.X > 0 ? reference.X : DefaultReference.X;
-        float refH = reference.Y > 0 ? reference.Y : DefaultReference.Y;
+        float refW = Math.Max(1f, reference.X);
+        float refH = Math.Max(1f, reference.Y);
         float logW = MathF.Log2(Math.Max(1f, renderWidth) / refW);
         float logH = MathF.Log2(Math.Max(1f, renderHeight) / refH);
         return MathF.Pow(2f, logW + (logH - logW) * m);

@@ -7,7 +7,7 @@ namespace Catbox.Host.Services.Games;
 
 /// <summary>
 /// The service's own look: dark cards with a green accent, plainly not the game's, the way a phone's
-/// games service draws over any game. Builders for its overlays, in canvas units of a 720 × 1280 design.
+/// games service draws over any game. Builders for its overlays, in canvas units of the game's design size.
 /// </summary>
 internal static class ServiceLook
 {

@@ -7,6 +7,7 @@ internal sealed class RecordingRenderer : IRenderer
 {
     public readonly List<(Sprite Sprite, Matrix3x2 Transform, Color Tint)> Sprites = [];
     public RectF? Space;
+    public Vector2 SurfaceSize => new(720, 1280);
 
     public void DrawSprite(Sprite sprite, in Matrix3x2 transform, Color tint) => Sprites.Add((sprite, transform, tint));
     public void DrawSprite(Sprite sprite, RectF rect, Color tint) { }
