@@ -1,4 +1,5 @@
 using Catbox.Host.Core;
+using Microsoft.Data.Sqlite;
 
 namespace Catbox.Host.Storage;
 
@@ -18,18 +19,17 @@ public sealed class PreferenceStore : IDisposable
         ["key", "value"],
         Version: 1);
 
-    readonly StoreFile file;
+    readonly StoreAccess access;
     readonly Log log;
-    readonly Microsoft.Data.Sqlite.SqliteCommand upsert, select, delete;
-    bool disposed;
+    readonly SqliteCommand upsert, select, delete;
 
     PreferenceStore(StoreFile file, Log log)
     {
-        this.file = file;
+        access = new StoreAccess(file, this, "preference key", log);
         this.log = log;
-        upsert = file.Prepare("INSERT INTO prefs(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value", "$k", "$v");
-        select = file.Prepare("SELECT value FROM prefs WHERE key = $k", "$k");
-        delete = file.Prepare("DELETE FROM prefs WHERE key = $k", "$k");
+        upsert = access.Keep("INSERT INTO prefs(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value", "$k", "$v");
+        select = access.Keep("SELECT value FROM prefs WHERE key = $k", "$k");
+        delete = access.Keep("DELETE FROM prefs WHERE key = $k", "$k");
     }
 
     /// <summary>Opens prefs.db in <paramref name="folder"/>; a damaged file is moved aside, an unusable folder gives a store in memory.</summary>
@@ -38,27 +38,20 @@ public sealed class PreferenceStore : IDisposable
 
     public static PreferenceStore InMemory(Log log) => new(StoreOpener.OpenInMemory(FileName, Layout), log);
 
-    public string? FilePath => file.FilePath;
+    public string? FilePath => access.File.FilePath;
 
-    public bool IsInMemory => file.IsInMemory;
+    public bool IsInMemory => access.File.IsInMemory;
 
     // Preferences the disk refused (full, read-only): kept here, read from here, written at the next SetInt or at close.
     readonly Dictionary<string, int> refused = new(StringComparer.Ordinal);
-    bool refusalReported;
 
     public int GetInt(string key, int defaultValue)
     {
-        CheckKey(key);
         long? stored;
-        lock (file.Gate)
+        using (access.Enter(key))
         {
-            ThrowIfDisposed();
             if (refused.TryGetValue(key, out int kept)) return kept;
-            stored = file.Guard($"Reading preference '{key}'", () =>
-            {
-                select.Parameters["$k"].Value = key;
-                return file.Bind(select).ExecuteScalar() is long v ? v : (long?)null;
-            });
+            stored = access.Run($"Reading preference '{key}'", select, static c => c.ExecuteScalar() is long v ? v : (long?)null, key);
         }
         if (stored is null) return defaultValue;
         if (stored is < int.MinValue or > int.MaxValue)
@@ -71,10 +64,8 @@ public sealed class PreferenceStore : IDisposable
 
     public void SetInt(string key, int value)
     {
-        CheckKey(key);
-        lock (file.Gate)
+        using (access.Enter(key))
         {
-            ThrowIfDisposed();
             refused[key] = value;
             WriteRefused();
         }
@@ -85,71 +76,45 @@ public sealed class PreferenceStore : IDisposable
     {
         try
         {
-            file.Batch(() =>
+            access.File.Batch(() =>
             {
                 foreach (var (k, v) in refused)
-                    file.Guard($"Saving preference '{k}'", () =>
-                    {
-                        upsert.Parameters["$k"].Value = k;
-                        upsert.Parameters["$v"].Value = v;
-                        return file.Bind(upsert).ExecuteNonQuery();
-                    });
+                    access.Run($"Saving preference '{k}'", upsert, static c => c.ExecuteNonQuery(), k, v);
             });
             refused.Clear();
-            refusalReported = false;
+            access.WritesWork();
         }
         catch (SaveStoreException e) when (e.IsDiskRefusal)
         {
-            if (refusalReported) return;
-            refusalReported = true;
-            log.Error($"{e.Message}. The game goes on; the preference is kept and saved again at the next change.");
+            access.ReportRefusal(e, "the preference is kept and saved again at the next change.");
         }
     }
 
     public bool Has(string key)
     {
-        CheckKey(key);
-        lock (file.Gate)
+        using (access.Enter(key))
         {
-            ThrowIfDisposed();
             if (refused.ContainsKey(key)) return true;
-            return file.Guard($"Reading preference '{key}'", () =>
-            {
-                select.Parameters["$k"].Value = key;
-                return file.Bind(select).ExecuteScalar() is not null;
-            });
+            return access.Run($"Reading preference '{key}'", select, static c => c.ExecuteScalar() is not null, key);
         }
     }
 
     /// <summary>Removes a preference; true if it was there.</summary>
     public bool Delete(string key)
     {
-        CheckKey(key);
-        lock (file.Gate)
+        using (access.Enter(key))
         {
-            ThrowIfDisposed();
             bool waiting = refused.Remove(key);
-            return waiting | file.Guard($"Deleting preference '{key}'", () =>
-            {
-                delete.Parameters["$k"].Value = key;
-                return file.Bind(delete).ExecuteNonQuery() > 0;
-            });
+            return waiting | access.Run($"Deleting preference '{key}'", delete, static c => c.ExecuteNonQuery() > 0, key);
         }
     }
-
-    static void CheckKey(string key)
-    {
-        if (string.IsNullOrEmpty(key)) throw new ArgumentException("A preference key must not be empty.", nameof(key));
-    }
-
-    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 
     /// <summary>Every preference, by key (replays keep them with the save).</summary>
     public IReadOnlyDictionary<string, int> Export()
     {
-        lock (file.Gate)
+        using (access.Enter())
         {
-            ThrowIfDisposed();
+            var file = access.File;
             var all = new SortedDictionary<string, int>(StringComparer.Ordinal);
             file.Guard("Reading every preference", () =>
             {
@@ -165,18 +130,9 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    public void Dispose()
+    public void Dispose() => access.Close(() =>
     {
-        lock (file.Gate)
-        {
-            if (disposed) return;
-            disposed = true;
-            if (refused.Count > 0) WriteRefused();
-            if (refused.Count > 0) log.Error($"{refused.Count} preferences of this session could not be saved: the disk refused them until the end.");
-            upsert.Dispose();
-            select.Dispose();
-            delete.Dispose();
-            file.Dispose();
-        }
-    }
+        if (refused.Count > 0) WriteRefused();
+        if (refused.Count > 0) log.Error($"{refused.Count} preferences of this session could not be saved: the disk refused them until the end.");
+    });
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Catbox.Host.Core;
+using Microsoft.Data.Sqlite;
 
 namespace Catbox.Host.Storage;
 
@@ -25,10 +26,10 @@ public sealed class SaveStore : IDisposable
     const string BoolType = "bool", IntType = "int", FloatType = "float", StringType = "string",
         IntArrayType = "int[]", DateTimeType = "datetime", DateTimeArrayType = "datetime[]";
 
+    readonly StoreAccess access;
     readonly StoreFile file;
     readonly Log log;
-    readonly Microsoft.Data.Sqlite.SqliteCommand upsert, select, exists, delete;
-    bool disposed;
+    readonly SqliteCommand upsert, select, exists, delete;
 
     // Writes the disk refused (full, gone read-only), kept in order and retried at the next save;
     // a null type is a delete. Loads see them, so the session goes on as if they had been saved.
@@ -39,14 +40,15 @@ public sealed class SaveStore : IDisposable
 
     SaveStore(StoreFile file, Log log)
     {
+        access = new StoreAccess(file, this, "save key", log);
         this.file = file;
         this.log = log;
-        upsert = file.Prepare(
+        upsert = access.Keep(
             "INSERT INTO entries(key, type, value) VALUES($k, $t, $v) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value",
             "$k", "$t", "$v");
-        select = file.Prepare("SELECT type, value FROM entries WHERE key = $k", "$k");
-        exists = file.Prepare("SELECT 1 FROM entries WHERE key = $k", "$k");
-        delete = file.Prepare("DELETE FROM entries WHERE key = $k", "$k");
+        select = access.Keep("SELECT type, value FROM entries WHERE key = $k", "$k");
+        exists = access.Keep("SELECT 1 FROM entries WHERE key = $k", "$k");
+        delete = access.Keep("DELETE FROM entries WHERE key = $k", "$k");
     }
 
     /// <summary>Opens save.db in <paramref name="folder"/>; a damaged file is moved aside, an unusable folder gives a store in memory.</summary>
@@ -138,9 +140,8 @@ public sealed class SaveStore : IDisposable
     public void Batch(Action writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
-        lock (file.Gate)
+        using (access.Enter())
         {
-            ThrowIfDisposed();
             if (batchWrites is not null)
             {
                 if (batchRefused) writes();
@@ -173,10 +174,8 @@ public sealed class SaveStore : IDisposable
     /// <summary>Removes a key; true if it was there.</summary>
     public bool Delete(string key)
     {
-        CheckKey(key);
-        lock (file.Gate)
+        using (access.Enter(key))
         {
-            ThrowIfDisposed();
             bool had = Has(key);
             Apply(key, null, null);
             return had;
@@ -185,10 +184,8 @@ public sealed class SaveStore : IDisposable
 
     void Write(string key, string type, string value)
     {
-        CheckKey(key);
-        lock (file.Gate)
+        using (access.Enter(key))
         {
-            ThrowIfDisposed();
             Apply(key, type, value);
         }
     }
@@ -221,22 +218,8 @@ public sealed class SaveStore : IDisposable
 
     void Execute(string key, string? type, string? value)
     {
-        if (type is null)
-        {
-            file.Guard($"Deleting '{key}'", () =>
-            {
-                delete.Parameters["$k"].Value = key;
-                return file.Bind(delete).ExecuteNonQuery();
-            });
-            return;
-        }
-        file.Guard($"Saving '{key}'", () =>
-        {
-            upsert.Parameters["$k"].Value = key;
-            upsert.Parameters["$t"].Value = type;
-            upsert.Parameters["$v"].Value = value;
-            return file.Bind(upsert).ExecuteNonQuery();
-        });
+        if (type is null) access.Run($"Deleting '{key}'", delete, static c => c.ExecuteNonQuery(), key);
+        else access.Run($"Saving '{key}'", upsert, static c => c.ExecuteNonQuery(), key, type, value);
     }
 
     /// <summary>Writes what the disk refused before, in one transaction; on a new refusal it all stays pending.</summary>
@@ -251,7 +234,7 @@ public sealed class SaveStore : IDisposable
             });
             log.Info($"Saving works again: {pending.Count} values kept since the disk refused them are now saved.");
             pending.Clear();
-            refusalReported = false;
+            access.WritesWork();
         }
         catch (SaveStoreException e) when (IsRefusal(e))
         {
@@ -259,14 +242,10 @@ public sealed class SaveStore : IDisposable
         }
     }
 
-    bool refusalReported;
-
     void Refused(SaveStoreException e)
     {
-        if (refusalReported) return;
-        refusalReported = true;
-        log.Error($"{e.Message}. The game goes on; what could not be saved is kept and saved again at the next save.");
-        WriteRefused?.Invoke(e.Message);
+        if (access.ReportRefusal(e, "what could not be saved is kept and saved again at the next save."))
+            WriteRefused?.Invoke(e.Message);
     }
 
     static bool IsRefusal(SaveStoreException e) => e.IsDiskRefusal;
@@ -275,16 +254,10 @@ public sealed class SaveStore : IDisposable
 
     public bool Has(string key)
     {
-        CheckKey(key);
-        lock (file.Gate)
+        using (access.Enter(key))
         {
-            ThrowIfDisposed();
             if (PendingOf(key) is { } p) return p.Type is not null;
-            return file.Guard($"Looking up '{key}'", () =>
-            {
-                exists.Parameters["$k"].Value = key;
-                return file.Bind(exists).ExecuteScalar() is not null;
-            });
+            return access.Run($"Looking up '{key}'", exists, static c => c.ExecuteScalar() is not null, key);
         }
     }
 
@@ -295,24 +268,21 @@ public sealed class SaveStore : IDisposable
     /// </summary>
     public T Load<T>(string key, T defaultValue)
     {
-        CheckKey(key);
         string wanted = TypeName<T>();
         string? type, text;
         bool found;
-        lock (file.Gate)
+        using (access.Enter(key))
         {
-            ThrowIfDisposed();
             if (PendingOf(key) is { } p)
                 (found, type, text) = (p.Type is not null, p.Type, p.Value);
             else
-                (found, type, text) = file.Guard($"Loading '{key}'", () =>
+                (found, type, text) = access.Run($"Loading '{key}'", select, static c =>
                 {
-                    select.Parameters["$k"].Value = key;
-                    using var reader = file.Bind(select).ExecuteReader();
+                    using var reader = c.ExecuteReader();
                     if (!reader.Read()) return (false, null, null);
                     // A file edited by hand or by another program can hold NULLs or numbers here; they read as unreadable.
                     return (true, Cell(reader, 0), Cell(reader, 1));
-                });
+                }, key);
         }
         if (!found) return defaultValue;
         if (type is null || text is null)
@@ -330,7 +300,7 @@ public sealed class SaveStore : IDisposable
         return defaultValue;
     }
 
-    static string? Cell(Microsoft.Data.Sqlite.SqliteDataReader reader, int column)
+    static string? Cell(SqliteDataReader reader, int column)
     {
         if (reader.IsDBNull(column)) return null;
         var value = reader.GetValue(column);
@@ -443,21 +413,13 @@ public sealed class SaveStore : IDisposable
 
     static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
-    static void CheckKey(string key)
-    {
-        if (string.IsNullOrEmpty(key)) throw new ArgumentException("A save key must not be empty.", nameof(key));
-    }
-
-    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
-
     // ---------------------------------------------------------------- whole-store copies (replays)
 
     /// <summary>Every entry as stored (key, type name, value text), writes kept for a retry included, by key.</summary>
     public IReadOnlyList<StoredEntry> Export()
     {
-        lock (file.Gate)
+        using (access.Enter())
         {
-            ThrowIfDisposed();
             var entries = new SortedDictionary<string, StoredEntry>(StringComparer.Ordinal);
             file.Guard("Reading every entry", () =>
             {
@@ -496,20 +458,10 @@ public sealed class SaveStore : IDisposable
         });
     }
 
-    public void Dispose()
+    public void Dispose() => access.Close(() =>
     {
-        lock (file.Gate)
-        {
-            if (disposed) return;
-            disposed = true;
-            RetryPending();
-            if (pending.Count > 0)
-                log.Error($"{pending.Count} values of this session could not be saved: the disk refused them until the end.");
-            upsert.Dispose();
-            select.Dispose();
-            exists.Dispose();
-            delete.Dispose();
-            file.Dispose();
-        }
-    }
+        RetryPending();
+        if (pending.Count > 0)
+            log.Error($"{pending.Count} values of this session could not be saved: the disk refused them until the end.");
+    });
 }
