@@ -222,10 +222,10 @@ public class FocusTests
         // A hidden pad holds nothing; shown again (the next game) it holds the actions again.
         f.Find("Popups/Popup").Hide();
         f.Find("Canvas/Pad").Hide();
-        f.Harness.Step();
+        f.Headless.Step();
         Assert.False(f.UI.Focus.HeldByPlay);
         f.Find("Canvas/Pad").Show();
-        f.Harness.Step();
+        f.Headless.Step();
         Assert.True(f.UI.Focus.HeldByPlay);
     }
 }
