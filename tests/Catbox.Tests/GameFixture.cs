@@ -12,7 +12,7 @@ public sealed class GameFixture : IDisposable
     readonly TempFolder? folder;
 
     public GameFixture(int seed = 7, string? dataDir = null, DateTime? start = null, Action<SaveStore>? seedStore = null,
-        IReadOnlyDictionary<string, string>? settings = null, string systemLanguage = "English")
+        IReadOnlyDictionary<string, string>? settings = null, string systemLanguage = "English", Action<PreferenceStore>? seedPreferences = null)
     {
         folder = dataDir is null ? new TempFolder("game", create: false) : null;
         DataDir = dataDir ?? folder!.Path;
@@ -22,6 +22,13 @@ public sealed class GameFixture : IDisposable
             using var log = new Log();
             using var store = SaveStore.Open(DataDir, log, new Clock(TimeProvider.System));
             seedStore(store);
+        }
+        if (seedPreferences is not null)
+        {
+            Directory.CreateDirectory(DataDir);
+            using var log = new Log();
+            using var prefs = PreferenceStore.Open(DataDir, log, new Clock(TimeProvider.System));
+            seedPreferences(prefs);
         }
         // Game tests play on a fixed date unless they give one, so their clocks and saves repeat exactly.
         Headless = GameComposition.Headless(GameComposition.Options(DataDir, seed, settings, systemLanguage), start: start ?? HeadlessHost.DefaultStart);
