@@ -139,7 +139,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             Texture = Raylib.GetShapesTexture().Id,
             Color = ToRl(color),
             Rect = r,
-            X0 = r.X - 1, Y0 = r.Y - 1, X1 = r.X + r.Width + 1, Y1 = r.Y + r.Height + 1,
+            X0 = r.X - 1,
+            Y0 = r.Y - 1,
+            X1 = r.X + r.Width + 1,
+            Y1 = r.Y + r.Height + 1,
         };
         if (cornerRadius > 0)
         {
@@ -196,8 +199,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             Font = font,
             At = at,
             Size = px,
-            X0 = at.X - pad, Y0 = at.Y - pad,
-            X1 = at.X + width + pad, Y1 = at.Y + lines * (px + LineGap) + pad,
+            X0 = at.X - pad,
+            Y0 = at.Y - pad,
+            X1 = at.X + width + pad,
+            Y1 = at.Y + lines * (px + LineGap) + pad,
         });
     }
 

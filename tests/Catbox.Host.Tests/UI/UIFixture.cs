@@ -5,45 +5,44 @@ namespace Catbox.Host.Tests.UI;
 /// <summary>A headless host running one scene built by the test, with helpers to press UI nodes.</summary>
 sealed class UIFixture : IDisposable
 {
-    readonly string dir;
+    readonly TempFolder folder = new("ui", create: false);
 
     public UIFixture(Action<Scene> build, int renderWidth = 720, int renderHeight = 1280)
     {
-        dir = Path.Combine(Path.GetTempPath(), "catbox-ui-" + Guid.NewGuid().ToString("N"));
-        Harness = HeadlessHost.Boot("T", dir, 1, h =>
+        Headless = HeadlessHost.Boot("T", folder.Path, 1, h =>
         {
             h.Display.SetResolution(renderWidth, renderHeight);
             h.Scenes.Register("T", build);
         });
-        Harness.Step();
+        Headless.Step();
     }
 
-    public HeadlessHost Harness { get; }
-    public GameHost Host => Harness.Host;
+    public HeadlessHost Headless { get; }
+    public GameHost Host => Headless.Host;
     public UISystem UI => Host.UI;
 
     public Node Find(string path) => Host.Scene!.Root.Find(path) ?? throw new InvalidOperationException($"No node '{path}'.");
 
     public void PressAt(Vector2 p)
     {
-        Harness.Press(p.X, p.Y);
-        Harness.Step();
+        Headless.Press(p.X, p.Y);
+        Headless.Step();
     }
 
     public void ReleaseAt(Vector2 p)
     {
-        Harness.Release(p.X, p.Y);
-        Harness.Step();
+        Headless.Release(p.X, p.Y);
+        Headless.Step();
     }
 
-    public void Tap(Vector2 p) => Harness.Tap(p.X, p.Y);
+    public void Tap(Vector2 p) => Headless.Tap(p.X, p.Y);
 
     public void Tap(Node n) => Tap(UI.ScreenPointOf(n));
 
     public void Dispose()
     {
-        Harness.Dispose();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        Headless.Dispose();
+        folder.Dispose();
     }
 
     /// <summary>A canvas on a new child of the scene root.</summary>

@@ -12,7 +12,7 @@ public class LongPlayTests
         var counts = new List<int>();
         for (int drop = 0; drop < 60 && !game.isOver; drop++)
         {
-            if (!f.Run.RunUntil(() => game.lastBubble is not null, 6)) break;
+            if (!f.Headless.RunUntil(() => game.lastBubble is not null, 6)) break;
             // Counted when the box has calmed down, so only what is kept (not what is playing) adds up.
             f.Seconds(1.5f);
             counts.Add(f.Host.Tweens.Count);
@@ -23,5 +23,9 @@ public class LongPlayTests
         int early = counts.Take(10).Max();
         int late = counts.Skip(counts.Count - 10).Max();
         Assert.True(late <= early + 2, $"live tweens grew from {early} to {late}: {string.Join(",", counts)}");
+        // Finished tweens kept to be played again belong to pooled things (a cat's grow-in and
+        // hide, a burst's flash, a score text's rise and pop) and the HUD: no more than those.
+        int pooled = game.bubblePool.Count * 3 + game.effectPool.Count * 2 + game.gainPool.Count * 2 + 3;
+        Assert.InRange(f.Host.Tweens.KeptCount, 1, pooled);
     }
 }

@@ -24,7 +24,7 @@ public class PersistenceTests
 
         Saved.ToMain(f);
         f.Tap("MainScreen/MenuBar/Ranking");
-        var menu = f.Run.Find<MenuRanking>()!;
+        var menu = f.Headless.Find<MenuRanking>()!;
         Assert.All(menu.textScore, t => Assert.Equal("-", t.Value));
         Assert.All(menu.textDate, t => Assert.Equal(" ", t.Value));
         Assert.All(menu.imgLevel, i => Assert.False(i.Node.IsShownSelf));
@@ -45,66 +45,59 @@ public class PersistenceTests
             else f.Step();
         }
         f.Tap("Popups/DropChargePopup/Card/Decline");
-        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 10), "no result screen");
+        Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen").IsShown, 10), "no result screen");
     }
 
     [Fact]
     public void Everything_kept_survives_a_relaunch_and_the_time_away_is_credited()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "catbox-relaunch-" + Guid.NewGuid().ToString("N"));
-        try
+        using var folder = new TempFolder("relaunch", create: false);
+        string dir = folder.Path;
+        RankEntry played;
+        int gold, level, left;
+        DateTime quitAt;
+        using (var f = new GameFixture(dataDir: dir))
         {
-            RankEntry played;
-            int gold, level, left;
-            DateTime quitAt;
-            using (var f = new GameFixture(dataDir: dir))
-            {
-                PlayToGameOver(f);
-                played = Data.currentScore;
-                Assert.Equal(Game.score, played.score);
-                Assert.Equal(2, Data.newRankIndex);
-                Assert.Equal(GameManager.ResultGold(played.score, played.level), Data.myGold);
+            PlayToGameOver(f);
+            played = Data.currentScore;
+            Assert.Equal(Game.score, played.score);
+            Assert.Equal(2, Data.newRankIndex);
+            Assert.Equal(GameManager.ResultGold(played.score, played.level), Data.myGold);
 
-                // Next, then buy a starting level on the result screen.
-                // Next pops in 2.5 s into the result screen.
-                f.Seconds(3);
-                f.Tap("ResultScreen/Next");
-                var list = f.Node("ResultScreen").GetInChildren<UIUpgradeList>(includeHidden: true)!;
-                Assert.True(f.Run.RunUntil(() => list.IsShown, 3));
-                f.Seconds(0.3f);
-                f.Tap(list.btnUpgradeLevel!.Node);
-                Assert.Equal(1, Data.upgradeStartLevel);
-                gold = Data.myGold;
-                level = Data.maxLevel;
-                Assert.Equal(played.level, level);
+            // Next, then buy a starting level on the result screen.
+            // Next pops in 2.5 s into the result screen.
+            f.Seconds(3);
+            f.Tap("ResultScreen/Next");
+            var list = f.Node("ResultScreen").GetInChildren<UIUpgradeList>(includeHidden: true)!;
+            Assert.True(f.Headless.RunUntil(() => list.IsShown, 3));
+            f.Seconds(0.3f);
+            f.Tap(list.btnUpgradeLevel!.Node);
+            Assert.Equal(1, Data.upgradeStartLevel);
+            gold = Data.myGold;
+            level = Data.maxLevel;
+            Assert.Equal(played.level, level);
 
-                f.Run.Quit();
-                left = f.Host.Save.Load("remainRechargeTime", -1);
-                quitAt = f.Host.Save.Load("AppQuitTime", DateTime.MinValue);
-                Assert.InRange(left, 201, 299);
-            }
-
-            using (var f = new GameFixture(dataDir: dir, start: quitAt + TimeSpan.FromSeconds(200) - Saved.Frame))
-            {
-                f.Step();
-                Assert.Equal(played, Data.rankScoreList[2]);
-                Assert.Equal(played, Data.lastScore);
-                Assert.Equal(RankEntry.Empty, Data.rankScoreList[0]);
-                Assert.Equal(level, Data.maxLevel);
-                Assert.Equal(gold, Data.myGold);
-                Assert.Equal(1, Data.upgradeStartLevel);
-                Assert.Equal(8, Data.upgradeDropCount);
-                Assert.Equal(2, Data.StartCoinCount);
-                Assert.Equal(UIStartCoin.TimerText(left - 200), Saved.Timer);
-                Assert.False(Data.isRestart);
-                Saved.ToMain(f);
-                Assert.Equal(gold.ToString(), f.Node("MainScreen/TopBar/Gold").Get<Text>()!.Value);
-            }
+            f.Headless.Quit();
+            left = f.Host.Save.Load("remainRechargeTime", -1);
+            quitAt = f.Host.Save.Load("AppQuitTime", DateTime.MinValue);
+            Assert.InRange(left, 201, 299);
         }
-        finally
+
+        using (var f = new GameFixture(dataDir: dir, start: quitAt + TimeSpan.FromSeconds(200) - Saved.Frame))
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            f.Step();
+            Assert.Equal(played, Data.rankScoreList[2]);
+            Assert.Equal(played, Data.lastScore);
+            Assert.Equal(RankEntry.Empty, Data.rankScoreList[0]);
+            Assert.Equal(level, Data.maxLevel);
+            Assert.Equal(gold, Data.myGold);
+            Assert.Equal(1, Data.upgradeStartLevel);
+            Assert.Equal(8, Data.upgradeDropCount);
+            Assert.Equal(2, Data.StartCoinCount);
+            Assert.Equal(UIStartCoin.TimerText(left - 200), Saved.Timer);
+            Assert.False(Data.isRestart);
+            Saved.ToMain(f);
+            Assert.Equal(gold.ToString(), f.Node("MainScreen/TopBar/Gold").Get<Text>()!.Value);
         }
     }
 
@@ -115,15 +108,15 @@ public class PersistenceTests
         f.StartGame();
         Assert.Equal(2, Data.StartCoinCount);
         var first = Data;
-        f.Run.Back();
+        f.Headless.Back();
         f.Step();
         Assert.True(f.Node("Popups/PausePopup").IsShown);
         f.Tap("Popups/PausePopup/Card/Retry");
-        Assert.True(f.Run.RunUntil(() => PlayData.instance != first && PlayData.instance is { IsAlive: true }, 3), "no reload");
+        Assert.True(f.Headless.RunUntil(() => PlayData.instance != first && PlayData.instance is { IsAlive: true }, 3), "no reload");
         f.Step();
         Assert.True(Data.isRestart);
         Assert.False(f.Host.Save.Load("isRestart", true));
-        Assert.True(f.Run.RunUntil(() => f.Node("PlayScreen").IsShown, 3), "the new game did not start");
+        Assert.True(f.Headless.RunUntil(() => f.Node("PlayScreen").IsShown, 3), "the new game did not start");
         Assert.Equal(1, Data.StartCoinCount);
         Assert.False(f.Node("MainScreen").IsShown);
     }
