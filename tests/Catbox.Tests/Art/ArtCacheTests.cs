@@ -64,7 +64,7 @@ public sealed class ArtCacheTests : IDisposable
         cache.WritesAfter = shown.Task;
         ArtLibrary.LoadOrGenerate(cache);
         Assert.False(cache.WaitForWrites(TimeSpan.FromMilliseconds(300)));
-        Assert.False(File.Exists(Path.Combine(dir, ArtCache.FileName(1f))));
+        Assert.False(File.Exists(Path.Combine(Dir, ArtCache.FileName(1f))));
         shown.SetResult();
         Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(60)));
         Assert.True(ArtLibrary.LoadOrGenerate(NewCache()).FromCache);
