@@ -55,6 +55,7 @@ public static class GameComposition
         host.Log.Info($"Catbox {CatboxGame.Version}");
         AdNetworkSetup.Configure(host);
         GameActions.Configure(host);
+        host.Drawing.PackGroup = PackGroups.Of;
         host.Scenes.Register(CatboxGame.MainScene, MainSceneBuilder.Build);
         host.Scenes.Register(CatboxGame.DemoScene, DemoSceneBuilder.Build);
         host.Scenes.Register(CatboxGame.AdsTestScene, AdsTestSceneBuilder.Build);

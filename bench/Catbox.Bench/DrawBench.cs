@@ -1,116 +1,260 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
 using Catbox.Art;
 
 namespace Catbox.Bench;
 
 /// <summary>
-/// Frame time of the real window drawing the demo scene once its 100 cats have landed:
-/// unpaced (no vsync, no frame-rate cap), each frame fed 1/60 s so it runs exactly one
-/// physics step, as the game does at 60 fps. Prints median and 99th percentile of the whole
-/// frame, of the backend's drawing (render texture, letterbox, buffer swap) and of physics.
-/// Needs a display: run under xvfb-run. Args: [frames] (600) [scene] (Demo; Main for the menu, to compare).
+/// Frame time of the real window during a game: the play screen with its HUD and 100 cats in
+/// the box, unpaced (no vsync, no frame-rate cap), each frame fed 1/60 s so it runs exactly one
+/// physics step, as the game does at 60 fps. The floor program (<see cref="FloorBench"/>: clear
+/// the same window, draw one full-screen texture) runs in a process of its own, taking turns
+/// with the game in the same run, and the game's median is compared with the floor's. Prints median and 99th
+/// percentile of the whole frame, of the backend's drawing and of physics, the texture switches
+/// a frame, and each goal beside its figure.
+/// Needs a display: run under xvfb-run. Args: [frames] (600) [--window WxH] (540x960) [--shot PATH].
 /// </summary>
 public sealed class DrawBench : IBench
 {
     const float Step = 1f / 60f;
-    const float MaxSettleSeconds = 40f;
+    const int Cats = 100;
+    // A hundred cats at their game sizes do not fit under the over-line: the bench's cats are drawn
+    // and collide at half their size, the way the main screen's showcase draws its cats smaller.
+    const float CatScale = 0.5f;
+    const double RatioGoal = 1.3, P99GoalMs = 6.9;
+    const int SwitchGoal = 8;
 
     public string Name => "draw";
-    public string Description => "window frame time, demo scene with 100 landed cats (median, p99, physics share); needs a display";
+    public string Description => "window frame time in a game with 100 cats and the HUD, against the floor program (ratio, p99, texture switches); needs a display";
 
     public void Run(string[] args)
     {
-        int frames = 600;
-        string scene = CatboxGame.DemoScene;
-        foreach (var a in args)
+        int frames = 600, width = 540, height = 960;
+        string? shot = null;
+        for (int i = 0; i < args.Length; i++)
         {
-            if (int.TryParse(a, out var n) && n > 0) frames = n;
-            else scene = a;
+            if (args[i] == "--window" && i + 1 < args.Length && FloorBench.TryParseSize(args[++i], out var w, out var h)) (width, height) = (w, h);
+            else if (args[i] == "--shot" && i + 1 < args.Length) shot = args[++i];
+            else if (int.TryParse(args[i], out var n) && n > 0) frames = n;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("no DISPLAY: run this benchmark under xvfb-run");
             return;
         }
-        var dir = Path.Combine(Path.GetTempPath(), "catbox-bench-draw-" + Environment.ProcessId);
-        try
+
+        // The floor program and the game take turns, so a change in the machine's load between
+        // them shows in both: floor, game, floor, ... floor.
+        int perRound = Math.Max(1, frames / Rounds);
+        var floor = new List<double>();
+        var frame = new List<double>();
+        var draw = new List<double>();
+        var physics = new List<double>();
+        var switches = new List<int>();
+        var roundLines = new List<string>();
+        bool floorFailed = false;
+        using (var game = GameRun.Start(width, height))
         {
-            var art = ArtLibrary.Shared;
-            var timed = new TimedBackend(GameComposition.WindowBackend(new RaylibOptions { Paced = false }));
-            using var host = new GameHost(GameComposition.Options(dir, 1) with { Backend = timed });
-            GameComposition.Register(host);
-            // No redrawer: the pictures stay at the scale they were packed at, so every measured frame draws the same textures.
-            host.Drawing.PackSprites(art.Sprites.Values);
-            host.LoadSceneNow(scene);
-
-            // Let every cat fall in and come to rest.
-            var cats = new List<Bubble>();
-            int settleFrames = 0;
-            while (scene == CatboxGame.DemoScene && settleFrames * Step < MaxSettleSeconds)
+            if (game is null) return;
+            for (int round = 0; round <= Rounds; round++)
             {
-                host.Frame(Step);
-                settleFrames++;
-                if (settleFrames % 30 != 0) continue;
-                host.FindAll(cats);
-                // Cats that touch may merge, so the count falls below 100: wait for the rain to end and the pile to rest.
-                if (settleFrames * Step > DemoSceneBuilder.Cats * 0.12f + 2f && Fastest(cats) < 5f) break;
+                var f = FloorBench.RunChild(width, height, perRound);
+                if (f is null) floorFailed = true;
+                else floor.AddRange(f);
+                if (round == Rounds) break;
+                var g = game.Measure(perRound);
+                frame.AddRange(g.Frame);
+                draw.AddRange(g.Draw);
+                physics.AddRange(g.Physics);
+                switches.AddRange(g.Switches);
+                roundLines.Add($"{(f is null ? double.NaN : Percentile(f, 0.5)):0.000}/{Percentile(g.Frame, 0.5):0.000}");
             }
-            // A second of warm-up: first uses of textures, fonts and code paths stay out of the figures.
-            for (int i = 0; i < 60; i++) host.Frame(Step);
+            Console.WriteLine(game.Describe());
+            if (shot is not null) game.Window.SaveScreenshot(shot);
+        }
 
-            var frame = new double[frames];
-            var draw = new double[frames];
-            var physics = new double[frames];
-            long steps0 = host.Physics.StepCount;
+        Console.WriteLine($"{frame.Count} game frames and {floor.Count} floor frames in {Rounds} rounds, unpaced, {width}x{height} window");
+        Console.WriteLine($"round medians, floor/game ms: {string.Join("  ", roundLines)}");
+        Print("floor frame", [.. floor]);
+        Print("game frame", [.. frame]);
+        Print("  drawing (backend)", [.. draw]);
+        Print("  physics step", [.. physics]);
+        Console.WriteLine($"texture switches a frame: median {Percentile([.. switches.Select(x => (double)x)], 0.5):0}, max {switches.Max()}");
+        double median = Percentile([.. frame], 0.5);
+        if (floorFailed || floor.Count == 0)
+        {
+            Console.WriteLine($"goal: frame median <= {RatioGoal}x the floor's -> no floor figure (the floor program failed)");
+        }
+        else
+        {
+            double floorMedian = Percentile([.. floor], 0.5);
+            double ratio = median / floorMedian;
+            Console.WriteLine($"goal: frame median <= {RatioGoal}x the floor's -> {median:0.000} ms against {floorMedian:0.000} ms = {ratio:0.00}x: {Met(ratio <= RatioGoal)}");
+        }
+        double p99 = Percentile([.. frame], 0.99);
+        Console.WriteLine($"goal: frame p99 <= {P99GoalMs} ms (on a quiet machine) -> {p99:0.000} ms: {Met(p99 <= P99GoalMs)}");
+        Console.WriteLine($"goal: <= {SwitchGoal} texture switches a frame -> at most {switches.Max()}: {Met(switches.Max() <= SwitchGoal)}");
+    }
+
+    const int Rounds = 4;
+
+    sealed record Figures(double[] Frame, double[] Draw, double[] Physics, int[] Switches);
+
+    /// <summary>The game in its window, a hundred cats in the box, ready to be measured a stretch at a time.</summary>
+    sealed class GameRun : IDisposable
+    {
+        readonly string dir;
+        readonly GameHost host;
+        readonly TimedBackend timed;
+        int fewest = int.MaxValue, filled;
+
+        GameRun(string dir, GameHost host, TimedBackend timed, RaylibBackend window)
+        {
+            this.dir = dir;
+            this.host = host;
+            this.timed = timed;
+            Window = window;
+        }
+
+        public RaylibBackend Window { get; }
+
+        public static GameRun? Start(int width, int height)
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "catbox-bench-draw-" + Environment.ProcessId);
+            var art = ArtLibrary.Shared;
+            var window = GameComposition.WindowBackend(new RaylibOptions { Paced = false, Width = width, Height = height });
+            var timed = new TimedBackend(window);
+            var host = GameComposition.Window(GameComposition.Options(dir, 1), timed, art);
+            var run = new GameRun(dir, host, timed, window);
+            host.LoadSceneNow(CatboxGame.MainScene);
+            Run(host, 2.5f);
+            PlayData.instance!.OnClickUseStartCoin();
+            Run(host, 1.5f);
+            if (GameManager.instance is not { } manager)
+            {
+                Console.WriteLine("the game did not start; nothing measured");
+                run.Dispose();
+                return null;
+            }
+            manager.overWaitTime = 1e6f; // a full box must not end the measurement
+            run.filled = Fill(host, manager);
+            // A second of warm-up: first uses of textures, fonts and code paths stay out of the figures.
+            Run(host, 1f);
+            return run;
+        }
+
+        public Figures Measure(int frames)
+        {
+            var figures = new Figures(new double[frames], new double[frames], new double[frames], new int[frames]);
             for (int i = 0; i < frames; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 host.Frame(Step);
-                frame[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                draw[i] = timed.LastDrawMilliseconds;
-                physics[i] = host.Physics.LastStepMilliseconds;
+                figures.Frame[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                figures.Draw[i] = timed.LastDrawMilliseconds;
+                figures.Physics[i] = host.Physics.LastStepMilliseconds;
+                figures.Switches[i] = Window.LastFrameTextureSwitches;
             }
-            long steps = host.Physics.StepCount - steps0;
-
-            host.FindAll(cats);
-            Console.WriteLine($"scene {scene}: {cats.Count} cats on the board after {settleFrames * Step:0.0} s of game time " +
-                              $"(fastest {Fastest(cats):0.0} px/s, {host.Physics.BodyCount} bodies, {host.Physics.ContactCount} contacts); " +
-                              $"render {host.Display.RenderWidth}x{host.Display.RenderHeight} in a {host.Display.ScreenWidth}x{host.Display.ScreenHeight} window");
-            Console.WriteLine($"{frames} frames, {steps} physics steps, unpaced");
-            Print("frame", frame);
-            Print("  drawing (backend)", draw);
-            Print("  physics step", physics);
-            Console.WriteLine($"physics share of frame time: {physics.Sum() / frame.Sum():P1}; drawing share: {draw.Sum() / frame.Sum():P1}");
+            fewest = Math.Min(fewest, Present(host));
+            return figures;
         }
-        finally
+
+        public string Describe() =>
+            $"game: {filled} cats in the box after filling, at least {fewest} while measured; {host.Physics.BodyCount} bodies " +
+            $"({host.Physics.AwakeBodyCount} awake), pictures at {host.Drawing.PictureScale}x on {host.Drawing.Atlas?.PageCount} atlas page(s); " +
+            $"render {host.Display.RenderWidth}x{host.Display.RenderHeight} in a {host.Display.ScreenWidth}x{host.Display.ScreenHeight} window (ad strip below)";
+
+        public void Dispose()
         {
+            host.Dispose();
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }
     }
 
-    static float Fastest(List<Bubble> cats)
+    static void Run(GameHost host, float seconds)
     {
-        float fastest = 0;
-        foreach (var c in cats)
-            if (c.rigid is { Simulated: true } r) fastest = MathF.Max(fastest, r.Velocity.Length());
-        return fastest;
+        for (int i = 0; i < seconds / Step; i++) host.Frame(Step);
     }
 
-    static void Print(string what, double[] ms)
+    /// <summary>
+    /// Drops cats into the box, a row at a time across its width, until a hundred are there and
+    /// have come to rest (cats that touch an equal one merge, so the count is topped up).
+    /// </summary>
+    static int Fill(GameHost host, GameManager game)
     {
-        var sorted = (double[])ms.Clone();
+        var rng = new Random(7);
+        for (int round = 0; round < 60; round++)
+        {
+            int missing = Cats - Present(host);
+            if (missing <= 0)
+            {
+                // Full: let the pile come to rest, and top it up again if cats merged meanwhile.
+                Run(host, 3f);
+                if (Present(host) >= Cats) break;
+                continue;
+            }
+            for (int i = 0; i < Math.Min(missing, 12); i++)
+            {
+                var cat = game.GetBubble();
+                cat.sizeScale = CatScale;
+                cat.level = rng.Next(0, 8);
+                cat.Node.Position = new Vector2(-270 + i * 49 + rng.Next(-6, 7), 350);
+                cat.Node.Show();
+                cat.Drop();
+            }
+            Run(host, 1.2f);
+        }
+        return Present(host);
+    }
+
+    static readonly List<Bubble> Shown = [];
+
+    /// <summary>Cats of the game in the box (the held one and the main screen's showcase not counted).</summary>
+    static int Present(GameHost host)
+    {
+        host.FindAll(Shown);
+        int n = 0;
+        foreach (var b in Shown)
+            if (b.openType == Bubble.BubbleType.Play && b.rigid is { Simulated: true }) n++;
+        return n;
+    }
+
+    static string Met(bool met) => met ? "met" : "NOT met";
+
+    internal static double Percentile(double[] values, double q)
+    {
+        var sorted = (double[])values.Clone();
         Array.Sort(sorted);
-        double Percentile(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * q) - 1)];
-        Console.WriteLine($"{what,-20} median {Percentile(0.5),7:F3} ms  p99 {Percentile(0.99),7:F3} ms  mean {sorted.Average(),7:F3} ms  max {sorted[^1],7:F3} ms");
+        return sorted[Math.Min(sorted.Length - 1, Math.Max(0, (int)Math.Ceiling(sorted.Length * q) - 1))];
     }
 
-    /// <summary>The window backend with a stopwatch around its drawing.</summary>
+    static void Print(string what, double[]? ms)
+    {
+        if (ms is null || ms.Length == 0)
+        {
+            Console.WriteLine($"{what,-20} no figures");
+            return;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what,-20} median {Percentile(ms, 0.5),7:F3} ms  p99 {Percentile(ms, 0.99),7:F3} ms  mean {ms.Average(),7:F3} ms  max {ms.Max(),7:F3} ms"));
+    }
+
+    /// <summary>
+    /// The window backend with a stopwatch around its drawing. The window counts as focused:
+    /// the floor program's window takes the focus in turn, and the game would pause.
+    /// </summary>
     sealed class TimedBackend(RaylibBackend inner) : IHostBackend, IAudioBackendProvider
     {
         public double LastDrawMilliseconds { get; private set; }
         public bool CloseRequested => inner.CloseRequested;
-        public void PollInput(GameHost host) => inner.PollInput(host);
+
+        public void PollInput(GameHost host)
+        {
+            inner.PollInput(host);
+            host.Input.SetFocused(true);
+        }
 
         public void Draw(GameHost host)
         {

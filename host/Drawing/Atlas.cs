@@ -2,13 +2,15 @@ namespace Catbox.Host.Drawing;
 
 /// <summary>
 /// Packs sprites' pictures into a few large pages, so the world and the UI draw from one or two
-/// textures and raylib's batch is not broken by texture switches. Shelf packing, tallest first,
-/// first fit over the pages already open. Each picture is surrounded by <see cref="Padding"/>
-/// pixels repeating its own edge, so bilinear filtering never bleeds a neighbour in.
+/// textures and raylib's batch is not broken by texture switches. Pictures drawn together share
+/// a group: groups are packed in order (lowest first), so a group that fits a page lands on one.
+/// Within a group, shelf packing, tallest first, first fit over the pages already open. Each
+/// picture is surrounded by <see cref="Padding"/> pixels repeating its own edge, so bilinear
+/// filtering never bleeds a neighbour in.
 /// </summary>
 public sealed class Atlas
 {
-    public const int DefaultPageSize = 2048;
+    public const int DefaultPageSize = 4096;
     public const int DefaultPadding = 2;
 
     readonly List<ImageData> pages = [];
@@ -63,19 +65,26 @@ public sealed class Atlas
 
     /// <summary>
     /// Packs every sprite and points its <see cref="Sprite.Page"/> and <see cref="Sprite.Region"/> at the result.
+    /// <paramref name="group"/> says which pictures are drawn together (all in one group without it).
     /// </summary>
-    public static Atlas Pack(IEnumerable<Sprite> sprites, int pageSize = DefaultPageSize, int padding = DefaultPadding)
+    public static Atlas Pack(IEnumerable<Sprite> sprites, int pageSize = DefaultPageSize, int padding = DefaultPadding, Func<Sprite, int>? group = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pageSize);
         ArgumentOutOfRangeException.ThrowIfNegative(padding);
         var atlas = new Atlas(pageSize, padding);
 
-        // One slot per distinct picture region; several sprites may show the same one.
+        // One slot per distinct picture region; several sprites may show the same one (in the
+        // group of the first that named it).
         var slots = new Dictionary<(ImageData, RectI), List<Sprite>>();
+        var groups = new Dictionary<(ImageData, RectI), int>();
         foreach (var s in sprites)
         {
             var key = (s.Image, s.SourceRegion);
-            if (!slots.TryGetValue(key, out var list)) slots[key] = list = [];
+            if (!slots.TryGetValue(key, out var list))
+            {
+                slots[key] = list = [];
+                groups[key] = group?.Invoke(s) ?? 0;
+            }
             if (atlas.members.Add(s)) list.Add(s);
         }
         atlas.PictureCount = slots.Count;
@@ -83,7 +92,9 @@ public sealed class Atlas
         var order = slots.Keys.ToList();
         order.Sort((a, b) =>
         {
-            int c = b.Item2.Height.CompareTo(a.Item2.Height);
+            int c = groups[a].CompareTo(groups[b]);
+            if (c != 0) return c;
+            c = b.Item2.Height.CompareTo(a.Item2.Height);
             return c != 0 ? c : b.Item2.Width.CompareTo(a.Item2.Width);
         });
 

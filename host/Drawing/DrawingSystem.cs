@@ -14,7 +14,7 @@ public sealed class DrawingSystem
     readonly List<IWorldDrawable> drawables = [];
     IWorldDrawable[] sorted = [];
     long[] keys = [];
-    Sprite? softDot;
+    Sprite? softDot, white;
     List<Sprite> packed = [];
     Task<IReadOnlyList<(Sprite Sprite, ImageData Image)>>? redrawing;
     float redrawingScale, settlingScale;
@@ -41,14 +41,45 @@ public sealed class DrawingSystem
     /// </summary>
     public Atlas PackSprites(IEnumerable<Sprite> sprites)
     {
-        packed = sprites.Append(SoftDot).Distinct().ToList();
+        packed = sprites.Append(SoftDot).Append(White).Distinct().ToList();
         // Finer pictures take bigger pages, so they still fit in a few textures.
-        Atlas = Atlas.Pack(packed, Atlas.DefaultPageSize * (int)MathF.Ceiling(PictureScale));
+        int pageSize = Math.Min(Atlas.DefaultPageSize * (int)MathF.Ceiling(PictureScale), MaxPageSize);
+        Atlas = Atlas.Pack(packed, pageSize, group: s => s == White ? int.MinValue : PackGroup?.Invoke(s) ?? 0);
         AtlasVersion++;
         host.Log.Info($"Atlas: {Atlas.PictureCount} pictures in {Atlas.PageCount} page(s)"
             + (Atlas.OversizedCount > 0 ? $", {Atlas.OversizedCount} larger than a page on their own" : "") + ".");
         return Atlas;
     }
+
+    /// <summary>
+    /// Which pictures are drawn together (set by the game): packing keeps each group on as few
+    /// pages as it can, lowest group first, so a frame drawing one group draws from one texture.
+    /// </summary>
+    public Func<Sprite, int>? PackGroup { get; set; }
+
+    /// <summary>
+    /// The largest page the window's textures can hold (set by the backend when its limit is
+    /// below the pages' size); setting a smaller one packs again.
+    /// </summary>
+    public int MaxPageSize
+    {
+        get => maxPageSize;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            if (value == maxPageSize) return;
+            maxPageSize = value;
+            if (Atlas is not null && Atlas.PageSize > value) PackSprites(packed);
+        }
+    }
+
+    int maxPageSize = int.MaxValue;
+
+    /// <summary>
+    /// A small opaque white picture, packed first: a backend draws plain shapes from it, so
+    /// rectangles come from the same page as the pictures around them.
+    /// </summary>
+    public Sprite White => white ??= MakeWhite(4);
 
     /// <summary>
     /// Draws the game's pictures again at a scale (pixels per design pixel), off the main thread:
@@ -172,6 +203,13 @@ public sealed class DrawingSystem
 
     /// <summary>Draws the ad network's banner strip, on a surface of its own under the game's frame.</summary>
     public void DrawBannerStrip(IRenderer renderer) => Ads.AdOverlay.DrawStrip(renderer, host.Ads, renderer.SurfaceSize, host.Display.DesignWidth);
+
+    static Sprite MakeWhite(int size)
+    {
+        var img = new ImageData(size, size);
+        Array.Fill(img.Pixels, (byte)255);
+        return new Sprite("host/white", img);
+    }
 
     static Sprite MakeSoftDot(int size)
     {

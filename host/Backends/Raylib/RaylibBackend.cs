@@ -16,8 +16,9 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>
 /// The desktop window: a resizable raylib window that shows the frame letterboxed. The game
 /// lays out and takes the pointer in the display's rendering size, but is drawn at the window's
-/// own pixels: into a window-sized render texture, the frame filling its letterbox rectangle
-/// (y-up spaces mapped to y-down pixels), then copied to the window pixel for pixel. The mouse is
+/// own pixels, straight into the window: the frame fills its letterbox rectangle (y-up spaces
+/// mapped to y-down pixels), clipped to it by a scissor. Screenshots draw the same frame again
+/// into a texture of the window's size. The mouse is
 /// mapped back to render pixels through the same letterbox. F11 or Alt+Enter toggles full screen,
 /// F12 saves a screenshot (at the window's size), the mouse's back button is the "Cancel" input
 /// (Escape and a pad's B reach it through the back action). Keys held, the first gamepad's buttons
@@ -34,8 +35,8 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     Texture2D[] pages = [];
     Atlas? uploadedAtlas;
     int uploadedVersion = -1;
-    RenderTexture2D target;
-    bool hasTarget;
+    RenderTexture2D screenshotTarget;
+    bool hasScreenshotTarget;
     RaylibFonts? fonts;
     RaylibRenderer? renderer;
     RaylibAudioBackend? audio;
@@ -289,12 +290,8 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         this.host = host;
         if (!windowOpen) return;
         var display = host.Display;
-        int w = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
-        // The ad network's banner strip takes the bottom of the window; the frame fits into the rest.
-        int strip = host.Ads.StripHeight(windowHeight), h = windowHeight - strip;
-        var frame = FrameRect(w, h, display.RenderWidth, display.RenderHeight);
-        EnsureTarget(w, windowHeight);
-        var box = Letterbox.Fit(w, h, display.RenderWidth, display.RenderHeight);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var box = Letterbox.Fit(w, h - host.Ads.StripHeight(h), display.RenderWidth, display.RenderHeight);
         host.Drawing.FollowScreen(host.Drawing.ScreenPixelsPerUnit(box.Scale), host.Time.UnscaledTime);
         UploadAtlas(host.Drawing);
         fonts ??= new RaylibFonts(host.Log, host.Drawing.Glyphs, options.FontFiles);
@@ -306,39 +303,15 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         }
         if (fonts.Stale) fonts.Reload();
 
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(RlColor.Black);
-        Raylib.DrawRectangle(frame.X, frame.Y, frame.Width, frame.Height, ToRl(host.Drawing.ClearColor with { A = 1 }));
-        // Blend colour as usual but keep the frame's alpha opaque, so translucent sprites do
-        // not punch holes that darken against the black bars or show in screenshots.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        renderer.BeginFrame(frame.X, frame.Y, frame.Width, frame.Height);
-        try
-        {
-            host.Drawing.DrawFrame(renderer);
-            if (strip > 0)
-            {
-                // Into the same texture, under the frame, so screenshots show it as the player does.
-                renderer.EndFrame();
-                Raylib.DrawRectangle(0, h, w, strip, ToRl(host.Drawing.ClearColor with { A = 1 }));
-                renderer.BeginFrame(0, h, w, strip);
-                host.Drawing.DrawBannerStrip(renderer);
-            }
-        }
-        finally
-        {
-            renderer.EndFrame();
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
-        }
-        fonts.EndFrame();
-
+        // Straight into the window: no surface of our own to clear and copy back each frame.
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.Black);
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -windowHeight), Vector2.Zero, RlColor.White); // negative: the texture is stored bottom-up
+        DrawWindow(host, w, h);
         Raylib.EndDrawing();
+        LastFrameTextureSwitches = renderer.TextureSwitches;
+        fonts.EndFrame();
         frames++;
+        drawnWidth = w;
+        drawnHeight = h;
 
         if (FirstFrameMilliseconds is null)
         {
@@ -352,6 +325,55 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         }
         // New characters drawn this frame: have them in the font by the next one.
         if (fonts.Stale) fonts.Reload();
+    }
+
+    /// <summary>Times the frame's drawing changed the texture it draws from (the first one counted), last frame.</summary>
+    public int LastFrameTextureSwitches { get; private set; }
+
+    int drawnWidth, drawnHeight;
+
+    /// <summary>
+    /// Draws the whole window (w × h pixels, y-down) into what is bound: the window itself, or the
+    /// screenshot texture. Black bars, the frame inside its letterbox rectangle, and the ad
+    /// network's banner strip under it.
+    /// </summary>
+    void DrawWindow(GameHost host, int w, int h)
+    {
+        var display = host.Display;
+        // The ad network's banner strip takes the bottom of the window; the frame fits into the rest.
+        int strip = host.Ads.StripHeight(h), frameHeight = h - strip;
+        var frame = FrameRect(w, frameHeight, display.RenderWidth, display.RenderHeight);
+        var background = ToRl(host.Drawing.ClearColor with { A = 1 });
+        // Clears, not drawn rectangles: the bars black, then the frame (and strip) in the background colour.
+        Raylib.ClearBackground(RlColor.Black);
+        Raylib.BeginScissorMode(frame.X, frame.Y, frame.Width, frame.Height);
+        Raylib.ClearBackground(background);
+        if (strip > 0)
+        {
+            Raylib.BeginScissorMode(0, frameHeight, w, strip);
+            Raylib.ClearBackground(background);
+        }
+        Raylib.EndScissorMode();
+        // Blend colour as usual but keep the frame's alpha opaque, so translucent sprites do
+        // not punch holes that darken against the black bars or show in screenshots.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        renderer!.BeginFrame(frame.X, frame.Y, frame.Width, frame.Height);
+        try
+        {
+            host.Drawing.DrawFrame(renderer);
+            if (strip > 0)
+            {
+                renderer.EndFrame();
+                renderer.BeginFrame(0, frameHeight, w, strip, keepCount: true);
+                host.Drawing.DrawBannerStrip(renderer);
+            }
+        }
+        finally
+        {
+            renderer.EndFrame();
+            Raylib.EndBlendMode();
+        }
     }
 
     static RlColor ToRl(Color c) => new(
@@ -373,20 +395,26 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         return new RectI(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
     }
 
-    void EnsureTarget(int width, int height)
+    /// <summary>The texture screenshots are drawn into, at the window's size (made on the first screenshot).</summary>
+    RenderTexture2D ScreenshotTarget(int width, int height)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return;
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point); // copied to the window 1:1
-        hasTarget = true;
+        if (hasScreenshotTarget && screenshotTarget.Texture.Width == width && screenshotTarget.Texture.Height == height) return screenshotTarget;
+        if (hasScreenshotTarget) Raylib.UnloadRenderTexture(screenshotTarget);
+        screenshotTarget = Raylib.LoadRenderTexture(width, height);
+        hasScreenshotTarget = true;
+        return screenshotTarget;
     }
 
     void UploadAtlas(DrawingSystem drawing)
     {
         if (uploadedVersion == drawing.AtlasVersion) return;
+        // Pages no larger than the driver takes (packed again smaller if they were).
+        maxTextureSize ??= GLLimits.MaxTextureSize() ?? MinTextureSize;
+        if (drawing.MaxPageSize > maxTextureSize) drawing.MaxPageSize = Math.Max(MinTextureSize, maxTextureSize.Value);
+        // Shapes draw from raylib's own white texel again before the page they drew from goes.
+        Raylib.SetShapesTexture(DefaultTexture, new Rectangle(0, 0, 1, 1));
         foreach (var t in pages) Raylib.UnloadTexture(t);
         uploadedAtlas = drawing.Atlas;
         // The smaller copies are made on every core at once; only the upload itself needs this thread.
@@ -395,7 +423,16 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         pages = [.. chains.Select((chain, i) => Upload(uploadedAtlas!.Pages[i], chain))];
         uploadedAtlas?.ReleasePixels(); // the textures hold them now
         uploadedVersion = drawing.AtlasVersion;
+        // Rectangles draw from the white picture's middle on its page, so they batch with the pictures there.
+        if (TryGetTexture(drawing.White, out var page, out var white) && white.Width > 2 && white.Height > 2)
+            Raylib.SetShapesTexture(page, new Rectangle(white.X + 1, white.Y + 1, white.Width - 2, white.Height - 2));
     }
+
+    // Every OpenGL 3.3 driver takes textures this wide (the standard asks for 1024; none in use stops below 4096).
+    const int MinTextureSize = 4096;
+    int? maxTextureSize;
+
+    static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     static unsafe Texture2D Upload(ImageData data, MipChain chain)
     {
@@ -431,22 +468,32 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
 
     // ---------------------------------------------------------------- screenshots and the loop
 
-    /// <summary>Saves the last drawn frame, at the window's size, as a PNG (folders are created).</summary>
+    /// <summary>
+    /// Saves the last drawn frame, at the window's size, as a PNG (folders are created). The
+    /// window's own pixels are gone once shown, so the frame is drawn again, from the same
+    /// state, into a texture kept for screenshots.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
-        if (!windowOpen || !hasTarget || frames == 0)
+        if (!windowOpen || frames == 0 || host is null || renderer is null)
         {
             host?.Log.Warning($"No frame drawn yet; screenshot '{path}' not saved.");
             return false;
         }
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = Raylib.LoadImageFromTexture(target.Texture);
+        var shot = ScreenshotTarget(drawnWidth, drawnHeight);
+        int switches = LastFrameTextureSwitches;
+        Raylib.BeginTextureMode(shot);
+        DrawWindow(host, drawnWidth, drawnHeight);
+        Raylib.EndTextureMode();
+        LastFrameTextureSwitches = switches;
+        var image = Raylib.LoadImageFromTexture(shot.Texture);
         Raylib.ImageFlipVertical(ref image); // the render texture is stored bottom-up
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        if (ok) host?.Log.Info($"Screenshot saved: {full}");
-        else host?.Log.Warning($"Screenshot could not be written: {full}");
+        if (ok) host.Log.Info($"Screenshot saved: {full}");
+        else host.Log.Warning($"Screenshot could not be written: {full}");
         return ok;
     }
 
@@ -470,12 +517,13 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     {
         if (!windowOpen) return;
         fonts?.Dispose();
+        Raylib.SetShapesTexture(DefaultTexture, new Rectangle(0, 0, 1, 1));
         foreach (var t in pages) Raylib.UnloadTexture(t);
         pages = [];
         foreach (var t in looseTextures.Values) Raylib.UnloadTexture(t);
         looseTextures.Clear();
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
-        hasTarget = false;
+        if (hasScreenshotTarget) Raylib.UnloadRenderTexture(screenshotTarget);
+        hasScreenshotTarget = false;
         audio?.Dispose();
         audio = null;
         MouseButtonEvents.Forget();

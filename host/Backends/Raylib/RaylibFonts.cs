@@ -15,6 +15,8 @@ using Raylib = Raylib_cs.Raylib;
 /// shrinking beyond about half breaks thin strokes apart) nor enlarged. A size is loaded at the
 /// end of the frame that first asks for it; until then the nearest loaded size stands in.
 /// New characters reload every loaded size; a size unused for a while (after a resize) is freed.
+/// All loaded sizes share one texture (<see cref="FontPage"/>), so text of several sizes draws
+/// in one batch.
 /// </summary>
 internal sealed unsafe class RaylibFonts : IDisposable
 {
@@ -34,6 +36,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
     readonly GlyphSet glyphs;
     readonly IReadOnlyList<string> shipped;
     readonly Font[] fonts = new Font[Ladder.Length];
+    readonly FontPage page = new();
     readonly bool[] loaded = new bool[Ladder.Length];
     readonly bool[] wanted = new bool[Ladder.Length];
     readonly long[] lastUsed = new long[Ladder.Length];
@@ -113,7 +116,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
         for (int i = 0; i < Ladder.Length; i++)
         {
             if (!loaded[i] || frame - lastUsed[i] <= IdleFrames || MeasureSizes.Contains(Ladder[i])) continue;
-            Raylib.UnloadFont(fonts[i]);
+            page.Forget(ref fonts[i], i); // its place on the shared texture stays empty until the next reload
             loaded[i] = wanted[i] = false;
         }
     }
@@ -147,14 +150,15 @@ internal sealed unsafe class RaylibFonts : IDisposable
                 wanted[i] = false;
                 continue;
             }
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            if (loaded[i]) Raylib.UnloadFont(fonts[i]);
+            if (loaded[i]) page.Forget(ref fonts[i], i);
+            page.Take(ref f, i);
             fonts[i] = f;
             loaded[i] = true;
             lastUsed[i] = frame;
             sizes.Add(Ladder[i]);
         }
         loadedVersion = glyphs.Version;
+        page.Build(fonts, loaded);
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         string from = source switch
         {
@@ -185,7 +189,8 @@ internal sealed unsafe class RaylibFonts : IDisposable
     public void Dispose()
     {
         for (int i = 0; i < Ladder.Length; i++)
-            if (loaded[i]) Raylib.UnloadFont(fonts[i]);
+            if (loaded[i]) page.Forget(ref fonts[i], i);
         Array.Clear(loaded);
+        page.Dispose();
     }
 }

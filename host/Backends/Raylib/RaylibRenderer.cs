@@ -10,15 +10,16 @@ namespace Catbox.Host.Backends.Raylib;
 using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
-/// Draws into the window-sized render texture (y-down pixels, origin top-left) from y-up spaces.
-/// The frame fills its letterbox rectangle there at the window's own pixels, so text and
+/// Draws into the window (or the screenshot texture; y-down pixels, origin top-left) from y-up
+/// spaces. The frame fills its letterbox rectangle there at the window's own pixels, so text and
 /// pictures are drawn at the size they are seen, never scaled up afterwards. Sprites go out as
 /// textured quads through rlgl, so any transform (flips, rotation under a non-uniform scale) is
-/// exact and consecutive sprites of one atlas page share a batch. Drawing is clipped to the frame.
+/// exact. Drawing is clipped to the frame. What is drawn between two clip changes is held in a
+/// <see cref="DrawQueue"/> and drawn grouped by texture, so pictures, rectangles and text of one
+/// texture share a batch wherever they do not overlap something of another texture.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer
 {
-    const int Quads = 0x0007;     // RL_QUADS
     const float TextSpacing = 0f; // the TTF's own advances
     const int LineGap = 2;        // raylib's default text line spacing, in pixels
 
@@ -26,6 +27,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     readonly RaylibFonts fonts;
     readonly GlyphSet glyphs;
     readonly List<(int X, int Y, int W, int H)> clips = [];
+    readonly DrawQueue queue = new();
     RectF view;
     float sx = 1, sy = 1;
     int x0, y0, width, height;
@@ -39,9 +41,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     public Vector2 SurfaceSize => new(width, height);
 
-    /// <summary>Starts a frame filling the rectangle (x, y, width, height) of the render texture, in its pixels.</summary>
-    public void BeginFrame(int x, int y, int frameWidth, int frameHeight)
+    /// <summary>Times the texture drawn from changed since the frame began (the first one counted).</summary>
+    public int TextureSwitches => queue.TextureSwitches;
+
+    /// <summary>
+    /// Starts a frame filling the rectangle (x, y, width, height) of the target, in its pixels;
+    /// <paramref name="keepCount"/> goes on counting texture changes (a second surface in one frame).
+    /// </summary>
+    public void BeginFrame(int x, int y, int frameWidth, int frameHeight, bool keepCount = false)
     {
+        if (!keepCount) queue.ResetCount();
         x0 = x;
         y0 = y;
         width = Math.Max(1, frameWidth);
@@ -54,6 +63,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     public void EndFrame()
     {
+        queue.Flush();
         Raylib.EndScissorMode();
         clips.Clear();
     }
@@ -77,38 +87,27 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         if (tint.A <= 0) return;
         if (!owner.TryGetTexture(sprite, out var tex, out var region)) return;
         var b = sprite.LocalBounds;
-        var tl = ToSurface(Vector2.Transform(new Vector2(b.X, b.YMax), transform));
-        var bl = ToSurface(Vector2.Transform(new Vector2(b.X, b.Y), transform));
-        var br = ToSurface(Vector2.Transform(new Vector2(b.XMax, b.Y), transform));
-        var tr = ToSurface(Vector2.Transform(new Vector2(b.XMax, b.YMax), transform));
-        float u0 = region.X / (float)tex.Width, u1 = (region.X + region.Width) / (float)tex.Width;
-        float v0 = region.Y / (float)tex.Height, v1 = (region.Y + region.Height) / (float)tex.Height;
-        var c = ToRl(tint);
-
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Normal3f(0, 0, 1);
-        // raylib culls clockwise quads: a mirrored transform must list its corners the other way round.
-        var e1 = bl - tl;
-        var e2 = br - bl;
-        if (e1.X * e2.Y - e1.Y * e2.X <= 0)
+        var c = new DrawCommand
         {
-            Vertex(tl, u0, v0); Vertex(bl, u0, v1); Vertex(br, u1, v1); Vertex(tr, u1, v0);
-        }
-        else
-        {
-            Vertex(tl, u0, v0); Vertex(tr, u1, v0); Vertex(br, u1, v1); Vertex(bl, u0, v1);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    static void Vertex(Vector2 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
+            Kind = DrawKind.Quad,
+            Texture = tex.Id,
+            Color = ToRl(tint),
+            TopLeft = ToSurface(Vector2.Transform(new Vector2(b.X, b.YMax), transform)),
+            BottomLeft = ToSurface(Vector2.Transform(new Vector2(b.X, b.Y), transform)),
+            BottomRight = ToSurface(Vector2.Transform(new Vector2(b.XMax, b.Y), transform)),
+            TopRight = ToSurface(Vector2.Transform(new Vector2(b.XMax, b.YMax), transform)),
+            U0 = region.X / (float)tex.Width,
+            U1 = (region.X + region.Width) / (float)tex.Width,
+            V0 = region.Y / (float)tex.Height,
+            V1 = (region.Y + region.Height) / (float)tex.Height,
+        };
+        var e1 = c.BottomLeft - c.TopLeft;
+        var e2 = c.BottomRight - c.BottomLeft;
+        c.LeftEdgeFirst = e1.X * e2.Y - e1.Y * e2.X <= 0;
+        var min = Vector2.Min(Vector2.Min(c.TopLeft, c.BottomLeft), Vector2.Min(c.BottomRight, c.TopRight));
+        var max = Vector2.Max(Vector2.Max(c.TopLeft, c.BottomLeft), Vector2.Max(c.BottomRight, c.TopRight));
+        (c.X0, c.Y0, c.X1, c.Y1) = (min.X - 1, min.Y - 1, max.X + 1, max.Y + 1);
+        queue.Add(c);
     }
 
     public void DrawSprite(Sprite sprite, RectF rect, Color tint)
@@ -126,14 +125,24 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         var topLeft = ToSurface(new Vector2(rect.X, rect.YMax));
         var r = new Rectangle(topLeft.X, topLeft.Y, rect.Width * sx, rect.Height * sy);
         if (r.Width <= 0 || r.Height <= 0) return;
-        if (cornerRadius <= 0)
+        var c = new DrawCommand
         {
-            Raylib.DrawRectangleRec(r, ToRl(color));
-            return;
+            Kind = DrawKind.Rect,
+            Texture = Raylib.GetShapesTexture().Id,
+            Color = ToRl(color),
+            Rect = r,
+            X0 = r.X - 1,
+            Y0 = r.Y - 1,
+            X1 = r.X + r.Width + 1,
+            Y1 = r.Y + r.Height + 1,
+        };
+        if (cornerRadius > 0)
+        {
+            float radius = cornerRadius * MathF.Min(sx, sy);
+            c.Kind = DrawKind.RoundedRect;
+            c.Roundness = Math.Clamp(radius / (MathF.Min(r.Width, r.Height) / 2f), 0, 1);
         }
-        float radius = cornerRadius * MathF.Min(sx, sy);
-        float roundness = Math.Clamp(radius / (MathF.Min(r.Width, r.Height) / 2f), 0, 1);
-        Raylib.DrawRectangleRounded(r, roundness, 0, ToRl(color));
+        queue.Add(c);
     }
 
     public void DrawText(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left)
@@ -145,24 +154,48 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         var font = fonts.Pick(px);
         var p = ToSurface(position);
         var c = ToRl(color);
-        if (align == TextAlign.Left)
-        {
-            Raylib.DrawTextEx(font, text, p, px, TextSpacing, c);
-            return;
-        }
-        float k = align == TextAlign.Center ? 0.5f : 1f;
-        if (!text.Contains('\n'))
+        if (align == TextAlign.Left || !text.Contains('\n'))
         {
             float w = Raylib.MeasureTextEx(font, text, px, TextSpacing).X;
-            Raylib.DrawTextEx(font, text, new Vector2(p.X - w * k, p.Y), px, TextSpacing, c);
+            float k = align switch { TextAlign.Center => 0.5f, TextAlign.Right => 1f, _ => 0f };
+            QueueText(font, text, new Vector2(p.X - w * k, p.Y), px, w, Lines(text), c);
             return;
         }
+        float kk = align == TextAlign.Center ? 0.5f : 1f;
         foreach (var line in text.Split('\n'))
         {
             float w = line.Length == 0 ? 0 : Raylib.MeasureTextEx(font, line, px, TextSpacing).X;
-            if (line.Length > 0) Raylib.DrawTextEx(font, line, new Vector2(p.X - w * k, p.Y), px, TextSpacing, c);
+            if (line.Length > 0) QueueText(font, line, new Vector2(p.X - w * kk, p.Y), px, w, 1, c);
             p.Y += px + LineGap;
         }
+    }
+
+    static int Lines(string text)
+    {
+        int n = 1;
+        foreach (char ch in text)
+            if (ch == '\n') n++;
+        return n;
+    }
+
+    void QueueText(Font font, string text, Vector2 at, float px, float width, int lines, RlColor color)
+    {
+        // Glyphs may reach a little past the measured box (their offsets and the atlas's padding).
+        float pad = px * 0.25f + 2;
+        queue.Add(new DrawCommand
+        {
+            Kind = DrawKind.Text,
+            Texture = font.Texture.Id,
+            Color = color,
+            Text = text,
+            Font = font,
+            At = at,
+            Size = px,
+            X0 = at.X - pad,
+            Y0 = at.Y - pad,
+            X1 = at.X + width + pad,
+            Y1 = at.Y + lines * (px + LineGap) + pad,
+        });
     }
 
     public Vector2 MeasureText(string text, float size)
@@ -199,6 +232,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         }
         var clip = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         clips.Add(clip);
+        queue.Flush(); // what was drawn under the old clip keeps it
         Raylib.BeginScissorMode(clip.x0, clip.y0, clip.Item3, clip.Item4);
     }
 
@@ -206,6 +240,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         if (clips.Count <= 1) return; // the frame's own clip stays
         clips.RemoveAt(clips.Count - 1);
+        queue.Flush();
         var o = clips[^1];
         Raylib.BeginScissorMode(o.X, o.Y, o.W, o.H);
     }

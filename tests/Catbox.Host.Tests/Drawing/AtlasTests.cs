@@ -99,4 +99,25 @@ public sealed class AtlasTests
         Assert.Equal(page.Pixels.AsSpan(Px(s.Region.X + 2, s.Region.Y), 4).ToArray(), page.Pixels.AsSpan(Px(s.Region.X + 2, s.Region.Y - 1), 4).ToArray());
         CheckPacking([s, big], atlas);
     }
+
+    [Fact]
+    public void Pictures_drawn_together_share_a_page()
+    {
+        // Tallest first alone, the two small "a" pictures land on the second page, away from the
+        // tall one; packed as a group first, all three fit the first page.
+        var sprites = new List<Sprite>
+        {
+            new("a-tall", Filled(30, 62, 1)), new("b1", Filled(30, 30, 2)), new("b2", Filled(30, 30, 3)),
+            new("a-small1", Filled(14, 14, 4)), new("a-small2", Filled(14, 14, 5)),
+        };
+        static int Group(Sprite s) => s.Name.StartsWith('a') ? 0 : 1;
+
+        Atlas.Pack(sprites, pageSize: 64, padding: 1);
+        Assert.Equal(2, sprites.Where(s => Group(s) == 0).Select(s => s.Page).Distinct().Count());
+
+        var atlas = Atlas.Pack(sprites, pageSize: 64, padding: 1, group: Group);
+        CheckPacking(sprites, atlas);
+        Assert.All(sprites.Where(s => Group(s) == 0), s => Assert.Equal(0, s.Page));
+        Assert.All(sprites.Where(s => Group(s) == 1), s => Assert.Equal(1, s.Page));
+    }
 }

@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Catbox.Host.Imaging;
 
-namespace Catbox.Tests.Art;
+namespace Catbox.Host.Tests.Imaging;
 
 public class PngWriterTests
 {

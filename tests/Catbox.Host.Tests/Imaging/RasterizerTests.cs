@@ -1,7 +1,7 @@
 using System.Numerics;
 using Catbox.Host.Imaging;
 
-namespace Catbox.Tests.Art;
+namespace Catbox.Host.Tests.Imaging;
 
 public class RasterizerTests
 {
