@@ -63,13 +63,13 @@ public sealed class PhysicsBench : IBench
     sealed class Scene : IDisposable
     {
         readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-bench-" + Guid.NewGuid().ToString("N"));
-        public readonly HeadlessHost Run;
+        public readonly HeadlessHost Headless;
         public readonly List<RigidBody> Bodies = [];
 
         public Scene(float startY)
         {
-            Run = HeadlessHost.Boot("B", dir, 7, h => h.Scenes.Register("B", s => Build(s.Root, startY)));
-            Run.Host.FindAll(Bodies);
+            Headless = HeadlessHost.Boot("B", dir, 7, h => h.Scenes.Register("B", s => Build(s.Root, startY)));
+            Headless.Host.FindAll(Bodies);
         }
 
         static void Build(Node root, float startY)
@@ -95,7 +95,7 @@ public sealed class PhysicsBench : IBench
         public List<double> TimeSteps(int frames, Func<bool>? until = null, List<double>? engine = null)
         {
             var list = new List<double>(frames);
-            var physics = Run.Host.Physics;
+            var physics = Headless.Host.Physics;
             for (int i = 0; i < frames && (until is null || !until()); i++)
             {
                 long before = Stopwatch.GetTimestamp();
@@ -108,7 +108,7 @@ public sealed class PhysicsBench : IBench
 
         public void Dispose()
         {
-            Run.Dispose();
+            Headless.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
@@ -131,7 +131,7 @@ public sealed class PhysicsBench : IBench
         for (int i = 0; i < landingSteps; i++)
         {
             landing.AddRange(s.TimeSteps(1, engine: landingEngine));
-            awake += s.Run.Host.Physics.AwakeBodyCount;
+            awake += s.Headless.Host.Physics.AwakeBodyCount;
         }
         s.TimeSteps(60 * 40); // settle and fall asleep
         int asleep = s.Bodies.Count(b => b.Kind == BodyKind.Dynamic && b.IsSleeping);

@@ -8,23 +8,23 @@ public sealed class TestHost : IDisposable
     public TestHost(Action<Scene> build, int seed = 1, Action<GameHost>? register = null)
     {
         dir = Path.Combine(Path.GetTempPath(), "catbox-test-" + Guid.NewGuid().ToString("N"));
-        Run = HeadlessHost.Boot("T", dir, seed, h =>
+        Headless = HeadlessHost.Boot("T", dir, seed, h =>
         {
             h.Scenes.Register("T", build);
             register?.Invoke(h);
         });
     }
 
-    public HeadlessHost Run { get; }
-    public GameHost Host => Run.Host;
+    public HeadlessHost Headless { get; }
+    public GameHost Host => Headless.Host;
     public Scene Scene => Host.Scene!;
     public string DataDir => dir;
 
-    public void Step(int frames = 1) => Run.Step(frames);
+    public void Step(int frames = 1) => Headless.Step(frames);
 
     public void Dispose()
     {
-        Run.Dispose();
+        Headless.Dispose();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

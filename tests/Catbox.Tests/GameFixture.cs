@@ -23,19 +23,19 @@ public sealed class GameFixture : IDisposable
             seedStore(store);
         }
         // Game tests play on a fixed date unless they give one, so their clocks and saves repeat exactly.
-        Run = GameComposition.Headless(GameComposition.Options(DataDir, seed, settings, systemLanguage), start: start ?? HeadlessHost.DefaultStart);
+        Headless = GameComposition.Headless(GameComposition.Options(DataDir, seed, settings, systemLanguage), start: start ?? HeadlessHost.DefaultStart);
     }
 
     public string DataDir { get; }
-    public HeadlessHost Run { get; }
-    public GameHost Host => Run.Host;
-    public Log Log => Run.Log;
+    public HeadlessHost Headless { get; }
+    public GameHost Host => Headless.Host;
+    public Log Log => Headless.Log;
 
     public static GameManager Game => GameManager.instance!;
     public static PlayData Data => PlayData.instance!;
 
-    public void Step(int frames = 1) => Run.Step(frames);
-    public void Seconds(float s) => Run.Run(s);
+    public void Step(int frames = 1) => Headless.Step(frames);
+    public void Seconds(float s) => Headless.Run(s);
 
     public Node Node(string path) => Host.Scene!.Root.Find(path) ?? throw new InvalidOperationException($"No node '{path}'.");
 
@@ -46,9 +46,9 @@ public sealed class GameFixture : IDisposable
     public void Tap(Node node)
     {
         Assert.True(node.IsShown, $"'{node}' is not shown");
-        Run.RunUntil(() => node.WorldScale.X >= 0.94f && node.WorldScale.Y >= 0.94f, 2);
+        Headless.RunUntil(() => node.WorldScale.X >= 0.94f && node.WorldScale.Y >= 0.94f, 2);
         var p = Host.UI.ScreenPointOf(node);
-        Run.Tap(p.X, p.Y);
+        Headless.Tap(p.X, p.Y);
     }
 
     public void Tap(string path) => Tap(Node(path));
@@ -56,19 +56,19 @@ public sealed class GameFixture : IDisposable
     /// <summary>Boots to the main screen, presses PLAY and waits for the first held cat.</summary>
     public void StartGame()
     {
-        Assert.True(Run.RunUntil(() => Node("MainScreen").IsShown, 5), "the main screen never came");
+        Assert.True(Headless.RunUntil(() => Node("MainScreen").IsShown, 5), "the main screen never came");
         Tap("MainScreen/Start");
-        Assert.True(Run.RunUntil(() => Game.lastBubble is not null, 5), "no cat came out");
+        Assert.True(Headless.RunUntil(() => Game.lastBubble is not null, 5), "no cat came out");
     }
 
     /// <summary>Drags the held cat to a world x and lets it go.</summary>
     public void DropAt(float worldX)
     {
         var p = Host.Display.WorldToScreen(new Vector2(worldX, 0));
-        Run.Press(p.X, p.Y);
-        Run.Move(p.X, p.Y);
+        Headless.Press(p.X, p.Y);
+        Headless.Move(p.X, p.Y);
         Step(20);
-        Run.Release(p.X, p.Y);
+        Headless.Release(p.X, p.Y);
         Step(2);
     }
 
@@ -79,7 +79,7 @@ public sealed class GameFixture : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        Run.Dispose();
+        Headless.Dispose();
         if (!ownsDir) return;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -22,13 +22,13 @@ public class AdNetworkTests
         ad.OnUserEarnedReward += (_, r) => Note("reward " + r.Type);
         ad.OnAdClosed += (_, _) => Note("closed");
         ad.LoadAd(Request);
-        t.Run.Run(0.45f);
+        t.Headless.Run(0.45f);
         Assert.False(ad.IsLoaded());
-        t.Run.Run(0.1f);
+        t.Headless.Run(0.1f);
         Assert.True(ad.IsLoaded());
         ad.Show();
         Assert.False(ad.IsLoaded());
-        t.Run.Run(0.6f);
+        t.Headless.Run(0.6f);
         t.Host.Ads.CloseFullScreen();
         t.Step();
         Assert.Equal(["loaded", "opening", "reward Reward", "closed"], seen.Select(s => s.Event));
@@ -47,7 +47,7 @@ public class AdNetworkTests
         second.OnAdLoaded += (_, _) => secondLoaded = true;
         first.LoadAd(Request);
         second.LoadAd(Request);
-        t.Run.Run(0.3f);
+        t.Headless.Run(0.3f);
         Assert.True(secondLoaded);
         Assert.Equal(1, t.Host.Ads.HandlerFaults);
         Assert.True(t.Host.Log.Contains("Ad network: a handler of loaded threw: boom", LogLevel.Error));
@@ -63,7 +63,7 @@ public class AdNetworkTests
         AdFailedToLoadEventArgs? failed = null;
         ad.OnAdFailedToLoad += (_, e) => failed = e;
         ad.LoadAd(Request);
-        t.Run.Run(0.3f);
+        t.Headless.Run(0.3f);
         Assert.Equal(code, failed?.LoadAdError.Code);
         Assert.False(ad.IsLoaded());
     }
@@ -76,15 +76,15 @@ public class AdNetworkTests
         bool closed = false;
         ad.OnAdClosed += (_, _) => closed = true;
         ad.LoadAd(Request);
-        t.Run.Run(0.2f);
+        t.Headless.Run(0.2f);
         ad.Show();
         t.Step();
         var close = t.Host.Ads.CloseControlPoint(t.Host.Display);
         Assert.NotNull(close);
         double game = t.Host.Time.GameTime;
-        t.Run.Run(1);
+        t.Headless.Run(1);
         Assert.Equal(game, t.Host.Time.GameTime);
-        t.Run.Tap(close!.Value.X, close.Value.Y);
+        t.Headless.Tap(close!.Value.X, close.Value.Y);
         Assert.False(t.Host.Ads.IsFullScreenOpen);
         t.Step();
         Assert.True(closed);

@@ -43,9 +43,9 @@ public class DeterminismTests
         for (int i = 0; i < 12; i++)
         {
             float x = rng.Next(100, 620);
-            t.Run.Press(x, 200);
-            t.Run.Move(x + 10, 200);
-            t.Run.Release(x + 10, 200);
+            t.Headless.Press(x, 200);
+            t.Headless.Move(x + 10, 200);
+            t.Headless.Release(x + 10, 200);
             t.Step(20);
         }
         t.Step(120);

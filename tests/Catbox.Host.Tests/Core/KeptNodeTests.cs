@@ -61,7 +61,7 @@ public class KeptNodeTests
         t.Host.LoadSceneNow("T");
         t.Host.LoadSceneNow("T");
         log.Clear();
-        t.Run.Focus(false);
+        t.Headless.Focus(false);
         t.Step();
         Assert.Contains("kept.blur", log);
         Assert.Equal(2, log.Count(l => l == "kept.blur")); // the kept one and the new scene's own

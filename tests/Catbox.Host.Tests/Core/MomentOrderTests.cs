@@ -53,7 +53,7 @@ public class MomentOrderTests
             (w, t) => { t.Step(); w.B.SetParent(w.A); t.Step(); w.Log.Add("-- built elsewhere"); var d = new Node("D"); w.Rec(d.AddChild("E"), "E"); d.SetParent(w.P); t.Step(); },
             ["B.created", "B.shown", "B.first", "B.focus", "B.frame", "B.frame", "-- built elsewhere", "E.created", "E.shown", "E.first", "E.frame", "B.frame"]),
         ["focus and quit"] = new(ShownA,
-            (w, t) => { t.Step(); t.Run.Focus(false); t.Step(); t.Run.Focus(true); t.Step(); t.Run.Quit(); t.Step(); },
+            (w, t) => { t.Step(); t.Headless.Focus(false); t.Step(); t.Headless.Focus(true); t.Step(); t.Headless.Quit(); t.Step(); },
             ["A.created", "A.shown", "A.first", "A.focus", "A.frame", "A.blur", "A.frame", "A.focus", "A.frame", "A.frame", "A.quit"]),
         ["first frame waits for a hidden node"] = new(HiddenA,
             (w, t) => { w.A.Show(); w.A.Hide(); t.Step(2); w.A.Show(); t.Step(); },
@@ -116,7 +116,7 @@ public class MomentOrderTests
         t.Step(3);
         Assert.Equal(3, thrower.Frames);
         Assert.Equal(3, log.Count(l => l == "A.frame"));
-        var error = t.Run.Log.Lines.First(l => l.Level == LogLevel.Error);
+        var error = t.Headless.Log.Lines.First(l => l.Level == LogLevel.Error);
         Assert.Contains("boom in frame", error.Message);
         Assert.Contains("Thrower.OnFrame", error.Message); // the stack is there
     }

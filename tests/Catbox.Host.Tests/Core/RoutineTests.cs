@@ -177,6 +177,6 @@ public class RoutineTests
         var r = p.StartRoutine(Steps(log));
         Assert.False(r.IsRunning);
         Assert.Empty(log);
-        Assert.True(t.Run.Log.Contains("Routine not started", LogLevel.Warning));
+        Assert.True(t.Headless.Log.Contains("Routine not started", LogLevel.Warning));
     }
 }

@@ -65,7 +65,7 @@ public sealed class PictureScaleTests
         Assert.Equal(1, calls);
         Assert.Equal((20, 12, 10f, 6f), (sprite.Image.Width, sprite.Image.Height, sprite.Width, sprite.Height));
         Assert.True(drawing.Atlas!.Contains(sprite) && drawing.AtlasVersion > version, "the redrawn picture was not packed");
-        Assert.Contains(t.Run.Log.Lines, l => l.Message.Contains("pictures redrawn at 2x", StringComparison.Ordinal));
+        Assert.Contains(t.Headless.Log.Lines, l => l.Message.Contains("pictures redrawn at 2x", StringComparison.Ordinal));
 
         Assert.True(Settle(0.8f, 1f), "never back to 1x");
         Assert.Equal((10, 6), (sprite.Image.Width, sprite.Image.Height));
@@ -103,7 +103,7 @@ public sealed class PictureScaleTests
         Assert.True(SpinWait.SpinUntil(() =>
         {
             drawing.FollowScreen(2f, now += 0.05);
-            return t.Run.Log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains("could not be redrawn", StringComparison.Ordinal));
+            return t.Headless.Log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains("could not be redrawn", StringComparison.Ordinal));
         }, 10_000));
         for (int i = 0; i < 40; i++) drawing.FollowScreen(2f, now += 0.05);
         Assert.Equal(1, calls);

@@ -16,12 +16,12 @@ sealed class GamesFixture : IDisposable
         this.settings = settings ?? [];
         this.start = start ?? HeadlessHost.DefaultStart;
         DataDir = Path.Combine(Path.GetTempPath(), "catbox-games-" + Guid.NewGuid().ToString("N"));
-        Run = Boot();
+        Headless = Boot();
     }
 
     public string DataDir { get; }
-    public HeadlessHost Run { get; private set; }
-    public GameHost Host => Run.Host;
+    public HeadlessHost Headless { get; private set; }
+    public GameHost Host => Headless.Host;
     public IGamesService Games => Host.Games;
     internal LocalGamesService Local => (LocalGamesService)Host.Games;
 
@@ -36,8 +36,8 @@ sealed class GamesFixture : IDisposable
     public void Relaunch(TimeSpan later = default)
     {
         start = Host.Clock.LocalNow + later;
-        Run.Dispose();
-        Run = Boot();
+        Headless.Dispose();
+        Headless = Boot();
     }
 
     /// <summary>Runs frames until the completion came; fails if it never does.</summary>
@@ -47,7 +47,7 @@ sealed class GamesFixture : IDisposable
         bool done = false;
         call(r => { result = r; done = true; });
         Assert.False(done, "a completion came inside the call");
-        Assert.True(Run.RunUntil(() => done, seconds), "no completion");
+        Assert.True(Headless.RunUntil(() => done, seconds), "no completion");
         return result!;
     }
 
@@ -56,27 +56,27 @@ sealed class GamesFixture : IDisposable
     {
         SignInResult? result = null;
         Games.SignIn(r => result = r);
-        Assert.True(Run.RunUntil(() => result is not null || Local.Dialog is not null, 5));
+        Assert.True(Headless.RunUntil(() => result is not null || Local.Dialog is not null, 5));
         if (Local.Dialog is { } dialog)
         {
-            Run.Step();
+            Headless.Step();
             dialog.Field.Value = "";
-            Run.Type(name);
-            Run.Key("Enter");
+            Headless.Type(name);
+            Headless.Key("Enter");
         }
-        Assert.True(Run.RunUntil(() => result is not null, 5), $"sign-in never ended (dialog {Local.Dialog is not null}, field '{Local.Dialog?.Field.Value}' focused {Local.Dialog?.Field.Focused} started {Local.Dialog?.Field.HasStarted} shown {Local.Dialog?.Field.IsShown}): " + string.Join(" / ", Host.Log.Lines.TakeLast(8)));
+        Assert.True(Headless.RunUntil(() => result is not null, 5), $"sign-in never ended (dialog {Local.Dialog is not null}, field '{Local.Dialog?.Field.Value}' focused {Local.Dialog?.Field.Focused} started {Local.Dialog?.Field.HasStarted} shown {Local.Dialog?.Field.IsShown}): " + string.Join(" / ", Host.Log.Lines.TakeLast(8)));
         return result!;
     }
 
     public void Tap(Node node)
     {
         var p = Host.UI.ScreenPointOf(node);
-        Run.Tap(p.X, p.Y);
+        Headless.Tap(p.X, p.Y);
     }
 
     public void Dispose()
     {
-        Run.Dispose();
+        Headless.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

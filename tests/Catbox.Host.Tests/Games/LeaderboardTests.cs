@@ -77,15 +77,15 @@ public class LeaderboardTests
         bool? reported = null;
         SignInResult? signedIn = null;
         f.Games.SignIn(r => signedIn = r);
-        f.Run.RunUntil(() => f.Local.Dialog is not null, 5);
-        f.Run.Type("Mochi");
-        f.Run.Key("Enter");
-        f.Run.Run(1.8f);
+        f.Headless.RunUntil(() => f.Local.Dialog is not null, 5);
+        f.Headless.Type("Mochi");
+        f.Headless.Key("Enter");
+        f.Headless.Run(1.8f);
         Assert.Null(signedIn);
-        Assert.True(f.Run.RunUntil(() => signedIn is not null, 1));
+        Assert.True(f.Headless.RunUntil(() => signedIn is not null, 1));
         double at = f.Host.Time.UnscaledTime;
         f.Games.ReportScore(Board, 5, r => reported = r);
-        Assert.True(f.Run.RunUntil(() => reported is not null, 5));
+        Assert.True(f.Headless.RunUntil(() => reported is not null, 5));
         Assert.InRange(f.Host.Time.UnscaledTime - at, 2.0, 2.3);
     }
 
@@ -103,7 +103,7 @@ public class LeaderboardTests
         Assert.True(Report(f, 800));
 
         f.Games.ShowLeaderboards();
-        Assert.True(f.Run.RunUntil(() => f.Local.Screen?.Page is not null, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Local.Screen?.Page is not null, 5));
         var screen = f.Local.Screen!;
         Assert.True(f.Games.IsShowingScreen);
         Assert.Equal(("#1", "Best 2,500"), (screen.YouRank.Value, screen.YouScore.Value));
@@ -113,15 +113,15 @@ public class LeaderboardTests
         Assert.False(screen.RowNodes[1].IsShown);
 
         f.Tap(screen.Tabs[0].Node);
-        Assert.True(f.Run.RunUntil(() => screen.Page is { Span: LeaderboardSpan.Daily }, 5));
+        Assert.True(f.Headless.RunUntil(() => screen.Page is { Span: LeaderboardSpan.Daily }, 5));
         Assert.Equal("Best 800", screen.YouScore.Value);
 
-        f.Run.Back();
-        f.Run.Step(2);
+        f.Headless.Back();
+        f.Headless.Step(2);
         Assert.False(f.Games.IsShowingScreen);
         Assert.Equal(0, back.Seen);
-        f.Run.Back();
-        f.Run.Step(2);
+        f.Headless.Back();
+        f.Headless.Step(2);
         Assert.Equal(1, back.Seen);
     }
 

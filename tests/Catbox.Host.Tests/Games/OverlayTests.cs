@@ -14,7 +14,7 @@ public class OverlayTests
         box.Add<UIRect>().Size = new Vector2(400, 80);
         var field = box.Add(new TextField { MaxLength = max });
         node.SetParent(f.Host.Scene!.Root);
-        f.Run.Step();
+        f.Headless.Step();
         return (f, field);
     }
 
@@ -30,14 +30,14 @@ public class OverlayTests
         var (f, field) = Field();
         using (f)
         {
-            f.Run.Type(typed);
-            f.Run.Step();
+            f.Headless.Type(typed);
+            f.Headless.Step();
             Assert.Equal("", field.Value); // not focused yet: the keyboard is not its
             f.Tap(field.Node);
             Assert.True(field.Focused);
-            f.Run.Type(typed);
-            f.Run.Step();
-            for (int i = 0; i < backspaces; i++) { f.Run.Key("Backspace"); f.Run.Step(); }
+            f.Headless.Type(typed);
+            f.Headless.Step();
+            for (int i = 0; i < backspaces; i++) { f.Headless.Key("Backspace"); f.Headless.Step(); }
             Assert.Equal(expected, field.Value);
         }
     }
@@ -51,8 +51,8 @@ public class OverlayTests
             int submits = 0;
             field.OnSubmit.Subscribe(() => submits++);
             field.Focused = true;
-            f.Run.Key("Enter");
-            f.Run.Step();
+            f.Headless.Key("Enter");
+            f.Headless.Step();
             Assert.Equal(1, submits);
             Assert.False(f.Host.Input.WasKeyPressed("Enter"));
         }
@@ -84,22 +84,22 @@ public class OverlayTests
         var panel = new Node("Panel").Add(new Panel());
         canvas.SetParent(f.Host.Scene!.Root);
         panel.Node.SetParent(f.Host.Scene.Root);
-        f.Run.Step(2);
+        f.Headless.Step(2);
 
         var go = f.Host.Debug.Controls.Single(c => c.Text == "Go").Rect;
         var label = f.Host.Debug.Controls.Single(c => c.Text.StartsWith("log", StringComparison.Ordinal)).Rect;
         Assert.True(label.Height > go.Height); // two lines
         Assert.True(go.Y > label.YMax);        // laid out below the label
 
-        f.Run.Tap(go.Center.X, go.Center.Y);
+        f.Headless.Tap(go.Center.X, go.Center.Y);
         Assert.Equal((1, 0), (panel.Clicks, underClicks));
 
         // A press that slides off before the release is no click; a press elsewhere is the interface's.
-        f.Run.Press(go.Center.X, go.Center.Y);
-        f.Run.Step();
-        f.Run.Release(400, 900);
-        f.Run.Step();
-        f.Run.Tap(400, 900);
+        f.Headless.Press(go.Center.X, go.Center.Y);
+        f.Headless.Step();
+        f.Headless.Release(400, 900);
+        f.Headless.Step();
+        f.Headless.Tap(400, 900);
         Assert.Equal((1, 1), (panel.Clicks, underClicks));
     }
 
@@ -120,17 +120,17 @@ public class OverlayTests
         using var f = new GamesFixture();
         var calls = new Node("Calls").Add(new FrameCalls());
         calls.Node.SetParent(f.Host.Scene!.Root);
-        f.Run.Step(2);
+        f.Headless.Step(2);
         calls.Order.Clear();
         int ranOn = -1;
         await Task.Run(() => f.Host.Posted.Post(() => { ranOn = Environment.CurrentManagedThreadId; calls.Order.Add("posted"); }));
         f.Host.Posted.Post(() => calls.Order.Add("late"), delaySeconds: 0.5);
-        f.Run.Step();
+        f.Headless.Step();
         Assert.Equal(["posted", "frame"], calls.Order);
         Assert.Equal(calls.Thread, ranOn);
-        f.Run.Run(0.45f);
+        f.Headless.Run(0.45f);
         Assert.DoesNotContain("late", calls.Order);
-        f.Run.Run(0.1f);
+        f.Headless.Run(0.1f);
         Assert.Contains("late", calls.Order);
     }
 }

@@ -26,10 +26,10 @@ public class SignInTests
         Assert.False(f.Games.IsSignedIn);
         SignInResult? result = null;
         f.Games.SignIn(r => result = r);
-        Assert.True(f.Run.RunUntil(() => f.Local.Dialog is not null, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Local.Dialog is not null, 5));
         Assert.Equal("Mochi", f.Local.Dialog!.Field.Value);
         f.Tap(f.Local.Dialog.SignIn.Node);
-        Assert.True(f.Run.RunUntil(() => result is not null, 5));
+        Assert.True(f.Headless.RunUntil(() => result is not null, 5));
         Assert.Equal(first.Player.Id, result!.Player.Id);
     }
 
@@ -43,15 +43,15 @@ public class SignInTests
         int calls = 0;
         SignInResult? result = null;
         f.Games.SignIn(r => { calls++; result = r; });
-        f.Run.RunUntil(() => result is not null || f.Local.Dialog is not null, 5);
+        f.Headless.RunUntil(() => result is not null || f.Local.Dialog is not null, 5);
         switch (how)
         {
             case "cancel button": f.Tap(f.Local.Dialog!.Cancel.Node); break;
-            case "Back key": f.Run.Back(); break;
+            case "Back key": f.Headless.Back(); break;
             case "scene reloaded": f.Host.LoadScene("T"); break;
         }
-        Assert.True(f.Run.RunUntil(() => result is not null, 5));
-        f.Run.Step(10);
+        Assert.True(f.Headless.RunUntil(() => result is not null, 5));
+        f.Headless.Step(10);
         Assert.Equal(1, calls);
         Assert.False(result!.Success);
         Assert.Equal(GamesPlayer.Nobody, result.Player);
@@ -66,17 +66,17 @@ public class SignInTests
         using var f = new GamesFixture();
         SignInResult? result = null;
         f.Games.SignIn(r => result = r);
-        f.Run.RunUntil(() => f.Local.Dialog is not null, 5);
+        f.Headless.RunUntil(() => f.Local.Dialog is not null, 5);
         var dialog = f.Local.Dialog!;
-        f.Run.Type("!");
-        f.Run.Key("Enter");
-        f.Run.Step(3);
+        f.Headless.Type("!");
+        f.Headless.Key("Enter");
+        f.Headless.Step(3);
         Assert.NotEmpty(dialog.Problem.Value);
         Assert.Null(result);
-        f.Run.Type("  Tom   Cat ");
-        f.Run.Step();
+        f.Headless.Type("  Tom   Cat ");
+        f.Headless.Step();
         f.Tap(dialog.SignIn.Node);
-        Assert.True(f.Run.RunUntil(() => result is not null, 5));
+        Assert.True(f.Headless.RunUntil(() => result is not null, 5));
         Assert.Equal("! Tom Cat", result!.Player.DisplayName);
     }
 
@@ -97,14 +97,14 @@ public class SignInTests
         var results = new List<SignInResult>();
         f.Games.SignIn(results.Add);
         f.Games.SignIn(results.Add);
-        f.Run.RunUntil(() => f.Local.Dialog is not null, 5);
-        f.Run.Step(5);
+        f.Headless.RunUntil(() => f.Local.Dialog is not null, 5);
+        f.Headless.Step(5);
         Assert.Single(f.Host.Scene!.Root.Children, n => n.Name == "GamesSignIn");
-        f.Run.Type("Nabi");
-        f.Run.Key("Enter");
-        Assert.True(f.Run.RunUntil(() => results.Count == 2, 5));
+        f.Headless.Type("Nabi");
+        f.Headless.Key("Enter");
+        Assert.True(f.Headless.RunUntil(() => results.Count == 2, 5));
         Assert.All(results, r => Assert.Equal("Nabi", r.Player.DisplayName));
-        f.Run.Step();
+        f.Headless.Step();
         Assert.DoesNotContain(f.Host.Scene!.Root.Children, n => n.Name == "GamesSignIn");
     }
 }

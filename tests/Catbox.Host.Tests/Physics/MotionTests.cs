@@ -16,7 +16,7 @@ public class MotionTests
         using var s = new PhysicsScene(root => PhysicsScene.Ball(root, "Cat", new(0, 0), 20, gravityScale: scale),
             gravity: new Vector2(0, gravityY));
         var rb = s.Root.Find("Cat")!.Get<RigidBody>()!;
-        s.Run.Run(1f);
+        s.Headless.Run(1f);
         Assert.Equal(60, s.Host.Physics.StepCount);
         float expected = gravityY * scale;
         Assert.Equal(expected, rb.Velocity.Y, MathF.Max(0.01f, MathF.Abs(expected) * 0.005f));
@@ -30,9 +30,9 @@ public class MotionTests
     {
         using var s = new PhysicsScene(root => PhysicsScene.Ball(root, "Cat", new(0, 0), 20, gravityScale: 0));
         var rb = s.Root.Find("Cat")!.Get<RigidBody>()!;
-        Assert.True(s.Run.RunUntil(() => rb.IsSleeping, 5), "a body with no pull should fall asleep");
+        Assert.True(s.Headless.RunUntil(() => rb.IsSleeping, 5), "a body with no pull should fall asleep");
         rb.GravityScale = 150;
-        s.Run.Run(0.5f);
+        s.Headless.Run(0.5f);
         Assert.False(rb.IsSleeping);
         Assert.True(s.Root.Find("Cat")!.Position.Y < -100, $"it stayed at {s.Root.Find("Cat")!.Position}");
     }
@@ -43,19 +43,19 @@ public class MotionTests
         using var s = new PhysicsScene(root => PhysicsScene.Ball(root, "Cat", new(0, 0), 20, gravityScale: 150));
         var cat = s.Root.Find("Cat")!;
         var rb = cat.Get<RigidBody>()!;
-        s.Run.Step(30);
+        s.Headless.Step(30);
         var at = cat.Position;
         var v = rb.Velocity;
         long steps = s.Host.Physics.StepCount;
 
         s.Host.Time.Scale = 0;
-        s.Run.Step(120);
+        s.Headless.Step(120);
         Assert.Equal(steps, s.Host.Physics.StepCount);
         Assert.Equal(at, cat.Position);
         Assert.Equal(v, rb.Velocity);
 
         s.Host.Time.Scale = 1;
-        s.Run.Step(30);
+        s.Headless.Step(30);
         Assert.Equal(steps + 30, s.Host.Physics.StepCount);
         Assert.True(cat.Position.Y < at.Y - 100, $"falling again: {cat.Position.Y} from {at.Y}");
         Assert.Equal(v.Y * 2, rb.Velocity.Y, MathF.Abs(v.Y) * 0.01f); // 60 steps of fall in all
@@ -78,7 +78,7 @@ public class MotionTests
                 n.Get<RigidBody>()!.Restitution = 0.1f;
             }
         });
-        s.Run.Run(10f);
+        s.Headless.Run(10f);
 
         var cats = Enumerable.Range(0, 60).Select(i => s.Root.Find("Cat" + i)!).ToList();
         void AllInside()
@@ -98,7 +98,7 @@ public class MotionTests
         Assert.True(fastest < 5f, $"the stack is calm after 10 s: fastest {fastest} px/s");
 
         // A pile of mixed sizes creeps for a while; left alone it goes to sleep where it is.
-        s.Run.Run(20f);
+        s.Headless.Run(20f);
         AllInside();
         int sleeping = cats.Count(c => c.Get<RigidBody>()!.IsSleeping);
         Assert.True(sleeping >= 50, $"most of a settled stack sleeps after 30 s: {sleeping} of 60");
@@ -111,12 +111,12 @@ public class MotionTests
         using var s = new PhysicsScene(root => PhysicsScene.Ball(root, "Cat", new(0, 0), 20, gravityScale: 150));
         var cat = s.Root.Find("Cat")!;
         var rb = cat.Get<RigidBody>()!;
-        s.Run.Step(20);
+        s.Headless.Step(20);
         var v = rb.Velocity;
         Assert.True(v.Y < -400);
 
         cat.Position = new Vector2(200, 500);
-        s.Run.Step();
+        s.Headless.Step();
         // One step on from the new place, keeping its speed (a teleport is no stop).
         Assert.Equal(200f, cat.Position.X, 1e-3f);
         Assert.InRange(cat.Position.Y, 500 + (v.Y - 30) / 60f, 500 + v.Y / 60f + 0.1f);
@@ -136,16 +136,16 @@ public class MotionTests
             cat.Get<RigidBody>()!.Simulated = false;
         });
         var cat = holder!.Find("Cat")!;
-        s.Run.Step(30);
+        s.Headless.Step(30);
         Assert.Equal(new Vector2(0, 400), cat.Position); // held: no fall
 
         // Moving the parent moves the held piece's world position too.
         holder.LocalPosition = new(250, 300);
-        s.Run.Step(5);
+        s.Headless.Step(5);
         Assert.Equal(new Vector2(250, 300), cat.Position);
 
         cat.Get<RigidBody>()!.Simulated = true;
-        s.Run.Step(120);
+        s.Headless.Step(120);
         Assert.Equal(250f, cat.Position.X, 1f);
         Assert.Equal(-640f + 30f, cat.Position.Y, 2f);
     }
@@ -158,13 +158,13 @@ public class MotionTests
             PhysicsScene.Box(root);
             PhysicsScene.Ball(root, "Cat", new(0, 0), 30, gravityScale: 150);
         });
-        s.Run.Step(3);
+        s.Headless.Step(3);
         Assert.Equal(2, s.Host.Physics.BodyCount);
         s.Host.Scenes.Register("Empty", _ => { });
         s.Host.LoadScene("Empty");
-        s.Run.Step(3);
+        s.Headless.Step(3);
         Assert.Equal(0, s.Host.Physics.BodyCount);
-        Assert.Equal(0, s.Run.Log.Count(LogLevel.Error));
+        Assert.Equal(0, s.Headless.Log.Count(LogLevel.Error));
     }
 }
 
@@ -180,12 +180,12 @@ public class BadInputTests
         });
         var cat = s.Root.Find("Cat")!;
         cat.Get<CircleCollider>()!.Radius = float.NaN;
-        s.Run.Step(30);
+        s.Headless.Step(30);
 
-        Assert.Single(s.Run.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("'Stray' has no RigidBody"));
-        Assert.True(s.Run.Log.Contains("radius NaN is not a size", LogLevel.Warning));
+        Assert.Single(s.Headless.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("'Stray' has no RigidBody"));
+        Assert.True(s.Headless.Log.Contains("radius NaN is not a size", LogLevel.Warning));
         Assert.Equal(1, s.Host.Physics.BodyCount);
         Assert.True(float.IsFinite(cat.Position.Y) && cat.Position.Y < -100, $"the cat still falls: {cat.Position.Y}");
-        Assert.Equal(0, s.Run.Log.Count(LogLevel.Error));
+        Assert.Equal(0, s.Headless.Log.Count(LogLevel.Error));
     }
 }

@@ -19,14 +19,14 @@ public sealed class PhysicsScene : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-physics-" + Guid.NewGuid().ToString("N"));
 
-    public HeadlessHost Run { get; }
-    public GameHost Host => Run.Host;
+    public HeadlessHost Headless { get; }
+    public GameHost Host => Headless.Host;
     public Node Root => Host.Scene!.Root;
 
     /// <param name="checkZones">The engine keeps its own zone contacts too, compared with the world's every step.</param>
     public PhysicsScene(Action<Node> build, Vector2? gravity = null, bool checkZones = false)
     {
-        Run = HeadlessHost.Boot("T", dir, 1, h =>
+        Headless = HeadlessHost.Boot("T", dir, 1, h =>
         {
             if (gravity is { } g) h.Physics.Gravity = g;
             h.Physics.CheckZonesAgainstEngine = checkZones;
@@ -70,7 +70,7 @@ public sealed class PhysicsScene : IDisposable
 
     public void Dispose()
     {
-        Run.Dispose();
+        Headless.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -22,7 +22,7 @@ public class ContactTests
             bLevel.Add<CircleCollider>().Radius = 50;
             bLevel.Add<Recorder>();
         });
-        s.Run.Step(60);
+        s.Headless.Step(60);
 
         var a = s.Root.Find("A")!;
         var onA = a.Get<Recorder>()!.Of("begin").ToList();
@@ -53,10 +53,10 @@ public class ContactTests
             a.Add<Recorder>();
             PhysicsScene.Ball(root, "B", new(90, 0), 50);
         });
-        s.Run.Step(10);
+        s.Headless.Step(10);
         Assert.Single(s.Root.Find("A")!.Get<Recorder>()!.Of("begin"));
         Assert.Single(s.Root.Find("B")!.Get<Recorder>()!.Of("begin"));
-        var error = Assert.Single(s.Run.Log.Lines, l => l.Level == LogLevel.Error);
+        var error = Assert.Single(s.Headless.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains("boom in handler", error.Message);
         Assert.Contains("at ", error.Message); // the stack
     }
@@ -78,14 +78,14 @@ public class ContactTests
         });
         var a = s.Root.Find("A")!;
         var b = s.Root.Find("B")!;
-        s.Run.Step(30);
+        s.Headless.Step(30);
         Assert.Empty(a.Get<Recorder>()!.Events);
         Assert.Empty(level!.Get<Recorder>()!.Events);
         Assert.Empty(b.Get<Recorder>()!.Events);
         Assert.Equal(new Vector2(80, 0), b.Position); // not pushed by a shape that does not count
 
         level.Show();
-        s.Run.Step(30);
+        s.Headless.Step(30);
         Assert.Equal([b], a.Get<Recorder>()!.Of("begin").Select(e => e.Other));
         Assert.Equal([a], b.Get<Recorder>()!.Of("begin").Select(e => e.Other));
         Assert.True(Vector2.Distance(a.Position, b.Position) >= 99f, "the shown shape pushes the neighbour out");
@@ -106,19 +106,19 @@ public class ContactTests
             PhysicsScene.Ball(root, "B", new(100, 0), 50);
         });
         var a = s.Root.Find("A")!;
-        s.Run.Step(120); // settled and asleep
+        s.Headless.Step(120); // settled and asleep
         Assert.Single(a.Get<Recorder>()!.Of("begin"));
         a.Find("Level1")!.Hide();
         a.Find("Level2")!.Show();
-        s.Run.Step(10);
+        s.Headless.Step(10);
         Assert.Equal(2, a.Get<Recorder>()!.Of("begin").Count());
         Assert.Equal(2, s.Root.Find("B")!.Get<Recorder>()!.Of("begin").Count());
 
         // Hidden and shown again between two steps still counts as newly shown.
-        s.Run.Step(120);
+        s.Headless.Step(120);
         a.Find("Level2")!.Hide();
         a.Find("Level2")!.Show();
-        s.Run.Step(10);
+        s.Headless.Step(10);
         Assert.Equal(3, a.Get<Recorder>()!.Of("begin").Count());
     }
 
@@ -137,7 +137,7 @@ public class ContactTests
         });
         var a = s.Root.Find("A")!;
         var b = s.Root.Find("B")!;
-        s.Run.Step(120);
+        s.Headless.Step(120);
         Assert.True(b.Get<RigidBody>()!.IsSleeping, "the pair is at rest before the pulse");
         Assert.Single(b.Get<Recorder>()!.Of("begin"));
 
@@ -145,9 +145,9 @@ public class ContactTests
         for (int i = 0; i <= 20; i++)
         {
             level!.LocalScale = new Vector2(1.3f * i / 20f);
-            s.Run.Step();
+            s.Headless.Step();
         }
-        s.Run.Step(30);
+        s.Headless.Step(30);
         Assert.Equal(2, b.Get<Recorder>()!.Of("begin").Count());
         Assert.Equal(2, a.Get<Recorder>()!.Of("begin").Count());
         float d = Vector2.Distance(a.Position, b.Position);
@@ -171,12 +171,12 @@ public class ContactTests
         });
         var a = s.Root.Find("A")!;
         var b = s.Root.Find("B")!;
-        Assert.True(s.Run.RunUntil(() => a.Get<Recorder>()!.Events.Count > 0, 2f));
+        Assert.True(s.Headless.RunUntil(() => a.Get<Recorder>()!.Events.Count > 0, 2f));
         Assert.False(a.Get<RigidBody>()!.Simulated);
         var frozenAt = a.Position;
-        s.Run.Step(60);
+        s.Headless.Step(60);
 
-        Assert.Equal(0, s.Run.Log.Count(LogLevel.Error));
+        Assert.Equal(0, s.Headless.Log.Count(LogLevel.Error));
         Assert.False(a.Get<RigidBody>()!.body!.Enabled);
         Assert.Equal(frozenAt, a.Position);
         Assert.Single(a.Get<Recorder>()!.Of("begin"));
@@ -206,7 +206,7 @@ public class ZoneTests
         var inside = new List<long>();
         for (int i = 0; i < 90; i++)
         {
-            s.Run.Step();
+            s.Headless.Step();
             if (MathF.Abs(cat.Position.Y) < 30 + 20) inside.Add(s.Host.Physics.StepCount);
         }
 
@@ -272,7 +272,7 @@ public class ZoneTests
                 case 700: zone!.Position = new(0, -250); break;
             }
             if (step is >= 200 and < 260) balls[5].LocalScale = new Vector2(1 + (step - 200) * 0.02f);
-            s.Run.Step();
+            s.Headless.Step();
         }
 
         var check = s.Host.Physics.ZoneCheck;
@@ -301,7 +301,7 @@ public class ZoneTests
             PhysicsScene.Ball(root, "Cat", new(0, 0), 30);
         });
         var cat = s.Root.Find("Cat")!;
-        s.Run.Step(5);
+        s.Headless.Step(5);
         Assert.NotEmpty(cat.Get<Recorder>()!.Of("overlap"));
         int zoneOverlaps = zone!.Get<Recorder>()!.Of("overlap").Count();
         var recorder = cat.Get<Recorder>()!;
@@ -313,12 +313,12 @@ public class ZoneTests
             case "hide": cat.Hide(); break;
             case "destroy": cat.Destroy(); break;
         }
-        s.Run.Step(5);
+        s.Headless.Step(5);
 
         var zoneEvents = zone.Get<Recorder>()!.Events;
         Assert.Single(zoneEvents, e => e.Kind == "left" && e.Other == cat);
         Assert.Equal(zoneOverlaps, zoneEvents.Count(e => e.Kind == "overlap"));
         Assert.Equal(catEvents, recorder.Events.Count);
-        Assert.Equal(0, s.Run.Log.Count(LogLevel.Error));
+        Assert.Equal(0, s.Headless.Log.Count(LogLevel.Error));
     }
 }

@@ -31,7 +31,7 @@ public class SleepingPileTests
         c = loose!;
         var ra = a.Get<RigidBody>()!;
         var rb = b.Get<RigidBody>()!;
-        Assert.True(s.Run.RunUntil(() => ra.IsSleeping && rb.IsSleeping, 5), "both bodies fall asleep first");
+        Assert.True(s.Headless.RunUntil(() => ra.IsSleeping && rb.IsSleeping, 5), "both bodies fall asleep first");
         return s;
     }
 
@@ -48,7 +48,7 @@ public class SleepingPileTests
             case "scale the holder up": holder.LocalScale = new(3f); break;          // A's radius 120: overlapping
             case "give A a push": a.Get<RigidBody>()!.Velocity = new(600, 0); break;
         }
-        s.Run.Step(30);
+        s.Headless.Step(30);
         Assert.Contains(b.Get<Recorder>()!.Of("begin"), e => e.Other == a);
     }
 
@@ -57,16 +57,16 @@ public class SleepingPileTests
     {
         using var s = Asleep(out var holder, out _, out var b, out _);
         holder.Hide();
-        s.Run.Step();
+        s.Headless.Step();
         b.Get<RigidBody>()!.Velocity = new(-600, 0);
-        s.Run.Step(30);
+        s.Headless.Step(30);
         Assert.True(b.Position.X < -100, $"B went through where A slept: it is at {b.Position}");
         Assert.Empty(b.Get<Recorder>()!.Of("begin"));
 
         Assert.Equal(2, s.Host.Physics.BodyCount);
         // The step right after the call already leaves it out (the node goes at the end of that frame).
         holder.Destroy();
-        s.Run.Step();
+        s.Headless.Step();
         Assert.Equal(1, s.Host.Physics.BodyCount);
     }
 
@@ -81,10 +81,10 @@ public class SleepingPileTests
             PhysicsScene.Ball(holder, "A", new(0, -600), 40, gravityScale: 150);
         });
         var a = s.Root.Find("Holder/A")!;
-        Assert.True(s.Run.RunUntil(() => a.Get<RigidBody>()!.IsSleeping, 5), "A comes to rest on the floor");
+        Assert.True(s.Headless.RunUntil(() => a.Get<RigidBody>()!.IsSleeping, 5), "A comes to rest on the floor");
         var at = a.Position;
         holder!.Hide();
-        s.Run.Step(30);
+        s.Headless.Step(30);
         Assert.Equal(at, a.Position);
     }
 
@@ -95,12 +95,12 @@ public class SleepingPileTests
         Assert.Null(loose.Body);
         var body = holder.Add<RigidBody>();
         body.GravityScale = 0;
-        s.Run.Step();
+        s.Headless.Step();
         Assert.Same(body, loose.Body);
 
-        s.Run.Step(60);
+        s.Headless.Step(60);
         body.Friction = 0.9f;
-        s.Run.Step();
+        s.Headless.Step();
         Assert.Equal(0.9f, loose.fixture!.Friction);
     }
 }

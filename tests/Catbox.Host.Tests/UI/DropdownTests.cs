@@ -96,7 +96,7 @@ public class DropdownTests
         d.Value = 7;
         Assert.Equal(2, d.Value);
         Assert.Empty(events);
-        Assert.Contains(f.Harness.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("no option 7", StringComparison.Ordinal));
+        Assert.Contains(f.Headless.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("no option 7", StringComparison.Ordinal));
         d.Value = -3;
         Assert.Equal([0], events);
     }

@@ -48,8 +48,8 @@ public class FocusTests
 
     static void Key(UIFixture f, string key)
     {
-        f.Harness.Key(key);
-        f.Harness.Step();
+        f.Headless.Key(key);
+        f.Headless.Step();
     }
 
     [Theory]
@@ -72,8 +72,8 @@ public class FocusTests
         Assert.True(f.UI.Focus.Set(Control(f, from)));
         if (key == "Shift+Tab")
         {
-            f.Harness.HoldKey("LeftShift");
-            f.Harness.Step();
+            f.Headless.HoldKey("LeftShift");
+            f.Headless.Step();
             Key(f, "Tab");
         }
         else Key(f, key);
@@ -86,7 +86,7 @@ public class FocusTests
         using var f = new UIFixture(Build);
         Assert.Equal(["A", "B", "C", "D", "E", "W", "T", "S", "L"], f.UI.Focus.Reachable().Select(e => e.Node.Name));
         f.Find("Popups/Popup").Show();
-        f.Harness.Step();
+        f.Headless.Step();
         Assert.Equal(["Yes", "No"], f.UI.Focus.Reachable().Select(e => e.Node.Name));
     }
 
@@ -100,17 +100,17 @@ public class FocusTests
         Key(f, "Right");
         Assert.Equal("C", Focused(f));
         f.Find("Popups/Popup").Show();
-        f.Harness.Step();
+        f.Headless.Step();
         Assert.Equal("No", Focused(f));
         Key(f, "Left");
         Assert.Equal("Yes", Focused(f));
         Key(f, "Down");                         // nothing outside the popup can be reached
         Assert.Equal("Yes", Focused(f));
         f.Find("Popups/Popup").Hide();
-        f.Harness.Step();
+        f.Headless.Step();
         Assert.Equal("C", Focused(f));
-        f.Harness.Move(10, 10);                 // the pointer hides the ring; the focus stays
-        f.Harness.Step();
+        f.Headless.Move(10, 10);                 // the pointer hides the ring; the focus stays
+        f.Headless.Step();
         Assert.False(f.UI.Focus.RingShown);
         Assert.Equal("C", Focused(f));
     }
@@ -214,7 +214,7 @@ public class FocusTests
         Assert.True(f.UI.Focus.HeldByPlay);
         Assert.Equal(0, clicks);
         f.Find("Popups/Popup").Show();
-        f.Harness.Step();
+        f.Headless.Step();
         Assert.False(f.UI.Focus.HeldByPlay);
         Key(f, "Down");
         Assert.Equal("Resume", Focused(f));

@@ -94,11 +94,11 @@ public class PointerRoutingTests
         using var f = Overlap(clicks);
         var front = f.Find("Canvas/Front").Require<Button>();
         f.PressAt(new Vector2(460, 640));
-        f.Harness.Move(360, 100);
-        f.Harness.Step();
+        f.Headless.Move(360, 100);
+        f.Headless.Step();
         Assert.False(front.IsHeld);
-        f.Harness.Move(460, 650);
-        f.Harness.Step();
+        f.Headless.Move(460, 650);
+        f.Headless.Step();
         Assert.True(front.IsHeld);
         f.ReleaseAt(new Vector2(460, 650));
         Assert.Equal(["Front"], clicks.Got);
@@ -111,7 +111,7 @@ public class PointerRoutingTests
         using var f = Overlap(clicks);
         f.PressAt(new Vector2(460, 640));
         f.Find("Canvas/Front").Hide();
-        f.Harness.Step();
+        f.Headless.Step();
         f.Find("Canvas/Front").Show();
         f.ReleaseAt(new Vector2(460, 640));
         Assert.Empty(clicks.Got);
@@ -218,6 +218,6 @@ public class PointerRoutingTests
         f.Tap(new Vector2(460, 640));
         f.Tap(new Vector2(460, 640));
         Assert.Equal(["Front", "Front"], clicks.Got);
-        Assert.Contains(f.Harness.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("boom", StringComparison.Ordinal));
+        Assert.Contains(f.Headless.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("boom", StringComparison.Ordinal));
     }
 }

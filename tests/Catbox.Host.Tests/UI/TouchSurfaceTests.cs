@@ -25,9 +25,9 @@ public class TouchSurfaceTests
         var events = new List<string>();
         using var f = PlayArea(events, w, h);
         f.PressAt(new Vector2(100, 900));
-        f.Harness.Move(150, 900);
-        f.Harness.Step();
-        f.Harness.Step(); // no move, no drag
+        f.Headless.Move(150, 900);
+        f.Headless.Step();
+        f.Headless.Step(); // no move, no drag
         // Released above the area (over the top strip): the surface still hears it.
         f.ReleaseAt(new Vector2(300, 50));
         Assert.Equal(["press 100,900", "drag 150,900", "release 300,50"], events);

@@ -10,39 +10,39 @@ sealed class UIFixture : IDisposable
     public UIFixture(Action<Scene> build, int renderWidth = 720, int renderHeight = 1280)
     {
         dir = Path.Combine(Path.GetTempPath(), "catbox-ui-" + Guid.NewGuid().ToString("N"));
-        Harness = HeadlessHost.Boot("T", dir, 1, h =>
+        Headless = HeadlessHost.Boot("T", dir, 1, h =>
         {
             h.Display.SetResolution(renderWidth, renderHeight);
             h.Scenes.Register("T", build);
         });
-        Harness.Step();
+        Headless.Step();
     }
 
-    public HeadlessHost Harness { get; }
-    public GameHost Host => Harness.Host;
+    public HeadlessHost Headless { get; }
+    public GameHost Host => Headless.Host;
     public UISystem UI => Host.UI;
 
     public Node Find(string path) => Host.Scene!.Root.Find(path) ?? throw new InvalidOperationException($"No node '{path}'.");
 
     public void PressAt(Vector2 p)
     {
-        Harness.Press(p.X, p.Y);
-        Harness.Step();
+        Headless.Press(p.X, p.Y);
+        Headless.Step();
     }
 
     public void ReleaseAt(Vector2 p)
     {
-        Harness.Release(p.X, p.Y);
-        Harness.Step();
+        Headless.Release(p.X, p.Y);
+        Headless.Step();
     }
 
-    public void Tap(Vector2 p) => Harness.Tap(p.X, p.Y);
+    public void Tap(Vector2 p) => Headless.Tap(p.X, p.Y);
 
     public void Tap(Node n) => Tap(UI.ScreenPointOf(n));
 
     public void Dispose()
     {
-        Harness.Dispose();
+        Headless.Dispose();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 

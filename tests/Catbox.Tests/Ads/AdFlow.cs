@@ -21,7 +21,7 @@ static class AdFlow
     /// <summary>Waits for the main screen and, unless loads are meant to fail, for a loaded ad.</summary>
     public static void AwaitMain(GameFixture f, bool ready = true)
     {
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown && (!ready || Ads.IsRewardReady), 6), "no main screen with an ad ready");
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown && (!ready || Ads.IsRewardReady), 6), "no main screen with an ad ready");
     }
 
     /// <summary>The heart plus control, then the refill offer of the charge popup.</summary>
@@ -34,9 +34,9 @@ static class AdFlow
     /// <summary>Waits for the card's close control (the clip's end) and taps it.</summary>
     public static void CloseCard(GameFixture f)
     {
-        Assert.True(f.Run.RunUntil(() => f.Host.Ads.CloseControlPoint(f.Host.Display) is not null, 5), "the card never offered its close control");
+        Assert.True(f.Headless.RunUntil(() => f.Host.Ads.CloseControlPoint(f.Host.Display) is not null, 5), "the card never offered its close control");
         var p = f.Host.Ads.CloseControlPoint(f.Host.Display)!.Value;
-        f.Run.Tap(p.X, p.Y);
+        f.Headless.Tap(p.X, p.Y);
         Assert.False(f.Host.Ads.IsFullScreenOpen, "the card is still up after its close control was tapped");
     }
 

@@ -36,12 +36,12 @@ public class RewardFlowTests
         int budget = Game.dropCount;
         for (int i = 0; i < budget; i++)
         {
-            Assert.True(f.Run.RunUntil(() => Game.lastBubble is not null, 3), $"no cat for drop {i}");
+            Assert.True(f.Headless.RunUntil(() => Game.lastBubble is not null, 3), $"no cat for drop {i}");
             Game.lastBubble!.level = i; // a different cat each time: nothing merges, no drop comes back
             f.DropAt(-300 + i * 85);
         }
         var popup = f.Node("Popups/DropChargePopup");
-        Assert.True(f.Run.RunUntil(() => popup.IsShownSelf, 12), "the drops popup never came");
+        Assert.True(f.Headless.RunUntil(() => popup.IsShownSelf, 12), "the drops popup never came");
         Assert.Equal(0f, f.Host.Time.Scale);
         f.Tap("Popups/DropChargePopup/Card/Watch");
         Assert.True(f.Host.Ads.IsFullScreenOpen);
@@ -51,9 +51,9 @@ public class RewardFlowTests
         Assert.Equal(gameTime, f.Host.Time.GameTime); // the game stands still under the ad
         AdFlow.CloseCard(f);
         Assert.Equal(1f, f.Host.Time.Scale);
-        Assert.True(f.Run.RunUntil(() => Game.dropCount == 5, 0.3f), $"drops are {Game.dropCount}");
+        Assert.True(f.Headless.RunUntil(() => Game.dropCount == 5, 0.3f), $"drops are {Game.dropCount}");
         Assert.Equal("5", Game.textDropCount!.Value);
-        Assert.True(f.Run.RunUntil(() => Game.lastBubble is { } b && b.Node.IsShown, 2), "no cat came out after the reward");
+        Assert.True(f.Headless.RunUntil(() => Game.lastBubble is { } b && b.Node.IsShown, 2), "no cat came out after the reward");
         Assert.False(Game.isOver);
         Assert.False(popup.IsShownSelf);
         AdFlow.NoFaults(f);
@@ -68,7 +68,7 @@ public class RewardFlowTests
         Game.currentLevel = 7;
         Game.GameOver();
         var over = () => UIOver.instance!;
-        Assert.True(f.Run.RunUntil(() => UIOver.instance?.btnAds is { IsShown: true } b && b.LocalScale.X >= 1, 12), "no double-gold offer");
+        Assert.True(f.Headless.RunUntil(() => UIOver.instance?.btnAds is { IsShown: true } b && b.LocalScale.X >= 1, 12), "no double-gold offer");
         int gold = Game.getResultGold;
         Assert.Equal(123 + 80, gold);
         Assert.Equal(gold, Data.myGold);
@@ -86,7 +86,7 @@ public class RewardFlowTests
         Assert.Equal(2 * gold, seen[^1]);
         Assert.True(seen.Count > 3 && seen.Zip(seen.Skip(1)).All(p => p.First < p.Second), $"the total did not count up: {string.Join(", ", seen)}");
         Assert.False(over().btnAds!.IsShownSelf);
-        Assert.True(f.Run.RunUntil(() => over().btnNext!.IsShownSelf && over().btnNext!.LocalScale.X >= 1, 2), "Next never came back");
+        Assert.True(f.Headless.RunUntil(() => over().btnNext!.IsShownSelf && over().btnNext!.LocalScale.X >= 1, 2), "Next never came back");
         AdFlow.NoFaults(f);
     }
 
@@ -124,7 +124,7 @@ public class RewardFlowTests
     public void The_banner_shows_a_second_after_the_main_screen_and_goes_with_its_scene()
     {
         using var f = AdFlow.Boot(Saved.Coins(3, 0));
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         var banner = AdFlow.Ads.bannerAd!;
         Assert.False(banner.IsShown);
         f.Seconds(0.9f);
@@ -134,7 +134,7 @@ public class RewardFlowTests
         Assert.Same(banner, f.Host.Ads.ShownBanner);
         Assert.True(banner.HasAd);
         Game.Reset();
-        Assert.True(f.Run.RunUntil(() => AdsReward.instance is { } a && a.bannerAd != banner, 3));
+        Assert.True(f.Headless.RunUntil(() => AdsReward.instance is { } a && a.bannerAd != banner, 3));
         Assert.True(banner.IsDestroyed);
         Assert.True(f.Host.Ads.StripHeight(1000) > 0, "the strip went between the two scenes' banners");
         Assert.NotSame(banner, f.Host.Ads.ShownBanner);

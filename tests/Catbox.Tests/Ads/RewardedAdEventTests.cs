@@ -57,9 +57,9 @@ public class RewardedAdEventTests
                 f.Seconds(3);
                 break;
             case Case.CloseWithoutReward:
-                Assert.True(f.Run.RunUntil(() => f.Host.Ads.IsFullScreenOpen, 1));
+                Assert.True(f.Headless.RunUntil(() => f.Host.Ads.IsFullScreenOpen, 1));
                 f.Seconds(0.5f);
-                f.Run.Back();
+                f.Headless.Back();
                 f.Step();
                 Assert.False(f.Host.Ads.IsFullScreenOpen);
                 f.Seconds(2);
@@ -79,7 +79,7 @@ public class RewardedAdEventTests
                 f.Host.LoadScene("Main");
                 f.Seconds(2);
                 Assert.NotSame(first, AdFlow.Ads);
-                Assert.True(f.Run.RunUntil(() => AdFlow.Ads.IsRewardReady, 2), "the new scene's controller has no ad");
+                Assert.True(f.Headless.RunUntil(() => AdFlow.Ads.IsRewardReady, 2), "the new scene's controller has no ad");
                 break;
             default:
                 AdFlow.CloseCard(f);

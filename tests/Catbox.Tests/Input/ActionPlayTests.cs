@@ -18,7 +18,7 @@ public class ActionPlayTests
 
     static void Press(GameFixture f, string key)
     {
-        f.Run.Key(key);
+        f.Headless.Key(key);
         f.Step(2);
     }
 
@@ -41,16 +41,16 @@ public class ActionPlayTests
     {
         if (d == Gamepad)
         {
-            f.Run.Stick(right ? 1 : -1, 0);
+            f.Headless.Stick(right ? 1 : -1, 0);
             f.Seconds(seconds);
-            f.Run.Stick(0, 0);
+            f.Headless.Stick(0, 0);
         }
         else
         {
             string key = right ? d.Right : d.Left;
-            f.Run.HoldKey(key);
+            f.Headless.HoldKey(key);
             f.Seconds(seconds);
-            f.Run.LetGoKey(key);
+            f.Headless.LetGoKey(key);
         }
         f.Step();
     }
@@ -60,12 +60,12 @@ public class ActionPlayTests
     public void A_whole_game_from_the_main_screen_to_the_result_and_back_with_one_device(Device d)
     {
         using var f = new GameFixture(settings: new Dictionary<string, string> { ["ads.enabled"] = "false" });
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         f.Step(30);
 
         // PLAY has the focus first.
         Press(f, d.Confirm);
-        Assert.True(f.Run.RunUntil(() => Game.lastBubble is not null, 5), "PLAY did not start a game");
+        Assert.True(f.Headless.RunUntil(() => Game.lastBubble is not null, 5), "PLAY did not start a game");
         Assert.True(f.Node("PlayScreen").IsShown);
 
         // Aim: the held cat moves right, then left past where it started; drop lets it fall there.
@@ -85,7 +85,7 @@ public class ActionPlayTests
         Assert.InRange(cat.Node.Position.X, x2 - 30, x2 + 30);
 
         // A popup: pause opens it, its first answer (Resume) has the focus, confirm closes it and drops nothing.
-        Assert.True(f.Run.RunUntil(() => Game.lastBubble is not null, 5));
+        Assert.True(f.Headless.RunUntil(() => Game.lastBubble is not null, 5));
         Press(f, d.Pause);
         Assert.True(f.Node("Popups/PausePopup").IsShown);
         Assert.Equal(0, f.Host.Time.Scale);
@@ -119,7 +119,7 @@ public class ActionPlayTests
         Assert.True(Game.isOver, "the game did not end");
 
         // The result screen: Next, then the way home beside Again.
-        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen/Next").IsShown && Focused(f) == "Next", 15), $"Next never took the focus (focus on {Focused(f)})");
+        Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen/Next").IsShown && Focused(f) == "Next", 15), $"Next never took the focus (focus on {Focused(f)})");
 
         // What the game heard was kept (held keys, pad buttons, the stick); it is played back once this scene is gone.
         var replay = ReplayFile.Read(ReplayKeeper.PathOf(f.Host, ReplayKeeper.LastFile));
@@ -127,11 +127,11 @@ public class ActionPlayTests
         Assert.Contains(replay.Frames, fr => d == Gamepad ? fr.StickX != 0 : fr.Held is not null);
 
         Press(f, d.Confirm);
-        Assert.True(f.Run.RunUntil(() => Focused(f) == "Retry", 10), $"Again never took the focus (focus on {Focused(f)})");
+        Assert.True(f.Headless.RunUntil(() => Focused(f) == "Retry", 10), $"Again never took the focus (focus on {Focused(f)})");
         Press(f, d.Left);
         Assert.Equal("Home", Focused(f));
         Press(f, d.Confirm);
-        Assert.True(f.Run.RunUntil(() => f.Host.Scene is not null && f.Host.Find<UIMain>() is { } m && m.Node.IsShown && GameManager.instance != null && !Game.isOver && f.Node("MainScreen").IsShown, 8),
+        Assert.True(f.Headless.RunUntil(() => f.Host.Scene is not null && f.Host.Find<UIMain>() is { } m && m.Node.IsShown && GameManager.instance != null && !Game.isOver && f.Node("MainScreen").IsShown, 8),
             "Home did not come back to the main screen");
         f.Step(30);
 

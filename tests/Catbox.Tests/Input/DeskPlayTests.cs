@@ -40,7 +40,7 @@ public class DeskPlayTests
 
         f.DropAt(0);
         var landed = held;
-        Assert.True(f.Run.RunUntil(() => Game.lastBubble is not null && landed.rigid!.Velocity.Length() < 1, 6));
+        Assert.True(f.Headless.RunUntil(() => Game.lastBubble is not null && landed.rigid!.Velocity.Length() < 1, 6));
         f.Seconds(0.5f);
         float r = landed.currentBubble!.Get<CircleCollider>()!.Radius * landed.Node.WorldScale.X;
         var next = Game.lastBubble!;
@@ -61,13 +61,13 @@ public class DeskPlayTests
         var hint = f.Node("PlayScreen/PlayGuide/Text").Require<Text>();
         f.Step(2);
         Assert.Equal("Drag to aim, let go to drop", hint.Value);
-        f.Run.Key("Right");
+        f.Headless.Key("Right");
         f.Step(2);
         Assert.Equal("Arrows to aim, Space to drop", hint.Value);
-        f.Run.Key("Pad.Right");
+        f.Headless.Key("Pad.Right");
         f.Step(2);
         Assert.Equal("Stick to aim, A to drop", hint.Value);
-        f.Run.Press(360, 300);
+        f.Headless.Press(360, 300);
         f.Step(2);
         Assert.Equal("Drag to aim, let go to drop", hint.Value);
     }
@@ -80,13 +80,13 @@ public class DeskPlayTests
         f.DropAt(-100);
         f.Seconds(0.3f);
         int drops = Game.dropCount, score = Game.score;
-        f.Run.Focus(false);
+        f.Headless.Focus(false);
         f.Step(2);
         Assert.True(f.Node("Popups/PausePopup").IsShown);
         Assert.Equal(0, f.Host.Time.Scale);
         var positions = f.Host.FindAll<Bubble>().Select(b => b.Node.Position).ToList();
         f.Seconds(5);
-        f.Run.Focus(true);
+        f.Headless.Focus(true);
         f.Step(2);
         Assert.True(f.Node("Popups/PausePopup").IsShown);          // the player resumes when ready
         Assert.Equal(positions, f.Host.FindAll<Bubble>().Select(b => b.Node.Position));
@@ -102,14 +102,14 @@ public class DeskPlayTests
     public void Leaving_the_window_outside_play_opens_no_pause(string where)
     {
         using var f = new GameFixture(settings: new Dictionary<string, string> { ["ads.enabled"] = "false" });
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         if (where == "out-of-drops popup")
         {
             f.StartGame();
             f.Node("Popups/DropChargePopup").Require<Popup>().Pause(AdBackManager.PopupName.DropCharge);
             f.Step();
         }
-        f.Run.Focus(false);
+        f.Headless.Focus(false);
         f.Step(2);
         Assert.False(f.Node("Popups/PausePopup").IsShown);
     }
@@ -123,7 +123,7 @@ public class DeskPlayTests
             float normal;
             using (var f = new GameFixture(dataDir: dir))
             {
-                Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+                Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
                 f.Tap("MainScreen/MenuBar/Options");
                 f.Tap("MainScreen/OptionMenu/More");
                 Assert.True(f.Node("MainScreen/OptionMenu/MorePage").IsShown);
@@ -167,13 +167,13 @@ public class RankingReplayTests
             f.StartGame();
             f.DropAt(0);
             GameFixture.Game.GameOver();
-            Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen/Next").IsShown, 15));
+            Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen/Next").IsShown, 15));
             Assert.True(File.Exists(ReplayKeeper.PathOf(f.Host, ReplayKeeper.LastFile)));
             f.Tap("ResultScreen/Next");
-            Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen/UpgradeGroup/Home").IsShown, 10));
+            Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen/UpgradeGroup/Home").IsShown, 10));
             f.Seconds(1.5f);
             f.Tap("ResultScreen/UpgradeGroup/Home");
-            Assert.True(f.Run.RunUntil(() => GameManager.instance is { isOver: false } && f.Node("MainScreen").IsShown, 8));
+            Assert.True(f.Headless.RunUntil(() => GameManager.instance is { isOver: false } && f.Node("MainScreen").IsShown, 8));
             f.Seconds(0.5f);
             f.Tap("MainScreen/MenuBar/Ranking");
 

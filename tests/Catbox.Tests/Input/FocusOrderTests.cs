@@ -5,7 +5,7 @@ public class FocusOrderTests
 {
     static void ToMain(GameFixture f)
     {
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         f.Seconds(1.5f);
     }
 
@@ -40,16 +40,16 @@ public class FocusOrderTests
             case "ranking": f.Tap("MainScreen/MenuBar/Ranking"); break;
             case "cats": f.Tap("MainScreen/MenuBar/Cats"); break;
             case "upgrades": f.Tap("MainScreen/MenuBar/Upgrade"); break;
-            case "quit": f.Run.Back(); f.Seconds(0.6f); break;
+            case "quit": f.Headless.Back(); f.Seconds(0.6f); break;
             case "play" or "pause" or "out of drops" or "result" or "result, ranking and upgrades":
                 f.StartGame();
                 f.Seconds(1.5f);
-                if (screen == "pause") { f.Run.Key("P"); f.Seconds(0.6f); }
+                if (screen == "pause") { f.Headless.Key("P"); f.Seconds(0.6f); }
                 if (screen == "out of drops") { f.Node("Popups/DropChargePopup").Require<Popup>().Pause(AdBackManager.PopupName.DropCharge); f.Seconds(0.6f); }
                 if (screen.StartsWith("result", StringComparison.Ordinal))
                 {
                     GameFixture.Game.GameOver();
-                    Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen/Next").IsShown, 15));
+                    Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen/Next").IsShown, 15));
                     f.Seconds(1);
                     if (screen != "result")
                     {

@@ -5,7 +5,7 @@ namespace Catbox.Tests.Localization;
 /// <summary>The second language holder, kept across scene loads, with its own label and drop-down picker.</summary>
 public class KeptHolderTests
 {
-    static void ToMain(GameFixture f) => Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
+    static void ToMain(GameFixture f) => Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
 
     [Fact]
     public void The_kept_holder_survives_a_scene_reload_and_the_new_scenes_holder_chooses_then_goes()
@@ -18,7 +18,7 @@ public class KeptHolderTests
 
         LanguageSingleton.instance!.SetLangIndex(2);
         GameFixture.Game.Reset();
-        Assert.True(f.Run.RunUntil(() => f.Host.Scene!.Root.Find("MainScreen") is { IsShown: true } && LanguageSingleton.instance!.HasStarted, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Host.Scene!.Root.Find("MainScreen") is { IsShown: true } && LanguageSingleton.instance!.HasStarted, 5));
         Assert.Same(kept, SingletonZenth.S);
         Assert.Equal(ComponentState.Created, kept.State);
         // The new scene's own holder made its choice (the saved 2) and removed its node.

@@ -75,7 +75,7 @@ public class HolderTableTests
     public void A_new_table_replaces_the_old_without_touching_the_language_or_telling_anyone_and_a_bad_one_changes_nothing()
     {
         using var f = new GameFixture(systemLanguage: "Korean");
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         f.Step(); // the labels' first frame: now they listen
         var holder = LanguageSingleton.instance!;
         int told = 0;

@@ -66,7 +66,7 @@ public class LanguageChoiceTests
         {
             using (var f = Boot("English", dataDir: dir))
             {
-                Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+                Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
                 f.Tap("MainScreen/MenuBar/Options");
                 f.Step();
                 f.Tap("MainScreen/OptionMenu/LanguageToggles/Lang 2");
@@ -74,11 +74,11 @@ public class LanguageChoiceTests
                 Assert.Equal("ИГРАТЬ", Shown(f, "MainScreen/Start/Face/Label"));
                 // Home reloads the scene: the new holder reads the saved choice.
                 GameFixture.Game.Reset();
-                Assert.True(f.Run.RunUntil(() => f.Host.Scene!.Root.Find("MainScreen")!.IsShown && LanguageSingleton.instance!.HasStarted, 5));
+                Assert.True(f.Headless.RunUntil(() => f.Host.Scene!.Root.Find("MainScreen")!.IsShown && LanguageSingleton.instance!.HasStarted, 5));
                 Assert.Equal(2, Holder.curLangIndex);
             }
             using var again = Boot("Korean", dataDir: dir);
-            Assert.True(again.Run.RunUntil(() => again.Node("MainScreen").IsShown, 5));
+            Assert.True(again.Headless.RunUntil(() => again.Node("MainScreen").IsShown, 5));
             Assert.Equal(2, Holder.curLangIndex);
             Assert.Equal("ИГРАТЬ", Shown(again, "MainScreen/Start/Face/Label"));
             again.Tap("MainScreen/MenuBar/Options");

@@ -9,7 +9,7 @@ public class LanguagePickerTests
 
     static void OpenOptions(GameFixture f)
     {
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
         f.Tap("MainScreen/MenuBar/Options");
         f.Step();
     }
@@ -52,7 +52,7 @@ public class LanguagePickerTests
         f.Tap("MainScreen/OptionMenu/LanguageDropdown");
         Assert.True(Dropdown(f).IsOpen);
         var screen = f.Host.UI.ScreenPointOfOption(Dropdown(f), 2);
-        f.Run.Tap(screen.X, screen.Y);
+        f.Headless.Tap(screen.X, screen.Y);
         f.Step();
         Assert.Equal(2, Holder.curLangIndex);
         Assert.Equal([false, false, true], Enumerable.Range(0, 3).Select(i => ToggleOf(f, i).IsOn));
@@ -66,7 +66,7 @@ public class LanguagePickerTests
     public void The_drop_down_keeps_authored_options_only_when_they_number_the_languages(int authored, bool rebuilt)
     {
         using var f = new GameFixture();
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         var n = f.Node("MainScreen").AddChild("ProbePicker");
         n.Add<UIRect>().Size = new Vector2(400, 60);
         var dropdown = n.Add(new Dropdown());

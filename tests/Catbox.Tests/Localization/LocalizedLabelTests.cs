@@ -7,7 +7,7 @@ public class LocalizedLabelTests
 {
     static LanguageSingleton Holder => LanguageSingleton.instance!;
 
-    static void ToMain(GameFixture f) => Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
+    static void ToMain(GameFixture f) => Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
 
     static string Shown(GameFixture f, string path) => f.Node(path).Get<Text>()!.Value;
 
@@ -82,7 +82,7 @@ public class LocalizedLabelTests
         Assert.Equal("설정", Shown(f, "MainScreen/OptionMenu/Title"));
         // The quit popup has never been shown; when it is, its first frame is already Korean.
         Assert.Equal("Leave Catbox?", Shown(f, "Popups/QuitPopup/Card/Title"));
-        f.Run.Back();
+        f.Headless.Back();
         f.Step();
         Assert.True(f.Node("Popups/QuitPopup").IsShown);
         Assert.Equal("Catbox를 종료할까요?", Shown(f, "Popups/QuitPopup/Card/Title"));

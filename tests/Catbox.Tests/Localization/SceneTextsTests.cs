@@ -40,7 +40,7 @@ public class SceneTextsTests
         f.Step(2);
         f.Tap("Popups/PausePopup/Card/Resume");
         GameFixture.Game.GameOver();
-        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 20), "no result screen");
+        Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen").IsShown, 20), "no result screen");
         f.Seconds(8);
         Assert.DoesNotContain(f.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.StartsWith(LanguageSingleton.Text("Best"), f.Node("PlayScreen/TopBar/Best").Get<Text>()!.Value);

@@ -9,7 +9,7 @@ public class DropBudgetTests
         int n = game.dropCount;
         for (int i = 0; i < n; i++)
         {
-            Assert.True(f.Run.RunUntil(() => game.lastBubble is not null, 3), $"no cat for drop {i}");
+            Assert.True(f.Headless.RunUntil(() => game.lastBubble is not null, 3), $"no cat for drop {i}");
             // A different level for every cat, so nothing merges however they pile up.
             game.lastBubble!.level = i % 16;
             f.DropAt(-300 + i * 85);
@@ -50,10 +50,10 @@ public class DropBudgetTests
         var game = GameFixture.Game;
         var hud = UIPlay.instance!;
         SpendBudget(f);
-        Assert.True(f.Run.RunUntil(() => hud.textDropOverTimer!.Value == "3", 10));
+        Assert.True(f.Headless.RunUntil(() => hud.textDropOverTimer!.Value == "3", 10));
         game.GetScore(System.Numerics.Vector2.Zero, 1);
         Assert.Equal(1, game.dropCount);
-        Assert.True(f.Run.RunUntil(() => game.lastBubble is not null, 2), "no cat came out after the refund");
+        Assert.True(f.Headless.RunUntil(() => game.lastBubble is not null, 2), "no cat came out after the refund");
         Assert.Equal("", hud.textDropOverTimer!.Value);
         Assert.Equal(8, game.dropDelayCount);
         Assert.False(f.Node("Popups/DropChargePopup").IsShownSelf);

@@ -50,10 +50,10 @@ public class GameOverTests
         f.StartGame();
         var game = GameFixture.Game;
         game.GameOver();
-        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
         double shownAt = f.Host.Time.GameTime;
         var recorder = f.Host.Audio.Recorder!;
-        Assert.True(f.Run.RunUntil(() => recorder.Played.Any(p => p.Clip == "over"), 10));
+        Assert.True(f.Headless.RunUntil(() => recorder.Played.Any(p => p.Clip == "over"), 10));
         double overAt = recorder.Played.Last(p => p.Clip == "over").At;
         // Forty steps whose waits add up to 7.8 s, each rounded up to whole 1/60 s frames.
         Assert.InRange(overAt - shownAt, 7.6, 8.2);
@@ -69,7 +69,7 @@ public class GameOverTests
         Assert.Equal(0f, game.bgmPlayer!.Volume);
         game.GameOver();
         var recorder = f.Host.Audio.Recorder!;
-        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
         Assert.Contains(recorder.Played, p => p.Clip == "over");
     }
 
@@ -81,15 +81,15 @@ public class GameOverTests
         var firstGame = GameFixture.Game;
         Assert.Equal(2, GameFixture.Data.StartCoinCount);
         firstGame.GameOver();
-        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
         firstGame.Restart();
         Assert.True(f.Log.Contains("▶▶ Game Restart ◀◀"));
-        Assert.True(f.Run.RunUntil(() => GameFixture.Game != firstGame, 2), "the scene was not reloaded");
+        Assert.True(f.Headless.RunUntil(() => GameFixture.Game != firstGame, 2), "the scene was not reloaded");
         Assert.True(GameFixture.Data.isRestart);
         // The stored flag is cleared on the new scene's first frame, so a crash does not restart again.
-        Assert.True(f.Run.RunUntil(() => !f.Host.Save.Load("isRestart", true), 0.2f));
+        Assert.True(f.Headless.RunUntil(() => !f.Host.Save.Load("isRestart", true), 0.2f));
         Assert.True(GameFixture.Data.isRestart);
-        Assert.True(f.Run.RunUntil(() => GameFixture.Game.lastBubble is not null, 4), "no new game");
+        Assert.True(f.Headless.RunUntil(() => GameFixture.Game.lastBubble is not null, 4), "no new game");
         Assert.True(f.Node("PlayScreen").IsShown);
         Assert.Equal(1, GameFixture.Data.StartCoinCount);
         Assert.True(f.Log.Contains("▶▶ GameManager GetRestart : True"));
@@ -102,10 +102,10 @@ public class GameOverTests
         f.StartGame();
         var firstGame = GameFixture.Game;
         firstGame.GameOver();
-        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
         firstGame.Reset();
-        Assert.True(f.Run.RunUntil(() => GameFixture.Game != firstGame, 2));
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 2));
+        Assert.True(f.Headless.RunUntil(() => GameFixture.Game != firstGame, 2));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 2));
         Assert.Null(GameFixture.Game.lastBubble);
         Assert.False(GameFixture.Data.isRestart);
     }
@@ -118,14 +118,14 @@ public class GameOverTests
         var game = GameFixture.Game;
         var held = game.lastBubble!;
         var p = f.Host.Display.WorldToScreen(new System.Numerics.Vector2(100, 0));
-        f.Run.Press(p.X, p.Y);
+        f.Headless.Press(p.X, p.Y);
         f.Step(5);
         Assert.True(held.isDrag);
         int drops = game.dropCount;
 
         game.GameOver();
         f.Step(3);
-        f.Run.Release(p.X, p.Y);
+        f.Headless.Release(p.X, p.Y);
         f.Seconds(0.5f);
         Assert.False(held.rigid!.Simulated);
         Assert.False(held.isDrag);
@@ -152,7 +152,7 @@ public class GameOverTests
         game.GameOver();
 
         // The player still sees the result; the store keeps the state from before this game.
-        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
         Assert.True(f.Log.Contains("The result of this game could not be saved"));
         Assert.Equal([300, 500, 900, 250], f.Host.Save.Load("RankScore", Array.Empty<int>()));
         Assert.Equal(40, f.Host.Save.Load("Gold", -1));
@@ -167,19 +167,19 @@ public class GameOverTests
         f.Seconds(1.5f);
         var first = GameFixture.Game;
         first.GameOver();
-        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen").IsShown, 5));
         first.Restart();
-        Assert.True(f.Run.RunUntil(() => GameManager.instance != first && f.Node("PlayScreen").IsShown, 4), "no new game");
+        Assert.True(f.Headless.RunUntil(() => GameManager.instance != first && f.Node("PlayScreen").IsShown, 4), "no new game");
 
         // The new strip shows up 1.1 s into the game; a merge raises the level before that.
         int level = GameFixture.Game.currentLevel;
         var a = f.Place(level, new Vector2(0, Layout.FloorTop + 40));
         f.Place(level, new Vector2(4, Layout.FloorTop + 120));
-        Assert.True(f.Run.RunUntil(() => a.level == level + 1, 2), "no merge");
+        Assert.True(f.Headless.RunUntil(() => a.level == level + 1, 2), "no merge");
         f.Seconds(1);
         Assert.False(a.isMerge);
         Assert.Equal(0, f.Log.Count(LogLevel.Error));
-        Assert.Same(NextBubble.instance, f.Run.Find<NextBubble>());
+        Assert.Same(NextBubble.instance, f.Headless.Find<NextBubble>());
         Assert.Equal(level + 1, NextBubble.instance!.currentLevel);
     }
 }

@@ -16,7 +16,7 @@ public class HitPoseTests
         f.Seconds(1f);
         Assert.False(below.animBubble!.GetBool("isHit"));
         var above = f.Place(5, new Vector2(-200, Layout.FloorTop + 320));
-        Assert.True(f.Run.RunUntil(() => below.animBubble.GetBool("isHit"), 2), "the cat below never squinted");
+        Assert.True(f.Headless.RunUntil(() => below.animBubble.GetBool("isHit"), 2), "the cat below never squinted");
         Assert.True(above.animBubble!.GetBool("isHit"), "the cat that landed does not squint");
         if (bumperLeaves)
         {

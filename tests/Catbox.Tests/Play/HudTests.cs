@@ -66,7 +66,7 @@ public class HudTests
         f.Seconds(1.5f);
         var a = f.Place(0, new Vector2(0, Layout.FloorTop + 40));
         f.Place(0, new Vector2(4, Layout.FloorTop + 200));
-        Assert.True(f.Run.RunUntil(() => a.level == 1, 3));
+        Assert.True(f.Headless.RunUntil(() => a.level == 1, 3));
         f.Seconds(0.5f);
         Assert.Equal(1, NextBubble.instance!.currentLevel);
         Assert.Equal(1, GameFixture.Data.maxLevel);
@@ -124,7 +124,7 @@ public class HudTests
             // Whatever is drawn of the banner shows the cat just reached.
             if (banner is { IsShownSelf: true } && banner.LocalScale.X > 0)
                 Assert.Same(GameFixture.Data.spriteNewLevel[1], banner.Find("Cat")!.Get<Catbox.Host.UI.Image>()!.Sprite);
-            if (text is null && f.Run.Find<GainScore>() is { } t)
+            if (text is null && f.Headless.Find<GainScore>() is { } t)
             {
                 text = t;
                 textY = t.Node.Position.Y;

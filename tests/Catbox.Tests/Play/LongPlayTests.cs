@@ -12,7 +12,7 @@ public class LongPlayTests
         var counts = new List<int>();
         for (int drop = 0; drop < 60 && !game.isOver; drop++)
         {
-            if (!f.Run.RunUntil(() => game.lastBubble is not null, 6)) break;
+            if (!f.Headless.RunUntil(() => game.lastBubble is not null, 6)) break;
             // Counted when the box has calmed down, so only what is kept (not what is playing) adds up.
             f.Seconds(1.5f);
             counts.Add(f.Host.Tweens.Count);

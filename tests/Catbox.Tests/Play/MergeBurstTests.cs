@@ -19,7 +19,7 @@ public class MergeBurstTests
         f.Step(30);
         var low = f.Place(3, new Vector2(0, Layout.FloorTop + 70));
         f.Place(3, new Vector2(10, Layout.FloorTop + 220));
-        Assert.True(f.Run.RunUntil(() => low.level == 4, 3), "no level-up");
+        Assert.True(f.Headless.RunUntil(() => low.level == 4, 3), "no level-up");
         f.Step(2);
         var burst = low.effMerge!.Node.Get<MergeBurst>()!;
         Assert.True(burst.stars!.IsPlaying && burst.dots!.IsPlaying && burst.sparks!.IsPlaying);

@@ -32,7 +32,7 @@ public class PieceTests
         f.Step(30);
         var low = f.Place(3, new Vector2(0, Layout.FloorTop + 50));
         var high = f.Place(3, new Vector2(10, Layout.FloorTop + 200));
-        Assert.True(f.Run.RunUntil(() => low.level == 4, 3), "no level-up");
+        Assert.True(f.Headless.RunUntil(() => low.level == 4, 3), "no level-up");
         Assert.Equal(4, low.level);
         f.Seconds(0.3f);
         Assert.False(high.Node.IsShownSelf);
@@ -58,7 +58,7 @@ public class PieceTests
         }
         left.rigid!.Velocity = new Vector2(60, 0);
         right.rigid!.Velocity = new Vector2(-60, 0);
-        Assert.True(f.Run.RunUntil(() => right.level == 3 || left.level == 3, 2));
+        Assert.True(f.Headless.RunUntil(() => right.level == 3 || left.level == 3, 2));
         Assert.Equal(3, right.level);
         Assert.False(left.Node.IsShownSelf);
     }
@@ -78,7 +78,7 @@ public class PieceTests
         f.Seconds(1.5f);
         var a = f.Place(2, new Vector2(-200 + r3 + 40, Layout.FloorTop + 40));
         f.Place(2, new Vector2(-200 + r3 + 50, Layout.FloorTop + 160));
-        Assert.True(f.Run.RunUntil(() => a.level == 4 || resting.level == 4, 4), "the new level-3 cat never merged with its neighbour");
+        Assert.True(f.Headless.RunUntil(() => a.level == 4 || resting.level == 4, 4), "the new level-3 cat never merged with its neighbour");
         Assert.True(game.score >= 2 + 3, $"score {game.score}");
     }
 
@@ -91,9 +91,9 @@ public class PieceTests
         var game = GameFixture.Game;
         var a = f.Place(14, new Vector2(0, Layout.FloorTop + 150));
         f.Place(14, new Vector2(5, Layout.FloorTop + 450));
-        Assert.True(f.Run.RunUntil(() => a.level == 15, 3));
+        Assert.True(f.Headless.RunUntil(() => a.level == 15, 3));
         var popup = f.Node("Popups/LastCatPopup");
-        Assert.True(f.Run.RunUntil(() => popup.IsShownSelf, 1));
+        Assert.True(f.Headless.RunUntil(() => popup.IsShownSelf, 1));
         Assert.Equal(15, GameFixture.Data.maxLevel);
         int scoreAtLevelUp = game.score;
         // Pulse 0.3 + 0.2 s plus the record waits, then one second, then it shrinks away in place.
@@ -142,10 +142,10 @@ public class PieceTests
         f.Seconds(2f);
         Assert.Null(game.lastBubble);
         cat.rigid.GravityScale = 150;
-        Assert.True(f.Run.RunUntil(() => !cat.isLine, 2));
+        Assert.True(f.Headless.RunUntil(() => !cat.isLine, 2));
         Assert.Equal(0, cat.deadTime);
         Assert.False(cat.imgLineWarning!.IsShownSelf);
-        Assert.True(f.Run.RunUntil(() => game.lastBubble is not null, 3));
+        Assert.True(f.Headless.RunUntil(() => game.lastBubble is not null, 3));
         Assert.False(game.isOver);
     }
 
@@ -169,7 +169,7 @@ public class PieceTests
         Assert.False(cat.Node.IsShownSelf);
         game.overWaitTime = 1;
         game.poolCurser = game.bubblePool.IndexOf(cat) - 1;
-        Assert.True(f.Run.RunUntil(() => game.lastBubble is not null, 3));
+        Assert.True(f.Headless.RunUntil(() => game.lastBubble is not null, 3));
         Assert.Same(cat, game.lastBubble);
         Assert.False(cat.isLine);
         Assert.Equal(0, cat.deadTime);

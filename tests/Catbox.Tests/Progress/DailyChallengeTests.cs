@@ -19,9 +19,9 @@ public sealed class DailyChallengeTests
     /// <summary>Starts today's challenge from the main screen and plays until its first held cat.</summary>
     static void StartDaily(GameFixture f)
     {
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
         f.Tap("MainScreen/TopBar/Daily");
-        Assert.True(f.Run.RunUntil(() => DailyChallenge.instance is { IsDailyGame: true } && GameFixture.Game.lastBubble is not null, 10),
+        Assert.True(f.Headless.RunUntil(() => DailyChallenge.instance is { IsDailyGame: true } && GameFixture.Game.lastBubble is not null, 10),
             "the daily game did not start");
     }
 
@@ -30,7 +30,7 @@ public sealed class DailyChallengeTests
         var levels = new List<int>();
         for (int i = 0; i < drops; i++)
         {
-            Assert.True(f.Run.RunUntil(() => GameFixture.Game.lastBubble is { } b && b.Node.IsShown, 5));
+            Assert.True(f.Headless.RunUntil(() => GameFixture.Game.lastBubble is { } b && b.Node.IsShown, 5));
             levels.Add(GameFixture.Game.lastBubble!.level);
             f.DropAt(-200 + i * 70);
             f.Seconds(1.2f);
@@ -60,9 +60,9 @@ public sealed class DailyChallengeTests
 
         // A second daily game the same day is practice.
         GameFixture.Game.Restart();
-        Assert.True(newcomer.Run.RunUntil(() => DailyChallenge.instance is { IsDailyGame: false } && GameFixture.Game.lastBubble is not null, 10));
+        Assert.True(newcomer.Headless.RunUntil(() => DailyChallenge.instance is { IsDailyGame: false } && GameFixture.Game.lastBubble is not null, 10));
         DailyChallenge.instance!.Play();
-        Assert.True(newcomer.Run.RunUntil(() => DailyChallenge.instance is { IsDailyGame: true } && GameFixture.Game.lastBubble is not null, 10));
+        Assert.True(newcomer.Headless.RunUntil(() => DailyChallenge.instance is { IsDailyGame: true } && GameFixture.Game.lastBubble is not null, 10));
         Assert.False(DailyChallenge.instance!.Counts);
     }
 
@@ -74,12 +74,12 @@ public sealed class DailyChallengeTests
         // Drops until the game ends (its drops run out, or the pile passes the line).
         for (int i = 0; i < 150 && !GameFixture.Game.isOver; i++)
         {
-            if (!f.Run.RunUntil(() => GameFixture.Game.isOver || GameFixture.Game.lastBubble is { } b && b.Node.IsShown, 8)) break;
+            if (!f.Headless.RunUntil(() => GameFixture.Game.isOver || GameFixture.Game.lastBubble is { } b && b.Node.IsShown, 8)) break;
             if (GameFixture.Game.isOver) break;
             f.DropAt((i * 137) % 500 - 250);
             f.Seconds(0.6f);
         }
-        Assert.True(f.Run.RunUntil(() => f.Host.Replays.LastClaims.ContainsKey("daily"), 30), "the daily game never ended");
+        Assert.True(f.Headless.RunUntil(() => f.Host.Replays.LastClaims.ContainsKey("daily"), 30), "the daily game never ended");
         Assert.False(f.Node("Popups/DropChargePopup").IsShown);
         var claims = f.Host.Replays.LastClaims;
         Assert.Equal(DailyChallenge.DayText(DailyChallenge.Today(f.Host)), claims["daily"]);

@@ -12,10 +12,10 @@ public class GamesServiceTests
     /// <summary>Answers the service's sign-in prompt with a name.</summary>
     static void AnswerSignIn(GameFixture f, string name = "Mochi")
     {
-        Assert.True(f.Run.RunUntil(() => Overlay(f, "GamesSignIn") is not null, 5), "no sign-in prompt");
+        Assert.True(f.Headless.RunUntil(() => Overlay(f, "GamesSignIn") is not null, 5), "no sign-in prompt");
         f.Step();
-        f.Run.Type(name);
-        f.Run.Key("Enter");
+        f.Headless.Type(name);
+        f.Headless.Key("Enter");
         f.Step(2);
     }
 
@@ -25,13 +25,13 @@ public class GamesServiceTests
     {
         LeaderboardPage? page = null;
         f.Host.Games.LoadScores(Board, p => page = p);
-        Assert.True(f.Run.RunUntil(() => page is not null, 5));
+        Assert.True(f.Headless.RunUntil(() => page is not null, 5));
         return page!;
     }
 
     static void OpenRanking(GameFixture f)
     {
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         f.Tap("MainScreen/MenuBar/Ranking");
     }
 
@@ -46,7 +46,7 @@ public class GamesServiceTests
         Assert.True(f.Node("Popups/LoadingPopup").IsShown);
         AnswerSignIn(f);
 
-        Assert.True(f.Run.RunUntil(() => ShownBest(f) is { Length: > 0 }, 5), "no leaderboard screen");
+        Assert.True(f.Headless.RunUntil(() => ShownBest(f) is { Length: > 0 }, 5), "no leaderboard screen");
         Assert.Equal("Best " + best.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), ShownBest(f));
         Assert.False(f.Node("Popups/LoadingPopup").IsShown);
         Assert.True(Data.loginSuccess);
@@ -57,11 +57,11 @@ public class GamesServiceTests
         Assert.Equal(best, Assert.Single(Scores(f).Scores).Value);
 
         // Signed in, the control goes straight to the report and the screen.
-        f.Run.Back();
+        f.Headless.Back();
         f.Step(2);
         Assert.Null(Overlay(f, "GamesLeaderboard"));
         f.Tap("MainScreen/RankingMenu/Leaderboard");
-        Assert.True(f.Run.RunUntil(() => Overlay(f, "GamesLeaderboard") is not null, 5));
+        Assert.True(f.Headless.RunUntil(() => Overlay(f, "GamesLeaderboard") is not null, 5));
         Assert.Null(Overlay(f, "GamesSignIn"));
     }
 
@@ -73,7 +73,7 @@ public class GamesServiceTests
         using var f = new GameFixture(systemLanguage: language, settings: new Dictionary<string, string> { ["games.fail.sign_in"] = "true" });
         OpenRanking(f);
         f.Tap("MainScreen/RankingMenu/Leaderboard");
-        Assert.True(f.Run.RunUntil(() => f.Node("Popups/LoginNoticePopup").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("Popups/LoginNoticePopup").IsShown, 5));
         Assert.Equal(shown, f.Node("Popups/LoginNoticePopup").GetInChildren<Text>()!.Value);
         Assert.False(f.Node("Popups/LoadingPopup").IsShown);
         Assert.False(Data.loginSuccess);
@@ -83,7 +83,7 @@ public class GamesServiceTests
         f.Tap("Popups/LoginNoticePopup/Card/Ok");
         f.Log.ClearCapture();
         f.Tap("MainScreen/RankingMenu/Leaderboard");
-        Assert.True(f.Run.RunUntil(() => f.Log.Contains("로그인실패"), 5));
+        Assert.True(f.Headless.RunUntil(() => f.Log.Contains("로그인실패"), 5));
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public class GamesServiceTests
         OpenRanking(f);
         f.Tap("MainScreen/RankingMenu/Leaderboard");
         AnswerSignIn(f);
-        Assert.True(f.Run.RunUntil(() => Overlay(f, "GamesLeaderboard") is not null, 5));
+        Assert.True(f.Headless.RunUntil(() => Overlay(f, "GamesLeaderboard") is not null, 5));
         Assert.Empty(Scores(f).Scores);
     }
 
@@ -102,15 +102,15 @@ public class GamesServiceTests
     public void The_options_show_the_login_text_signed_out_and_the_save_text_with_the_name_signed_in_and_keep_it_across_games()
     {
         using var f = new GameFixture();
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         f.Tap("MainScreen/MenuBar/Options");
         Assert.True(f.Node("MainScreen/OptionMenu/Login").IsShown);
         Assert.False(f.Node("MainScreen/OptionMenu/Save").IsShown);
 
         f.Tap("MainScreen/OptionMenu/Login/SignIn");
         AnswerSignIn(f, "Nabi");
-        Assert.True(f.Run.RunUntil(() => Overlay(f, "GamesLeaderboard") is not null, 5));
-        f.Run.Back();
+        Assert.True(f.Headless.RunUntil(() => Overlay(f, "GamesLeaderboard") is not null, 5));
+        f.Headless.Back();
         f.Step(2);
         Assert.False(f.Node("MainScreen/OptionMenu/Login").IsShown);
         Assert.True(f.Node("MainScreen/OptionMenu/Save").IsShown);
@@ -119,7 +119,7 @@ public class GamesServiceTests
         // A new scene (after a game) finds the service still signed in.
         f.Host.LoadScene(CatboxGame.MainScene);
         f.Step();
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         Assert.True(Data.loginSuccess);
 
         f.Tap("MainScreen/MenuBar/Options");
@@ -138,8 +138,8 @@ public class GamesServiceTests
     {
         Data.GoogleLogin();
         AnswerSignIn(f, name);
-        Assert.True(f.Run.RunUntil(() => Overlay(f, "GamesLeaderboard") is not null, 5));
-        f.Run.Back();
+        Assert.True(f.Headless.RunUntil(() => Overlay(f, "GamesLeaderboard") is not null, 5));
+        f.Headless.Back();
         f.Step(2);
         Assert.True(Data.loginSuccess);
     }
@@ -168,10 +168,10 @@ public class GamesServiceTests
         SignIn(f);
         var cloud = Cloud(f);
         cloud.SaveToCloud("before");
-        Assert.True(f.Run.RunUntil(() => !cloud.isProcessing, 5));
+        Assert.True(f.Headless.RunUntil(() => !cloud.isProcessing, 5));
         string? got = null;
         cloud.LoadFromCloud(t => got = t);
-        Assert.True(f.Run.RunUntil(() => got is not null, 5));
+        Assert.True(f.Headless.RunUntil(() => got is not null, 5));
         Assert.Equal("before", got);
         Assert.True(f.Log.Contains("No Data saved to the cloud"));
     }
@@ -185,7 +185,7 @@ public class GamesServiceTests
         cloud.SaveToCloud("lost");
         string? got = null;
         cloud.LoadFromCloud(t => got = t);
-        Assert.True(f.Run.RunUntil(() => Overlay(f, "GamesSignIn") is not null, 5));
+        Assert.True(f.Headless.RunUntil(() => Overlay(f, "GamesSignIn") is not null, 5));
         f.Step(30);
         Assert.Null(got);
         Assert.False(Directory.Exists(Path.Combine(f.DataDir, "cloud")));
@@ -206,7 +206,7 @@ public class GamesServiceTests
         using var f = new GameFixture(seedStore: s => { s.Save("Gold", 40); s.Save("playStartDrop", 12); });
         f.StartGame();
         GameFixture.Game.GameOver();
-        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 20));
+        Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen").IsShown, 20));
         Assert.False(File.Exists(CloudFile(f.DataDir))); // signed out: nothing, and no prompt
         Assert.Null(Overlay(f, "GamesSignIn"));
 
@@ -215,7 +215,7 @@ public class GamesServiceTests
         f.Step();
         f.StartGame();
         GameFixture.Game.GameOver();
-        Assert.True(f.Run.RunUntil(() => File.Exists(CloudFile(f.DataDir)), 20));
+        Assert.True(f.Headless.RunUntil(() => File.Exists(CloudFile(f.DataDir)), 20));
         var p = Stored(f);
         Assert.Equal((CloudProgress.CurrentVersion, Data.myGold, 12, Data.StartCoinCount), (p.Version, p.Gold, p.Drops, p.Hearts));
         Assert.Equal(Data.scores, p.RankScore);
@@ -247,7 +247,7 @@ public class GamesServiceTests
     {
         var cloud = Cloud(f);
         cloud.SaveToCloud(p.ToJson());
-        Assert.True(f.Run.RunUntil(() => !cloud.isProcessing, 5));
+        Assert.True(f.Headless.RunUntil(() => !cloud.isProcessing, 5));
     }
 
     static void TapLoadFromCloud(GameFixture f)
@@ -268,10 +268,10 @@ public class GamesServiceTests
             other = CopyCloud(first);
         }
         using var f = new GameFixture(dataDir: other, start: HeadlessHost.DefaultStart.AddHours(1));
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         SignIn(f);
         TapLoadFromCloud(f);
-        Assert.True(f.Run.RunUntil(() => Data.myGold == 900, 5), "the copy was not applied");
+        Assert.True(f.Headless.RunUntil(() => Data.myGold == 900, 5), "the copy was not applied");
         Assert.False(f.Node("Popups/CloudPopup").IsShown);
         // The hearts are this computer's from here on: its recharge timer goes on from the copied count.
         Assert.Equal((900, 2, 14, 6, 2), (f.Host.Save.Load("Gold", 0), Data.upgradeStartLevel, Data.upgradeDropCount, Data.maxLevel, f.Host.Save.Load("StartCoinAmount", 0)));
@@ -283,12 +283,12 @@ public class GamesServiceTests
     public void An_older_or_smaller_cloud_copy_asks_first_and_keeping_changes_nothing()
     {
         using var f = new GameFixture(seedStore: s => { s.Save("Gold", 5000); s.Save("MaxLevel", 9); });
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         SignIn(f);
         WriteCloud(f, Progress(gold: 900, best: 4000, saved: f.Host.Clock.LocalNow.AddDays(-1)));
 
         TapLoadFromCloud(f);
-        Assert.True(f.Run.RunUntil(() => f.Node("Popups/CloudPopup").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("Popups/CloudPopup").IsShown, 5));
         // Gold, best score and date, the copy's beside this computer's.
         Assert.StartsWith("900\n4,000\n", f.Node("Popups/CloudPopup/Card/Copy").Get<Text>()!.Value);
         Assert.StartsWith("5,000\n0\n", f.Node("Popups/CloudPopup/Card/Local").Get<Text>()!.Value);
@@ -298,9 +298,9 @@ public class GamesServiceTests
         Assert.Equal((5000, 9), (f.Host.Save.Load("Gold", 0), f.Host.Save.Load("MaxLevel", 0)));
 
         TapLoadFromCloud(f);
-        Assert.True(f.Run.RunUntil(() => f.Node("Popups/CloudPopup").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("Popups/CloudPopup").IsShown, 5));
         f.Tap("Popups/CloudPopup/Card/Replace");
-        Assert.True(f.Run.RunUntil(() => Data.myGold == 900, 5));
+        Assert.True(f.Headless.RunUntil(() => Data.myGold == 900, 5));
         Assert.Equal(6, f.Host.Save.Load("MaxLevel", 0));
     }
 
@@ -311,7 +311,7 @@ public class GamesServiceTests
     public void A_cloud_copy_that_cannot_be_used_is_a_clear_error_and_the_progress_stays(string how)
     {
         using var f = new GameFixture(seedStore: s => s.Save("Gold", 77));
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         SignIn(f);
         switch (how)
         {
@@ -326,12 +326,12 @@ public class GamesServiceTests
                 Cloud(f).SaveToCloud(Progress(9999, 9999, f.Host.Clock.LocalNow) with { Version = 2 } is var p ? p.ToJson() : "");
                 break;
         }
-        Assert.True(f.Run.RunUntil(() => !Cloud(f).isProcessing, 5));
+        Assert.True(f.Headless.RunUntil(() => !Cloud(f).isProcessing, 5));
         var keys = new[] { "Gold", "MaxLevel", "playStartLevel", "playStartDrop", "StartCoinAmount" }
             .ToDictionary(k => k, k => f.Host.Save.Has(k) ? f.Host.Save.Load(k, -1) : -2);
 
         TapLoadFromCloud(f);
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen/Notice").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen/Notice").IsShown, 5));
         Assert.True(f.Log.Contains(how == "damaged file" ? "game_save_data.json is damaged" : "The cloud copy of the progress cannot be used", LogLevel.Error));
         Assert.False(f.Node("Popups/CloudPopup").IsShown);
         Assert.Equal(keys, keys.Keys.ToDictionary(k => k, k => f.Host.Save.Has(k) ? f.Host.Save.Load(k, -1) : -2));
@@ -343,7 +343,7 @@ public class GamesServiceTests
     static void TapOverlay(GameFixture f, string label)
     {
         var r = f.Host.Debug.Controls.Single(c => c.Text == label).Rect;
-        f.Run.Tap(r.Center.X, r.Center.Y);
+        f.Headless.Tap(r.Center.X, r.Center.Y);
     }
 
     [Fact]
@@ -351,13 +351,13 @@ public class GamesServiceTests
     {
         using (var plain = new GameFixture())
         {
-            Assert.True(plain.Run.RunUntil(() => plain.Node("MainScreen").IsShown, 5));
+            Assert.True(plain.Headless.RunUntil(() => plain.Node("MainScreen").IsShown, 5));
             plain.Step(2);
             Assert.Empty(plain.Host.Debug.Controls);
         }
 
         using var f = new GameFixture(settings: new Dictionary<string, string> { ["test.mode"] = "true" });
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         f.Tap("MainScreen/TestMenu/Strip/Open");
         f.Seconds(TweenScaleBounce.Seconds + 0.1f); // the card bounces in
         f.Tap("MainScreen/TestMenu/TestPopup/Card/Games panel");
@@ -367,7 +367,7 @@ public class GamesServiceTests
 
         TapOverlay(f, "Login");
         AnswerSignIn(f);
-        Assert.True(f.Run.RunUntil(() => panel.log.StartsWith("True, Mochi, local-", StringComparison.Ordinal), 5), panel.log);
+        Assert.True(f.Headless.RunUntil(() => panel.log.StartsWith("True, Mochi, local-", StringComparison.Ordinal), 5), panel.log);
         Assert.EndsWith(", Online, False", panel.log);
         var steps = new (string Button, string Log)[]
         {
@@ -380,11 +380,11 @@ public class GamesServiceTests
         foreach (var (button, log) in steps)
         {
             TapOverlay(f, button);
-            Assert.True(f.Run.RunUntil(() => panel.log == log, 5), $"{button}: '{panel.log}'");
+            Assert.True(f.Headless.RunUntil(() => panel.log == log, 5), $"{button}: '{panel.log}'");
         }
         TapOverlay(f, "LoadCustomLeaderboardArray_num");
-        Assert.True(f.Run.RunUntil(() => panel.log.StartsWith("True\n0, 1, 1000, local-", StringComparison.Ordinal), 5), panel.log);
+        Assert.True(f.Headless.RunUntil(() => panel.log.StartsWith("True\n0, 1, 1000, local-", StringComparison.Ordinal), 5), panel.log);
         TapOverlay(f, "ShowTargetLeaderboardUI_num");
-        Assert.True(f.Run.RunUntil(() => Overlay(f, "GamesLeaderboard") is not null, 5));
+        Assert.True(f.Headless.RunUntil(() => Overlay(f, "GamesLeaderboard") is not null, 5));
     }
 }

@@ -24,7 +24,7 @@ public class PersistenceTests
 
         Saved.ToMain(f);
         f.Tap("MainScreen/MenuBar/Ranking");
-        var menu = f.Run.Find<MenuRanking>()!;
+        var menu = f.Headless.Find<MenuRanking>()!;
         Assert.All(menu.textScore, t => Assert.Equal("-", t.Value));
         Assert.All(menu.textDate, t => Assert.Equal(" ", t.Value));
         Assert.All(menu.imgLevel, i => Assert.False(i.Node.IsShownSelf));
@@ -45,7 +45,7 @@ public class PersistenceTests
             else f.Step();
         }
         f.Tap("Popups/DropChargePopup/Card/Decline");
-        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 10), "no result screen");
+        Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen").IsShown, 10), "no result screen");
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public class PersistenceTests
                 f.Seconds(3);
                 f.Tap("ResultScreen/Next");
                 var list = f.Node("ResultScreen").GetInChildren<UIUpgradeList>(includeHidden: true)!;
-                Assert.True(f.Run.RunUntil(() => list.IsShown, 3));
+                Assert.True(f.Headless.RunUntil(() => list.IsShown, 3));
                 f.Seconds(0.3f);
                 f.Tap(list.btnUpgradeLevel!.Node);
                 Assert.Equal(1, Data.upgradeStartLevel);
@@ -78,7 +78,7 @@ public class PersistenceTests
                 level = Data.maxLevel;
                 Assert.Equal(played.level, level);
 
-                f.Run.Quit();
+                f.Headless.Quit();
                 left = f.Host.Save.Load("remainRechargeTime", -1);
                 quitAt = f.Host.Save.Load("AppQuitTime", DateTime.MinValue);
                 Assert.InRange(left, 201, 299);
@@ -115,15 +115,15 @@ public class PersistenceTests
         f.StartGame();
         Assert.Equal(2, Data.StartCoinCount);
         var first = Data;
-        f.Run.Back();
+        f.Headless.Back();
         f.Step();
         Assert.True(f.Node("Popups/PausePopup").IsShown);
         f.Tap("Popups/PausePopup/Card/Retry");
-        Assert.True(f.Run.RunUntil(() => PlayData.instance != first && PlayData.instance is { IsAlive: true }, 3), "no reload");
+        Assert.True(f.Headless.RunUntil(() => PlayData.instance != first && PlayData.instance is { IsAlive: true }, 3), "no reload");
         f.Step();
         Assert.True(Data.isRestart);
         Assert.False(f.Host.Save.Load("isRestart", true));
-        Assert.True(f.Run.RunUntil(() => f.Node("PlayScreen").IsShown, 3), "the new game did not start");
+        Assert.True(f.Headless.RunUntil(() => f.Node("PlayScreen").IsShown, 3), "the new game did not start");
         Assert.Equal(1, Data.StartCoinCount);
         Assert.False(f.Node("MainScreen").IsShown);
     }

@@ -91,7 +91,7 @@ public class RankingTests
         using var f = new GameFixture(seedStore: Saved.Ranking((0, 0), (500, 2), (900, 3), (0, 0)));
         Saved.ToMain(f);
         f.Tap("MainScreen/MenuBar/Ranking");
-        var menu = f.Run.Find<MenuRanking>()!;
+        var menu = f.Headless.Find<MenuRanking>()!;
         Assert.True(menu.IsShown);
         Assert.Equal(["-", "500", "900", "-"], menu.textScore.Select(t => t.Value));
         Assert.Equal([" ", Saved.At.AddDays(-9).ToString("yyyy-MM-dd"), Saved.At.AddDays(-8).ToString("yyyy-MM-dd"), " "], menu.textDate.Select(t => t.Value));
@@ -117,9 +117,9 @@ public class RankingTests
         Saved.ToMain(f);
         string before = StoredText(f, key);
         f.Tap("MainScreen/MenuBar/Ranking");
-        var menu = f.Run.Find<MenuRanking>()!;
+        var menu = f.Headless.Find<MenuRanking>()!;
         Assert.Equal(shown, menu.textScore.Select(t => t.Value));
-        f.Run.Back();
+        f.Headless.Back();
         f.Step();
         f.Tap("MainScreen/MenuBar/Ranking");
 

@@ -47,5 +47,5 @@ static class Saved
 
     /// <summary>Boots and waits for the main screen (shown 1 s after the first frame).</summary>
     public static void ToMain(GameFixture f) =>
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
 }

@@ -35,7 +35,7 @@ public class StartCoinTests
         if (countdown is 0 or > 1000) return;
 
         // The coin comes exactly when the countdown ends, not a second earlier.
-        f.Run.FrameStep = 0.25f;
+        f.Headless.FrameStep = 0.25f;
         f.Seconds(countdown - 1);
         Assert.Equal(coins, Data.StartCoinCount);
         Assert.Equal("00:01", Saved.Timer);
@@ -55,20 +55,20 @@ public class StartCoinTests
         Assert.Equal(2, Data.StartCoinCount);
 
         // The clock is put right (a day back) while the game is in the background...
-        f.Run.Focus(false);
+        f.Headless.Focus(false);
         f.Step();
-        f.Run.Clock.SetLocal(f.Run.Clock.LocalNow - TimeSpan.FromDays(1));
-        f.Run.Focus(true);
+        f.Headless.Clock.SetLocal(f.Headless.Clock.LocalNow - TimeSpan.FromDays(1));
+        f.Headless.Focus(true);
         f.Step();
         Assert.Equal(2, Data.StartCoinCount);
         Assert.InRange(Data.RemainRechargeTime, Day, Day + 300);
 
         // ...and a later absence of two minutes only shortens that long wait.
-        f.Run.Focus(false);
+        f.Headless.Focus(false);
         f.Step();
         int left = f.Host.Save.Load("remainRechargeTime", -1);
-        f.Run.Clock.Advance(TimeSpan.FromSeconds(120));
-        f.Run.Focus(true);
+        f.Headless.Clock.Advance(TimeSpan.FromSeconds(120));
+        f.Headless.Focus(true);
         f.Step();
         Assert.Equal(2, Data.StartCoinCount);
         Assert.True(Data.IsRecharging);
@@ -175,15 +175,15 @@ public class StartCoinTests
         Saved.ToMain(f);
         f.Tap("MainScreen/Start");
         Assert.Equal(2, Data.StartCoinCount);
-        f.Run.Focus(false);
+        f.Headless.Focus(false);
         f.Step();
         var checkpoint = f.Host.Save.Load("AppQuitTime", DateTime.MinValue);
         int left = f.Host.Save.Load("remainRechargeTime", -1);
         Assert.InRange(left, 290, 299);
 
         // Back after the pending coin plus 100 s of the next period.
-        f.Run.Clock.SetLocal(checkpoint + TimeSpan.FromSeconds(left + 100) - Saved.Frame);
-        f.Run.Focus(true);
+        f.Headless.Clock.SetLocal(checkpoint + TimeSpan.FromSeconds(left + 100) - Saved.Frame);
+        f.Headless.Focus(true);
         f.Step();
         Assert.Equal(3, Data.StartCoinCount);
         Assert.Equal("MAX", Saved.Timer);
@@ -194,14 +194,14 @@ public class StartCoinTests
     {
         using var f = new GameFixture(start: Saved.BootAfter(0), seedStore: Saved.Coins(1, 120));
         Saved.ToMain(f);
-        f.Run.Focus(false);
+        f.Headless.Focus(false);
         f.Step();
         var checkpoint = f.Host.Save.Load("AppQuitTime", DateTime.MinValue);
         int left = f.Host.Save.Load("remainRechargeTime", -1);
         f.Log.ClearCapture();
 
-        f.Run.Clock.SetLocal(checkpoint - TimeSpan.FromMinutes(10) - Saved.Frame);
-        f.Run.Focus(true);
+        f.Headless.Clock.SetLocal(checkpoint - TimeSpan.FromMinutes(10) - Saved.Frame);
+        f.Headless.Focus(true);
         f.Step();
         Assert.True(f.Log.Contains("선생님? 시간여행자이십니까?"));
         Assert.Equal(1, Data.StartCoinCount);
@@ -218,11 +218,11 @@ public class StartCoinTests
         f.Log.ClearCapture();
         if (loseFocusFirst)
         {
-            f.Run.Focus(false);
+            f.Headless.Focus(false);
             f.Step();
             Assert.Equal(1, Saved.Count(f.Log, "저장한 하트갯수 : 3"));
         }
-        f.Run.Quit();
+        f.Headless.Quit();
         Assert.True(f.Log.Contains("Application Quit"));
         Assert.Equal(1, Saved.Count(f.Log, "저장한 하트갯수 : 3"));
         Assert.Equal(1, Saved.Count(f.Log, "▷▶ 종료시간 저장"));

@@ -6,7 +6,7 @@ public class MenuLayoutTests
     static PlayData Data => GameFixture.Data;
 
     static void ToMain(GameFixture f) =>
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
 
     static RectF Rect(Node n) => n.Get<UIRect>()!.WorldRect;
 
@@ -69,9 +69,9 @@ public class MenuLayoutTests
 
         var view = f.Host.UI.ScreenPointOf(scroll.Node);
         float y0 = content.LocalPosition.Y;
-        f.Run.Wheel(view.X, view.Y, -2); // towards the player: further down the column
+        f.Headless.Wheel(view.X, view.Y, -2); // towards the player: further down the column
         Assert.Equal(y0 + 2 * scroll.WheelStep, content.LocalPosition.Y, 1);
-        for (int i = 0; i < 30; i++) f.Run.Wheel(view.X, view.Y, -1);
+        for (int i = 0; i < 30; i++) f.Headless.Wheel(view.X, view.Y, -1);
         Assert.Equal(scroll.Bottom, content.LocalPosition.Y, 1);
         // At the end the last cat is in the window.
         var last = Rect(menu.cats[15].Node);
@@ -79,9 +79,9 @@ public class MenuLayoutTests
         Assert.True(last.Y >= window.Y && last.YMax <= window.YMax, "the last cat is not in view at the end");
 
         // A drag downwards pulls the column back up, and stops at its top.
-        f.Run.Press(view.X, view.Y);
-        for (int i = 1; i <= 40; i++) { f.Run.Move(view.X, view.Y + i * 40); f.Step(); }
-        f.Run.Release(view.X, view.Y + 1600);
+        f.Headless.Press(view.X, view.Y);
+        for (int i = 1; i <= 40; i++) { f.Headless.Move(view.X, view.Y + i * 40); f.Step(); }
+        f.Headless.Release(view.X, view.Y + 1600);
         f.Step(2);
         Assert.Equal(scroll.Top, content.LocalPosition.Y, 1);
         Assert.True(menu.IsShown, "the drag closed the menu");

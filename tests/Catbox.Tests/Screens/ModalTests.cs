@@ -10,11 +10,11 @@ public class ModalTests
     static PlayData Data => GameFixture.Data;
 
     static void ToMain(GameFixture f) =>
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
 
     static void PressBack(GameFixture f)
     {
-        f.Run.Back();
+        f.Headless.Back();
         f.Step();
     }
 
@@ -26,7 +26,7 @@ public class ModalTests
         var coverRect = cover.Get<UIRect>()!.WorldRect;
         var canvas = start.GetInParent<Canvas>()!;
         Assert.False(coverRect.Contains(canvas.ScreenToCanvas(at)) && cover.Get<Blocker>() is null, "PLAY is hidden under the panel here");
-        f.Run.Tap(at.X, at.Y);
+        f.Headless.Tap(at.X, at.Y);
         f.Seconds(2);
     }
 
@@ -51,7 +51,7 @@ public class ModalTests
 
         // With the menu closed, PLAY is PLAY again.
         f.Tap("MainScreen/Start");
-        Assert.True(f.Run.RunUntil(() => f.Node("PlayScreen").IsShown, 3), "PLAY did not start a game");
+        Assert.True(f.Headless.RunUntil(() => f.Node("PlayScreen").IsShown, 3), "PLAY did not start a game");
         Assert.Equal(hearts - 1, Data.StartCoinCount);
     }
 

@@ -10,7 +10,7 @@ sealed class MotionStage : IDisposable
 
     public MotionStage(Action<Node> build, bool reduced = false)
     {
-        Run = HeadlessHost.Boot("Stage", dir, seed: 1, h => h.Scenes.Register("Stage", scene =>
+        Headless = HeadlessHost.Boot("Stage", dir, seed: 1, h => h.Scenes.Register("Stage", scene =>
         {
             scene.Root.AddChild("ReducedMotion").Add<ReducedMotion>();
             var stage = UIKit.Canvas(scene.Root, "Stage", sortOrder: 0);
@@ -18,20 +18,20 @@ sealed class MotionStage : IDisposable
         }), settings: new Dictionary<string, string> { ["ui.reduced_motion"] = reduced ? "true" : "false" });
     }
 
-    public HeadlessHost Run { get; }
-    public GameHost Host => Run.Host;
+    public HeadlessHost Headless { get; }
+    public GameHost Host => Headless.Host;
     public Node Stage => Host.Scene!.Root.Find("Stage")!;
     public Node this[string name] => Stage.Find(name) ?? throw new InvalidOperationException($"No node '{name}'.");
     public int Tweens => Host.Tweens.Count;
 
-    public void Step(int frames = 1) => Run.Step(frames);
+    public void Step(int frames = 1) => Headless.Step(frames);
 
     /// <summary>Runs whole 1/60 s frames for about this long.</summary>
-    public void Seconds(float s) => Run.Step((int)MathF.Round(s * 60));
+    public void Seconds(float s) => Headless.Step((int)MathF.Round(s * 60));
 
     public void Dispose()
     {
-        Run.Dispose();
+        Headless.Dispose();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

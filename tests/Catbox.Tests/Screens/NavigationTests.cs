@@ -7,11 +7,11 @@ public class NavigationTests
     static GameManager Game => GameFixture.Game;
 
     static void ToMain(GameFixture f) =>
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
 
     static void PressBack(GameFixture f)
     {
-        f.Run.Back();
+        f.Headless.Back();
         f.Step();
     }
 
@@ -101,7 +101,7 @@ public class NavigationTests
         Assert.Equal(1, f.Host.Time.Scale);
         Assert.True(Game.isOver);
         Assert.True(f.Log.Contains("PopupName.DropCharge : GameManager.instance.GameOver()"));
-        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 10), "no result screen");
+        Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen").IsShown, 10), "no result screen");
         f.Step();
         Assert.Equal(AdBackManager.PageType.Over, Back.pageName);
     }
@@ -136,7 +136,7 @@ public class NavigationTests
         using var f = new GameFixture();
         f.StartGame();
         Game.GameOver();
-        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 10), "no result screen");
+        Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen").IsShown, 10), "no result screen");
         f.Step();
         PressBack(f);
         Assert.True(f.Node("Popups/QuitPopup").IsShown);
@@ -177,7 +177,7 @@ public class NavigationTests
         Assert.NotSame(first, GameManager.instance);
         Assert.Equal(1f, f.Host.Time.Scale);
         if (exit == "Home") ToMain(f);
-        else Assert.True(f.Run.RunUntil(() => Game.lastBubble is not null, 4), "no new game");
+        else Assert.True(f.Headless.RunUntil(() => Game.lastBubble is not null, 4), "no new game");
         Assert.False(f.Node("Popups/PausePopup").IsShownSelf);
     }
 
@@ -204,7 +204,7 @@ public class NavigationTests
         f.Seconds(2); // the preview strip claims its slot 1.1 s into the game
         var first = Game;
         first.Reset();
-        Assert.True(f.Run.RunUntil(() => GameManager.instance != first, 3), "no reload");
+        Assert.True(f.Headless.RunUntil(() => GameManager.instance != first, 3), "no reload");
         f.Step();
 
         var slots = typeof(GameManager).Assembly.GetTypes()

@@ -5,7 +5,7 @@ namespace Catbox.Tests.Screens;
 public class ReducedMotionTests
 {
     static void ToMain(GameFixture f) =>
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
 
     [Theory]
     [InlineData(null, null, false)]

@@ -15,7 +15,7 @@ public class ResultScreenTests
         Game.currentLevel = level;
         Data.maxLevel = Math.Max(Data.maxLevel, level);
         Game.GameOver();
-        Assert.True(f.Run.RunUntil(() => f.Node("ResultScreen").IsShown, 10), "no result screen");
+        Assert.True(f.Headless.RunUntil(() => f.Node("ResultScreen").IsShown, 10), "no result screen");
         // The screen sets itself up and starts its presentation on its first frame.
         f.Step();
     }
@@ -28,7 +28,7 @@ public class ResultScreenTests
         {
             Assert.True(t < max, $"{what} never happened within {max} s (next {Over.btnNext!.IsShownSelf} at {Over.btnNext.LocalScale}, time scale {f.Host.Time.Scale})");
             f.Step();
-            t += f.Run.FrameStep;
+            t += f.Headless.FrameStep;
         }
         return t;
     }
@@ -143,7 +143,7 @@ public class ResultScreenTests
     {
         using var f = new GameFixture();
         f.Step(2);
-        f.Run.SetScreenSize(width, height);
+        f.Headless.SetScreenSize(width, height);
         f.Step(2);
         FinishGame(f, 500, level);
         f.Seconds(3);

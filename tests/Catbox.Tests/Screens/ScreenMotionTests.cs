@@ -5,7 +5,7 @@ namespace Catbox.Tests.Screens;
 public class ScreenMotionTests
 {
     static void ToMain(GameFixture f) =>
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
 
     /// <summary>The smallest and largest scale a node shows over a second.</summary>
     static (float min, float max) ScaleRange(GameFixture f, Host.Core.Node node)
@@ -44,7 +44,7 @@ public class ScreenMotionTests
     {
         using var f = new GameFixture();
         f.StartGame();
-        f.Run.Back();
+        f.Headless.Back();
         f.Step();
         Assert.Equal(0f, f.Host.Time.Scale);
         var card = f.Node("Popups/PausePopup/Card");
@@ -71,9 +71,9 @@ public class ScreenMotionTests
         {
             if (inGame || i % 5 == 4)
             {
-                f.Run.Back();
+                f.Headless.Back();
                 f.Step(40);
-                f.Run.Back();
+                f.Headless.Back();
             }
             else
             {

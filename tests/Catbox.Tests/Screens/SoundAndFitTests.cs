@@ -19,7 +19,7 @@ public class SoundTests
     public void Switching_effects_off_and_on_saves_each_state_and_the_click_follows_the_switch()
     {
         using var f = new GameFixture();
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         f.Tap("MainScreen/MenuBar/Options");
         var recorder = f.Host.Audio.Recorder!;
         var button = Game.sfxClips[5].Name;
@@ -41,7 +41,7 @@ public class SoundTests
         f.Tap("MainScreen/OptionMenu/Music");
         Assert.False(f.Host.Save.Load("BGM", true));
         Assert.Equal(0f, Game.bgmPlayer!.Volume);
-        var sound = f.Run.Find<SoundOption>()!;
+        var sound = f.Headless.Find<SoundOption>()!;
         Assert.Same(sound.bgmOFF, sound.imgBGM!.Sprite);
         Assert.Same(sound.sfxON, sound.imgSFX!.Sprite);
     }
@@ -94,13 +94,13 @@ public class ScreenFitTests
         using var f = new GameFixture();
         f.Step(2);
         var canvases = UIManager.instance!.uiCanvas.Select(c => c.Get<UIScaler>()!).ToList();
-        f.Run.SetScreenSize(1080, 2400);
+        f.Headless.SetScreenSize(1080, 2400);
         f.Step(2);
         Assert.Equal((720, 1600), (f.Host.Display.RenderWidth, f.Host.Display.RenderHeight));
         Assert.Equal(800f, f.Host.Display.CameraHalfHeight, 2);
         Assert.All(canvases, s => Assert.Equal(0f, s.MatchWidthOrHeight));
 
-        f.Run.SetScreenSize(1536, 2048);
+        f.Headless.SetScreenSize(1536, 2048);
         f.Step(2);
         Assert.Equal((720, 960), (f.Host.Display.RenderWidth, f.Host.Display.RenderHeight));
         Assert.Equal(640f, f.Host.Display.CameraHalfHeight, 2);
@@ -118,7 +118,7 @@ public class ScreenFitTests
     {
         using var f = new GameFixture();
         f.Step(2);
-        f.Run.SetScreenSize(width, height);
+        f.Headless.SetScreenSize(width, height);
         f.Step(2);
         var screen = f.Node("MainScreen").Get<Canvas>()!;
         var popups = f.Node("Popups");
@@ -141,7 +141,7 @@ public class ScreenFitTests
     {
         using var f = new GameFixture();
         f.Step(2);
-        f.Run.SetScreenSize(1920, 1080);
+        f.Headless.SetScreenSize(1920, 1080);
         f.Step(2);
         // An overlay that comes later, as the games service's dialogs do.
         var late = f.Host.Scene!.Root.AddChild("LateOverlay");
@@ -151,7 +151,7 @@ public class ScreenFitTests
         var screen = f.Node("MainScreen").Get<Canvas>()!;
         Assert.Equal(screen.Scale, late.Get<Canvas>()!.Scale, 4);
 
-        f.Run.SetScreenSize(1080, 2400);
+        f.Headless.SetScreenSize(1080, 2400);
         f.Step(2);
         Assert.Equal(screen.Scale, late.Get<Canvas>()!.Scale, 4);
     }

@@ -9,7 +9,7 @@ public class TestModeTests
     static Dictionary<string, string> TestMode => new() { ["test.mode"] = "true" };
 
     static void ToMain(GameFixture f) =>
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5), "the main screen never came");
 
     /// <summary>Opens the test popup and waits for its card to bounce in (its buttons are tiny until then).</summary>
     static void OpenTools(GameFixture f)
@@ -85,7 +85,7 @@ public class TestModeTests
         Assert.Equal("(12.50, -340.25, 0.00)", TestMenu.VectorText(new System.Numerics.Vector2(12.5f, -340.25f)));
 
         f.Tap("MainScreen/Start");
-        Assert.True(f.Run.RunUntil(() => f.Node("PlayScreen").IsShown, 3));
+        Assert.True(f.Headless.RunUntil(() => f.Node("PlayScreen").IsShown, 3));
         f.Step(2);
         var line = f.Node("PlayScreen/LineHeight").Require<Text>();
         Assert.Equal(GameFixture.Game.overLine!.Position.Y.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), line.Value);
@@ -172,7 +172,7 @@ public class TestModeTests
         using var f = new GameFixture(settings: TestMode);
         ToMain(f);
         OpenTools(f);
-        f.Run.Back();
+        f.Headless.Back();
         f.Step();
         Assert.False(TestMenu.instance!.popup!.IsShownSelf);
         Assert.True(f.Node("MainScreen/TestMenu").IsShown);

@@ -8,7 +8,7 @@ public class WindowScriptTests
     public void A_series_is_named_in_order_taken_when_due_and_the_run_ends_after_the_last()
     {
         using var f = new GameFixture();
-        Assert.True(f.Run.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+        Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
         float now = (float)f.Host.Time.UnscaledTime;
         var script = new WindowScript();
         script.AddTap(now + 0.2f, "MainScreen/MenuBar/Ranking");
