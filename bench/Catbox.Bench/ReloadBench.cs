@@ -7,7 +7,7 @@ namespace Catbox.Bench;
 /// (the old scene torn down, the new one built) and the frame after it (the new scene's
 /// first-frame calls), timed and weighed together. The first reloads warm up; the median and
 /// the worst of the rest are printed beside the goal.
-/// Args: [reloads].
+/// Args: [reloads] [--types] (sample the allocations by type).
 /// </summary>
 public sealed class ReloadBench : IBench
 {
@@ -22,7 +22,11 @@ public sealed class ReloadBench : IBench
     public void Run(string[] args)
     {
         int reloads = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 20;
-        Print(Measure(reloads));
+        using var sampler = args.Contains("--types") ? new AllocSampler() : null;
+        Print(Measure(reloads, sampler));
+        if (sampler is null) return;
+        Console.WriteLine("allocation samples by type (one about every 100 KB, the half second after each reload included):");
+        foreach (var kv in sampler.Counts.OrderByDescending(k => k.Value).Take(30)) Console.WriteLine($"  {kv.Value,6} {kv.Key}");
     }
 
     public readonly record struct Result(double MedianMs, double MaxMs, double MedianKb, double MaxKb, int Reloads)
@@ -36,7 +40,7 @@ public sealed class ReloadBench : IBench
         Console.WriteLine($"goal: a scene reload <= {GoalMs:0} ms and <= {GoalKb:0} KB -> worst {r.MaxMs:0.00} ms, {r.MaxKb:0.0} KB: {(r.Met ? "met" : "NOT met")}");
     }
 
-    public static Result Measure(int reloads)
+    public static Result Measure(int reloads, AllocSampler? sampler = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "catbox-bench-reload-" + Environment.ProcessId);
         try
@@ -47,6 +51,7 @@ public sealed class ReloadBench : IBench
             var kb = new List<double>();
             for (int i = 0; i < WarmupReloads + reloads; i++)
             {
+                if (sampler is not null) sampler.On = i >= WarmupReloads;
                 run.Host.LoadScene(CatboxGame.MainScene);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
@@ -60,6 +65,7 @@ public sealed class ReloadBench : IBench
                 }
                 run.Run(0.5f);
             }
+            if (sampler is not null) sampler.On = false;
             ms.Sort();
             kb.Sort();
             return new Result(ms[ms.Count / 2], ms[^1], kb[kb.Count / 2], kb[^1], reloads);

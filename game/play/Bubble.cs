@@ -16,7 +16,8 @@ public sealed class Bubble : Component
     public const string LineColorTag = "LineColor";
     public const string OverLineTag = "Finish";
 
-    public Node[] bubbles = [];
+    /// <summary>The child of each level (none for a level a showcase piece never shows).</summary>
+    public Node?[] bubbles = [];
     public Animator? animBubble;
     public SpriteRenderer? spriteRenderer;
     public int startLevel;
@@ -33,8 +34,10 @@ public sealed class Bubble : Component
     public BubbleType openType;
     public Node? currentBubble;
     public Node? imgLineWarning;
-    public Tween? hideScale;
-    public Tween? enableScale;
+    public Tween<Vector2>? hideScale;
+    public Tween<Vector2>? enableScale;
+    Tween<Vector2>? hideMove;
+    Action? hideSelf;
     public Sequence? levelupScale;
     public bool isLineWarningOn;
     Tween? markerPulse;
@@ -58,10 +61,11 @@ public sealed class Bubble : Component
     protected override void OnShown()
     {
         float s = LevelScale(level) * sizeScale;
-        // A fresh grow-in for every showing, let go when it ends: kept ones would pile up, one per
-        // cat ever shown, over a long game.
-        enableScale?.Kill();
-        enableScale = Node.ScaleTo(new Vector2(s, s), 0.3f).From(Vector2.Zero).Ease(Ease.OutBounce);
+        // The grow-in of every showing: one tween per cat, played again each time (cats are pooled,
+        // so the kept tweens are as many as the cats).
+        var grown = new Vector2(s, s);
+        enableScale = enableScale is { IsActive: true } kept ? kept.Again(grown) : Node.ScaleTo(grown, 0.3f).Ease(Ease.OutBounce).AutoKill(false);
+        enableScale.From(Vector2.Zero);
         ShowLevel(level);
         effectScale = 1f + level * 2f / 15f;
         hideScale?.Pause();
@@ -74,10 +78,10 @@ public sealed class Bubble : Component
     void ShowLevel(int lv)
     {
         for (int i = 0; i < bubbles.Length; i++)
-            if (i != lv) bubbles[i].Hide();
-        if (lv < 0 || lv >= bubbles.Length) return;
-        bubbles[lv].Show();
-        currentBubble = bubbles[lv];
+            if (i != lv) bubbles[i]?.Hide();
+        if (lv < 0 || lv >= bubbles.Length || bubbles[lv] is not { } shown) return;
+        shown.Show();
+        currentBubble = shown;
         animBubble = currentBubble.Get<Animator>();
         spriteRenderer = currentBubble.Get<SpriteRenderer>();
     }
@@ -233,9 +237,23 @@ public sealed class Bubble : Component
     {
         levelupScale?.Pause();
         enableScale?.Pause();
-        hideScale = Node.ScaleTo(Vector2.Zero, 0.1f);
-        hideScale.Restart();
-        if (!vanish) Node.Move(target, 0.1f).OnComplete(() => Node.Hide());
+        // Made once and played again once finished; one still running (a second hide within its
+        // tenth of a second) is let finish on its own, and a new one is made, as it always was.
+        if (hideScale is { IsActive: true, IsComplete: true }) hideScale.Again(Vector2.Zero);
+        else
+        {
+            hideScale?.AutoKill(true);
+            hideScale = Node.ScaleTo(Vector2.Zero, 0.1f).AutoKill(false);
+        }
+        if (!vanish)
+        {
+            if (hideMove is { IsActive: true, IsComplete: true }) hideMove.Again(target);
+            else
+            {
+                hideMove?.AutoKill(true);
+                hideMove = Node.Move(target, 0.1f).OnComplete(hideSelf ??= () => Node.Hide()).AutoKill(false);
+            }
+        }
         yield return null;
         Game?.GetScore(Node.Position, level);
         yield return Wait.Seconds(0.1f);

@@ -21,18 +21,37 @@ public sealed class GainScore : Component
     /// <summary>A combo's points come out bigger and warmer with every link, up to this size.</summary>
     public const float MaxComboSize = 1.7f;
 
+    Tween<float>? rise;
+    Tween<Vector2>? pop;
+    Action? hide;
+
     protected override void OnShown()
     {
         int links = Math.Clamp(chain, 0, 9);
         float size = 1f + (MaxComboSize - 1f) * links / 9f;
         if (textScore is not null)
         {
-            textScore.Value = "+" + addScore;
+            textScore.Value = NumberText.Plus(addScore);
             textScore.Color = Color.Lerp(colorPlain, colorCombo, links == 0 ? 0 : 0.4f + 0.6f * links / 9f);
         }
-        Node.MoveY(Node.Position.Y + Rise, 0.3f).Ease(Ease.OutBack);
-        Node.ScaleTo(new Vector2(size, size), 0.3f).From(Vector2.Zero).Ease(Ease.OutBounce);
-        Call(0.6f, showOff);
+        // The pooled text's two tweens are made once and played again at every showing (a new one
+        // only if the last is somehow still running: that one finishes on its own).
+        float top = Node.Position.Y + Rise;
+        if (rise is { IsActive: true, IsComplete: true }) rise.Again(top);
+        else
+        {
+            rise?.AutoKill(true);
+            rise = Node.MoveY(top, 0.3f).Ease(Ease.OutBack).AutoKill(false);
+        }
+        var popped = new Vector2(size, size);
+        if (pop is { IsActive: true, IsComplete: true }) pop.Again(popped);
+        else
+        {
+            pop?.AutoKill(true);
+            pop = Node.ScaleTo(popped, 0.3f).Ease(Ease.OutBounce).AutoKill(false);
+        }
+        pop.From(Vector2.Zero);
+        Call(0.6f, hide ??= showOff);
     }
 
     // The design's names, letter for letter.

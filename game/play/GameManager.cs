@@ -71,6 +71,9 @@ public sealed partial class GameManager : Component
 
     readonly List<Bubble> shownScratch = [];
 
+    /// <summary>The play guide's fade at each drop, made once and played again.</summary>
+    Tween<float>? guideFade;
+
     /// <summary>Home or play-again has begun: the scene is on its way out and its controls no longer act.</summary>
     public bool IsLeaving { get; private set; }
 
@@ -123,7 +126,7 @@ public sealed partial class GameManager : Component
         }
         if (dropPoint is not null) dropPosition = dropPoint.Position.Y;
         TouchPad?.Show();
-        if (textDropCount is not null) textDropCount.Value = dropCount.ToString();
+        if (textDropCount is not null) textDropCount.Value = NumberText.Of(dropCount);
         UIPlay.instance?.DropCount(true);
         if (playGuide?.Get<Group>() is { } guide)
         {
@@ -232,9 +235,17 @@ public sealed partial class GameManager : Component
         if (dropCount > 0)
         {
             dropCount -= 1;
-            if (textDropCount is not null) textDropCount.Value = dropCount.ToString();
+            if (textDropCount is not null) textDropCount.Value = NumberText.Of(dropCount);
             UIPlay.instance?.DropCount(false);
-            if (playGuide?.Get<Group>() is { } guide) guide.FadeTo(0, 0.3f).Delay(0.2f);
+            if (playGuide?.Get<Group>() is { } guide)
+            {
+                if (guideFade is { IsActive: true, IsComplete: true }) guideFade.Again(0);
+                else
+                {
+                    guideFade?.AutoKill(true);
+                    guideFade = guide.FadeTo(0, 0.3f).Delay(0.2f).AutoKill(false);
+                }
+            }
         }
     }
 

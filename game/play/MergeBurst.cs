@@ -22,7 +22,8 @@ public sealed class MergeBurst : Component
     /// <summary>Stars, dots and sparks of a plain merge; a chain and a first-ever cat add to them.</summary>
     public const int BaseStars = 12, BaseDots = 8, BaseSparks = 6;
 
-    Tween? flashGrow, flashFade;
+    Tween<Vector2>? flashGrow;
+    Tween<Color>? flashFade;
 
     /// <summary>The last burst's strength: 1 for a plain merge, more in a combo, most for a new cat.</summary>
     public float LastStrength { get; private set; }
@@ -62,12 +63,13 @@ public sealed class MergeBurst : Component
         if (flash is not null)
         {
             float size = 1.0f + 0.4f * strength;
-            // A new burst takes the flash over from the last one.
-            flashGrow?.Kill();
-            flashFade?.Kill();
+            // A new burst takes the flash over from the last one: the same two tweens, played again.
             flash.Node.LocalScale = new Vector2(0.3f, 0.3f);
-            flashGrow = flash.Node.ScaleTo(new Vector2(size, size), 0.28f).Ease(Ease.OutQuad);
-            flashFade = flash.ColorTo(flashColor.WithAlpha(0), 0.32f).From(flashColor.WithAlpha(MathF.Min(1f, 0.6f + 0.2f * strength))).Ease(Ease.InQuad);
+            var grow = new Vector2(size, size);
+            flashGrow = flashGrow is { IsActive: true } g ? g.Again(grow) : flash.Node.ScaleTo(grow, 0.28f).Ease(Ease.OutQuad).AutoKill(false);
+            var gone = flashColor.WithAlpha(0);
+            flashFade = flashFade is { IsActive: true } f ? f.Again(gone) : flash.ColorTo(gone, 0.32f).Ease(Ease.InQuad).AutoKill(false);
+            flashFade.From(flashColor.WithAlpha(MathF.Min(1f, 0.6f + 0.2f * strength)));
         }
     }
 

@@ -104,19 +104,36 @@ public sealed class UIPlay : Component
         }
         if (TextComboCount is not null)
         {
-            TextComboCount.Node.ScaleTo(Vector2.One, 0.3f).From(Vector2.Zero).Ease(Ease.OutBounce);
-            TextComboCount.Value = count.ToString();
+            // Played again once finished; a pop still running when the next merge comes finishes
+            // on its own under the new one, as it always did.
+            if (comboPop is { IsActive: true, IsComplete: true }) comboPop.Again(Vector2.One);
+            else
+            {
+                comboPop?.AutoKill(true);
+                comboPop = TextComboCount.Node.ScaleTo(Vector2.One, 0.3f).Ease(Ease.OutBounce).AutoKill(false);
+            }
+            comboPop.From(Vector2.Zero);
+            TextComboCount.Value = NumberText.Of(count);
         }
         comboTimer = comboDelay;
     }
 
     Action<float>? scoreAction;
+    Tween<Vector2>? comboPop;
+    Tween<float>? scoreCount;
     int shownScore;
     string? shownScoreText;
 
     public void ChangeScore(int score)
     {
-        Tween.Number(Node, getSocre, score, 0.5f, scoreAction ??= ScoreAction);
+        // The count from the last score to the new one: played again once finished; one still
+        // counting goes on to its end under the new one, as it always did.
+        if (scoreCount is { IsActive: true, IsComplete: true }) scoreCount.Again(score, startAt: getSocre);
+        else
+        {
+            scoreCount?.AutoKill(true);
+            scoreCount = Tween.Number(Node, getSocre, score, 0.5f, scoreAction ??= ScoreAction).AutoKill(false);
+        }
         getSocre = score;
     }
 
@@ -127,7 +144,7 @@ public sealed class UIPlay : Component
         int shown = (int)x;
         if (shown == shownScore && shownScoreText is not null && ReferenceEquals(textPlayScore.Value, shownScoreText)) return;
         shownScore = shown;
-        shownScoreText = shown.ToString();
+        shownScoreText = NumberText.Of(shown);
         textPlayScore.Value = shownScoreText;
     }
 
@@ -172,7 +189,7 @@ public sealed class UIPlay : Component
         if (textDropOverTimer is not null)
         {
             textDropOverTimer.Node.ScaleTo(Vector2.One, 1f).From(new Vector2(0.8f, 0.8f)).Loops(-1, LoopKind.Restart).Tag(DropOverTextScaleTag);
-            textDropOverTimer.Value = dropDelayCount.ToString();
+            textDropOverTimer.Value = NumberText.Of(dropDelayCount);
         }
     }
 

@@ -141,11 +141,11 @@ public static class MainScreen
         plate.Add(new BoxCollider { Size = new Vector2(2 * Layout.BoxHalfWidth + 400, 200) });
         plate.Add<StartButtonSound>();
 
-        var template = PieceTemplates.Bubble(art, Bubble.BubbleType.Main);
         var cats = new List<Bubble>();
         for (int i = 0; i < CatArt.Levels; i++)
         {
-            var n = template.Instantiate(showcase, "Cat " + i);
+            // Cat i only ever shows level i: it is built with that level's child alone.
+            var n = PieceTemplates.Bubble(art, Bubble.BubbleType.Main, onlyLevel: i).Instantiate(showcase, "Cat " + i);
             // Staggered above the screen so they tumble in one after another, never on one spot.
             n.LocalPosition = new Vector2(((i * 5) % 7 - 3) * 85, 760 + i * 150);
             var cat = n.Require<Bubble>();

@@ -6,11 +6,15 @@ namespace Catbox;
 /// <summary>The node templates the game copies: the cat piece, its merge effect, the floating score, the new-level banner.</summary>
 public static class PieceTemplates
 {
+    static readonly string[] LevelNames = [.. Enumerable.Range(0, CatArt.Levels).Select(level => "Level " + level)];
+
     /// <summary>
     /// A cat piece: a body (off until dropped) with one child per level holding that level's
     /// picture, circle collider and animator, a warning marker and the showcase's "next" marker.
+    /// A piece that only ever shows one level (<paramref name="onlyLevel"/>: the main screen's
+    /// showcase cats never merge) gets that level's child alone.
     /// </summary>
-    public static NodeTemplate Bubble(ArtLibrary art, Bubble.BubbleType type, int sortOrder = 10) => new("Bubble", root =>
+    public static NodeTemplate Bubble(ArtLibrary art, Bubble.BubbleType type, int sortOrder = 10, int? onlyLevel = null) => new("Bubble", root =>
     {
         root.Tag = Catbox.Bubble.Tag;
         root.LocalScale = Vector2.Zero;
@@ -24,10 +28,11 @@ public static class PieceTemplates
             AngularDamping = Layout.CatAngularDamping,
             LinearDamping = Layout.CatLinearDamping,
         });
-        var levels = new Node[CatArt.Levels];
+        var levels = new Node?[CatArt.Levels];
         for (int level = 0; level < CatArt.Levels; level++)
         {
-            var child = root.AddChild("Level " + level);
+            if (onlyLevel is { } only && level != only) continue;
+            var child = root.AddChild(LevelNames[level]);
             child.Tag = Catbox.Bubble.Tag;
             float radius = CatArt.Diameter(level) / 2f;
             child.Add(new SpriteRenderer { Sprite = art.CatBody[(int)CatPose.Idle][level], SortOrder = sortOrder + level });
@@ -54,14 +59,28 @@ public static class PieceTemplates
         });
     });
 
+    /// <summary>A cat's animator: its level's moods, shared by every cat of that level (see <see cref="CatMoods"/>).</summary>
+    static Animator CatAnimator(ArtLibrary art, int level, SpriteRenderer back)
+    {
+        var a = new Animator { Follower = back, Graph = CatMoods(art, level) };
+        a.Play("idle");
+        return a;
+    }
+
+    // One graph per level and picture library, made once: every cat piece built after (the
+    // showcase's sixteen on each scene load, the play pool) plays the same graph.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ArtLibrary, AnimatorGraph?[]> Moods = [];
+
     /// <summary>
     /// A cat's moods: idle (ears twitch now and then, a blink every few seconds), a squash when it
     /// lands ("Hit"), a squint while it is being bumped ("isHit") and a worried face with a shiver
     /// while it sits over the line ("isLine").
     /// </summary>
-    static Animator CatAnimator(ArtLibrary art, int level, SpriteRenderer back)
+    static AnimatorGraph CatMoods(ArtLibrary art, int level)
     {
-        var a = new Animator { Follower = back };
+        var byLevel = Moods.GetValue(art, static _ => new AnimatorGraph?[CatArt.Levels]);
+        if (byLevel[level] is { } made) return made;
+        var a = new AnimatorGraph();
         foreach (var pose in Enum.GetValues<CatPose>())
             if (art.CatBack[(int)pose][level] is { } behind) a.FollowerFrames[art.CatBody[(int)pose][level]] = behind;
         Sprite Body(CatPose pose) => art.CatBody[(int)pose][level];
@@ -83,8 +102,8 @@ public static class PieceTemplates
         a.AddAnyStateTransition("land", "Hit", AnimatorCondition.Trigger);
         a.AddAnyStateTransition("pop", "Pop", AnimatorCondition.Trigger);
         a.AddAnyStateTransition("bumped", "isHit", AnimatorCondition.IsTrue);
-        a.Play("idle");
-        return a;
+        lock (byLevel) byLevel[level] ??= a;
+        return byLevel[level]!;
     }
 
     /// <summary>

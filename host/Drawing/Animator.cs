@@ -12,12 +12,21 @@ namespace Catbox.Host.Drawing;
 /// </summary>
 public sealed class Animator : Component
 {
-    readonly Dictionary<string, AnimatorState> states = new(StringComparer.Ordinal);
-    readonly List<AnimatorTransition> anyState = [];
-    readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    readonly HashSet<string> triggers = new(StringComparer.Ordinal);
+    AnimatorGraph? graph;
+    // Made on first use: an animator that is never told a parameter holds none.
+    Dictionary<string, bool>? bools;
+    HashSet<string>? triggers;
     AnimatorState? current;
-    AnimatorState? initial;
+
+    /// <summary>
+    /// The states it plays. Made on the first <see cref="AddState"/> unless a graph is given, which
+    /// may be shared with other animators (set it before adding states or playing).
+    /// </summary>
+    public AnimatorGraph Graph
+    {
+        get => graph ??= new AnimatorGraph();
+        set => graph = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The renderer it drives: the node's own unless set.</summary>
     public SpriteRenderer? Target { get; set; }
@@ -29,40 +38,34 @@ public sealed class Animator : Component
     /// </summary>
     public SpriteRenderer? Follower { get; set; }
 
-    public Dictionary<Sprite, Sprite> FollowerFrames { get; } = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The graph's follower partners.</summary>
+    public Dictionary<Sprite, Sprite> FollowerFrames => Graph.FollowerFrames;
 
     public string? CurrentState => current?.Name;
 
     /// <summary>Seconds of scaled time in the current state.</summary>
     public float StateTime { get; private set; }
 
-    /// <summary>Adds a state; the first one added is where the animator starts.</summary>
-    public AnimatorState AddState(string name)
-    {
-        if (states.ContainsKey(name)) throw new ArgumentException($"Animator state '{name}' exists already.", nameof(name));
-        var s = new AnimatorState(name);
-        states[name] = s;
-        initial ??= s;
-        return s;
-    }
+    /// <summary>Adds a state to the graph; the first one added is where the animator starts.</summary>
+    public AnimatorState AddState(string name) => Graph.AddState(name);
 
-    public AnimatorState? GetState(string name) => states.GetValueOrDefault(name);
+    public AnimatorState? GetState(string name) => graph?.GetState(name);
 
     /// <summary>A transition taken from whatever state is current. A trigger may restart the state it leads to.</summary>
     public void AddAnyStateTransition(string to, string parameter, AnimatorCondition condition) =>
-        anyState.Add(new AnimatorTransition(to, parameter, condition));
+        Graph.AddAnyStateTransition(to, parameter, condition);
 
-    public void SetTrigger(string name) => triggers.Add(name);
-    public void ResetTrigger(string name) => triggers.Remove(name);
-    public bool IsTriggerSet(string name) => triggers.Contains(name);
+    public void SetTrigger(string name) => (triggers ??= new HashSet<string>(StringComparer.Ordinal)).Add(name);
+    public void ResetTrigger(string name) => triggers?.Remove(name);
+    public bool IsTriggerSet(string name) => triggers is not null && triggers.Contains(name);
 
-    public void SetBool(string name, bool value) => bools[name] = value;
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+    public void SetBool(string name, bool value) => (bools ??= new Dictionary<string, bool>(StringComparer.Ordinal))[name] = value;
+    public bool GetBool(string name) => bools is not null && bools.TryGetValue(name, out var v) && v;
 
     /// <summary>Jumps to a state now, from its start.</summary>
     public void Play(string state)
     {
-        if (!states.TryGetValue(state, out var s))
+        if (graph is null || !graph.States.TryGetValue(state, out var s))
         {
             Host.Log.Warning($"Animator on '{Node.Name}' has no state '{state}'.");
             return;
@@ -76,17 +79,18 @@ public sealed class Animator : Component
 
     internal void Advance(float seconds)
     {
+        if (graph is null) return;
         if (current is null)
         {
-            if (initial is null) return;
-            Enter(initial);
+            if (graph.Initial is null) return;
+            Enter(graph.Initial);
         }
-        if (!TryTransitions(anyState, fromAnyState: true) && !TryTransitions(current!.Transitions, fromAnyState: false))
+        if (!TryTransitions(graph.AnyState, fromAnyState: true) && !TryTransitions(current!.Transitions, fromAnyState: false))
         {
             StateTime += Math.Max(0, seconds);
             if (current.Duration > 0 && StateTime >= current.Duration && current.Next is not null)
             {
-                if (states.TryGetValue(current.Next, out var next)) Enter(next);
+                if (graph.States.TryGetValue(current.Next, out var next)) Enter(next);
                 else
                 {
                     Host.Log.Warning($"Animator on '{Node.Name}': state '{current.Name}' goes on to unknown '{current.Next}'.");
@@ -103,19 +107,19 @@ public sealed class Animator : Component
         {
             bool holds = t.Condition switch
             {
-                AnimatorCondition.Trigger => triggers.Contains(t.Parameter),
+                AnimatorCondition.Trigger => IsTriggerSet(t.Parameter),
                 AnimatorCondition.IsTrue => GetBool(t.Parameter),
                 _ => !GetBool(t.Parameter),
             };
             if (!holds) continue;
             // A boolean that keeps holding must not restart the state it already led to.
             if (t.Condition != AnimatorCondition.Trigger && current?.Name == t.To) continue;
-            if (!states.TryGetValue(t.To, out var to))
+            if (!graph!.States.TryGetValue(t.To, out var to))
             {
                 Host.Log.Warning($"Animator on '{Node.Name}': transition to unknown state '{t.To}'.");
                 continue;
             }
-            if (t.Condition == AnimatorCondition.Trigger) triggers.Remove(t.Parameter);
+            if (t.Condition == AnimatorCondition.Trigger) triggers!.Remove(t.Parameter);
             Enter(to);
             return true;
         }
@@ -132,7 +136,7 @@ public sealed class Animator : Component
     {
         ApplyTarget();
         if (Follower is not { } f || Target is not { } r) return;
-        f.Sprite = r.Sprite is { } shown && FollowerFrames.TryGetValue(shown, out var partner) ? partner : null;
+        f.Sprite = r.Sprite is { } shown && graph!.FollowerFrames.TryGetValue(shown, out var partner) ? partner : null;
         f.PoseScale = r.PoseScale;
         f.PoseRotation = r.PoseRotation;
         f.Color = r.Color;

@@ -133,6 +133,29 @@ public abstract class Tween
         atStart = true;
     }
 
+    /// <summary>
+    /// Starts a kept tween (one made with <c>AutoKill(false)</c>, finished or not) over, as a tween
+    /// made now would start: first advanced on the next frame, after every tween made before this
+    /// one, its start value read anew when it starts. Its settings and callbacks stay.
+    /// </summary>
+    private protected void Renew()
+    {
+        if (killed) throw new InvalidOperationException($"A killed tween on '{Owner.Name}' cannot play again; make a new one.");
+        if (parent is not null) throw new InvalidOperationException("A sequence's member plays with its sequence.");
+        position = 0;
+        complete = false;
+        lastLoop = 0;
+        started = false;
+        atStart = true;
+        paused = false;
+        ForgetStart();
+        createdFrame = Owner.Host.Time.FrameCount;
+        runner?.MoveToEnd(this);
+    }
+
+    /// <summary>Forgets the start value, so it is read again when the tween starts.</summary>
+    private protected virtual void ForgetStart() { }
+
     internal void KillQuietly()
     {
         if (killed) return;

@@ -14,7 +14,7 @@ public class Tween<T> : Tween where T : struct
     readonly Action<object, T>? setOn;
     readonly Func<T, T, float, T> lerp;
     T start;
-    readonly T end;
+    T end;
     bool hasStart;
 
     internal Tween(Node owner, Func<T>? get, Action<T> set, T to, float seconds, Func<T, T, float, T> lerp)
@@ -59,6 +59,22 @@ public class Tween<T> : Tween where T : struct
         atStart = true;
         return this;
     }
+
+    /// <summary>
+    /// Plays this kept tween (<c>AutoKill(false)</c>) again, to <paramref name="to"/>, as a tween made
+    /// now would: from the next frame on, from the value then (or <paramref name="startAt"/>, fixed
+    /// without being shown, as a number tween starts); settings and callbacks stay. A tween made once
+    /// and played again makes nothing new each time. A killed tween cannot: make a new one.
+    /// </summary>
+    public Tween<T> Again(T to, T? startAt = null)
+    {
+        Renew();
+        end = to;
+        if (startAt is { } s) StartAt(s);
+        return this;
+    }
+
+    private protected override void ForgetStart() => hasStart = false;
 
     /// <summary>Fixes the start value without applying it (a plain number tween reports it on its first step).</summary>
     internal Tween<T> StartAt(T value)

@@ -11,26 +11,56 @@ namespace Catbox.Host.Tweens;
 public sealed class TweenRunner
 {
     readonly GameHost host;
-    readonly List<Tween> tweens = new(64);
+    // A tween played again leaves an empty slot behind and goes to the end, as a new one would.
+    readonly List<Tween?> tweens = new(64);
     bool dirty;
 
     internal TweenRunner(GameHost host) => this.host = host;
 
     internal Log Log => host.Log;
 
-    /// <summary>Tweens the runner drives (sequence members not counted), killed ones not counted.</summary>
+    /// <summary>
+    /// Tweens the runner drives, playing or paused (sequence members not counted). Killed ones are
+    /// not counted, nor finished ones kept to be played again (<c>AutoKill(false)</c>): those wait
+    /// idle, as many as the things that keep them, and cost nothing a frame.
+    /// </summary>
     public int Count
     {
         get
         {
             int n = 0;
             for (int i = 0; i < tweens.Count; i++)
-                if (!tweens[i].killed && tweens[i].parent is null) n++;
+                if (tweens[i] is { killed: false, complete: false, parent: null }) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Finished tweens kept to be played again (see <see cref="Count"/>).</summary>
+    public int KeptCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < tweens.Count; i++)
+                if (tweens[i] is { killed: false, complete: true, parent: null }) n++;
             return n;
         }
     }
 
     internal void Add(Tween tween) => tweens.Add(tween);
+
+    /// <summary>A kept tween played again takes its turn after every tween made before now.</summary>
+    internal void MoveToEnd(Tween tween)
+    {
+        int at = tweens.LastIndexOf(tween);
+        if (at == tweens.Count - 1) return;
+        if (at >= 0)
+        {
+            tweens[at] = null;
+            dirty = true;
+        }
+        tweens.Add(tween);
+    }
 
     internal void MarkDirty() => dirty = true;
 
@@ -59,7 +89,7 @@ public sealed class TweenRunner
         for (int i = 0; i < tweens.Count; i++)
         {
             var t = tweens[i];
-            if (t.killed || t.parent is not null || !t.HasTag(tag)) continue;
+            if (t is null || t.killed || t.parent is not null || !t.HasTag(tag)) continue;
             n++;
             try { t.Kill(complete); }
             catch (Exception e) { Report(t, e); }
@@ -79,7 +109,7 @@ public sealed class TweenRunner
         for (int i = 0; i < tweens.Count; i++)
         {
             var t = tweens[i];
-            if (t.killed || t.parent is not null || !t.HasTag(tag)) continue;
+            if (t is null || t.killed || t.parent is not null || !t.HasTag(tag)) continue;
             n++;
             try { action(t); }
             catch (Exception e) { Report(t, e); }
@@ -97,7 +127,7 @@ public sealed class TweenRunner
         for (int i = 0; i < count; i++)
         {
             var t = tweens[i];
-            if (t.killed || t.paused || t.complete || t.parent is not null || t.createdFrame >= frame) continue;
+            if (t is null || t.killed || t.paused || t.complete || t.parent is not null || t.createdFrame >= frame) continue;
             float dt = t.unscaled ? unscaledSeconds : scaledSeconds;
             if (!(dt > 0f)) continue;
             try
@@ -126,7 +156,7 @@ public sealed class TweenRunner
         for (int read = 0; read < tweens.Count; read++)
         {
             var t = tweens[read];
-            if (t.killed || t.parent is not null) continue;
+            if (t is null || t.killed || t.parent is not null) continue;
             tweens[write++] = t;
         }
         tweens.RemoveRange(write, tweens.Count - write);
@@ -141,7 +171,7 @@ public sealed class TweenRunner
         for (int i = 0; i < tweens.Count; i++)
         {
             var t = tweens[i];
-            if (t.killed) continue;
+            if (t is null || t.killed) continue;
             if (t.Owner == node) t.KillQuietly();
             else if (t is Sequence s) s.KillMembersOwnedBy(node);
         }
@@ -152,13 +182,13 @@ public sealed class TweenRunner
     {
         if (owners is null)
         {
-            for (int i = 0; i < tweens.Count; i++) tweens[i].KillQuietly();
+            for (int i = 0; i < tweens.Count; i++) tweens[i]?.KillQuietly();
             tweens.Clear();
             dirty = false;
             return;
         }
         for (int i = 0; i < tweens.Count; i++)
-            if (owners(tweens[i].Owner)) tweens[i].KillQuietly();
-        tweens.RemoveAll(t => owners(t.Owner));
+            if (tweens[i] is { } t && owners(t.Owner)) t.KillQuietly();
+        tweens.RemoveAll(t => t is null || owners(t.Owner));
     }
 }

@@ -39,6 +39,59 @@ public class TweenControlTests
         Assert.Equal(0, w.Host.Tweens.Count);
     }
 
+    /// <summary>
+    /// A kept tween played again must move exactly as a new tween made at that moment would: the
+    /// same values frame by frame, its callbacks again, and its turn after tweens made before it
+    /// (two tweens on one value: the later one's value shows).
+    /// </summary>
+    [Fact]
+    public void A_kept_tween_played_again_moves_as_a_new_one_made_then_would()
+    {
+        static List<float> Run(bool again)
+        {
+            using var w = new TweenWorld();
+            int completions = 0;
+            var kept = w.A.MoveX(10f, 0.2f).Ease(Ease.OutBounce).AutoKill(false).OnComplete(() => completions++);
+            w.Step(20);
+            // A newer tween on the same value, then the first played again (or a new one made) over it.
+            w.A.MoveX(-50f, 1f).Ease(Ease.Linear);
+            w.Step(3);
+            if (again) kept.Again(30f);
+            else w.A.MoveX(30f, 0.2f).Ease(Ease.OutBounce).AutoKill(false).OnComplete(() => completions++);
+            var xs = new List<float>();
+            for (int i = 0; i < 20; i++)
+            {
+                w.Step();
+                xs.Add(w.A.Position.X);
+            }
+            Assert.Equal(2, completions);
+            return xs;
+        }
+
+        var fresh = Run(again: false);
+        Assert.Equal(fresh, Run(again: true));
+        Assert.All(fresh.Take(12), x => Assert.True(x > 0, $"the older tween's {x} showed")); // the later tween's value shows
+    }
+
+    [Fact]
+    public void A_number_tween_played_again_starts_where_it_is_told_and_a_killed_one_cannot_play_again()
+    {
+        using var w = new TweenWorld();
+        var seen = new List<float>();
+        var t = Tween.Number(w.A, 0, 10, 0.1f, seen.Add).Ease(Ease.Linear).AutoKill(false);
+        w.Step(10);
+        seen.Clear();
+        t.Again(20, startAt: 10);
+        var made = new List<float>();
+        Tween.Number(w.B, 10, 20, 0.1f, made.Add).Ease(Ease.Linear);
+        Assert.Empty(seen); // nothing shown before the next frame
+        w.Step(10);
+        Assert.Equal(made, seen);
+        Assert.Equal(20f, seen[^1]);
+        t.Kill();
+        Assert.Throws<InvalidOperationException>(() => t.Again(5));
+    }
+
     [Fact]
     public void Callbacks_come_in_order_start_updates_complete()
     {
