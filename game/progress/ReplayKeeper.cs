@@ -62,14 +62,12 @@ public sealed class ReplayKeeper : Component
         {
             var folder = Path.Combine(Host.DataDir, Folder);
             Directory.CreateDirectory(folder);
-            ReplayFile.Write(Path.Combine(folder, LastFile), replay);
-            if (PlayData.instance is { } data) KeepRanked(folder, data, replay);
+            // Encoded once for the last game, the ranking and the daily report alike.
+            var encoded = ReplayFile.Encode(replay);
+            ReplayFile.WriteEncoded(Path.Combine(folder, LastFile), encoded);
+            if (PlayData.instance is { } data) KeepRanked(folder, data, encoded);
             if (DailyChallenge.instance is { IsDailyGame: true, Counts: true } daily)
-            {
-                using var bytes = new MemoryStream();
-                ReplayFile.Write(bytes, replay);
-                daily.Report(score, bytes.ToArray());
-            }
+                daily.Report(score, encoded);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -78,13 +76,13 @@ public sealed class ReplayKeeper : Component
     }
 
     /// <summary>This game's replay when it entered the ranking; replays of games that left it are removed.</summary>
-    void KeepRanked(string folder, PlayData data, Replay replay)
+    void KeepRanked(string folder, PlayData data, byte[] encoded)
     {
         var ranked = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < 3 && i < data.dateTimes.Length; i++)
             if (data.scores[i] > 0) ranked.Add(RankedFile(data.dateTimes[i]));
         var mine = RankedFile(data.dateTimes[3]);
-        if (ranked.Contains(mine)) ReplayFile.Write(Path.Combine(folder, mine), replay);
+        if (ranked.Contains(mine)) ReplayFile.WriteEncoded(Path.Combine(folder, mine), encoded);
         foreach (var file in Directory.EnumerateFiles(folder, "rank-*.replay"))
             if (!ranked.Contains(Path.GetFileName(file))) File.Delete(file);
     }

@@ -19,11 +19,22 @@ public static class ReplayFile
     /// <summary>Largest document read, uncompressed: hours of frames, never a memory bomb.</summary>
     public const long MaxBytes = 256L * 1024 * 1024;
 
-    public static void Write(string path, Replay replay)
+    public static void Write(string path, Replay replay) => WriteEncoded(path, Encode(replay));
+
+    /// <summary>The file's bytes, for writing one replay to more than one place without encoding it again.</summary>
+    public static byte[] Encode(Replay replay)
+    {
+        using var buffer = new MemoryStream();
+        Write(buffer, replay);
+        return buffer.ToArray();
+    }
+
+    /// <summary>Writes bytes made by <see cref="Encode"/>: to a file beside the path first, then moved over it.</summary>
+    public static void WriteEncoded(string path, byte[] encoded)
     {
         string temp = path + ".new";
         using (var file = File.Create(temp))
-            Write(file, replay);
+            file.Write(encoded);
         File.Move(temp, path, overwrite: true);
     }
 

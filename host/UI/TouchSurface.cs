@@ -50,4 +50,9 @@ public sealed class TouchSurface : UIElement
 
     /// <summary>The press was lost (the surface was hidden): no release is reported.</summary>
     protected internal override void PointerCancel() => IsHeld = false;
+
+    // The focus asks every frame whether a play surface can be reached: it keeps the shown ones.
+    protected override void OnShown() => Host.UI.Focus.AddSurface(this);
+    protected override void OnHidden() => Host.UI.Focus.RemoveSurface(this);
+    protected override void OnDestroyed() => Host.UI.Focus.RemoveSurface(this);
 }

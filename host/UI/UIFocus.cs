@@ -22,6 +22,7 @@ public sealed class UIFocus
     readonly UISystem ui;
     readonly List<UIElement> candidates = [];
     readonly List<UIElement> covered = [];
+    readonly List<TouchSurface> surfaces = [];
     UIElement? current;
     Vector2 lastPointer;
     (int, int, int, int) lastSurface;
@@ -277,8 +278,23 @@ public sealed class UIFocus
         return e;
     }
 
+    internal void AddSurface(TouchSurface s)
+    {
+        if (!surfaces.Contains(s)) surfaces.Add(s);
+    }
+
+    internal void RemoveSurface(TouchSurface s) => surfaces.Remove(s);
+
     bool PlaySurfaceReachable()
     {
+        // One shown surface claims the actions (the play screen's pad): the walk below would find
+        // just that one, so it needs no walk. Any other case walks the canvases as ever.
+        TouchSurface? only = null;
+        int claiming = 0;
+        for (int i = 0; i < surfaces.Count; i++)
+            if (surfaces[i] is { ClaimsActions: true, IsShown: true } s) { only = s; claiming++; }
+        if (claiming == 0) return false;
+        if (claiming == 1 && only!.Node.Get<TouchSurface>() == only) return Reachable(only);
         // Every frame: indexed loops, as a foreach over the read-only lists would box an enumerator each time.
         var canvases = ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)

@@ -292,7 +292,8 @@ public sealed class UISystem
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
-            if (child.Get<Canvas>() is not null) continue; // a nested canvas routes its own input
+            // A hidden child stops nothing (and its frame need not be worked out); a nested canvas routes its own input.
+            if (!child.IsShown || child.Get<Canvas>() is not null) continue;
             var hit = HitNode(child, frame.Child(child), point, canvasRect);
             if (hit is not null) return hit;
         }

@@ -218,5 +218,14 @@ public class FocusTests
         Assert.False(f.UI.Focus.HeldByPlay);
         Key(f, "Down");
         Assert.Equal("Resume", Focused(f));
+
+        // A hidden pad holds nothing; shown again (the next game) it holds the actions again.
+        f.Find("Popups/Popup").Hide();
+        f.Find("Canvas/Pad").Hide();
+        f.Headless.Step();
+        Assert.False(f.UI.Focus.HeldByPlay);
+        f.Find("Canvas/Pad").Show();
+        f.Headless.Step();
+        Assert.True(f.UI.Focus.HeldByPlay);
     }
 }
