@@ -10,7 +10,8 @@ namespace Catbox.Bench;
 /// <summary>
 /// Start-up of the real game against the floor of this machine. Each round starts, one after the
 /// other, the floor (<see cref="StartupFloor"/>: a bare Raylib-cs window showing one frame) and the
-/// built game (Catbox.dll beside this program) quitting after its first frame, on a fresh data
+/// built game (the play command's build in game/bin/Release, else the Catbox.dll beside this program)
+/// quitting after its first frame, on a fresh data
 /// folder: once with an empty picture cache (a first start) and once with the cache the previous
 /// start left (every later start). The game's log gives the time from Main to its first frame,
 /// its window and its scene; the process launch to the first frame shown is measured for the game
@@ -53,7 +54,7 @@ public sealed partial class StartupBench : IBench
 
     static void Rounds(int rounds, string? exe, Dictionary<string, string> env)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Catbox.dll");
+        var dll = PlayBuild() ?? Path.Combine(AppContext.BaseDirectory, "Catbox.dll");
         if (!File.Exists(exe ?? dll))
         {
             Console.WriteLine($"no game to start: {exe ?? dll}");
@@ -113,6 +114,22 @@ public sealed partial class StartupBench : IBench
         Goal("first frame, first start", $"{coldFirst:0} ms", coldFirst <= ColdGoalMs, $"<= {ColdGoalMs:0} ms");
         Goal("launch to frame vs floor, warm", $"{ratioWarm:0.00}x", ratioWarm <= FloorRatioGoal, $"<= {FloorRatioGoal:0.0}x the bare window");
         Console.WriteLine($"  (first start, the same ratio: {ratioCold:0.00}x)");
+    }
+
+    /// <summary>
+    /// The game as the play command (dotnet run -c Release --project game) builds it: its own output
+    /// folder, which holds every assembly compiled ahead of time; null when this bench is not inside the
+    /// source tree or that build is missing (the copy beside the bench is taken, its host uncompiled).
+    /// </summary>
+    static string? PlayBuild()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Catbox.sln")))
+            {
+                var dll = Path.Combine(d.FullName, "game", "bin", "Release", "net10.0", "Catbox.dll");
+                return File.Exists(dll) ? dll : null;
+            }
+        return null;
     }
 
     static void Goal(string what, string figure, bool met, string goal) =>
