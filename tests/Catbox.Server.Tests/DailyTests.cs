@@ -8,11 +8,11 @@ namespace Catbox.Server.Tests;
 [Collection(PostgresCollection.Name)]
 public sealed class DailyTests(PostgresServer pg, BotGameReplay ordinary) : IClassFixture<BotGameReplay>, IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-daily-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("daily", create: false);
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 
     static async Task<DailyResponse> Daily(TestServer s, DateOnly day) =>
@@ -37,17 +37,17 @@ public sealed class DailyTests(PostgresServer pg, BotGameReplay ordinary) : ICla
     /// <summary>Plays a daily game headless with the given salt, dropping until it ends; its score and replay.</summary>
     (int Score, byte[] Replay, DateOnly Day) PlayDaily(Func<DateOnly, string?> saltOf)
     {
-        Directory.CreateDirectory(dir);
+        Directory.CreateDirectory(folder.Path);
         // The game's clock at the server's noon: both sides see the same UTC day.
         var day = DateOnly.FromDateTime(TestServer.Start.UtcDateTime);
         using (var log = new Log())
-        using (var store = SaveStore.Open(dir, log, new Clock(TimeProvider.System)))
+        using (var store = SaveStore.Open(folder.Path, log, new Clock(TimeProvider.System)))
         {
             store.Save(DailyChallenge.PendingKey, DailyChallenge.DayText(day));
             store.Save(DailyChallenge.SeedKey, DailyChallenge.SeedOf(day, saltOf(day)));
             store.Save("isRestart", true); // as the Daily button leaves it: the game starts at once
         }
-        using var run = GameComposition.Headless(GameComposition.Options(dir, 4), start: TestServer.Start.LocalDateTime);
+        using var run = GameComposition.Headless(GameComposition.Options(folder.Path, 4), start: TestServer.Start.LocalDateTime);
         Assert.True(run.RunUntil(() => GameManager.instance?.lastBubble is not null, 10), "the daily game did not start");
         for (int i = 0; i < 200 && !run.Host.Replays.LastClaims.ContainsKey("daily"); i++)
         {
@@ -61,7 +61,7 @@ public sealed class DailyTests(PostgresServer pg, BotGameReplay ordinary) : ICla
         }
         Assert.True(run.RunUntil(() => run.Host.Replays.LastClaims.ContainsKey("daily"), 30), "the daily game never ended");
         int score = int.Parse(run.Host.Replays.LastClaims["score"], System.Globalization.CultureInfo.InvariantCulture);
-        return (score, File.ReadAllBytes(Path.Combine(dir, "replays", "last.replay")), day);
+        return (score, File.ReadAllBytes(Path.Combine(folder.Path, "replays", "last.replay")), day);
     }
 
     static async Task<(HttpStatusCode, ReportResponse?)> Report(TestServer s, string token, long score, byte[] replay)

@@ -12,6 +12,7 @@ namespace Catbox.Server.Tests;
 /// </summary>
 public sealed class PostgresServer : IDisposable
 {
+    readonly TempFolder folder;
     readonly string dir;
     readonly string bin;
     readonly string? runAs;
@@ -22,8 +23,8 @@ public sealed class PostgresServer : IDisposable
         bin = FindBin() ?? throw new InvalidOperationException(
             "PostgreSQL is not installed (no initdb on the PATH or under /usr/lib/postgresql): install Debian's package 'postgresql' (.ci/run and ./test.sh do, as root).");
         runAs = Environment.UserName == "root" ? "nobody" : null;
-        dir = Path.Combine(Path.GetTempPath(), "catbox-pg-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        folder = new TempFolder("pg");
+        dir = folder.Path;
         if (runAs is not null) Run("/bin/chown", runAs, dir);
         Port = FreePort();
         Pg("initdb", "-D", Path.Combine(dir, "data"), "-U", "catbox", "--auth=trust", "-E", "UTF8", "--no-sync", "--locale=C");
@@ -57,7 +58,7 @@ public sealed class PostgresServer : IDisposable
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            folder.Dispose();
         }
     }
 

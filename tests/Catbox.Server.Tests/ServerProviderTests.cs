@@ -8,14 +8,14 @@ namespace Catbox.Server.Tests;
 [Collection(PostgresCollection.Name)]
 public sealed class ServerProviderTests(PostgresServer pg) : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "catbox-provider-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("provider", create: false);
 
     public void Dispose()
     {
-        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        folder.Dispose();
     }
 
-    HeadlessHost Boot(Uri server) => HeadlessHost.Boot("Blank", dataDir, 1, h => h.Scenes.Register("Blank", _ => { }),
+    HeadlessHost Boot(Uri server) => HeadlessHost.Boot("Blank", folder.Path, 1, h => h.Scenes.Register("Blank", _ => { }),
         settings: new Dictionary<string, string> { ["games.provider"] = "server", ["games.server.url"] = server.ToString(), ["games.server.timeout"] = "2" },
         appVersion: "9.9.9");
 
@@ -75,7 +75,7 @@ public sealed class ServerProviderTests(PostgresServer pg) : IDisposable
         Assert.Empty(Service(run).Unsent);
 
         // The token is kept privately, and a second start signs in without asking.
-        var file = Path.Combine(dataDir, ServerAccountFile.FileName);
+        var file = Path.Combine(folder.Path, ServerAccountFile.FileName);
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
         run.Quit();
         run.Dispose();

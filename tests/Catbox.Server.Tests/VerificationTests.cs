@@ -8,13 +8,13 @@ namespace Catbox.Server.Tests;
 /// <summary>A bot's game, kept as a replay, made once for all the checks below.</summary>
 public sealed class BotGameReplay : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-verify-bot-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("verify-bot", create: false);
 
     public BotGameReplay()
     {
-        var run = BotRunner.RunHeadless(new BotSettings { Games = 1, Seed = 6, Policy = BotPolicy.Greedy }, dir);
+        var run = BotRunner.RunHeadless(new BotSettings { Games = 1, Seed = 6, Policy = BotPolicy.Greedy }, folder.Path);
         Score = run.Games[0].Score;
-        Bytes = File.ReadAllBytes(Path.Combine(dir, "replays", "last.replay"));
+        Bytes = File.ReadAllBytes(Path.Combine(folder.Path, "replays", "last.replay"));
         Replay = ReplayFile.Read(new MemoryStream(Bytes));
     }
 
@@ -31,7 +31,7 @@ public sealed class BotGameReplay : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 }
 

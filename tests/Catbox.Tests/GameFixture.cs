@@ -8,19 +8,27 @@ namespace Catbox.Tests;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    readonly bool ownsDir;
+    /// <summary>The fixture's own folder; null when the test gave one (the test then owns it).</summary>
+    readonly TempFolder? folder;
 
     public GameFixture(int seed = 7, string? dataDir = null, DateTime? start = null, Action<SaveStore>? seedStore = null,
-        IReadOnlyDictionary<string, string>? settings = null, string systemLanguage = "English")
+        IReadOnlyDictionary<string, string>? settings = null, string systemLanguage = "English", Action<PreferenceStore>? seedPreferences = null)
     {
-        ownsDir = dataDir is null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-game-" + Guid.NewGuid().ToString("N"));
+        folder = dataDir is null ? new TempFolder("game", create: false) : null;
+        DataDir = dataDir ?? folder!.Path;
         if (seedStore is not null)
         {
             Directory.CreateDirectory(DataDir);
             using var log = new Log();
             using var store = SaveStore.Open(DataDir, log, new Clock(TimeProvider.System));
             seedStore(store);
+        }
+        if (seedPreferences is not null)
+        {
+            Directory.CreateDirectory(DataDir);
+            using var log = new Log();
+            using var prefs = PreferenceStore.Open(DataDir, log, new Clock(TimeProvider.System));
+            seedPreferences(prefs);
         }
         // Game tests play on a fixed date unless they give one, so their clocks and saves repeat exactly.
         Headless = GameComposition.Headless(GameComposition.Options(DataDir, seed, settings, systemLanguage), start: start ?? HeadlessHost.DefaultStart);
@@ -80,8 +88,7 @@ public sealed class GameFixture : IDisposable
         if (disposed) return;
         disposed = true;
         Headless.Dispose();
-        if (!ownsDir) return;
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        folder?.Dispose();
     }
 }
 

@@ -4,16 +4,16 @@ namespace Catbox.Host.Tests.Audio;
 
 public sealed class AudioPlayerTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-au-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("audio", create: false);
     static readonly AudioClip Pop = new("pop", new float[4410], 44100, 1);      // 0.1 s
     static readonly AudioClip Tune = new("tune", new float[88200], 44100, 2);   // 1 s stereo
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        folder.Dispose();
     }
 
-    HeadlessHost Boot() => HeadlessHost.Boot("T", dir, 1, h => h.Scenes.Register("T", s =>
+    HeadlessHost Boot() => HeadlessHost.Boot("T", folder.Path, 1, h => h.Scenes.Register("T", s =>
     {
         var music = s.Root.AddChild("music").Add<MusicPlayer>();
         music.Clip = Tune;

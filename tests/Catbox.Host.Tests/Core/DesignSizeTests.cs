@@ -1,5 +1,4 @@
 using System.Numerics;
-using Catbox.Host.Tests.Storage;
 
 namespace Catbox.Host.Tests.Core;
 

@@ -4,7 +4,7 @@ namespace Catbox.Host.Tests.Drawing;
 
 public sealed class AnimatorTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-an-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("animator", create: false);
     static readonly Sprite Idle = new("idle", new ImageData(2, 2));
     static readonly Sprite Blink = new("blink", new ImageData(2, 2));
     static readonly Sprite HitPose = new("hit", new ImageData(2, 2));
@@ -12,11 +12,11 @@ public sealed class AnimatorTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        folder.Dispose();
     }
 
     /// <summary>A cat piece as the game sets one up: idle flip-book, a squash on "Hit", poses on two booleans.</summary>
-    HeadlessHost BootCat() => HeadlessHost.Boot("T", dir, 1, h => h.Scenes.Register("T", s =>
+    HeadlessHost BootCat() => HeadlessHost.Boot("T", folder.Path, 1, h => h.Scenes.Register("T", s =>
     {
         var n = s.Root.AddChild("cat");
         n.Add<SpriteRenderer>().Sprite = Idle;
@@ -100,7 +100,7 @@ public sealed class AnimatorTests : IDisposable
     {
         var idleBack = new Sprite("idle back", new ImageData(2, 1));
         var blinkBack = new Sprite("blink back", new ImageData(2, 1));
-        using var run = HeadlessHost.Boot("T", dir, 1, h => h.Scenes.Register("T", s =>
+        using var run = HeadlessHost.Boot("T", folder.Path, 1, h => h.Scenes.Register("T", s =>
         {
             var n = s.Root.AddChild("cat");
             n.Add<SpriteRenderer>().Sprite = Idle;

@@ -4,14 +4,14 @@ namespace Catbox.Host.Tests.Drawing;
 
 public sealed class ParticleEffectTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-pe-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("particles", create: false);
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        folder.Dispose();
     }
 
-    HeadlessHost Boot(Vector2 scale, Action<ParticleEffect> setup) => HeadlessHost.Boot("T", dir, 3, h => h.Scenes.Register("T", s =>
+    HeadlessHost Boot(Vector2 scale, Action<ParticleEffect> setup) => HeadlessHost.Boot("T", folder.Path, 3, h => h.Scenes.Register("T", s =>
     {
         var n = s.Root.AddChild("fx");
         n.LocalScale = scale;

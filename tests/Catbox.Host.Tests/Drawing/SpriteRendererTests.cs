@@ -4,17 +4,17 @@ namespace Catbox.Host.Tests.Drawing;
 
 public sealed class SpriteRendererTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-sr-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("sprites", create: false);
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        folder.Dispose();
     }
 
     static Sprite MakeSprite(int w, int h, Vector2? pivot = null) => new("s", new ImageData(w, h), pivot);
 
     HeadlessHost Boot(Action<Scene> build) =>
-        HeadlessHost.Boot("T", dir, 1, h => h.Scenes.Register("T", build));
+        HeadlessHost.Boot("T", folder.Path, 1, h => h.Scenes.Register("T", build));
 
     public static TheoryData<Vector2, Vector2, float, Vector2, bool, RectF> BoundsCases => new()
     {

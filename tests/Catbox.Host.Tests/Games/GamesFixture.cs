@@ -15,11 +15,12 @@ sealed class GamesFixture : IDisposable
         this.savedGames = savedGames;
         this.settings = settings ?? [];
         this.start = start ?? HeadlessHost.DefaultStart;
-        DataDir = Path.Combine(Path.GetTempPath(), "catbox-games-" + Guid.NewGuid().ToString("N"));
         Headless = Boot();
     }
 
-    public string DataDir { get; }
+    readonly TempFolder folder = new("games", create: false);
+
+    public string DataDir => folder.Path;
     public HeadlessHost Headless { get; private set; }
     public GameHost Host => Headless.Host;
     public IGamesService Games => Host.Games;
@@ -77,7 +78,6 @@ sealed class GamesFixture : IDisposable
     public void Dispose()
     {
         Headless.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        folder.Dispose();
     }
 }

@@ -17,7 +17,7 @@ public sealed class Recorder : Component
 /// <summary>Builds tiny physics scenes and boots a headless host on them.</summary>
 public sealed class PhysicsScene : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-physics-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("physics", create: false);
 
     public HeadlessHost Headless { get; }
     public GameHost Host => Headless.Host;
@@ -26,7 +26,7 @@ public sealed class PhysicsScene : IDisposable
     /// <param name="checkZones">The engine keeps its own zone contacts too, compared with the world's every step.</param>
     public PhysicsScene(Action<Node> build, Vector2? gravity = null, bool checkZones = false)
     {
-        Headless = HeadlessHost.Boot("T", dir, 1, h =>
+        Headless = HeadlessHost.Boot("T", folder.Path, 1, h =>
         {
             if (gravity is { } g) h.Physics.Gravity = g;
             h.Physics.CheckZonesAgainstEngine = checkZones;
@@ -71,6 +71,6 @@ public sealed class PhysicsScene : IDisposable
     public void Dispose()
     {
         Headless.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

@@ -4,19 +4,18 @@ namespace Catbox.Host.Tests.Replays;
 
 public sealed class ReplayTests : IDisposable
 {
-    readonly List<string> dirs = [];
+    readonly List<TempFolder> dirs = [];
 
     string NewDir()
     {
-        var d = Path.Combine(Path.GetTempPath(), "catbox-replay-" + Guid.NewGuid().ToString("N"));
+        var d = new TempFolder("replay", create: false);
         dirs.Add(d);
-        return d;
+        return d.Path;
     }
 
     public void Dispose()
     {
-        foreach (var d in dirs)
-            try { Directory.Delete(d, recursive: true); } catch (IOException) { }
+        foreach (var d in dirs) d.Dispose();
     }
 
     /// <summary>

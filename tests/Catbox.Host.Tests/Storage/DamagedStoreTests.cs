@@ -7,7 +7,7 @@ public sealed class DamagedStoreTests : IDisposable
     const string Aside = "save.db.damaged-20260105-120000";
     readonly TempFolder dir = new();
     readonly Log log = new();
-    readonly Clock clock = TempFolder.Clock();
+    readonly Clock clock = StoreValues.Clock();
 
     public void Dispose()
     {

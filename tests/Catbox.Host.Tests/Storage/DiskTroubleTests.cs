@@ -6,11 +6,11 @@ namespace Catbox.Host.Tests.Storage;
 public sealed class DiskTroubleTests : IDisposable
 {
     readonly Log log = new();
-    readonly Clock clock = TempFolder.Clock();
+    readonly Clock clock = StoreValues.Clock();
 
     public void Dispose() => log.Dispose();
 
-    static SaveStore Reopen(string folder, Log log) => SaveStore.Open(folder, log, TempFolder.Clock());
+    static SaveStore Reopen(string folder, Log log) => SaveStore.Open(folder, log, StoreValues.Clock());
 
     [SmallDiskFact]
     public void A_full_disk_mid_session_keeps_the_saves_in_memory_reports_once_and_writes_them_when_room_comes_back()

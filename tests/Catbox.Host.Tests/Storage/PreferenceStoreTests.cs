@@ -4,7 +4,7 @@ public sealed class PreferenceStoreTests : IDisposable
 {
     readonly TempFolder dir = new();
     readonly Log log = new();
-    readonly Clock clock = TempFolder.Clock();
+    readonly Clock clock = StoreValues.Clock();
 
     public void Dispose()
     {

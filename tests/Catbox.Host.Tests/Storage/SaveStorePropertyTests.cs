@@ -24,7 +24,7 @@ public sealed class SaveStorePropertyTests
         Operation.Array[1, 30].Sample(operations =>
         {
             using var dir = new TempFolder();
-            var clock = TempFolder.Clock();
+            var clock = StoreValues.Clock();
             using var log = new Log();
             var model = new Dictionary<string, object>();
             using (var store = SaveStore.Open(dir.Path, log, clock))

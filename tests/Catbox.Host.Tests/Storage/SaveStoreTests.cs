@@ -6,7 +6,7 @@ public sealed class SaveStoreTests : IDisposable
 {
     readonly TempFolder dir = new();
     readonly Log log = new();
-    readonly Clock clock = TempFolder.Clock();
+    readonly Clock clock = StoreValues.Clock();
 
     public void Dispose()
     {

@@ -3,6 +3,9 @@ namespace Catbox.Host.Tests.Storage;
 /// <summary>Saves and loads a boxed value through the typed API of the save store.</summary>
 static class StoreValues
 {
+    /// <summary>The store clock used by these tests: 5 January 2026, 12:00 local, in UTC.</summary>
+    public static Clock Clock() => new(new SimulatedTimeProvider(new DateTimeOffset(2026, 1, 5, 12, 0, 0, TimeSpan.Zero), TimeZoneInfo.Utc));
+
     public static void SaveAny(SaveStore store, string key, object value)
     {
         switch (value)

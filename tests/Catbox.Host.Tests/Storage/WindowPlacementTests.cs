@@ -2,14 +2,9 @@ namespace Catbox.Host.Tests.Storage;
 
 public sealed class WindowPlacementTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-window-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("window");
 
-    public WindowPlacementTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
     static readonly RectI Primary = new(0, 0, 1920, 1080), Right = new(1920, 0, 1280, 1024);
 
@@ -37,11 +32,11 @@ public sealed class WindowPlacementTests : IDisposable
     public void It_is_kept_whole_and_read_back()
     {
         using var log = new Log();
-        Assert.Null(WindowPlacement.Load(dir, log));                     // a first start
+        Assert.Null(WindowPlacement.Load(folder.Path, log));             // a first start
         var p = new WindowPlacement(-1200, 40, 720, 1100, true);
-        p.Save(dir, log);
-        Assert.Equal(p, WindowPlacement.Load(dir, log));
-        Assert.False(File.Exists(Path.Combine(dir, WindowPlacement.FileName + ".new")));
+        p.Save(folder.Path, log);
+        Assert.Equal(p, WindowPlacement.Load(folder.Path, log));
+        Assert.False(File.Exists(Path.Combine(folder.Path, WindowPlacement.FileName + ".new")));
         Assert.Empty(log.Lines);
     }
 
@@ -55,8 +50,8 @@ public sealed class WindowPlacementTests : IDisposable
     public void A_damaged_file_is_one_warning_and_the_first_start_place(string text)
     {
         using var log = new Log();
-        File.WriteAllText(Path.Combine(dir, WindowPlacement.FileName), text);
-        Assert.Null(WindowPlacement.Load(dir, log));
+        File.WriteAllText(Path.Combine(folder.Path, WindowPlacement.FileName), text);
+        Assert.Null(WindowPlacement.Load(folder.Path, log));
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains(WindowPlacement.FileName, line.Message, StringComparison.Ordinal);

@@ -5,11 +5,11 @@ namespace Catbox.Host.Tests.Tweens;
 /// <summary>A headless host on the fixed 1/60 s clock with two bare nodes, A and B, under the root.</summary>
 sealed class TweenWorld : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-tweens-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("tweens", create: false);
 
     public TweenWorld()
     {
-        Headless = HeadlessHost.Boot("T", dir, seed: 1, h => h.Scenes.Register("T", scene =>
+        Headless = HeadlessHost.Boot("T", folder.Path, seed: 1, h => h.Scenes.Register("T", scene =>
         {
             scene.Root.AddChild("A");
             scene.Root.AddChild("B");
@@ -28,8 +28,7 @@ sealed class TweenWorld : IDisposable
     public void Dispose()
     {
         Headless.Dispose();
-        try { Directory.Delete(dir, recursive: true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 }
 

@@ -5,12 +5,11 @@ namespace Catbox.Host.Tests.UI;
 /// <summary>A headless host running one scene built by the test, with helpers to press UI nodes.</summary>
 sealed class UIFixture : IDisposable
 {
-    readonly string dir;
+    readonly TempFolder folder = new("ui", create: false);
 
     public UIFixture(Action<Scene> build, int renderWidth = 720, int renderHeight = 1280)
     {
-        dir = Path.Combine(Path.GetTempPath(), "catbox-ui-" + Guid.NewGuid().ToString("N"));
-        Headless = HeadlessHost.Boot("T", dir, 1, h =>
+        Headless = HeadlessHost.Boot("T", folder.Path, 1, h =>
         {
             h.Display.SetResolution(renderWidth, renderHeight);
             h.Scenes.Register("T", build);
@@ -43,7 +42,7 @@ sealed class UIFixture : IDisposable
     public void Dispose()
     {
         Headless.Dispose();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 
     /// <summary>A canvas on a new child of the scene root.</summary>

@@ -3,12 +3,12 @@ namespace Catbox.Tests.Ads;
 /// <summary>The developers' ad test screens: their buttons, log lines and the interactable rule.</summary>
 public sealed class AdTestScreenTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-adtest-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("adtest", create: false);
     HeadlessHost? run;
 
     HeadlessHost Boot(bool testMode = true)
     {
-        run = GameComposition.Headless(GameComposition.Options(dir, 3, new Dictionary<string, string>
+        run = GameComposition.Headless(GameComposition.Options(folder.Path, 3, new Dictionary<string, string>
         {
             ["test.mode"] = testMode ? "true" : "false",
             ["ads.clip_seconds"] = "1",
@@ -116,6 +116,6 @@ public sealed class AdTestScreenTests : IDisposable
     public void Dispose()
     {
         run?.Dispose();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

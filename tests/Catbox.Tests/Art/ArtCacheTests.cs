@@ -5,17 +5,17 @@ namespace Catbox.Tests.Art;
 /// <summary>The picture cache, always in a folder of the test's own (never the player's ~/.cache).</summary>
 public sealed class ArtCacheTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-art-cache-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("art-cache", create: false);
+    string Dir => temp.Path;
     readonly Log log = new();
 
     public void Dispose()
     {
         log.Dispose();
-        try { Directory.Delete(dir, recursive: true); }
-        catch (IOException) { }
+        temp.Dispose();
     }
 
-    ArtCache NewCache(string? folder = null) => new(new CacheFolder(folder ?? dir), log);
+    ArtCache NewCache(string? folder = null) => new(new CacheFolder(folder ?? Dir), log);
 
     static void AssertSamePictures(ArtLibrary expected, ArtLibrary actual)
     {
@@ -47,7 +47,7 @@ public sealed class ArtCacheTests : IDisposable
         var first = ArtLibrary.LoadOrGenerate(cache);
         Assert.False(first.FromCache);
         Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(60)));
-        Assert.True(File.Exists(Path.Combine(dir, ArtCache.FileName(1f))));
+        Assert.True(File.Exists(Path.Combine(Dir, ArtCache.FileName(1f))));
 
         var cached = ArtLibrary.LoadOrGenerate(NewCache());
         Assert.True(cached.FromCache, string.Join(" | ", log.Lines));
@@ -95,8 +95,8 @@ public sealed class ArtCacheTests : IDisposable
         var good = ArtLibrary.LoadOrGenerate(NewCache());
         var goodCache = good.Cache!;
         Assert.True(goodCache.WaitForWrites(TimeSpan.FromSeconds(60)));
-        var file = Path.Combine(dir, ArtCache.FileName(1f));
-        var folder = new CacheFolder(dir);
+        var file = Path.Combine(Dir, ArtCache.FileName(1f));
+        var folder = new CacheFolder(Dir);
         var key = ArtLibrary.CacheKey(1f);
         var pictures = good.Pictures();
         switch (kind)
@@ -131,14 +131,14 @@ public sealed class ArtCacheTests : IDisposable
     [Fact]
     public void ACacheFolderThatCannotBeWrittenLeavesTheGameItsPictures()
     {
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "a-file"), "not a folder");
-        var cache = NewCache(Path.Combine(dir, "a-file", "cache"));
+        Directory.CreateDirectory(Dir);
+        File.WriteAllText(Path.Combine(Dir, "a-file"), "not a folder");
+        var cache = NewCache(Path.Combine(Dir, "a-file", "cache"));
         var lib = ArtLibrary.LoadOrGenerate(cache);
         Assert.False(lib.FromCache);
         Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(60)));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("could not be cached", StringComparison.Ordinal));
-        Assert.False(ArtLibrary.LoadOrGenerate(NewCache(Path.Combine(dir, "a-file", "cache"))).FromCache);
+        Assert.False(ArtLibrary.LoadOrGenerate(NewCache(Path.Combine(Dir, "a-file", "cache"))).FromCache);
     }
 
     public static TheoryData<string?, string?, string?, bool> CacheSettings() => new()
@@ -157,9 +157,9 @@ public sealed class ArtCacheTests : IDisposable
         var settings = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         if (enabled is not null) settings["cache.enabled"] = enabled;
         if (folder is not null) settings["cache.folder"] = folder;
-        var paths = DataPaths.Resolve(dir);
+        var paths = DataPaths.Resolve(Dir);
         var cache = ArtCache.FromSettings(paths, settings, log);
-        Assert.Equal(expected is null ? null : expected == "data" ? Path.Combine(dir, "cache") : expected, cache?.Folder.Path);
+        Assert.Equal(expected is null ? null : expected == "data" ? Path.Combine(Dir, "cache") : expected, cache?.Folder.Path);
         Assert.Equal(error, log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains("cache.folder", StringComparison.Ordinal)));
     }
 }

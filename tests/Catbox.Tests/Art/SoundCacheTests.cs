@@ -5,23 +5,23 @@ namespace Catbox.Tests.Art;
 /// <summary>The sounds kept in the cache folder, always one of the test's own.</summary>
 public sealed class SoundCacheTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-sound-cache-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("sound-cache", create: false);
+    string Dir => temp.Path;
     readonly Log log = new();
 
     public void Dispose()
     {
         log.Dispose();
-        try { Directory.Delete(dir, recursive: true); }
-        catch (IOException) { }
+        temp.Dispose();
     }
 
     [Fact]
     public async Task SoundsFromTheCacheAreSampleForSampleTheSynthesizedOnes()
     {
-        var first = SoundBank.LoadOrGenerate(new CacheFolder(dir), log);
+        var first = SoundBank.LoadOrGenerate(new CacheFolder(Dir), log);
         Assert.False(first.FromCache);
         await first.Write.WaitAsync(TimeSpan.FromSeconds(30));
-        var kept = SoundBank.LoadOrGenerate(new CacheFolder(dir), log);
+        var kept = SoundBank.LoadOrGenerate(new CacheFolder(Dir), log);
         Assert.True(kept.FromCache, string.Join(" | ", log.Lines));
         // Against the sounds the game made on its own, not the ones written.
         foreach (var (fresh, read) in SoundBank.Effects.Append(SoundBank.Music).Zip(kept.Effects.Append(kept.Music)))
@@ -42,7 +42,7 @@ public sealed class SoundCacheTests : IDisposable
     [MemberData(nameof(Damages))]
     public async Task ADamagedSoundFileIsMadeAgainAndMended(string kind, string why)
     {
-        var folder = new CacheFolder(dir);
+        var folder = new CacheFolder(Dir);
         var clips = SoundBank.Effects.Append(SoundBank.Music).ToList();
         var path = folder.FileFor(SoundCache.FileName);
         switch (kind)

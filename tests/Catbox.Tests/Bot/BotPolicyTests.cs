@@ -84,8 +84,8 @@ public class BotPolicyTests
     [Fact]
     public void A_held_synthetic_pointer_presses_once_and_releases_once_over_the_device()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "catbox-bot-input-" + Guid.NewGuid().ToString("N"));
-        using var run = HeadlessHost.Boot("T", dir, 1, h => h.Scenes.Register("T", _ => { }));
+        using var folder = new TempFolder("bot-input", create: false);
+        using var run = HeadlessHost.Boot("T", folder.Path, 1, h => h.Scenes.Register("T", _ => { }));
         var input = run.Host.Input;
         var seen = new List<(bool down, bool pressed, bool released)>();
         void Frame(bool down)
@@ -101,7 +101,5 @@ public class BotPolicyTests
         run.Move(300, 400);
         run.Step();
         Assert.Equal(new System.Numerics.Vector2(300, 400), input.Pointer);
-        run.Dispose();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -4,20 +4,19 @@ namespace Catbox.Tests.Bot;
 
 public sealed class ReplayOfBotGameTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-replay-bot-" + Guid.NewGuid().ToString("N"));
-    readonly List<string> extra = [];
+    readonly TempFolder dir = new("replay-bot", create: false);
+    readonly List<TempFolder> extra = [];
 
     public void Dispose()
     {
-        foreach (var d in extra.Append(dir))
-            try { Directory.Delete(d, recursive: true); } catch (IOException) { }
+        foreach (var d in extra.Append(dir)) d.Dispose();
     }
 
     string NewDir()
     {
-        var d = Path.Combine(Path.GetTempPath(), "catbox-replay-play-" + Guid.NewGuid().ToString("N"));
+        var d = new TempFolder("replay-play", create: false);
         extra.Add(d);
-        return d;
+        return d.Path;
     }
 
     [Theory]
@@ -25,9 +24,9 @@ public sealed class ReplayOfBotGameTests : IDisposable
     [InlineData(BotPolicy.Random, 8)]
     public void TheLastGameAndTheRankedOnesReplayToTheSameScoreAndBoard(BotPolicy policy, int seed)
     {
-        var run = BotRunner.RunHeadless(new BotSettings { Games = 2, Policy = policy, Seed = seed }, dir);
+        var run = BotRunner.RunHeadless(new BotSettings { Games = 2, Policy = policy, Seed = seed }, dir.Path);
         var last = run.Games[^1];
-        var folder = Path.Combine(dir, ReplayKeeper.Folder);
+        var folder = Path.Combine(dir.Path, ReplayKeeper.Folder);
         var files = Directory.GetFiles(folder, "*.replay");
         Assert.Contains(Path.Combine(folder, ReplayKeeper.LastFile), files);
         Assert.Contains(files, f => Path.GetFileName(f).StartsWith("rank-", StringComparison.Ordinal));
@@ -46,8 +45,8 @@ public sealed class ReplayOfBotGameTests : IDisposable
     [Fact]
     public void AnotherRulesVersionIsRefused()
     {
-        BotRunner.RunHeadless(new BotSettings { Games = 1, Seed = 2 }, dir);
-        var replay = ReplayFile.Read(Path.Combine(dir, ReplayKeeper.Folder, ReplayKeeper.LastFile));
+        BotRunner.RunHeadless(new BotSettings { Games = 1, Seed = 2 }, dir.Path);
+        var replay = ReplayFile.Read(Path.Combine(dir.Path, ReplayKeeper.Folder, ReplayKeeper.LastFile));
         var older = replay with { Start = replay.Start with { RulesVersion = "0" } };
         var e = Assert.Throws<ReplayFileException>(() => GameComposition.Replay(older, NewDir()));
         Assert.Contains("version 0", e.Message, StringComparison.Ordinal);
@@ -56,8 +55,8 @@ public sealed class ReplayOfBotGameTests : IDisposable
     [Fact]
     public void ACheckedReplayDropsSettingsThatReachFilesOrOtherMachinesAndStillPlaysTheSame()
     {
-        BotRunner.RunHeadless(new BotSettings { Games = 1, Seed = 4 }, dir);
-        var replay = ReplayFile.Read(Path.Combine(dir, ReplayKeeper.Folder, ReplayKeeper.LastFile));
+        BotRunner.RunHeadless(new BotSettings { Games = 1, Seed = 4 }, dir.Path);
+        var replay = ReplayFile.Read(Path.Combine(dir.Path, ReplayKeeper.Folder, ReplayKeeper.LastFile));
         var planted = new Dictionary<string, string>(replay.Start.Settings, StringComparer.OrdinalIgnoreCase)
         {
             ["lang.table"] = "/etc/passwd",

@@ -158,17 +158,11 @@ public class ActionPlayTests
         f.Dispose();
 
         // The replay of that game reaches the same score and board.
-        string replayDir = Path.Combine(Path.GetTempPath(), "catbox-action-replay-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var back = GameComposition.Replay(replay, replayDir);
-            back.PlayToEnd();
-            Assert.True(back.Host.Replays.PlaybackMatches(out var difference), difference);
-            Assert.Equal(score, back.Host.Replays.LastClaims["score"]);
-        }
-        finally
-        {
-            try { Directory.Delete(replayDir, recursive: true); } catch (IOException) { }
-        }
+        using var folder = new TempFolder("action-replay", create: false);
+        string replayDir = folder.Path;
+        using var back = GameComposition.Replay(replay, replayDir);
+        back.PlayToEnd();
+        Assert.True(back.Host.Replays.PlaybackMatches(out var difference), difference);
+        Assert.Equal(score, back.Host.Replays.LastClaims["score"]);
     }
 }

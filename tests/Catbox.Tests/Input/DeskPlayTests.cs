@@ -117,39 +117,33 @@ public class DeskPlayTests
     [Fact]
     public void The_display_switches_are_kept_and_large_text_grows_the_labels()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "catbox-desk-" + Guid.NewGuid().ToString("N"));
-        try
+        using var folder = new TempFolder("desk", create: false);
+        string dir = folder.Path;
+        float normal;
+        using (var f = new GameFixture(dataDir: dir))
         {
-            float normal;
-            using (var f = new GameFixture(dataDir: dir))
-            {
-                Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
-                f.Tap("MainScreen/MenuBar/Options");
-                f.Tap("MainScreen/OptionMenu/More");
-                Assert.True(f.Node("MainScreen/OptionMenu/MorePage").IsShown);
-                var title = f.Node("MainScreen/OptionMenu/MorePage/Title").Require<Text>();
-                normal = title.FittedSize;
-                f.Tap("MainScreen/OptionMenu/MorePage/NumbersSwitch");
-                f.Tap("MainScreen/OptionMenu/MorePage/LargeTextSwitch");
-                f.Tap("MainScreen/OptionMenu/MorePage/GuideLineSwitch");
-                Assert.True(CatNumbers.instance!.isOn);
-                Assert.Equal(1.25f, f.Host.UI.TextScale);
-                Assert.True(title.FittedSize > normal * 1.2f, $"the title is {title.FittedSize}, was {normal}");
-                Assert.Equal("ON", f.Node("MainScreen/OptionMenu/MorePage/NumbersSwitch/Face/Label").Require<Text>().Value);
-                f.Tap("MainScreen/OptionMenu/MorePage/Done");
-                Assert.False(f.Node("MainScreen/OptionMenu/MorePage").IsShown);
-            }
-            using (var again = new GameFixture(dataDir: dir))
-            {
-                Assert.True(CatNumbers.instance!.isOn);
-                Assert.True(LargeText.instance!.isOn);
-                Assert.False(GuideLine.instance!.isOn);
-                Assert.Equal(1.25f, again.Host.UI.TextScale);
-            }
+            Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+            f.Tap("MainScreen/MenuBar/Options");
+            f.Tap("MainScreen/OptionMenu/More");
+            Assert.True(f.Node("MainScreen/OptionMenu/MorePage").IsShown);
+            var title = f.Node("MainScreen/OptionMenu/MorePage/Title").Require<Text>();
+            normal = title.FittedSize;
+            f.Tap("MainScreen/OptionMenu/MorePage/NumbersSwitch");
+            f.Tap("MainScreen/OptionMenu/MorePage/LargeTextSwitch");
+            f.Tap("MainScreen/OptionMenu/MorePage/GuideLineSwitch");
+            Assert.True(CatNumbers.instance!.isOn);
+            Assert.Equal(1.25f, f.Host.UI.TextScale);
+            Assert.True(title.FittedSize > normal * 1.2f, $"the title is {title.FittedSize}, was {normal}");
+            Assert.Equal("ON", f.Node("MainScreen/OptionMenu/MorePage/NumbersSwitch/Face/Label").Require<Text>().Value);
+            f.Tap("MainScreen/OptionMenu/MorePage/Done");
+            Assert.False(f.Node("MainScreen/OptionMenu/MorePage").IsShown);
         }
-        finally
+        using (var again = new GameFixture(dataDir: dir))
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            Assert.True(CatNumbers.instance!.isOn);
+            Assert.True(LargeText.instance!.isOn);
+            Assert.False(GuideLine.instance!.isOn);
+            Assert.Equal(1.25f, again.Host.UI.TextScale);
         }
     }
 }

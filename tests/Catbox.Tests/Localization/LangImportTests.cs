@@ -9,14 +9,13 @@ public sealed class LangImportTests : IDisposable
     const string GoodCrlf = "English\tKorean\r\nEnglish\t한국어\r\nPLAY\t시작\r\nNext\t다음";
     static readonly byte[] Before = Encoding.UTF8.GetBytes("English\tKorean\nEnglish\t한국어\nOld\t옛날");
 
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-import-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("import");
     readonly string table;
     readonly LoopbackHttpsServer server;
 
     public LangImportTests()
     {
-        Directory.CreateDirectory(dir);
-        table = Path.Combine(dir, "lang.tsv");
+        table = Path.Combine(folder.Path, "lang.tsv");
         File.WriteAllBytes(table, Before);
         server = new LoopbackHttpsServer(new()
         {
@@ -103,6 +102,6 @@ public sealed class LangImportTests : IDisposable
     public void Dispose()
     {
         server.Dispose();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

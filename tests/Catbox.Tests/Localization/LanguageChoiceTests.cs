@@ -7,15 +7,9 @@ public class LanguageChoiceTests
 
     static GameFixture Boot(string system, int? saved = null, string? dataDir = null, Dictionary<string, string>? settings = null)
     {
-        dataDir ??= Path.Combine(Path.GetTempPath(), "catbox-lang-" + Guid.NewGuid().ToString("N"));
-        if (saved is int index)
-        {
-            Directory.CreateDirectory(dataDir);
-            using var log = new Log();
-            using var prefs = PreferenceStore.Open(dataDir, log, new Clock(TimeProvider.System));
-            prefs.SetInt("LangIndex", index);
-        }
-        return new GameFixture(dataDir: dataDir, systemLanguage: system, settings: settings);
+        // Without a folder of the test's, the fixture's own one is removed with it.
+        return new GameFixture(dataDir: dataDir, systemLanguage: system, settings: settings,
+            seedPreferences: saved is int index ? prefs => prefs.SetInt("LangIndex", index) : null);
     }
 
     static int SavedIndex(GameFixture f) => f.Host.Prefs.GetInt("LangIndex", -1);
@@ -61,34 +55,28 @@ public class LanguageChoiceTests
     [Fact]
     public void The_chosen_language_survives_a_relaunch_and_a_scene_reload()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "catbox-lang-" + Guid.NewGuid().ToString("N"));
-        try
+        using var folder = new TempFolder("lang", create: false);
+        string dir = folder.Path;
+        using (var f = Boot("English", dataDir: dir))
         {
-            using (var f = Boot("English", dataDir: dir))
-            {
-                Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
-                f.Tap("MainScreen/MenuBar/Options");
-                f.Step();
-                f.Tap("MainScreen/OptionMenu/LanguageToggles/Lang 2");
-                f.Step();
-                Assert.Equal("ИГРАТЬ", Shown(f, "MainScreen/Start/Face/Label"));
-                // Home reloads the scene: the new holder reads the saved choice.
-                GameFixture.Game.Reset();
-                Assert.True(f.Headless.RunUntil(() => f.Host.Scene!.Root.Find("MainScreen")!.IsShown && LanguageSingleton.instance!.HasStarted, 5));
-                Assert.Equal(2, Holder.curLangIndex);
-            }
-            using var again = Boot("Korean", dataDir: dir);
-            Assert.True(again.Headless.RunUntil(() => again.Node("MainScreen").IsShown, 5));
+            Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
+            f.Tap("MainScreen/MenuBar/Options");
+            f.Step();
+            f.Tap("MainScreen/OptionMenu/LanguageToggles/Lang 2");
+            f.Step();
+            Assert.Equal("ИГРАТЬ", Shown(f, "MainScreen/Start/Face/Label"));
+            // Home reloads the scene: the new holder reads the saved choice.
+            GameFixture.Game.Reset();
+            Assert.True(f.Headless.RunUntil(() => f.Host.Scene!.Root.Find("MainScreen")!.IsShown && LanguageSingleton.instance!.HasStarted, 5));
             Assert.Equal(2, Holder.curLangIndex);
-            Assert.Equal("ИГРАТЬ", Shown(again, "MainScreen/Start/Face/Label"));
-            again.Tap("MainScreen/MenuBar/Options");
-            again.Step();
-            Assert.Equal("Настройки", Shown(again, "MainScreen/OptionMenu/Title"));
-            Assert.True(again.Node("MainScreen/OptionMenu/LanguageToggles/Lang 2").Get<Toggle>()!.IsOn);
         }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        using var again = Boot("Korean", dataDir: dir);
+        Assert.True(again.Headless.RunUntil(() => again.Node("MainScreen").IsShown, 5));
+        Assert.Equal(2, Holder.curLangIndex);
+        Assert.Equal("ИГРАТЬ", Shown(again, "MainScreen/Start/Face/Label"));
+        again.Tap("MainScreen/MenuBar/Options");
+        again.Step();
+        Assert.Equal("Настройки", Shown(again, "MainScreen/OptionMenu/Title"));
+        Assert.True(again.Node("MainScreen/OptionMenu/LanguageToggles/Lang 2").Get<Toggle>()!.IsOn);
     }
 }

@@ -221,13 +221,12 @@ public class GamesServiceTests
         Assert.Equal(Data.scores, p.RankScore);
     }
 
-    /// <summary>Another computer's data folder holding only the account and the cloud copy of the first.</summary>
-    static string CopyCloud(GameFixture from)
+    /// <summary>Makes another computer's data folder hold only the account and the cloud copy of the first.</summary>
+    static string CopyCloud(GameFixture from, TempFolder into)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "catbox-game-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "cloud"));
-        File.Copy(CloudFile(from.DataDir), CloudFile(dir));
-        return dir;
+        Directory.CreateDirectory(into["cloud"]);
+        File.Copy(CloudFile(from.DataDir), CloudFile(into.Path));
+        return into.Path;
     }
 
     static CloudProgress Progress(int gold, int best, DateTime saved) => new()
@@ -259,13 +258,14 @@ public class GamesServiceTests
     [Fact]
     public void A_newer_and_larger_cloud_copy_replaces_the_progress_through_the_store_and_the_screens_show_it()
     {
+        using var otherComputer = new TempFolder("game", create: false);
         string other;
         using (var first = new GameFixture())
         {
             first.Step();
             SignIn(first);
             WriteCloud(first, Progress(gold: 900, best: 4000, saved: first.Host.Clock.LocalNow));
-            other = CopyCloud(first);
+            other = CopyCloud(first, otherComputer);
         }
         using var f = new GameFixture(dataDir: other, start: HeadlessHost.DefaultStart.AddHours(1));
         Assert.True(f.Headless.RunUntil(() => f.Node("MainScreen").IsShown, 5));
@@ -276,7 +276,6 @@ public class GamesServiceTests
         // The hearts are this computer's from here on: its recharge timer goes on from the copied count.
         Assert.Equal((900, 2, 14, 6, 2), (f.Host.Save.Load("Gold", 0), Data.upgradeStartLevel, Data.upgradeDropCount, Data.maxLevel, f.Host.Save.Load("StartCoinAmount", 0)));
         Assert.Equal([100, 200, 4000, 150], f.Host.Save.Load("RankScore", Array.Empty<int>()));
-        try { Directory.Delete(other, true); } catch (IOException) { }
     }
 
     [Fact]

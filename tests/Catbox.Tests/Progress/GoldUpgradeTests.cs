@@ -113,29 +113,22 @@ public class GoldUpgradeTests
     [Fact]
     public void A_stored_starting_level_above_the_limit_is_lowered_once_with_ten_thousand_gold()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "catbox-clamp-" + Guid.NewGuid().ToString("N"));
-        try
+        using var folder = new TempFolder("clamp", create: false);
+        string dir = folder.Path;
+        using (var f = new GameFixture(dataDir: dir, seedStore: Wallet(5, 12, 30)))
         {
-            using (var f = new GameFixture(dataDir: dir, seedStore: Wallet(5, 12, 30)))
-            {
-                f.Step();
-                Assert.Equal(8, Data.upgradeStartLevel);
-                Assert.Equal(10005, Data.myGold);
-                Assert.Equal(8, f.Host.Save.Load("playStartLevel", -1));
-                Assert.Equal(10005, f.Host.Save.Load("Gold", -1));
-                Assert.Equal(30, Data.upgradeDropCount); // a drop count above the limit is kept
-            }
-            using (var f = new GameFixture(dataDir: dir))
-            {
-                f.Step();
-                Assert.Equal(8, Data.upgradeStartLevel);
-                Assert.Equal(10005, Data.myGold);
-            }
+            f.Step();
+            Assert.Equal(8, Data.upgradeStartLevel);
+            Assert.Equal(10005, Data.myGold);
+            Assert.Equal(8, f.Host.Save.Load("playStartLevel", -1));
+            Assert.Equal(10005, f.Host.Save.Load("Gold", -1));
+            Assert.Equal(30, Data.upgradeDropCount); // a drop count above the limit is kept
         }
-        finally
+        using (var f = new GameFixture(dataDir: dir))
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            f.Step();
+            Assert.Equal(8, Data.upgradeStartLevel);
+            Assert.Equal(10005, Data.myGold);
         }
     }
 

@@ -51,60 +51,53 @@ public class PersistenceTests
     [Fact]
     public void Everything_kept_survives_a_relaunch_and_the_time_away_is_credited()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "catbox-relaunch-" + Guid.NewGuid().ToString("N"));
-        try
+        using var folder = new TempFolder("relaunch", create: false);
+        string dir = folder.Path;
+        RankEntry played;
+        int gold, level, left;
+        DateTime quitAt;
+        using (var f = new GameFixture(dataDir: dir))
         {
-            RankEntry played;
-            int gold, level, left;
-            DateTime quitAt;
-            using (var f = new GameFixture(dataDir: dir))
-            {
-                PlayToGameOver(f);
-                played = Data.currentScore;
-                Assert.Equal(Game.score, played.score);
-                Assert.Equal(2, Data.newRankIndex);
-                Assert.Equal(GameManager.ResultGold(played.score, played.level), Data.myGold);
+            PlayToGameOver(f);
+            played = Data.currentScore;
+            Assert.Equal(Game.score, played.score);
+            Assert.Equal(2, Data.newRankIndex);
+            Assert.Equal(GameManager.ResultGold(played.score, played.level), Data.myGold);
 
-                // Next, then buy a starting level on the result screen.
-                // Next pops in 2.5 s into the result screen.
-                f.Seconds(3);
-                f.Tap("ResultScreen/Next");
-                var list = f.Node("ResultScreen").GetInChildren<UIUpgradeList>(includeHidden: true)!;
-                Assert.True(f.Headless.RunUntil(() => list.IsShown, 3));
-                f.Seconds(0.3f);
-                f.Tap(list.btnUpgradeLevel!.Node);
-                Assert.Equal(1, Data.upgradeStartLevel);
-                gold = Data.myGold;
-                level = Data.maxLevel;
-                Assert.Equal(played.level, level);
+            // Next, then buy a starting level on the result screen.
+            // Next pops in 2.5 s into the result screen.
+            f.Seconds(3);
+            f.Tap("ResultScreen/Next");
+            var list = f.Node("ResultScreen").GetInChildren<UIUpgradeList>(includeHidden: true)!;
+            Assert.True(f.Headless.RunUntil(() => list.IsShown, 3));
+            f.Seconds(0.3f);
+            f.Tap(list.btnUpgradeLevel!.Node);
+            Assert.Equal(1, Data.upgradeStartLevel);
+            gold = Data.myGold;
+            level = Data.maxLevel;
+            Assert.Equal(played.level, level);
 
-                f.Headless.Quit();
-                left = f.Host.Save.Load("remainRechargeTime", -1);
-                quitAt = f.Host.Save.Load("AppQuitTime", DateTime.MinValue);
-                Assert.InRange(left, 201, 299);
-            }
-
-            using (var f = new GameFixture(dataDir: dir, start: quitAt + TimeSpan.FromSeconds(200) - Saved.Frame))
-            {
-                f.Step();
-                Assert.Equal(played, Data.rankScoreList[2]);
-                Assert.Equal(played, Data.lastScore);
-                Assert.Equal(RankEntry.Empty, Data.rankScoreList[0]);
-                Assert.Equal(level, Data.maxLevel);
-                Assert.Equal(gold, Data.myGold);
-                Assert.Equal(1, Data.upgradeStartLevel);
-                Assert.Equal(8, Data.upgradeDropCount);
-                Assert.Equal(2, Data.StartCoinCount);
-                Assert.Equal(UIStartCoin.TimerText(left - 200), Saved.Timer);
-                Assert.False(Data.isRestart);
-                Saved.ToMain(f);
-                Assert.Equal(gold.ToString(), f.Node("MainScreen/TopBar/Gold").Get<Text>()!.Value);
-            }
+            f.Headless.Quit();
+            left = f.Host.Save.Load("remainRechargeTime", -1);
+            quitAt = f.Host.Save.Load("AppQuitTime", DateTime.MinValue);
+            Assert.InRange(left, 201, 299);
         }
-        finally
+
+        using (var f = new GameFixture(dataDir: dir, start: quitAt + TimeSpan.FromSeconds(200) - Saved.Frame))
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            f.Step();
+            Assert.Equal(played, Data.rankScoreList[2]);
+            Assert.Equal(played, Data.lastScore);
+            Assert.Equal(RankEntry.Empty, Data.rankScoreList[0]);
+            Assert.Equal(level, Data.maxLevel);
+            Assert.Equal(gold, Data.myGold);
+            Assert.Equal(1, Data.upgradeStartLevel);
+            Assert.Equal(8, Data.upgradeDropCount);
+            Assert.Equal(2, Data.StartCoinCount);
+            Assert.Equal(UIStartCoin.TimerText(left - 200), Saved.Timer);
+            Assert.False(Data.isRestart);
+            Saved.ToMain(f);
+            Assert.Equal(gold.ToString(), f.Node("MainScreen/TopBar/Gold").Get<Text>()!.Value);
         }
     }
 

@@ -64,8 +64,8 @@ public class StoredValueTests
     [Fact]
     public void A_null_cell_under_a_player_key_reads_as_the_default_and_the_rest_of_the_save_still_loads()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "catbox-null-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var folder = new TempFolder("null");
+        string dir = folder.Path;
         using (var raw = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dir, SaveStore.FileName)};Pooling=False"))
         {
             raw.Open();
@@ -74,19 +74,10 @@ public class StoredValueTests
                                   "INSERT INTO entries VALUES('Gold', 'int', NULL), ('playStartDrop', 'int', '12'), ('MaxLevel', NULL, NULL);";
             command.ExecuteNonQuery();
         }
-        var f = new GameFixture(dataDir: dir);
-        try
-        {
-            Assert.Equal(0, Data.myGold);
-            Assert.Equal(12, Data.upgradeDropCount);
-            Assert.Equal(0, Data.maxLevel);
-            Assert.Contains(f.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("'Gold'"));
-        }
-        finally
-        {
-            f.Dispose();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(dir, recursive: true);
-        }
+        using var f = new GameFixture(dataDir: dir);
+        Assert.Equal(0, Data.myGold);
+        Assert.Equal(12, Data.upgradeDropCount);
+        Assert.Equal(0, Data.maxLevel);
+        Assert.Contains(f.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("'Gold'"));
     }
 }

@@ -12,14 +12,12 @@ namespace Catbox.Tests.Reliability;
 [Trait("Category", Harness.Category)]
 public sealed class DamagedSaveTests : IDisposable
 {
-    readonly string dir = Harness.NewFolder("damaged");
+    readonly TempFolder folder = new("damaged");
     static int passed;
 
-    public DamagedSaveTests() => Directory.CreateDirectory(dir);
+    public void Dispose() => folder.Dispose();
 
-    public void Dispose() => Harness.Remove(dir);
-
-    string Db => Path.Combine(dir, SaveStore.FileName);
+    string Db => Path.Combine(folder.Path, SaveStore.FileName);
 
     /// <summary>A save of a player who played a while: gold, upgrades, a ranking.</summary>
     void WriteGoodSave(string folder)
@@ -56,7 +54,7 @@ public sealed class DamagedSaveTests : IDisposable
         switch (kind)
         {
             case "truncated":
-                WriteGoodSave(dir);
+                WriteGoodSave(folder.Path);
                 SqliteConnection.ClearAllPools();
                 var bytes = File.ReadAllBytes(Db);
                 File.WriteAllBytes(Db, bytes[..(bytes.Length / 2 + 100)]);
@@ -76,7 +74,7 @@ public sealed class DamagedSaveTests : IDisposable
                 Raw("CREATE TABLE photos(id INTEGER PRIMARY KEY, name TEXT); INSERT INTO photos(name) VALUES('cat.png');");
                 break;
             case "wrong types":
-                WriteGoodSave(dir);
+                WriteGoodSave(folder.Path);
                 Raw("UPDATE entries SET type = 'string' WHERE key = 'Gold'; UPDATE entries SET value = 'lots' WHERE key = 'playStartDrop';" +
                     "UPDATE entries SET type = 'int', value = '1,2' WHERE key = 'RankScore';");
                 return null;
@@ -85,13 +83,13 @@ public sealed class DamagedSaveTests : IDisposable
                     "INSERT INTO entries VALUES('Gold', 'int', NULL), ('playStartDrop', NULL, '9'), ('RankScore', 'int[]', NULL), ('MaxLevel', NULL, NULL);");
                 return null;
             case "out-of-range values":
-                WriteGoodSave(dir);
+                WriteGoodSave(folder.Path);
                 Raw("UPDATE entries SET value = '100000' WHERE key = 'playStartDrop'; UPDATE entries SET value = '-3' WHERE key = 'playStartLevel';" +
                     "UPDATE entries SET value = '-99' WHERE key = 'MaxLevel'; UPDATE entries SET value = '-5' WHERE key = 'Gold';" +
                     "INSERT INTO entries VALUES('StartCoinAmount', 'int', '-7'), ('remainRechargeTime', 'int', '99999999');");
                 return null;
             case "garbage WAL":
-                WriteGoodSave(dir);
+                WriteGoodSave(folder.Path);
                 SqliteConnection.ClearAllPools();
                 var wal = new byte[40_000];
                 random.NextBytes(wal);
@@ -126,18 +124,18 @@ public sealed class DamagedSaveTests : IDisposable
     {
         var original = Damage(kind);
         IReadOnlyList<LogLine>? lines = null;
-        var run = PlayOneGame(dir, onFrame: h => { if (h.Host.Time.FrameCount % 600 == 0) lines = h.Log.Lines; });
+        var run = PlayOneGame(folder.Path, onFrame: h => { if (h.Host.Time.FrameCount % 600 == 0) lines = h.Log.Lines; });
         AssertPlayed(run, lines);
         if (original is not null)
         {
-            var aside = Directory.GetFiles(dir, SaveStore.FileName + ".damaged-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToList();
+            var aside = Directory.GetFiles(folder.Path, SaveStore.FileName + ".damaged-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToList();
             Assert.Equal(original, File.ReadAllBytes(Assert.Single(aside)));
         }
         if (kind != "save.db is a folder")
         {
             // The games were saved in a sound store.
             using var log = new Log();
-            using var store = SaveStore.Open(dir, log, new Clock(TimeProvider.System));
+            using var store = SaveStore.Open(folder.Path, log, new Clock(TimeProvider.System));
             Assert.Equal(run.Games[^1].Score, store.Load("RankScore", new int[4])[3]);
         }
         Passed(kind);

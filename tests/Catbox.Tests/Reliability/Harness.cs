@@ -26,12 +26,4 @@ public static class Harness
         lock (Gate)
             File.AppendAllText(FiguresFile, string.Create(CultureInfo.InvariantCulture, $"{part} ({(Long ? "long" : "short")}): {line}{Environment.NewLine}"));
     }
-
-    public static string NewFolder(string what) => Path.Combine(Path.GetTempPath(), $"catbox-{what}-" + Guid.NewGuid().ToString("N"));
-
-    public static void Remove(string dir)
-    {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
 }

@@ -61,8 +61,8 @@ public sealed partial class KillTests
 
     static void Worker(int worker, int kills, Tally tally)
     {
-        var dir = Harness.NewFolder("kill");
-        Directory.CreateDirectory(dir);
+        var folder = new TempFolder("kill");
+        string dir = folder.Path;
         var ledger = new Ledger();
         var random = new Random(1000 + worker);
         try
@@ -80,7 +80,7 @@ public sealed partial class KillTests
         }
         finally
         {
-            Harness.Remove(dir);
+            folder.Dispose();
         }
     }
 

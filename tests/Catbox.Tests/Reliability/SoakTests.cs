@@ -38,26 +38,19 @@ public sealed class SoakTests
         int every = Math.Max(50, games / 20);
         var samples = new List<(int Game, long Rss, long Managed)>();
         (long Rss, long Managed)? start = null;
-        var dir = Harness.NewFolder("soak");
+        using var folder = new TempFolder("soak", create: false);
         var sw = Stopwatch.StartNew();
-        try
+        var run = BotRunner.RunHeadless(new BotSettings { Games = games, Seed = 9, Policy = BotPolicy.Random }, folder.Path, onGame: g =>
         {
-            var run = BotRunner.RunHeadless(new BotSettings { Games = games, Seed = 9, Policy = BotPolicy.Random }, dir, onGame: g =>
+            if (g.Game == warmUp) start = Sample();
+            if (g.Game > warmUp && (g.Game % every == 0 || g.Game == games))
             {
-                if (g.Game == warmUp) start = Sample();
-                if (g.Game > warmUp && (g.Game % every == 0 || g.Game == games))
-                {
-                    var s = Sample();
-                    samples.Add((g.Game, s.Rss, s.Managed));
-                }
-            });
-            Assert.True(run.Finished);
-            Assert.Equal(games, run.Games.Count);
-        }
-        finally
-        {
-            Harness.Remove(dir);
-        }
+                var s = Sample();
+                samples.Add((g.Game, s.Rss, s.Managed));
+            }
+        });
+        Assert.True(run.Finished);
+        Assert.Equal(games, run.Games.Count);
         var end = samples[^1];
         long growth = end.Rss - start!.Value.Rss;
         static string Mb(long b) => (b / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);

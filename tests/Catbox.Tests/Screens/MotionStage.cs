@@ -6,11 +6,11 @@ namespace Catbox.Tests.Screens;
 /// </summary>
 sealed class MotionStage : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-motion-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("motion", create: false);
 
     public MotionStage(Action<Node> build, bool reduced = false)
     {
-        Headless = HeadlessHost.Boot("Stage", dir, seed: 1, h => h.Scenes.Register("Stage", scene =>
+        Headless = HeadlessHost.Boot("Stage", folder.Path, seed: 1, h => h.Scenes.Register("Stage", scene =>
         {
             scene.Root.AddChild("ReducedMotion").Add<ReducedMotion>();
             var stage = UIKit.Canvas(scene.Root, "Stage", sortOrder: 0);
@@ -32,6 +32,6 @@ sealed class MotionStage : IDisposable
     public void Dispose()
     {
         Headless.Dispose();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        folder.Dispose();
     }
 }

@@ -24,32 +24,26 @@ public class ReducedMotionTests
     [Fact]
     public void The_options_switch_flips_saves_and_says_so_and_a_new_launch_keeps_it()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "catbox-motion-" + Guid.NewGuid().ToString("N"));
-        try
+        using var folder = new TempFolder("motion", create: false);
+        string dir = folder.Path;
+        using (var f = new GameFixture(dataDir: dir))
         {
-            using (var f = new GameFixture(dataDir: dir))
-            {
-                ToMain(f);
-                f.Tap("MainScreen/MenuBar/Options");
-                f.Seconds(0.6f);
-                var label = f.Node("MainScreen/OptionMenu/Motion/Face/Label").Require<Host.UI.Text>();
-                Assert.Equal("OFF", label.Value);
-                f.Tap("MainScreen/OptionMenu/Motion");
-                Assert.True(ReducedMotion.IsOn);
-                Assert.Equal("ON", label.Value);
-                Assert.True(f.Host.Save.Load(ReducedMotion.Key, false));
-            }
-            using (var f = new GameFixture(dataDir: dir))
-            {
-                ToMain(f);
-                Assert.True(ReducedMotion.IsOn);
-                f.Tap("MainScreen/MenuBar/Options");
-                Assert.Equal("ON", f.Node("MainScreen/OptionMenu/Motion/Face/Label").Require<Host.UI.Text>().Value);
-            }
+            ToMain(f);
+            f.Tap("MainScreen/MenuBar/Options");
+            f.Seconds(0.6f);
+            var label = f.Node("MainScreen/OptionMenu/Motion/Face/Label").Require<Host.UI.Text>();
+            Assert.Equal("OFF", label.Value);
+            f.Tap("MainScreen/OptionMenu/Motion");
+            Assert.True(ReducedMotion.IsOn);
+            Assert.Equal("ON", label.Value);
+            Assert.True(f.Host.Save.Load(ReducedMotion.Key, false));
         }
-        finally
+        using (var f = new GameFixture(dataDir: dir))
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            ToMain(f);
+            Assert.True(ReducedMotion.IsOn);
+            f.Tap("MainScreen/MenuBar/Options");
+            Assert.Equal("ON", f.Node("MainScreen/OptionMenu/Motion/Face/Label").Require<Host.UI.Text>().Value);
         }
     }
 

@@ -18,13 +18,9 @@ public sealed class GameProcess : IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
 
-    public GameProcess()
-    {
-        DataDir = Path.Combine(Path.GetTempPath(), "catbox-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-    }
+    readonly TempFolder folder = new("window");
 
-    public string DataDir { get; }
+    public string DataDir => folder.Path;
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Catbox.dll");
 
@@ -81,10 +77,5 @@ public sealed class GameProcess : IDisposable
             return new GameExit(process.HasExited ? process.ExitCode : -1, output.ToString(), errors.ToString(), logText);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(DataDir, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => folder.Dispose();
 }

@@ -7,7 +7,7 @@ namespace Catbox.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class KeyboardWindowTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-keys-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("keys", create: false);
 
     static void Xdotool(params string[] args)
     {
@@ -42,7 +42,7 @@ public sealed class KeyboardWindowTests : IDisposable
     {
         WindowFactAttribute.RequireDisplay();
         var backend = GameComposition.WindowBackend(new RaylibOptions { Width = 540, Height = 960, Paced = false });
-        var options = GameComposition.Options(dir, 1, new Dictionary<string, string> { ["ads.enabled"] = "false" }) with { LogToFile = false };
+        var options = GameComposition.Options(folder.Path, 1, new Dictionary<string, string> { ["ads.enabled"] = "false" }) with { LogToFile = false };
         using var host = GameComposition.Window(options, backend, ArtLibrary.Shared);
         host.LoadSceneNow(CatboxGame.MainScene);
         void Frames(int n)
@@ -91,6 +91,6 @@ public sealed class KeyboardWindowTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        folder.Dispose();
     }
 }

@@ -10,7 +10,7 @@ namespace Catbox.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class QuickClickTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "catbox-click-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("click", create: false);
 
     [Fact]
     public void A_click_whose_press_and_release_fall_between_two_frames_presses_the_button()
@@ -20,7 +20,7 @@ public sealed class QuickClickTests : IDisposable
         try
         {
             var backend = GameComposition.WindowBackend(new RaylibOptions { Width = 540, Height = 960, Paced = false });
-            using var host = GameComposition.Window(GameComposition.Options(dir, 1) with { LogToFile = false }, backend, ArtLibrary.Shared);
+            using var host = GameComposition.Window(GameComposition.Options(folder.Path, 1) with { LogToFile = false }, backend, ArtLibrary.Shared);
             host.LoadSceneNow(CatboxGame.MainScene);
             for (int i = 0; i < 300 && host.Scene!.Root.Find("MainScreen") is not { IsShown: true }; i++) host.Frame(1f / 60f);
             for (int i = 0; i < 30; i++) host.Frame(1f / 60f);
@@ -47,7 +47,7 @@ public sealed class QuickClickTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        folder.Dispose();
     }
 
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
