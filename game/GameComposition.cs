@@ -24,6 +24,30 @@ public static class GameComposition
             Settings = settings,
         };
 
+    /// <summary>
+    /// The settings: the game's defaults, the settings files and the CATBOX_* variables, then the
+    /// command line's <paramref name="overrides"/>. They are read before the host (and its log)
+    /// exist; the log's lines go into the host's with <see cref="CopyLog"/>.
+    /// </summary>
+    public static (IReadOnlyDictionary<string, string> Settings, Log Log) Settings(DataPaths paths, IReadOnlyDictionary<string, string> overrides)
+    {
+        var log = new Log();
+        var merged = new Dictionary<string, string>(GameSettings.Load(paths, log), StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, value) in overrides)
+        {
+            merged[key] = value;
+            log.Info($"Setting '{key}' taken from the command line.");
+        }
+        return (merged, log);
+    }
+
+    /// <summary>Writes what <paramref name="from"/> logged (the settings' lines) into the host's log, and closes it.</summary>
+    public static void CopyLog(Log from, Log to)
+    {
+        foreach (var line in from.Lines) to.Write(line.Level, line.Message);
+        from.Dispose();
+    }
+
     /// <summary>The game's services and scenes on a new host, before its first scene loads.</summary>
     public static void Register(GameHost host)
     {

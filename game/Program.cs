@@ -299,7 +299,7 @@ public static class Program
     {
         // A save of its own unless told otherwise: the tour spends a heart and plays a game.
         string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "catbox-tour-" + Guid.NewGuid().ToString("N"));
-        var (settings, log) = LoadSettings(DataPaths.Resolve(dir), overrides);
+        var (settings, log) = GameComposition.Settings(DataPaths.Resolve(dir), overrides);
         log.Dispose();
         var shots = Bot.ScreenTour.Run(Path.GetFullPath(folder), dir, settings, SystemLocale.FromEnvironment());
         foreach (var shot in shots) Console.WriteLine("tour: " + shot);
@@ -308,14 +308,14 @@ public static class Program
 
     static int RunHeadless(DataPaths paths, int seed, string scene, float seconds, IReadOnlyDictionary<string, string> overrides, string? record)
     {
-        var (settings, settingsLog) = LoadSettings(paths, overrides);
+        var (settings, settingsLog) = GameComposition.Settings(paths, overrides);
         var options = GameComposition.Options(paths.Data, seed, settings, SystemLocale.FromEnvironment()) with
         {
             LogToConsole = true,
             ConsoleLevel = LogLevel.Warning,
         };
         using var run = GameComposition.Headless(options, scene, recordSession: record is not null);
-        CopyLog(settingsLog, run.Log);
+        GameComposition.CopyLog(settingsLog, run.Log);
         run.Run(seconds);
         if (record is not null) ReplayCommands.WriteSession(run.Host, record);
         Console.WriteLine($"headless: ran {run.Host.Time.FrameCount} frames, {run.Host.Time.GameTime:0.00} s of game time (seed {seed})");
@@ -375,7 +375,7 @@ public static class Program
         // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side
         // while the window opens.
         var stores = SaveStore.WarmUp();
-        var (settings, settingsLog) = LoadSettings(paths, overrides);
+        var (settings, settingsLog) = GameComposition.Settings(paths, overrides);
         // The pictures and sounds come from the cache when it holds this build's; its lines join the
         // game's log once that exists (and, for writes still going then, when the game quits).
         var cacheLog = new Log();
@@ -402,7 +402,7 @@ public static class Program
             ConsoleLevel = LogLevel.Warning,
             FolderLock = folderLock,
         });
-        CopyLog(settingsLog, host.Log);
+        GameComposition.CopyLog(settingsLog, host.Log);
         host.Display.Fullscreen = GameSettings.Bool(host, "window.fullscreen") || kept is { Fullscreen: true };
         Task.WaitAll(stores, art, sounds);
         if (artCache is not null) artCache.Log = host.Log;
@@ -440,19 +440,6 @@ public static class Program
         };
     }
 
-    /// <summary>The settings are read before the host (and its log) exist; their log lines are replayed into it.</summary>
-    static (IReadOnlyDictionary<string, string> Settings, Log Log) LoadSettings(DataPaths paths, IReadOnlyDictionary<string, string> overrides)
-    {
-        var log = new Log();
-        var merged = new Dictionary<string, string>(GameSettings.Load(paths, log), StringComparer.OrdinalIgnoreCase);
-        foreach (var (key, value) in overrides)
-        {
-            merged[key] = value;
-            log.Info($"Setting '{key}' taken from the command line.");
-        }
-        return (merged, log);
-    }
-
     /// <summary>The authoring import: "catbox lang-import" rewrites the language table from the spreadsheet's export.</summary>
     static Command LangImportCommand(Option<string?> dataDir)
     {
@@ -466,7 +453,7 @@ public static class Program
         var command = new Command("lang-import", "언어 가져오기: download the language spreadsheet's export and rewrite the language table") { table, url, dataDir };
         command.SetAction(parse =>
         {
-            var (settings, log) = LoadSettings(DataPaths.Resolve(parse.GetValue(dataDir)), new Dictionary<string, string>());
+            var (settings, log) = GameComposition.Settings(DataPaths.Resolve(parse.GetValue(dataDir)), new Dictionary<string, string>());
             foreach (var line in log.Lines) Console.Error.WriteLine(line.Message);
             log.Dispose();
             string address = parse.GetValue(url) ?? LangImport.ExportAddress(settings["lang.export.host"], settings["lang.export.document"]);
@@ -491,11 +478,5 @@ public static class Program
         var lines = from.Lines;
         foreach (var line in lines.Skip(skip)) to.Write(line.Level, line.Message);
         return lines.Count;
-    }
-
-    static void CopyLog(Log from, Log to)
-    {
-        foreach (var line in from.Lines) to.Write(line.Level, line.Message);
-        from.Dispose();
     }
 }

@@ -107,6 +107,14 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         var min = Vector2.Min(Vector2.Min(c.TopLeft, c.BottomLeft), Vector2.Min(c.BottomRight, c.TopRight));
         var max = Vector2.Max(Vector2.Max(c.TopLeft, c.BottomLeft), Vector2.Max(c.BottomRight, c.TopRight));
         (c.X0, c.Y0, c.X1, c.Y1) = (min.X - 1, min.Y - 1, max.X + 1, max.Y + 1);
+        Queue(c);
+    }
+
+    /// <summary>Queues a command unless it lies wholly outside the clip (the tiled ground reaches far past the frame).</summary>
+    void Queue(in DrawCommand c)
+    {
+        var (x, y, w, h) = clips[^1];
+        if (c.X1 <= x || c.X0 >= x + w || c.Y1 <= y || c.Y0 >= y + h) return;
         queue.Add(c);
     }
 
@@ -142,7 +150,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             c.Kind = DrawKind.RoundedRect;
             c.Roundness = Math.Clamp(radius / (MathF.Min(r.Width, r.Height) / 2f), 0, 1);
         }
-        queue.Add(c);
+        Queue(c);
     }
 
     public void DrawText(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left)
@@ -182,7 +190,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         // Glyphs may reach a little past the measured box (their offsets and the atlas's padding).
         float pad = px * 0.25f + 2;
-        queue.Add(new DrawCommand
+        Queue(new DrawCommand
         {
             Kind = DrawKind.Text,
             Texture = font.Texture.Id,
