@@ -59,9 +59,13 @@ public sealed class AtlasTests
             var sprites = sizes.Select((s, i) => new Sprite("s" + i, Filled(s.Item1, s.Item2, (byte)i))).ToList();
             var atlas = Atlas.Pack(sprites, pageSize: 512, padding: 2);
             CheckPacking(sprites, atlas);
-            long area = sizes.Sum(s => (long)(s.Item1 + 4) * (s.Item2 + 4));
-            // Shelf packing of tallest-first boxes wastes at most about half a page: never more than twice the ideal count plus one.
-            Assert.True(atlas.Pages.Count <= 2 * (area / (512 * 512)) + 2, $"{atlas.Pages.Count} pages for {area} px");
+            // Two pictures over half a page on both sides can never share a page, so each may take one;
+            // the rest, packed tallest first on shelves, waste at most about half of each page.
+            static bool Big((int W, int H) s) => s.W + 4 > 256 && s.H + 4 > 256;
+            int big = sizes.Count(Big);
+            long area = sizes.Where(s => !Big(s)).Sum(s => (long)(s.Item1 + 4) * (s.Item2 + 4));
+            long bound = big + 2 * ((area + 512 * 512 - 1) / (512 * 512)) + 1;
+            Assert.True(atlas.Pages.Count <= bound, $"{atlas.Pages.Count} pages for {big} pictures over half a page and {area} px of the rest");
         }, iter: 200);
     }
 
