@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Catbox.Host.Core;
@@ -39,8 +40,13 @@ public abstract class Component
     internal virtual void TreeChanged() { }
 
     /// <summary>Whether this type has an every-frame moment of its own (the frame walk skips subtrees with none).</summary>
-    internal bool HasFrameMoment => FrameMoments.GetOrAdd(GetType(), static t =>
-        t.GetMethod(nameof(OnFrame), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+    internal bool HasFrameMoment => FrameMoments.GetOrAdd(GetType(), DeclaresOnFrame);
+
+    // The release trims only the framework's own assemblies; the host and the game, whose components
+    // declare OnFrame, are kept whole, so the method looked for is always there.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component types live in assemblies the release keeps whole.")]
+    static bool DeclaresOnFrame(Type t) =>
+        t.GetMethod(nameof(OnFrame), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     static readonly ConcurrentDictionary<Type, bool> FrameMoments = new();
 
