@@ -8,10 +8,10 @@ using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// One texture holding the glyph atlases of every loaded font size, side by side, so text of
-/// different sizes does not switch textures. Each size's own atlas is kept in memory (two bytes a
-/// pixel) and its texture let go; building the page copies the kept atlases in and points each
-/// font's glyph rectangles at its place there. The glyphs keep raylib's colours (white, with
-/// the coverage as alpha), so text looks exactly as drawn from its own texture.
+/// different sizes does not switch textures. Each size's atlas is made as raylib makes it and kept
+/// in memory (gray and alpha, two bytes a pixel) without a texture of its own; building the page
+/// copies the kept atlases in and points each font's glyph rectangles at its place there. The page
+/// has the atlases' own format and colours, so text looks exactly as drawn from its own texture.
 /// </summary>
 internal sealed unsafe class FontPage : IDisposable
 {
@@ -22,17 +22,41 @@ internal sealed unsafe class FontPage : IDisposable
     Texture2D texture;
     bool hasTexture;
 
-    /// <summary>Takes a freshly loaded font of ladder step <paramref name="index"/>: keeps its atlas, lets go of its texture.</summary>
-    public void Take(ref Font font, int index)
+    // Raylib's own padding around each glyph in a font's atlas.
+    const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Loads the font at a pixel size as raylib's LoadFontEx does (same glyphs, same atlas), but
+    /// keeps the atlas as an image instead of making a texture of it; false if the font data fails.
+    /// </summary>
+    public static bool Load(byte[] fileData, int size, int[] codepoints, out Font font, out Image atlas)
     {
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.UnloadTexture(font.Texture);
-        atlases[index] = image;
-        places[index] = (0, 0);
-        font.Texture = default;
+        font = default;
+        atlas = default;
+        fixed (byte* data = fileData)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, fileData.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return false;
+            Rectangle* recs;
+            atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+            if (atlas.Data != null) return true;
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib.MemFree(recs);
+            font = default;
+            return false;
+        }
     }
 
-    /// <summary>Frees a font taken before (its glyphs, rectangles and kept atlas); the shared texture stays.</summary>
+    /// <summary>Keeps the atlas of a freshly loaded font of ladder step <paramref name="index"/> for the next build.</summary>
+    public void Keep(int index, Image atlas)
+    {
+        atlases[index] = atlas;
+        places[index] = (0, 0);
+    }
+
+    /// <summary>Frees a font kept before (its glyphs, rectangles and atlas); the shared texture stays.</summary>
     public void Forget(ref Font font, int index)
     {
         Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
@@ -72,24 +96,21 @@ internal sealed unsafe class FontPage : IDisposable
         }
         int height = y + shelf;
 
-        // White and clear, as raylib's own glyph atlases are between their glyphs.
-        var pixels = new byte[width * height * 4];
-        MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
+        // Gray and alpha, as the atlases are: white and clear between them, as between their glyphs.
+        var pixels = new byte[width * height * 2];
+        MemoryMarshal.Cast<byte, ushort>(pixels.AsSpan()).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
         foreach (int i in order)
         {
-            // Gray and alpha to RGBA by raylib (gray into all three colours), then row by row into place.
-            var rgba = Raylib.ImageCopy(atlases[i]!.Value);
-            Raylib.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
+            var a = atlases[i]!.Value;
             var (px, py) = newPlaces[i];
-            var src = new ReadOnlySpan<byte>(rgba.Data, rgba.Width * rgba.Height * 4);
-            for (int row = 0; row < rgba.Height; row++)
-                src.Slice(row * rgba.Width * 4, rgba.Width * 4).CopyTo(pixels.AsSpan(((py + row) * width + px) * 4));
-            Raylib.UnloadImage(rgba);
+            var src = new ReadOnlySpan<byte>(a.Data, a.Width * a.Height * 2);
+            for (int row = 0; row < a.Height; row++)
+                src.Slice(row * a.Width * 2, a.Width * 2).CopyTo(pixels.AsSpan(((py + row) * width + px) * 2));
         }
         if (hasTexture) Raylib.UnloadTexture(texture);
         fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);

@@ -43,6 +43,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
     int loadedVersion = -1;
     long frame;
     string? path;
+    byte[]? fileData;
     FontSource source;
     bool useDefault;
     bool searched;
@@ -143,15 +144,15 @@ internal sealed unsafe class RaylibFonts : IDisposable
         for (int i = 0; i < Ladder.Length; i++)
         {
             if (!wanted[i] || (loaded[i] && !all)) continue;
-            var f = Raylib.LoadFontEx(path, Ladder[i], cps, cps.Length);
-            if (!Raylib.IsFontValid(f))
+            fileData ??= File.ReadAllBytes(path);
+            if (!FontPage.Load(fileData, Ladder[i], cps, out var f, out var atlas))
             {
                 log.Warning($"Font '{Path.GetFileName(path)}' failed to load at {Ladder[i]} px.");
                 wanted[i] = false;
                 continue;
             }
             if (loaded[i]) page.Forget(ref fonts[i], i);
-            page.Take(ref f, i);
+            page.Keep(i, atlas);
             fonts[i] = f;
             loaded[i] = true;
             lastUsed[i] = frame;
