@@ -5,6 +5,9 @@ namespace Catbox;
 /// <summary>What the game is: its scenes' names, its version, the version of its rules, its fonts (<see cref="GameComposition"/> puts it together).</summary>
 public static class CatboxGame
 {
+    /// <summary>The game's name, as the window's title and the house ads show it.</summary>
+    public const string Name = "Catbox";
+
     public const string MainScene = "Main";
     public const string DemoScene = "Demo";
     /// <summary>The ad test screens (developers, in test mode).</summary>

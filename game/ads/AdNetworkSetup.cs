@@ -36,7 +36,7 @@ public static class AdNetworkSetup
 
     static HouseAds House(ArtLibrary art) => new()
     {
-        Title = "Catbox",
+        Title = CatboxGame.Name,
         Tagline = "Sixteen cats to discover",
         ClipSprites = [.. Enumerable.Range(0, 8).Select(i => art.Cat1[i * 2])],
         BannerMessages =

@@ -60,7 +60,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         var flags = ConfigFlags.ResizableWindow;
         if (this.options.Paced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(this.options.Width ?? 540, this.options.Height ?? 960, "Catbox");
+        Raylib.InitWindow(this.options.Width ?? 540, this.options.Height ?? 960, this.options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         windowOpen = true;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);

@@ -12,6 +12,9 @@ public sealed record RaylibOptions
     public int? Width { get; init; }
     public int? Height { get; init; }
 
+    /// <summary>The window's title, as the game names itself.</summary>
+    public string Title { get; init; } = "";
+
     /// <summary>Pace frames by vsync and the game's target frame rate; off for measuring.</summary>
     public bool Paced { get; init; } = true;
 
