@@ -380,8 +380,11 @@ public static class Program
         // game's log once that exists (and, for writes still going then, when the game quits).
         var cacheLog = new Log();
         var artCache = ArtCache.FromSettings(paths, settings, cacheLog);
+        // What a first run made is written once its first frame is shown, not while it is being made.
+        var firstFrameShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (artCache is not null) artCache.WritesAfter = firstFrameShown.Task;
         var art = Task.Run(() => ArtLibrary.StartShared(artCache));
-        var sounds = Task.Run<Task>(() => SoundBank.StartShared(artCache?.Folder, cacheLog)); // its result: the write to the cache
+        var sounds = Task.Run<Task>(() => SoundBank.StartShared(artCache?.Folder, cacheLog, firstFrameShown.Task)); // its result: the write to the cache
         // The folder's lock is taken before the window opens, so a second copy never flashes a window.
         DataFolderLock? folderLock = null;
         if (DataFolder.Prepare(paths.Data) is null)
@@ -411,10 +414,13 @@ public static class Program
         if (record is not null) host.Replays.RecordSession();
         host.LoadSceneNow(scene);
         host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art.Result.GenerationTime.TotalMilliseconds:0} ms {(art.Result.FromCache ? "cached" : "generated")}, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms {(SoundBank.FromCache ? "cached" : "generated")}; Main at clock {start}).");
-        Action<GameHost>? afterFrame = script.Shots.Count > 0 || script.Taps.Count > 0
-            ? h => script.AfterFrame(h, backend.SaveScreenshot)
-            : null;
-        RaylibBackend.RunWindow(host, afterFrame);
+        bool scripted = script.Shots.Count > 0 || script.Taps.Count > 0;
+        RaylibBackend.RunWindow(host, h =>
+        {
+            firstFrameShown.TrySetResult();
+            if (scripted) script.AfterFrame(h, backend.SaveScreenshot);
+        });
+        firstFrameShown.TrySetResult();
         if (host.DataFolderProblem is null) backend.Placement.Save(paths.Data, host.Log);
         // Pictures and sounds made this run go to the cache before the game goes.
         if (artCache is not null && !(artCache.WaitForWrites(TimeSpan.FromSeconds(10)) && sounds.Result.Wait(TimeSpan.FromSeconds(10))))

@@ -79,10 +79,21 @@ public sealed class ArtCache(CacheFolder folder, Log log)
         }
     }
 
-    /// <summary>Writes the pictures for <paramref name="scale"/> in the background.</summary>
+    /// <summary>
+    /// Background writes start once this is done: the game holds them until its first frame is shown,
+    /// so packing the pictures never takes the cores from the start of a first run.
+    /// </summary>
+    public Task WritesAfter { get; set; } = Task.CompletedTask;
+
+    /// <summary>Writes the pictures for <paramref name="scale"/> in the background (after <see cref="WritesAfter"/>).</summary>
     public void WriteLater(float scale, string key, IReadOnlyList<Picture> pictures)
     {
-        var task = Task.Run(() => Write(scale, key, pictures));
+        var after = WritesAfter;
+        var task = Task.Run(async () =>
+        {
+            await after.ConfigureAwait(false);
+            return Write(scale, key, pictures);
+        });
         lock (writes) writes.Add(task);
     }
 

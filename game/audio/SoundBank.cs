@@ -42,7 +42,7 @@ public static class SoundBank
     /// folder; returns the write to the cache (done at once when nothing is written). Sounds
     /// already made stay as they are.
     /// </summary>
-    public static Task StartShared(CacheFolder? folder, Log log)
+    public static Task StartShared(CacheFolder? folder, Log log, Task? writeAfter = null)
     {
         lock (Gate)
         {
@@ -52,7 +52,7 @@ public static class SoundBank
                 generated = Generate();
                 return Task.CompletedTask;
             }
-            var made = LoadOrGenerate(folder, log);
+            var made = LoadOrGenerate(folder, log, writeAfter);
             generated = (made.Effects, made.Music, made.Time);
             FromCache = made.FromCache;
             return made.Write;
@@ -64,9 +64,10 @@ public static class SoundBank
 
     /// <summary>
     /// The sounds from the cache folder when it holds this build's, else synthesized and then
-    /// written there in the background (<see cref="Made.Write"/>). A damaged or stale file is one log line.
+    /// written there in the background (<see cref="Made.Write"/>, once <paramref name="writeAfter"/> is
+    /// done: the game holds it until its first frame is shown). A damaged or stale file is one log line.
     /// </summary>
-    public static Made LoadOrGenerate(CacheFolder folder, Log log)
+    public static Made LoadOrGenerate(CacheFolder folder, Log log, Task? writeAfter = null)
     {
         var watch = Stopwatch.StartNew();
         string key = SoundCache.Key();
@@ -86,7 +87,12 @@ public static class SoundBank
             }
         }
         var (effects, music, time) = Generate();
-        var write = Task.Run(() => folder.Write(SoundCache.FileName, key, SoundCache.Encode([.. effects, music]), "sounds", log));
+        var after = writeAfter ?? Task.CompletedTask;
+        var write = Task.Run(async () =>
+        {
+            await after.ConfigureAwait(false);
+            return folder.Write(SoundCache.FileName, key, SoundCache.Encode([.. effects, music]), "sounds", log);
+        });
         return new Made(effects, music, time, false, write);
     }
 

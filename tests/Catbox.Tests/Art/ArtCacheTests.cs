@@ -57,6 +57,20 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
+    public void WritesWaitUntilTheGameLetsThemGo()
+    {
+        var shown = new TaskCompletionSource();
+        var cache = NewCache();
+        cache.WritesAfter = shown.Task;
+        ArtLibrary.LoadOrGenerate(cache);
+        Assert.False(cache.WaitForWrites(TimeSpan.FromMilliseconds(300)));
+        Assert.False(File.Exists(Path.Combine(Dir, ArtCache.FileName(1f))));
+        shown.SetResult();
+        Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(60)));
+        Assert.True(ArtLibrary.LoadOrGenerate(NewCache()).FromCache);
+    }
+
+    [Fact]
     public void FinerPicturesFromTheCacheAreTheOnesDrawnForThatScale()
     {
         var cache = NewCache();
