@@ -50,6 +50,7 @@ public sealed class GameBench : IBench
             long bytes = 0, framesWithBytes = 0, awake = 0, present = 0, engineBytes = 0;
             int gen2 = GC.CollectionCount(2);
             int drops0 = dropper.Drops;
+            long recording0 = run.Host.Replays.RecordingBytes;
             for (int i = 0; i < frames; i++)
             {
                 dropper.Input(); // the pointer's queued events are the bench's own allocations
@@ -65,6 +66,7 @@ public sealed class GameBench : IBench
                 present += dropper.Present;
             }
             gen2 = GC.CollectionCount(2) - gen2;
+            double recording = (run.Host.Replays.RecordingBytes - recording0) / (double)frames;
             if (sampler is not null)
             {
                 sampler.On = false;
@@ -76,7 +78,8 @@ public sealed class GameBench : IBench
             Console.WriteLine($"frames: {frames}; cats present (mean): {present / (double)frames:0.0}; bodies awake (mean): {awake / (double)frames:0.0}; cats dropped: {dropper.Drops - drops0}");
             Console.WriteLine($"frame: median {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, max {times[^1]:0.000} ms");
             Console.WriteLine($"allocated: {perFrame:0.0} bytes per frame ({bytes} in all, {framesWithBytes} frames allocated); gen-2 collections: {gen2}");
-            Console.WriteLine($"of which the physics engine's own step: {engineBytes / (double)frames:0.0} bytes per frame");
+            Console.WriteLine($"of which the physics engine's own step: {engineBytes / (double)frames:0.0} bytes per frame; "
+                + $"the replay recording's new blocks: {recording:0.0} (kept for the next games: a game after this one reuses them)");
             Console.WriteLine($"goal: 0 bytes per frame with an awake pile -> {perFrame:0.0} B/frame: {(bytes == 0 ? "met" : "NOT met")}");
             Console.WriteLine($"goal: no gen-2 collection during the game -> {gen2}: {(gen2 == 0 ? "met" : "NOT met")}");
             // The last part of the goal: a scene reload, in the same run.

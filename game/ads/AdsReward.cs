@@ -114,38 +114,41 @@ public sealed class AdsReward : Component
 
     static AdRequest GetAdRequest() => new AdRequest.Builder().Build();
 
+    // One routine for the whole scene, looking every 0.2 s (a new routine each time made one per look).
     IEnumerator AdsChecking()
     {
-        if (rewardView.Take())
+        while (true)
         {
-            if (rewardOwed)
+            if (rewardView.Take())
             {
-                rewardOwed = false;
-                GiveReward();
-                Host.Log.Info("광고 보기 성공 : Ads Type : " + adsType + "  ");
+                if (rewardOwed)
+                {
+                    rewardOwed = false;
+                    GiveReward();
+                    Host.Log.Info("광고 보기 성공 : Ads Type : " + adsType + "  ");
+                }
+                else
+                {
+                    Host.Log.Warning("Ads: a second reward event for one ad; nothing more granted.");
+                }
             }
-            else
+            if (newLoadingAds.Take())
             {
-                Host.Log.Warning("Ads: a second reward event for one ad; nothing more granted.");
+                if (closeAwaited)
+                {
+                    closeAwaited = false;
+                    CreateAndLoadRewardedStartCoinAd();
+                }
+                else
+                {
+                    Host.Log.Warning("Ads: a second closed event for one ad; no further request.");
+                }
             }
+            nextAdsCheck.Clear();
+            adsLoadingFalse.Clear();
+            adsViewFalse.Clear();
+            yield return Wait.Seconds(0.2f);
         }
-        if (newLoadingAds.Take())
-        {
-            if (closeAwaited)
-            {
-                closeAwaited = false;
-                CreateAndLoadRewardedStartCoinAd();
-            }
-            else
-            {
-                Host.Log.Warning("Ads: a second closed event for one ad; no further request.");
-            }
-        }
-        nextAdsCheck.Clear();
-        adsLoadingFalse.Clear();
-        adsViewFalse.Clear();
-        yield return Wait.Seconds(0.2f);
-        StartRoutine(AdsChecking());
     }
 
     void GiveReward()

@@ -52,6 +52,20 @@ public static class LangTable
     /// </summary>
     public static List<Lang> Load(string path, Log log)
     {
+        // Every scene load asks again: a table read whole before, from a file that has not changed
+        // since (same length and time), is handed out again rather than read and split anew. Its
+        // holders replace it, never change it.
+        FileInfo file;
+        try
+        {
+            file = new FileInfo(path);
+            if (file.Exists && last is { } kept && kept.Path == file.FullName && kept.Length == file.Length && kept.Written == file.LastWriteTimeUtc)
+                return kept.Langs;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            file = null!;
+        }
         string text;
         try
         {
@@ -68,8 +82,25 @@ public static class LangTable
             log.Error($"Language table '{path}' is not a table: {error}; texts stay in English.");
             return [];
         }
+        if (file is not null)
+        {
+            try
+            {
+                file.Refresh();
+                last = new KeptTable(file.FullName, file.Length, file.LastWriteTimeUtc, langs);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                last = null;
+            }
+        }
         return langs;
     }
+
+    /// <summary>The table last read whole, with the file's name, length and time then (one reference: hosts on other threads read it whole).</summary>
+    static volatile KeptTable? last;
+
+    sealed record KeptTable(string Path, long Length, DateTime Written, List<Lang> Langs);
 
     /// <summary>The table as the shipped file holds it: LF line ends, a carriage return ending a line's last cell dropped.</summary>
     public static string Write(IReadOnlyList<Lang> langs)

@@ -230,7 +230,7 @@ public sealed class Bubble : Component
             EffectPlay();
             Game?.SfxPlay(GameManager.Sfx.Score);
         }
-        if (Node.IsShown) StartRoutine(HideRoutine(target, vanish));
+        if (Node.IsShown) RunRoutine(HideRoutine(target, vanish));
     }
 
     IEnumerator HideRoutine(Vector2 target, bool vanish)
@@ -263,7 +263,7 @@ public sealed class Bubble : Component
     public void LevelUp()
     {
         isMerge = true;
-        StartRoutine(LevelUpRoutine());
+        RunRoutine(LevelUpRoutine());
         if (rigid is not null)
         {
             rigid.Velocity = Vector2.Zero;
@@ -306,7 +306,7 @@ public sealed class Bubble : Component
         {
             yield return Wait.Seconds(0.2f);
         }
-        if (level == LastLevel) StartRoutine(LastLevelRoutine());
+        if (level == LastLevel) RunRoutine(LastLevelRoutine());
         else isMerge = false;
     }
 

@@ -51,7 +51,7 @@ public sealed class GainScore : Component
             pop = Node.ScaleTo(popped, 0.3f).Ease(Ease.OutBounce).AutoKill(false);
         }
         pop.From(Vector2.Zero);
-        Call(0.6f, hide ??= showOff);
+        After(0.6f, hide ??= showOff);
     }
 
     // The design's names, letter for letter.

@@ -201,7 +201,7 @@ public sealed partial class GameManager : Component
                 dropDelayCount = 8;
             }
         }
-        StartRoutine(WaitNext());
+        RunRoutine(WaitNext());
     }
 
     /// <summary>A cat held on the over-line holds the next one back (looked at once per spawn).</summary>

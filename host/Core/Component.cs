@@ -94,8 +94,21 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator body) => Node.Host.Routines.Start(Node, body);
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine"/> does, for a caller that keeps no handle of it
+    /// (it cannot be stopped but by hiding or destroying its node): the host starts it on a Routine
+    /// of one that has ended, so routines run over and over make no new Routine each time.
+    /// </summary>
+    public void RunRoutine(IEnumerator body) => Node.Host.Routines.Run(Node, body);
+
     /// <summary>Calls an action after a number of scaled seconds, on this node's schedule.</summary>
     public Routine Call(float seconds, Action action) => StartRoutine(DelayedCall(seconds, action));
+
+    /// <summary>
+    /// Calls an action after a number of scaled seconds, as <see cref="Call"/> does, with no handle:
+    /// its routine and its countdown are ones used before (with a kept action, nothing is made).
+    /// </summary>
+    public void After(float seconds, Action action) => RunRoutine(Core.DelayedCall.Take(seconds, action));
 
     static IEnumerator DelayedCall(float seconds, Action action)
     {

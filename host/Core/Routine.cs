@@ -5,7 +5,9 @@ namespace Catbox.Host.Core;
 /// <summary>Handle of a timed routine; its owner can stop it.</summary>
 public sealed class Routine
 {
-    internal readonly Node Owner;
+    internal Node Owner;
+    /// <summary>Started without a handle for anyone (<see cref="Component.RunRoutine"/>): used again once it ended.</summary>
+    internal readonly bool Pooled;
     /// <summary>The steps running now; those it was nested in wait below (a stack made on the first nesting).</summary>
     internal IEnumerator? Top;
     Stack<IEnumerator>? outer;
@@ -16,11 +18,25 @@ public sealed class Routine
     internal bool ResumeUnscaled;
     readonly RoutineRunner runner;
 
-    internal Routine(RoutineRunner runner, Node owner, IEnumerator body)
+    internal Routine(RoutineRunner runner, Node owner, IEnumerator body, bool pooled = false)
     {
         this.runner = runner;
         Owner = owner;
         Top = body;
+        Pooled = pooled;
+    }
+
+    /// <summary>An ended pooled routine takes on a new body, as a new one would start.</summary>
+    internal void Reuse(Node owner, IEnumerator body)
+    {
+        Owner = owner;
+        Top = body;
+        Waiting = null;
+        WaitingFor = null;
+        YieldFrame = 0;
+        ResumeAt = 0;
+        ResumeUnscaled = false;
+        IsRunning = true;
     }
 
     internal void Push(IEnumerator nested)

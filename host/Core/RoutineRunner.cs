@@ -23,9 +23,23 @@ public sealed class RoutineRunner
 
     internal void MarkDirty() => dirty = true;
 
-    internal Routine Start(Node owner, IEnumerator body)
+    internal Routine Start(Node owner, IEnumerator body) => Begin(new Routine(this, owner, body));
+
+    // Ended routines that nobody holds a handle of, to start the next such routine on.
+    readonly Stack<Routine> pool = new();
+    const int PoolSize = 64;
+
+    /// <summary>Starts a routine no one gets a handle of: its Routine is one used before, once it ended.</summary>
+    internal void Run(Node owner, IEnumerator body)
     {
-        var routine = new Routine(this, owner, body);
+        if (pool.TryPop(out var routine)) routine.Reuse(owner, body);
+        else routine = new Routine(this, owner, body, pooled: true);
+        Begin(routine);
+    }
+
+    Routine Begin(Routine routine)
+    {
+        var owner = routine.Owner;
         if (!owner.IsShown || owner.Scene is null)
         {
             host.Log.Warning($"Routine not started: node '{owner.Name}' is hidden.");
@@ -123,7 +137,15 @@ public sealed class RoutineRunner
 
     void Compact()
     {
-        running.RemoveAll(static r => !r.IsRunning);
+        int write = 0;
+        for (int read = 0; read < running.Count; read++)
+        {
+            var r = running[read];
+            if (r.IsRunning) running[write++] = r;
+            // Ended, out of its node's list and of this one: no one can reach it any more.
+            else if (r.Pooled && pool.Count < PoolSize) pool.Push(r);
+        }
+        running.RemoveRange(write, running.Count - write);
         dirty = false;
     }
 

@@ -22,6 +22,11 @@ internal sealed class FrameLog
     /// <summary>Frames held, every frame of every run.</summary>
     public int Count { get; private set; }
 
+    /// <summary>Blocks made so far (kept across clears), and the bytes one takes.</summary>
+    public int Blocks => blocks.Count;
+
+    public static int BlockBytes => BlockRuns * System.Runtime.CompilerServices.Unsafe.SizeOf<(ReplayFrame, int)>() + 3 * IntPtr.Size;
+
     /// <summary>Runs held (a run is frames alike in a row).</summary>
     public int Runs => runs;
 

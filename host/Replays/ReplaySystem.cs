@@ -34,6 +34,9 @@ public sealed class ReplaySystem
     /// <summary>The game's rules version: a replay of other rules is refused rather than played wrong.</summary>
     public string RulesVersion { get; set; } = "1";
 
+    /// <summary>Bytes of the blocks the scene's recording has made so far (for the benchmarks).</summary>
+    internal long RecordingBytes => (long)stretch.Blocks * FrameLog.BlockBytes + (session is null ? 0 : (long)session.Blocks * FrameLog.BlockBytes);
+
     /// <summary>The recording being played back, if any.</summary>
     public Replay? Playing => playing;
 

@@ -179,4 +179,40 @@ public class RoutineTests
         Assert.Empty(log);
         Assert.True(t.Headless.Log.Contains("Routine not started", LogLevel.Warning));
     }
+    /// <summary>
+    /// Routines without a handle, one after another (each on the Routine of one that ended), step
+    /// exactly as handled ones started at the same moments do; a delayed call runs once, after its
+    /// time, and one whose node was hidden first never runs and takes nothing from the next.
+    /// </summary>
+    [Fact]
+    public void Routines_and_delayed_calls_without_a_handle_run_as_handled_ones_do()
+    {
+        var (t, p) = Boot();
+        using var _ = t;
+        var handled = new List<string>();
+        var pooled = new List<string>();
+        for (int round = 0; round < 3; round++)
+        {
+            p.StartRoutine(Steps(handled));
+            p.RunRoutine(Steps(pooled));
+            t.Step(31);
+            Assert.Equal(handled, pooled);
+        }
+        Assert.Equal(9, pooled.Count);
+
+        var calls = new List<long>();
+        p.After(0.25f, () => calls.Add(t.Host.Time.FrameCount));
+        long from = t.Host.Time.FrameCount;
+        t.Step(20);
+        Assert.Equal([from + 15], calls);
+
+        p.After(0.1f, () => calls.Add(t.Host.Time.FrameCount)); // on the countdown the first one used
+        var other = t.Host.Scene!.Root.AddChild("Other").Add<Probe>();
+        other.After(0.1f, () => calls.Add(-1));
+        other.Node.Hide();
+        from = t.Host.Time.FrameCount;
+        t.Step(20);
+        Assert.Equal(2, calls.Count);
+        Assert.Equal(from + 6, calls[1]);
+    }
 }

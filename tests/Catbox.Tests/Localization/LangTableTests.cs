@@ -97,4 +97,37 @@ public class HolderTableTests
         holder.SetLangIndex(1);
         Assert.Equal("플레이", f.Node("MainScreen/Start/Face/Label").Get<Text>()!.Value);
     }
+    /// <summary>Each scene load reads the table: an unchanged file is not read again, a changed one always is.</summary>
+    [Fact]
+    public void A_table_file_is_read_again_only_when_it_changed()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "catbox-langtable-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, LangTable.FileName);
+            using var log = new Log();
+            File.WriteAllText(path, "en\tko\nEnglish\t한국어\nPLAY\t시작");
+            var first = LangTable.Load(path, log);
+            Assert.Same(first, LangTable.Load(path, log));
+
+            File.WriteAllText(path, "en\tko\nEnglish\t한국어\nPLAY\t시작\nNext\t다음");
+            var changed = LangTable.Load(path, log);
+            Assert.NotSame(first, changed);
+            Assert.Equal(["PLAY", "Next"], changed[0].value);
+
+            // Same length, another time: read again too.
+            File.WriteAllText(path, "en\tko\nEnglish\t한국어\nPLAY\t시작\nNext\t다유");
+            File.SetLastWriteTimeUtc(path, File.GetLastWriteTimeUtc(path).AddMinutes(1));
+            Assert.Equal("다유", LangTable.Load(path, log)[1].value[1]);
+
+            File.WriteAllText(path, "not a table");
+            Assert.Empty(LangTable.Load(path, log));
+            Assert.True(log.Contains("is not a table", LogLevel.Error));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
