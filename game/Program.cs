@@ -411,6 +411,7 @@ public static class Program
         if (artCache is not null) artCache.Log = host.Log;
         int cacheLines = CopyLines(cacheLog, host.Log, 0);
         GameComposition.Furnish(host, art.Result);
+        if (host.Drawing.Atlas is { } atlas) backend.PrepareAtlas(atlas); // its mipmaps, while the scene loads
         if (record is not null) host.Replays.RecordSession();
         host.LoadSceneNow(scene);
         host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art.Result.GenerationTime.TotalMilliseconds:0} ms {(art.Result.FromCache ? "cached" : "generated")}, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms {(SoundBank.FromCache ? "cached" : "generated")}; Main at clock {start}).");

@@ -35,6 +35,9 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     Texture2D[] pages = [];
     Atlas? uploadedAtlas;
     int uploadedVersion = -1;
+    // Mipmaps being made ahead for a packed atlas (PrepareAtlas), taken by its upload.
+    Atlas? preparedAtlas;
+    Task<MipChain[]>? preparedChains;
     RenderTexture2D screenshotTarget;
     bool hasScreenshotTarget;
     RaylibFonts? fonts;
@@ -417,9 +420,12 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         Raylib.SetShapesTexture(DefaultTexture, new Rectangle(0, 0, 1, 1));
         foreach (var t in pages) Raylib.UnloadTexture(t);
         uploadedAtlas = drawing.Atlas;
-        // The smaller copies are made on every core at once; only the upload itself needs this thread.
-        var chains = new MipChain[uploadedAtlas?.Pages.Count ?? 0];
-        Parallel.For(0, chains.Length, i => chains[i] = MipChain.Build(uploadedAtlas!.Pages[i]));
+        // The smaller copies are made on every core at once (or were, since PrepareAtlas); only the upload itself needs this thread.
+        var chains = uploadedAtlas is null ? []
+            : preparedChains is not null && ReferenceEquals(preparedAtlas, uploadedAtlas) ? preparedChains.Result
+            : MipChains(uploadedAtlas.Pages);
+        preparedAtlas = null;
+        preparedChains = null;
         pages = [.. chains.Select((chain, i) => Upload(uploadedAtlas!.Pages[i], chain))];
         uploadedAtlas?.ReleasePixels(); // the textures hold them now
         uploadedVersion = drawing.AtlasVersion;
@@ -433,6 +439,24 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     int? maxTextureSize;
 
     static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    /// <summary>
+    /// Starts making a freshly packed atlas's mipmaps on other threads, so the frame that uploads it
+    /// (at start, the first frame) only hands them to the driver; the scene can load meanwhile.
+    /// </summary>
+    public void PrepareAtlas(Atlas atlas)
+    {
+        var pages = atlas.Pages.ToArray();
+        preparedAtlas = atlas;
+        preparedChains = Task.Run(() => MipChains(pages));
+    }
+
+    static MipChain[] MipChains(IReadOnlyList<ImageData> pages)
+    {
+        var chains = new MipChain[pages.Count];
+        Parallel.For(0, chains.Length, i => chains[i] = MipChain.Build(pages[i]));
+        return chains;
+    }
 
     static unsafe Texture2D Upload(ImageData data, MipChain chain)
     {
