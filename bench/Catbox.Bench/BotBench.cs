@@ -6,8 +6,8 @@ using Group = System.Text.RegularExpressions.Group;
 namespace Catbox.Bench;
 
 /// <summary>
-/// The headless bot's speed, as its own command line runs it: the built game (Catbox.dll beside this
-/// program) plays the same games with each policy in a process of its own, and its speed line gives
+/// The headless bot's speed, as its own command line runs it: the built game (game/bin/CONFIG, or the
+/// copy beside this program) plays the same games with each policy in a process of its own, and its speed line gives
 /// the game time of the frames of play against the wall time and the loop thread's CPU time those
 /// frames took (start-up, menus and heart waits left out). Args: [games] (20) [seed] (11).
 /// </summary>
@@ -25,12 +25,13 @@ public sealed partial class BotBench : IBench
     {
         int games = args.Length > 0 && int.TryParse(args[0], out var g) && g > 0 ? g : 20;
         int seed = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 11;
-        var dll = Path.Combine(AppContext.BaseDirectory, "Catbox.dll");
+        var dll = GameDll();
         if (!File.Exists(dll))
         {
             Console.WriteLine($"no game to start: {dll}");
             return;
         }
+        Console.WriteLine($"game: {dll}");
         foreach (var policy in new[] { "greedy", "random" })
         {
             var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -59,6 +60,24 @@ public sealed partial class BotBench : IBench
             string byCpu = m.Groups[6].Success ? $", by CPU time {Verdict(Number(m.Groups[6]))}" : "";
             Console.WriteLine($"goal 4, {policy}: >= {Goal:F0}x real time counting only frames of play: by wall time {Verdict(wallSpeed)}{byCpu}");
         }
+    }
+
+    /// <summary>
+    /// The game's own build of the same configuration (game/bin/CONFIG/net10.0), whose native libraries
+    /// sit where its Release build looks for them; else the copy beside this program.
+    /// </summary>
+    static string GameDll()
+    {
+        var here = AppContext.BaseDirectory;
+        string config = here.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Debug" : "Release";
+        for (var dir = new DirectoryInfo(here); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "game", "Catbox.csproj"))) continue;
+            var own = Path.Combine(dir.FullName, "game", "bin", config, "net10.0", "Catbox.dll");
+            if (File.Exists(own)) return own;
+            break;
+        }
+        return Path.Combine(here, "Catbox.dll");
     }
 
     static double Number(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);

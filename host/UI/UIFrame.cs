@@ -25,9 +25,11 @@ public readonly record struct UIFrame(Vector2 Origin, Vector2 Scale, RectF Local
     public static UIFrame ForCanvas(Vector2 size) => new(Vector2.Zero, Vector2.One, RectF.FromCenter(Vector2.Zero, size));
 
     /// <summary>The frame of a child node of this frame's node.</summary>
-    public UIFrame Child(Node child)
+    public UIFrame Child(Node child) => Child(child, child.Get<UIRect>());
+
+    /// <summary>The frame of a child node whose rectangle (or none) the caller has already looked up.</summary>
+    internal UIFrame Child(Node child, UIRect? r)
     {
-        var r = child.Get<UIRect>();
         var lp = child.LocalPosition;
         var scale = Scale * child.LocalScale;
         if (r is null) return new UIFrame(Origin + Scale * lp, scale, Local);

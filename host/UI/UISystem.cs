@@ -286,15 +286,21 @@ public sealed class UISystem
     static UIElement? HitNode(Node node, in UIFrame frame, Vector2 point, RectF canvasRect)
     {
         if (!node.IsShown) return null;
-        var group = node.Get<Group>();
+        return HitNode(node, frame, node.Get<Group>(), point, canvasRect);
+    }
+
+    static UIElement? HitNode(Node node, in UIFrame frame, Group? group, Vector2 point, RectF canvasRect)
+    {
         if (group is not null && !group.BlocksInput) return null;
         var children = node.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
             // A hidden child stops nothing (and its frame need not be worked out); a nested canvas routes its own input.
-            if (!child.IsShown || child.Get<Canvas>() is not null) continue;
-            var hit = HitNode(child, frame.Child(child), point, canvasRect);
+            if (!child.IsShown) continue;
+            var (childCanvas, childGroup, childRect) = Parts(child);
+            if (childCanvas is not null) continue;
+            var hit = HitNode(child, frame.Child(child, childRect), childGroup, point, canvasRect);
             if (hit is not null) return hit;
         }
         var comps = node.Components;
@@ -302,6 +308,25 @@ public sealed class UISystem
         for (int i = comps.Count - 1; i >= 0; i--)
             if (comps[i] is UIElement e && e.State == ComponentState.Created && e.HitTest(rect, canvasRect, point)) return e;
         return null;
+    }
+
+    /// <summary>The first canvas, group and rectangle on a node, in one look over its components (a hit test asks for all three).</summary>
+    static (Canvas?, Group?, UIRect?) Parts(Node node)
+    {
+        Canvas? canvas = null;
+        Group? group = null;
+        UIRect? rect = null;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas c: canvas ??= c; break;
+                case Group g: group ??= g; break;
+                case UIRect r: rect ??= r; break;
+            }
+        }
+        return (canvas, group, rect);
     }
 
     static UIElement? FindHandler(Node from, Node canvasNode)
