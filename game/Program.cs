@@ -387,7 +387,8 @@ public static class Program
         var sounds = Task.Run<Task>(() => SoundBank.StartShared(artCache?.Folder, cacheLog, firstFrameShown.Task)); // its result: the write to the cache
         // The folder's lock is taken before the window opens, so a second copy never flashes a window.
         DataFolderLock? folderLock = null;
-        if (DataFolder.Prepare(paths.Data) is null)
+        bool dataFolderReady = DataFolder.Prepare(paths.Data) is null;
+        if (dataFolderReady)
         {
             var outcome = DataFolderLock.TryAcquire(paths.Data, out folderLock, out _);
             if (outcome == DataFolderLock.Outcome.HeldByAnother)
@@ -396,7 +397,7 @@ public static class Program
             }
         }
         // The window opens where it was last closed, unless the settings or --window-size give a size.
-        var kept = DataFolder.Prepare(paths.Data) is null ? WindowPlacement.Load(paths.Data, settingsLog) : null;
+        var kept = dataFolderReady ? WindowPlacement.Load(paths.Data, settingsLog) : null;
         var backend = GameComposition.WindowBackend(WindowOptions(settings, settingsLog, start) with { Placement = kept });
         using var host = new GameHost(GameComposition.Options(paths.Data, seed, settings, SystemLocale.FromEnvironment()) with
         {

@@ -239,20 +239,10 @@ public sealed class Bubble : Component
         enableScale?.Pause();
         // Made once and played again once finished; one still running (a second hide within its
         // tenth of a second) is let finish on its own, and a new one is made, as it always was.
-        if (hideScale is { IsActive: true, IsComplete: true }) hideScale.Again(Vector2.Zero);
-        else
-        {
-            hideScale?.AutoKill(true);
-            hideScale = Node.ScaleTo(Vector2.Zero, 0.1f).AutoKill(false);
-        }
+        if (!KeptTween.TryAgain(ref hideScale, Vector2.Zero)) hideScale = Node.ScaleTo(Vector2.Zero, 0.1f).AutoKill(false);
         if (!vanish)
         {
-            if (hideMove is { IsActive: true, IsComplete: true }) hideMove.Again(target);
-            else
-            {
-                hideMove?.AutoKill(true);
-                hideMove = Node.Move(target, 0.1f).OnComplete(hideSelf ??= () => Node.Hide()).AutoKill(false);
-            }
+            if (!KeptTween.TryAgain(ref hideMove, target)) hideMove = Node.Move(target, 0.1f).OnComplete(hideSelf ??= () => Node.Hide()).AutoKill(false);
         }
         yield return null;
         Game?.GetScore(Node.Position, level);

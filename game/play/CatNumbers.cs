@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace Catbox;
@@ -19,7 +18,6 @@ public sealed class CatNumbers : Component, IWorldDrawable
     public Color fill = Color.White;
     public Color rim = Color.Hex("#3a2418");
 
-    static readonly string[] Labels = [.. Enumerable.Range(1, 16).Select(i => i.ToString(CultureInfo.InvariantCulture))];
     readonly List<Bubble> cats = [];
 
     // Over the cats and the box's frame.
@@ -45,10 +43,10 @@ public sealed class CatNumbers : Component, IWorldDrawable
         Host.FindAll(cats);
         foreach (var cat in cats)
         {
-            if (cat.currentBubble?.Get<CircleCollider>() is not { } body || cat.level < 0 || cat.level >= Labels.Length) continue;
+            if (cat.currentBubble?.Get<CircleCollider>() is not { } body || cat.level < 0 || cat.level >= Art.CatArt.Levels) continue;
             float r = body.Radius * MathF.Abs(cat.Node.WorldScale.X);
             if (r < 4) continue; // still growing in from nothing
-            string text = Labels[cat.level];
+            string text = NumberText.Of(cat.level + 1);
             float size = Math.Clamp(r * 0.85f, 26f, 96f);
             var measured = renderer.MeasureText(text, size);
             var at = cat.Node.Position + new Vector2(0, measured.Y / 2);

@@ -37,19 +37,9 @@ public sealed class GainScore : Component
         // The pooled text's two tweens are made once and played again at every showing (a new one
         // only if the last is somehow still running: that one finishes on its own).
         float top = Node.Position.Y + Rise;
-        if (rise is { IsActive: true, IsComplete: true }) rise.Again(top);
-        else
-        {
-            rise?.AutoKill(true);
-            rise = Node.MoveY(top, 0.3f).Ease(Ease.OutBack).AutoKill(false);
-        }
+        if (!KeptTween.TryAgain(ref rise, top)) rise = Node.MoveY(top, 0.3f).Ease(Ease.OutBack).AutoKill(false);
         var popped = new Vector2(size, size);
-        if (pop is { IsActive: true, IsComplete: true }) pop.Again(popped);
-        else
-        {
-            pop?.AutoKill(true);
-            pop = Node.ScaleTo(popped, 0.3f).Ease(Ease.OutBounce).AutoKill(false);
-        }
+        if (!KeptTween.TryAgain(ref pop, popped)) pop = Node.ScaleTo(popped, 0.3f).Ease(Ease.OutBounce).AutoKill(false);
         pop.From(Vector2.Zero);
         After(0.6f, hide ??= showOff);
     }

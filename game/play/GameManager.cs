@@ -239,12 +239,7 @@ public sealed partial class GameManager : Component
             UIPlay.instance?.DropCount(false);
             if (playGuide?.Get<Group>() is { } guide)
             {
-                if (guideFade is { IsActive: true, IsComplete: true }) guideFade.Again(0);
-                else
-                {
-                    guideFade?.AutoKill(true);
-                    guideFade = guide.FadeTo(0, 0.3f).Delay(0.2f).AutoKill(false);
-                }
+                if (!KeptTween.TryAgain(ref guideFade, 0)) guideFade = guide.FadeTo(0, 0.3f).Delay(0.2f).AutoKill(false);
             }
         }
     }

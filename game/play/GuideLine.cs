@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Catbox;
 
@@ -55,7 +56,7 @@ public sealed class GuideLine : Component, IWorldDrawable
         others.Clear();
         foreach (var c in cats)
             if (c != held && c.openType == Bubble.BubbleType.Play && c.rigid is { Simulated: true }) others.Add((c.Node.Position, Radius(c)));
-        float end = HitHeight(at.X, at.Y, r, others, floorY);
+        float end = HitHeight(at.X, at.Y, r, CollectionsMarshal.AsSpan(others), floorY);
         return (new Vector2(at.X, at.Y - r), new Vector2(at.X, Math.Min(end, at.Y - r)));
     }
 
@@ -66,7 +67,7 @@ public sealed class GuideLine : Component, IWorldDrawable
     /// The height of the first contact of a circle of <paramref name="radius"/> falling straight down
     /// from (x, y): the highest touching point on a cat in its way, or the floor.
     /// </summary>
-    public static float HitHeight(float x, float y, float radius, IEnumerable<(Vector2 centre, float radius)> others, float floorY)
+    public static float HitHeight(float x, float y, float radius, ReadOnlySpan<(Vector2 centre, float radius)> others, float floorY)
     {
         float bestCentre = floorY + radius, contact = floorY;
         foreach (var (c, r) in others)

@@ -25,6 +25,9 @@ public sealed class MergeBurst : Component
     Tween<Vector2>? flashGrow;
     Tween<Color>? flashFade;
 
+    // A level outside the colour tables (none today) bursts in these.
+    static readonly Color FallbackFur = Color.Hex("#fff2b0"), FallbackMark = Color.Hex("#ffb36b"), FallbackEye = Color.Hex("#8ec5ff");
+
     /// <summary>The last burst's strength: 1 for a plain merge, more in a combo, most for a new cat.</summary>
     public float LastStrength { get; private set; }
 
@@ -33,9 +36,9 @@ public sealed class MergeBurst : Component
     {
         float strength = 1f + Math.Clamp(chain, 0, 10) * 0.12f + (newLevel ? 0.8f : 0f);
         LastStrength = strength;
-        var body = Pick(fur, level, Color.Hex("#fff2b0"));
-        var mark = Pick(marks, level, Color.Hex("#ffb36b"));
-        var eye = Pick(eyes, level, Color.Hex("#8ec5ff"));
+        var body = Pick(fur, level, FallbackFur);
+        var mark = Pick(marks, level, FallbackMark);
+        var eye = Pick(eyes, level, FallbackEye);
         if (stars is not null)
         {
             stars.Count = (int)(BaseStars * strength);

@@ -106,12 +106,7 @@ public sealed class UIPlay : Component
         {
             // Played again once finished; a pop still running when the next merge comes finishes
             // on its own under the new one, as it always did.
-            if (comboPop is { IsActive: true, IsComplete: true }) comboPop.Again(Vector2.One);
-            else
-            {
-                comboPop?.AutoKill(true);
-                comboPop = TextComboCount.Node.ScaleTo(Vector2.One, 0.3f).Ease(Ease.OutBounce).AutoKill(false);
-            }
+            if (!KeptTween.TryAgain(ref comboPop, Vector2.One)) comboPop = TextComboCount.Node.ScaleTo(Vector2.One, 0.3f).Ease(Ease.OutBounce).AutoKill(false);
             comboPop.From(Vector2.Zero);
             TextComboCount.Value = NumberText.Of(count);
         }
@@ -128,12 +123,7 @@ public sealed class UIPlay : Component
     {
         // The count from the last score to the new one: played again once finished; one still
         // counting goes on to its end under the new one, as it always did.
-        if (scoreCount is { IsActive: true, IsComplete: true }) scoreCount.Again(score, startAt: getSocre);
-        else
-        {
-            scoreCount?.AutoKill(true);
-            scoreCount = Tween.Number(Node, getSocre, score, 0.5f, scoreAction ??= ScoreAction).AutoKill(false);
-        }
+        if (!KeptTween.TryAgain(ref scoreCount, score, startAt: getSocre)) scoreCount = Tween.Number(Node, getSocre, score, 0.5f, scoreAction ??= ScoreAction).AutoKill(false);
         getSocre = score;
     }
 

@@ -22,7 +22,7 @@ public class DeskPlayTests
     [MemberData(nameof(Landings))]
     public void The_guide_line_ends_on_the_first_thing_the_held_cat_would_touch(string why, float[][] cats, float expected)
     {
-        var others = cats.Select(c => (new Vector2(c[0], c[1]), c[2]));
+        var others = cats.Select(c => (new Vector2(c[0], c[1]), c[2])).ToArray();
         Assert.True(MathF.Abs(GuideLine.HitHeight(0, 400, 40, others, Layout.FloorTop) - expected) < 0.01f, why);
     }
 
