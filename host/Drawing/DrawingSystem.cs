@@ -120,8 +120,12 @@ public sealed class DrawingSystem
         var redraw = Redrawer;
         redrawingScale = target;
         redrawStarted = System.Diagnostics.Stopwatch.GetTimestamp();
-        redrawing = Task.Run(() => redraw(target));
+        redrawing = StartRedraw(redraw, target);
     }
+
+    // Apart from FollowScreen, so that its closure is made only when a redraw starts, not every frame.
+    static Task<IReadOnlyList<(Sprite Sprite, ImageData Image)>> StartRedraw(Func<float, IReadOnlyList<(Sprite Sprite, ImageData Image)>> redraw, float scale) =>
+        Task.Run(() => redraw(scale));
 
     void FinishRedraw(Task<IReadOnlyList<(Sprite Sprite, ImageData Image)>> done)
     {
@@ -152,7 +156,8 @@ public sealed class DrawingSystem
     {
         var d = host.Display;
         float finest = d.RenderHeight / (2f * d.CameraHalfHeight);
-        foreach (var canvas in host.UI.Canvases) finest = MathF.Max(finest, canvas.Scale);
+        var canvases = host.UI.Canvases; // indexed: a foreach over the read-only list would box its enumerator each frame
+        for (int i = 0; i < canvases.Count; i++) finest = MathF.Max(finest, canvases[i].Scale);
         return finest * windowPixelsPerRenderPixel;
     }
 

@@ -28,7 +28,9 @@ public static class PictureScale
             if (pixelsPerUnit <= s * Tolerance) { wanted = s; break; }
         if (wanted >= current) return wanted;
         // Going down: only when the screen has clearly shrunk below what the current step is for.
-        float below = Steps.Where(s => s < current).DefaultIfEmpty(0f).Max();
+        float below = 0f;
+        foreach (float s in Steps)
+            if (s < current) below = MathF.Max(below, s);
         return pixelsPerUnit <= below * Tolerance * DownMargin ? wanted : current;
     }
 }

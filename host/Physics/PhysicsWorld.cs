@@ -67,8 +67,6 @@ public sealed class PhysicsWorld
     readonly List<RigidBody> dirtyBodies = [];
     readonly List<Collider> dirtyColliders = [];
     long nextSerial;
-    /// <summary>Colliders holding a zone fixture (the contact walk for zones is skipped while there are none).</summary>
-    int zoneFixtures;
     readonly List<(Collider A, Collider B)> begun = [];
     readonly HashSet<(Collider, Collider)> begunSeen = [];
     HashSet<(Collider Zone, Collider Other)> overlaps = [];
@@ -219,7 +217,6 @@ public sealed class PhysicsWorld
         colliders.Clear();
         dirtyBodies.Clear();
         dirtyColliders.Clear();
-        zoneFixtures = 0;
         begun.Clear();
         begunSeen.Clear();
         overlaps.Clear();
@@ -311,9 +308,6 @@ public sealed class PhysicsWorld
                 }
             }
             dirtyColliders.Clear();
-            zoneFixtures = 0;
-            foreach (var c in colliders)
-                if (c.fixture is { IsSensor: true }) zoneFixtures++;
         }
         var g = ToEngine(Gravity);
         foreach (var b in bodies)
@@ -598,7 +592,7 @@ public sealed class PhysicsWorld
     {
         engineOrder.Clear();
         var head = world.ContactList;
-        for (var contact = zoneFixtures > 0 ? head.Next : null; contact is not null && contact != head; contact = contact.Next)
+        for (var contact = head.Next; contact is not null && contact != head; contact = contact.Next)
         {
             if (!contact.IsTouching || !contact.Enabled) continue;
             var fa = contact.FixtureA;

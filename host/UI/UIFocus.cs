@@ -344,22 +344,25 @@ public sealed class UIFocus
         return new RectF(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
     }
 
+    // Indexed loops and no filtering delegate: while the ring shows this runs every frame.
     void Gather()
     {
         candidates.Clear();
-        foreach (var canvas in ui.Canvases)
-            if (canvas.IsShown) Collect(canvas.Node, canvas.Node);
-        candidates.RemoveAll(e => !Reachable(e));
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsShown) Collect(canvases[i].Node, canvases[i].Node);
         candidates.Sort(ReadingOrder);
     }
 
     void Collect(Node node, Node canvasNode)
     {
         if (!node.IsShown) return;
-        foreach (var c in node.Components)
-            if (c is UIElement e && e.State == ComponentState.Created && CanFocus(e)) candidates.Add(e);
-        foreach (var child in node.Children)
-            if (child == canvasNode || child.Get<Canvas>() is null) Collect(child, canvasNode);
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UIElement e && e.State == ComponentState.Created && CanFocus(e) && Reachable(e)) candidates.Add(e);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] == canvasNode || children[i].Get<Canvas>() is null) Collect(children[i], canvasNode);
     }
 
     static int ReadingOrder(UIElement a, UIElement b)

@@ -507,11 +507,9 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var shot = ScreenshotTarget(drawnWidth, drawnHeight);
-        int switches = LastFrameTextureSwitches;
         Raylib.BeginTextureMode(shot);
         DrawWindow(host, drawnWidth, drawnHeight);
         Raylib.EndTextureMode();
-        LastFrameTextureSwitches = switches;
         var image = Raylib.LoadImageFromTexture(shot.Texture);
         Raylib.ImageFlipVertical(ref image); // the render texture is stored bottom-up
         bool ok = Raylib.ExportImage(image, full);
