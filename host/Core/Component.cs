@@ -17,6 +17,9 @@ public abstract class Component
 {
     internal bool firstFrameDone;
 
+    /// <summary><see cref="HasFrameMoment"/>, noted when the component joins its node: the frame walk calls no empty OnFrame.</summary>
+    internal bool framed;
+
     public Node Node { get; internal set; } = null!;
 
     public GameHost Host => Node.Host;

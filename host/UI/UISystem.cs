@@ -292,7 +292,7 @@ public sealed class UISystem
     static UIElement? HitNode(Node node, in UIFrame frame, Group? group, Vector2 point, RectF canvasRect)
     {
         if (group is not null && !group.BlocksInput) return null;
-        var children = node.Children;
+        var children = node.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
@@ -303,7 +303,7 @@ public sealed class UISystem
             var hit = HitNode(child, frame.Child(child, childRect), childGroup, point, canvasRect);
             if (hit is not null) return hit;
         }
-        var comps = node.Components;
+        var comps = node.ComponentList;
         RectF rect = frame.Rect;
         for (int i = comps.Count - 1; i >= 0; i--)
             if (comps[i] is UIElement e && e.State == ComponentState.Created && e.HitTest(rect, canvasRect, point)) return e;
@@ -316,7 +316,7 @@ public sealed class UISystem
         Canvas? canvas = null;
         Group? group = null;
         UIRect? rect = null;
-        var comps = node.Components;
+        var comps = node.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -333,7 +333,7 @@ public sealed class UISystem
     {
         for (var n = from; n is not null; n = n.Parent)
         {
-            var comps = n.Components;
+            var comps = n.ComponentList;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is UIElement e && e.IsPointerHandler) return e;
             if (n == canvasNode) break;
