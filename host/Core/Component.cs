@@ -104,6 +104,18 @@ public abstract class Component
     /// </summary>
     public void RunRoutine(IEnumerator body) => Node.Host.Routines.Run(Node, body);
 
+    /// <summary>
+    /// Runs kept steps as <see cref="RunRoutine"/> runs a routine (see <see cref="RoutineSteps"/>):
+    /// made into <paramref name="kept"/> on the first run, then run again, so a routine the
+    /// component runs over and over makes nothing new. Pass a static lambda as
+    /// <paramref name="steps"/> (it is kept only on the first run).
+    /// </summary>
+    public void RunSteps<T>(ref RoutineSteps? kept, T owner, RoutineStep<T> steps)
+    {
+        kept ??= new RoutineSteps<T>(owner, steps);
+        RunRoutine(kept.Free().Begin());
+    }
+
     /// <summary>Calls an action after a number of scaled seconds, on this node's schedule.</summary>
     public Routine Call(float seconds, Action action) => StartRoutine(DelayedCall(seconds, action));
 

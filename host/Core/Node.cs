@@ -41,6 +41,12 @@ public sealed class Node
     internal List<Node> ChildList => children;
     internal List<Component> ComponentList => components;
 
+    /// <summary>
+    /// The interface's own note of what it looked up among this node's components, for its hit tests
+    /// (see UISystem). Components are only ever added, so a note is good while the count is the same.
+    /// </summary>
+    internal object? InterfaceNote;
+
     /// <summary>The live scene the node belongs to; null while it is being built or after it was destroyed.</summary>
     public Scene? Scene { get; private set; }
 

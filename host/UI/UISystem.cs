@@ -310,13 +310,17 @@ public sealed class UISystem
         return null;
     }
 
-    /// <summary>The first canvas, group and rectangle on a node, in one look over its components (a hit test asks for all three).</summary>
+    /// <summary>
+    /// The first canvas, group and rectangle on a node (a hit test asks for all three), looked up once
+    /// and kept on the node until it gets another component.
+    /// </summary>
     static (Canvas?, Group?, UIRect?) Parts(Node node)
     {
+        var comps = node.ComponentList;
+        if (node.InterfaceNote is NodeParts kept && kept.ComponentCount == comps.Count) return (kept.Canvas, kept.Group, kept.Rect);
         Canvas? canvas = null;
         Group? group = null;
         UIRect? rect = null;
-        var comps = node.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -326,8 +330,11 @@ public sealed class UISystem
                 case UIRect r: rect ??= r; break;
             }
         }
+        node.InterfaceNote = new NodeParts(comps.Count, canvas, group, rect);
         return (canvas, group, rect);
     }
+
+    sealed record NodeParts(int ComponentCount, Canvas? Canvas, Group? Group, UIRect? Rect);
 
     static UIElement? FindHandler(Node from, Node canvasNode)
     {
