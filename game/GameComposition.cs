@@ -75,9 +75,9 @@ public static class GameComposition
         host.Replays.RecordSession();
     }
 
-    /// <summary>The window backend with the game's name as its title and the game's own fonts.</summary>
-    public static RaylibBackend WindowBackend(RaylibOptions? window = null) =>
-        new((window ?? new RaylibOptions()) with { Title = CatboxGame.Name, FontFiles = CatboxGame.FontFiles });
+    /// <summary>The window backend with the game's name as its title and the game's own fonts; its window opens at once unless <paramref name="open"/> is false.</summary>
+    public static RaylibBackend WindowBackend(RaylibOptions? window = null, bool open = true) =>
+        new((window ?? new RaylibOptions()) with { Title = CatboxGame.Name, FontFiles = CatboxGame.FontFiles }, open);
 
     /// <summary>
     /// A host drawing through <paramref name="backend"/>, the game registered and its pictures packed

@@ -192,6 +192,34 @@ public static class Program
         return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
     }
 
+    /// <summary>
+    /// Opens the window on this thread while <paramref name="built"/> makes the host and its scene
+    /// on another, uploads the atlas's first page as soon as it is packed, and returns the host. When
+    /// anything fails, the host (or the bare window) is closed here, on the window's thread, once the
+    /// other thread is done with it, and the failure goes on.
+    /// </summary>
+    static GameHost OpenWindow(RaylibBackend backend, Task<GameHost> built, Task<Atlas?> packed, Func<GameHost?> made)
+    {
+        try
+        {
+            backend.Open();
+            // The pages go to the driver as soon as they are packed, while the scene may still be loading.
+            if (packed.GetAwaiter().GetResult() is { } atlas)
+            {
+                backend.PrepareAtlas(atlas);
+                backend.UploadAhead(atlas);
+            }
+            return built.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Task.WaitAny(built);
+            if (made() is { } host) host.Dispose();
+            else backend.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>"WIDTHxHEIGHT" as numbers, or null when it is not that or smaller than the window may be.</summary>
     internal static (int Width, int Height)? ParseSize(string text)
     {
@@ -398,23 +426,40 @@ public static class Program
         }
         // The window opens where it was last closed, unless the settings or --window-size give a size.
         var kept = dataFolderReady ? WindowPlacement.Load(paths.Data, settingsLog) : null;
-        var backend = GameComposition.WindowBackend(WindowOptions(settings, settingsLog, start) with { Placement = kept });
-        using var host = new GameHost(GameComposition.Options(paths.Data, seed, settings, SystemLocale.FromEnvironment()) with
+        var backend = GameComposition.WindowBackend(WindowOptions(settings, settingsLog, start) with { Placement = kept }, open: false);
+        var options = GameComposition.Options(paths.Data, seed, settings, SystemLocale.FromEnvironment()) with
         {
             Backend = backend,
             LogToConsole = true,
             ConsoleLevel = LogLevel.Warning,
             FolderLock = folderLock,
+        };
+        // Nothing before the first frame needs the window: the host, its pictures packed and the
+        // scene are made on another thread while this one opens the window (raylib's calls stay here).
+        var atlasPacked = new TaskCompletionSource<Atlas?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        GameHost? made = null;
+        var built = Task.Run(() =>
+        {
+            try
+            {
+                made = new GameHost(options);
+                GameComposition.CopyLog(settingsLog, made.Log);
+                made.Display.Fullscreen = GameSettings.Bool(made, "window.fullscreen") || kept is { Fullscreen: true };
+                Task.WaitAll(stores, art, sounds);
+                if (artCache is not null) artCache.Log = made.Log;
+                GameComposition.Furnish(made, art.Result);
+                atlasPacked.TrySetResult(made.Drawing.Atlas);
+                if (record is not null) made.Replays.RecordSession();
+                made.LoadSceneNow(scene);
+                return made;
+            }
+            finally
+            {
+                atlasPacked.TrySetResult(null);
+            }
         });
-        GameComposition.CopyLog(settingsLog, host.Log);
-        host.Display.Fullscreen = GameSettings.Bool(host, "window.fullscreen") || kept is { Fullscreen: true };
-        Task.WaitAll(stores, art, sounds);
-        if (artCache is not null) artCache.Log = host.Log;
+        using var host = OpenWindow(backend, built, atlasPacked.Task, () => made);
         int cacheLines = CopyLines(cacheLog, host.Log, 0);
-        GameComposition.Furnish(host, art.Result);
-        if (host.Drawing.Atlas is { } atlas) backend.PrepareAtlas(atlas); // its mipmaps, while the scene loads
-        if (record is not null) host.Replays.RecordSession();
-        host.LoadSceneNow(scene);
         host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art.Result.GenerationTime.TotalMilliseconds:0} ms {(art.Result.FromCache ? "cached" : "generated")}, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms {(SoundBank.FromCache ? "cached" : "generated")}; Main at clock {start}).");
         bool scripted = script.Shots.Count > 0 || script.Taps.Count > 0;
         RaylibBackend.RunWindow(host, h =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Catbox.Bot;
 
@@ -274,9 +275,8 @@ public sealed class BotPlayer
     }
 
     /// <summary>A cat whose centre lies beyond a wall or under the floor has gone through it.</summary>
-    static bool OutsideBox(Bubble p)
+    static bool OutsideBox(Vector2 c)
     {
-        var c = p.Node.Position;
         return MathF.Abs(c.X) > Layout.BoxHalfWidth || c.Y < Layout.FloorTop;
     }
 
@@ -299,19 +299,25 @@ public sealed class BotPlayer
             seenLevels.Clear();
         }
         if (!inGame) return;
-        foreach (var p in game.bubblePool)
+        // Every frame of play, for every cat: one look into each table and the position worked out once.
+        var pool = game.bubblePool;
+        for (int i = 0; i < pool.Count; i++)
         {
+            var p = pool[i];
             if (!p.Node.IsShown) { seenLevels.Remove(p); continue; }
             // A cat that stays in the box and rises a level has merged (the vanish of the last cat is no merge).
-            if (seenLevels.TryGetValue(p, out int was) && p.level > was) merges += p.level - was;
-            seenLevels[p] = p.level;
-            if (p.rigid is { Simulated: true } && !p.isMerge && !game.isOver && OutsideBox(p) && escaped.Add(p)) escapes++;
+            ref int was = ref CollectionsMarshal.GetValueRefOrAddDefault(seenLevels, p, out bool seen);
+            if (seen && p.level > was) merges += p.level - was;
+            was = p.level;
+            bool inPlay = p.rigid is { Simulated: true } && !p.isMerge && !game.isOver;
+            Vector2 at = inPlay ? p.Node.Position : default;
+            if (inPlay && OutsideBox(at) && escaped.Add(p)) escapes++;
             // The pile's height: the top of the highest cat that has lain still for half a second.
-            bool still = p.rigid is { Simulated: true } rb && !p.isMerge && !game.isOver && rb.Velocity.LengthSquared() < 30 * 30;
-            int frames = still ? stillFrames.GetValueOrDefault(p) + 1 : 0;
-            stillFrames[p] = frames;
+            bool still = inPlay && p.rigid!.Velocity.LengthSquared() < 30 * 30;
+            ref int frames = ref CollectionsMarshal.GetValueRefOrAddDefault(stillFrames, p, out _);
+            frames = still ? frames + 1 : 0;
             if (frames >= 30 && p.spriteRenderer is { } sr)
-                pileTop = MathF.Max(pileTop, p.Node.Position.Y + sr.Bounds.Height / 2);
+                pileTop = MathF.Max(pileTop, at.Y + sr.Bounds.Height / 2);
         }
         if (game.isOver && endTime == 0)
         {

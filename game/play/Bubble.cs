@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Catbox;
@@ -69,9 +68,13 @@ public sealed class Bubble : Component
         ShowLevel(level);
         effectScale = 1f + level * 2f / 15f;
         hideScale?.Pause();
-        // A pulse cut short by the cat leaving the box is never played again; done with, it goes.
-        levelupScale?.Kill();
-        levelupScale = null;
+        // A pulse cut short by the cat leaving the box is never played again; done with, it goes
+        // (a finished one stays, to be played again at the cat's next level-up).
+        if (levelupScale is not { IsComplete: true })
+        {
+            levelupScale?.Kill();
+            levelupScale = null;
+        }
         enableScale.Restart();
     }
 
@@ -230,10 +233,15 @@ public sealed class Bubble : Component
             EffectPlay();
             Game?.SfxPlay(GameManager.Sfx.Score);
         }
-        if (Node.IsShown) RunRoutine(HideRoutine(target, vanish));
+        if (!Node.IsShown) return;
+        HideTweens(target, vanish);
+        RunSteps(ref hideSteps, this, static (Bubble b, ref int step) => b.HideStep(ref step));
     }
 
-    IEnumerator HideRoutine(Vector2 target, bool vanish)
+    RoutineSteps? hideSteps, levelUpSteps, lastLevelSteps;
+
+    /// <summary>The start of a hide: the cat shrinks away (to the other cat, unless it vanishes).</summary>
+    void HideTweens(Vector2 target, bool vanish)
     {
         levelupScale?.Pause();
         enableScale?.Pause();
@@ -244,16 +252,28 @@ public sealed class Bubble : Component
         {
             if (!KeptTween.TryAgain(ref hideMove, target)) hideMove = Node.Move(target, 0.1f).OnComplete(hideSelf ??= () => Node.Hide()).AutoKill(false);
         }
-        yield return null;
-        Game?.GetScore(Node.Position, level);
-        yield return Wait.Seconds(0.1f);
-        isMerge = false;
+    }
+
+    /// <summary>The rest of a hide, a step at a time: a frame, the score, a tenth of a second, then free to merge.</summary>
+    object? HideStep(ref int step)
+    {
+        switch (step++)
+        {
+            case 0:
+                return null;
+            case 1:
+                Game?.GetScore(Node.Position, level);
+                return Wait.Seconds(0.1f);
+            default:
+                isMerge = false;
+                return RoutineSteps.End;
+        }
     }
 
     public void LevelUp()
     {
         isMerge = true;
-        RunRoutine(LevelUpRoutine());
+        RunSteps(ref levelUpSteps, this, static (Bubble b, ref int step) => b.LevelUpStep(ref step));
         if (rigid is not null)
         {
             rigid.Velocity = Vector2.Zero;
@@ -261,9 +281,43 @@ public sealed class Bubble : Component
         }
     }
 
-    IEnumerator LevelUpRoutine()
+    /// <summary>Whether the level-up running now reached a cat never reached before.</summary>
+    bool levelUpIsNew;
+
+    /// <summary>
+    /// The level-up, a step at a time: a tenth of a second, then the next level pops in; a cat
+    /// never reached before gets its banner after 0.3 s more; 0.2 s later it may merge again (the
+    /// last level vanishes instead, a second on).
+    /// </summary>
+    object? LevelUpStep(ref int step)
     {
-        yield return Wait.Seconds(0.1f);
+        switch (step++)
+        {
+            case 0:
+                return Wait.Seconds(0.1f);
+            case 1:
+                Grow();
+                var data = PlayData.instance;
+                levelUpIsNew = data is not null && level > data.maxLevel;
+                return Wait.Seconds(levelUpIsNew ? 0.3f : 0.2f);
+            case 2 when levelUpIsNew:
+                if (level == LastLevel) UIManager.instance?.getLastBubble?.Open();
+                else UIPlay.instance?.NewLevel(Node.Position, spriteRenderer?.Sprite?.Size ?? Vector2.Zero);
+                if (PlayData.instance is { } best) best.maxLevel = level;
+                return Wait.Seconds(0.2f);
+            default:
+                if (level == LastLevel) RunSteps(ref lastLevelSteps, this, static (Bubble b, ref int step) => b.LastLevelStep(ref step));
+                else isMerge = false;
+                return RoutineSteps.End;
+        }
+    }
+
+    Action? popFromZero;
+    Tween<Vector2>? levelupPop, levelupSettle;
+
+    /// <summary>The next level shows with its sounds, burst and pop; a new best level changes the next cats.</summary>
+    void Grow()
+    {
         ShowLevel(level + 1);
         animBubble?.SetTrigger("Pop");
         EffectPlay();
@@ -272,39 +326,38 @@ public sealed class Bubble : Component
         level += 1;
         float s = LevelScale(level) * sizeScale;
         float pop = 1.3f * sizeScale;
-        levelupScale?.Kill();
-        levelupScale = Tween.Sequence(Node)
-            .AppendCallback(() => Node.LocalScale = Vector2.Zero)
-            .Append(Node.ScaleTo(new Vector2(pop, pop), 0.3f).Ease(Ease.OutBounce))
-            .Append(Node.ScaleTo(new Vector2(s, s), 0.2f).Ease(Ease.OutExpo));
+        // The pop is one sequence per cat, played again at each level-up once finished; one
+        // still running is cut off, as it always was, and a new one made.
+        if (levelupScale is { IsActive: true, IsComplete: true } kept && levelupPop is not null && levelupSettle is not null)
+        {
+            kept.Again();
+            levelupPop.EndAt(new Vector2(pop, pop));
+            levelupSettle.EndAt(new Vector2(s, s));
+        }
+        else
+        {
+            levelupScale?.Kill();
+            levelupScale = Tween.Sequence(Node).AppendCallback(popFromZero ??= () => Node.LocalScale = Vector2.Zero);
+            levelupScale
+                .Append(levelupPop = Node.ScaleTo(new Vector2(pop, pop), 0.3f).Ease(Ease.OutBounce))
+                .Append(levelupSettle = Node.ScaleTo(new Vector2(s, s), 0.2f).Ease(Ease.OutExpo))
+                .AutoKill(false);
+        }
         var game = Game;
         if (game is not null)
         {
             if (game.currentLevel < level) NextBubble.instance?.ChangeBubble();
             game.currentLevel = Math.Max(game.currentLevel, level);
         }
-        var data = PlayData.instance;
-        if (data is not null && level > data.maxLevel)
-        {
-            yield return Wait.Seconds(0.3f);
-            if (level == LastLevel) UIManager.instance?.getLastBubble?.Open();
-            else UIPlay.instance?.NewLevel(Node.Position, spriteRenderer?.Sprite?.Size ?? Vector2.Zero);
-            data.maxLevel = level;
-            yield return Wait.Seconds(0.2f);
-        }
-        else
-        {
-            yield return Wait.Seconds(0.2f);
-        }
-        if (level == LastLevel) RunRoutine(LastLevelRoutine());
-        else isMerge = false;
     }
 
-    IEnumerator LastLevelRoutine()
+    /// <summary>The last level stays a second, then vanishes with its score.</summary>
+    object? LastLevelStep(ref int step)
     {
-        yield return Wait.Seconds(1f);
+        if (step++ == 0) return Wait.Seconds(1f);
         Hide(GameManager.VanishTarget);
         isMerge = false;
+        return RoutineSteps.End;
     }
 
     public void EffectPlay()

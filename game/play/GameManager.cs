@@ -201,7 +201,7 @@ public sealed partial class GameManager : Component
                 dropDelayCount = 8;
             }
         }
-        RunRoutine(WaitNext());
+        RunSteps(ref waitNextSteps, this, static (GameManager g, ref int step) => g.WaitNextStep(ref step));
     }
 
     /// <summary>A cat held on the over-line holds the next one back (looked at once per spawn).</summary>
@@ -212,11 +212,19 @@ public sealed partial class GameManager : Component
             if (b.isLine) isLineOver = true;
     }
 
-    IEnumerator WaitNext()
+    RoutineSteps? waitNextSteps;
+
+    /// <summary>After a spawn: a frame at a time until the held cat is dropped, then <see cref="waitNextTime"/>, then the next spawn.</summary>
+    object? WaitNextStep(ref int step)
     {
-        while (lastBubble is not null) yield return null;
-        yield return Wait.Seconds(waitNextTime);
+        if (step == 0)
+        {
+            if (lastBubble is not null) return null;
+            step = 1;
+            return Wait.Seconds(waitNextTime);
+        }
         NextBubble();
+        return RoutineSteps.End;
     }
 
     // Play-area input ends with the game: a release during the game-over sequence would turn a

@@ -17,6 +17,9 @@ public abstract class Component
 {
     internal bool firstFrameDone;
 
+    /// <summary><see cref="HasFrameMoment"/>, noted when the component joins its node: the frame walk calls no empty OnFrame.</summary>
+    internal bool framed;
+
     public Node Node { get; internal set; } = null!;
 
     public GameHost Host => Node.Host;
@@ -100,6 +103,18 @@ public abstract class Component
     /// of one that has ended, so routines run over and over make no new Routine each time.
     /// </summary>
     public void RunRoutine(IEnumerator body) => Node.Host.Routines.Run(Node, body);
+
+    /// <summary>
+    /// Runs kept steps as <see cref="RunRoutine"/> runs a routine (see <see cref="RoutineSteps"/>):
+    /// made into <paramref name="kept"/> on the first run, then run again, so a routine the
+    /// component runs over and over makes nothing new. Pass a static lambda as
+    /// <paramref name="steps"/> (it is kept only on the first run).
+    /// </summary>
+    public void RunSteps<T>(ref RoutineSteps? kept, T owner, RoutineStep<T> steps)
+    {
+        kept ??= new RoutineSteps<T>(owner, steps);
+        RunRoutine(kept.Free().Begin());
+    }
 
     /// <summary>Calls an action after a number of scaled seconds, on this node's schedule.</summary>
     public Routine Call(float seconds, Action action) => StartRoutine(DelayedCall(seconds, action));

@@ -338,18 +338,18 @@ public sealed partial class GameHost : IDisposable
 
     void FrameWalk(Node node)
     {
-        var comps = node.Components;
+        var comps = node.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (!node.IsShown) return;
             var c = comps[i];
-            if (c.HasStarted && c.State == ComponentState.Created)
+            if (c.framed && c.HasStarted && c.State == ComponentState.Created)
             {
                 try { c.OnFrame(); }
                 catch (Exception e) { ReportMoment(c, e); }
             }
         }
-        var children = node.Children;
+        var children = node.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             if (!node.IsShown) return;

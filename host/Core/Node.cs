@@ -36,6 +36,17 @@ public sealed class Node
     public IReadOnlyList<Node> Children => children;
     public IReadOnlyList<Component> Components => components;
 
+    // The lists themselves, for the host's walks of every frame (the frame walk, hit tests): through
+    // the read-only interface each count and item is a call the compiler cannot inline.
+    internal List<Node> ChildList => children;
+    internal List<Component> ComponentList => components;
+
+    /// <summary>
+    /// The interface's own note of what it looked up among this node's components, for its hit tests
+    /// (see UISystem). Components are only ever added, so a note is good while the count is the same.
+    /// </summary>
+    internal object? InterfaceNote;
+
     /// <summary>The live scene the node belongs to; null while it is being built or after it was destroyed.</summary>
     public Scene? Scene { get; private set; }
 
@@ -225,7 +236,8 @@ public sealed class Node
         if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' was destroyed.");
         component.Node = this;
         components.Add(component);
-        Count(component.FollowsTree ? 1 : 0, component.HasFrameMoment ? 1 : 0);
+        component.framed = component.HasFrameMoment;
+        Count(component.FollowsTree ? 1 : 0, component.framed ? 1 : 0);
         if (IsShown)
         {
             component.RaiseCreated();
@@ -299,17 +311,61 @@ public sealed class Node
     }
 
     /// <summary>Local to world: scale, then rotate, then translate, then the parent's.</summary>
+    /// <remarks>
+    /// Kept until this node's transform, its parent or the parent's world matrix changes: a frame asks
+    /// for the matrices of cats and interface nodes many times (physics, hit tests, the bot), and
+    /// most of them did not move since the last time. A kept matrix is the very one the same
+    /// products would give again, so nothing downstream can tell.
+    /// </remarks>
     public Matrix3x2 WorldMatrix
     {
         get
         {
-            var local = LocalMatrix;
-            return Parent is null ? local : local * Parent.WorldMatrix;
+            var parent = Parent;
+            if (parent is null)
+            {
+                if (worldForVersion != TransformVersion || worldForParent is not null)
+                {
+                    world = LocalMatrix;
+                    worldForVersion = TransformVersion;
+                    worldForParent = null;
+                    worldStamp++;
+                }
+                return world;
+            }
+            var parentWorld = parent.WorldMatrix;
+            if (worldForVersion != TransformVersion || worldForParent != parent || worldForParentStamp != parent.worldStamp)
+            {
+                world = LocalMatrix * parentWorld;
+                worldForVersion = TransformVersion;
+                worldForParent = parent;
+                worldForParentStamp = parent.worldStamp;
+                worldStamp++;
+            }
+            return world;
         }
     }
 
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(localScale) * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(localPosition);
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            if (localForVersion != TransformVersion)
+            {
+                local = Matrix3x2.CreateScale(localScale) * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(localPosition);
+                localForVersion = TransformVersion;
+            }
+            return local;
+        }
+    }
+
+    // The kept matrices. A version of long.MinValue was never a TransformVersion, so a new node works
+    // its matrices out on the first ask. worldStamp changes whenever `world` is worked out again,
+    // which tells the children theirs is out of date.
+    Matrix3x2 local, world;
+    long localForVersion = long.MinValue, worldForVersion = long.MinValue;
+    Node? worldForParent;
+    int worldForParentStamp, worldStamp;
 
     /// <summary>World position.</summary>
     public Vector2 Position

@@ -60,6 +60,10 @@ public sealed class Routine
     internal void StopQuietly()
     {
         IsRunning = false;
+        // Kept steps stopped midway (or over) are free for their next run.
+        (Top as RoutineSteps)?.Ended();
+        if (outer is not null)
+            foreach (var e in outer) (e as RoutineSteps)?.Ended();
         Top = null;
         outer?.Clear();
         Waiting = null;

@@ -132,8 +132,9 @@ public sealed class Atlas
         foreach (var layout in layouts)
         {
             var pixels = new ImageData(Math.Max(1, layout.UsedWidth), Math.Max(1, layout.Bottom));
-            foreach (var (from, image, x, y) in layout.Placed)
-                Blit(image, from, pixels, x + padding, y + padding, padding);
+            // Each picture and its border fill a rectangle of their own, so they are copied side by
+            // side: a page is tens of megabytes of fresh memory, slow to touch from one thread.
+            Parallel.ForEach(layout.Placed, p => Blit(p.Image, p.From, pixels, p.X + padding, p.Y + padding, padding));
             atlas.pages.Add(pixels);
             atlas.PageCount++;
         }

@@ -2,22 +2,28 @@ namespace Catbox.Host.Drawing;
 
 /// <summary>
 /// A picture and every smaller copy of it down to one pixel (each half the one before, rounded
-/// down), one after the other in one buffer: what a texture with mipmaps is uploaded from. Made on
-/// the CPU, side by side on every core, instead of by the GL driver: a software renderer takes
-/// about 70 ms a page for that, on the thread that shows the first frame. Each pixel averages the
-/// 2 × 2 pixels above it weighted by their alpha, so a picture's edge keeps its colour when shrunk
-/// instead of darkening towards the transparent black around it.
+/// down): what a texture with mipmaps is uploaded from. Level 0 is the picture's own pixels (not
+/// copied: a page is tens of megabytes, and fresh memory is slow to touch); the smaller levels follow
+/// one after the other in one buffer. Made on the CPU, side by side on every core, instead of by the
+/// GL driver: a software renderer takes about 70 ms a page for that, on the thread that shows the
+/// first frame. Each pixel averages the 2 × 2 pixels above it weighted by their alpha, so a
+/// picture's edge keeps its colour when shrunk instead of darkening towards the transparent black
+/// around it.
 /// </summary>
 public sealed class MipChain
 {
-    MipChain(byte[] pixels, int levels)
+    MipChain(ImageData picture, byte[] smaller, int levels)
     {
-        Pixels = pixels;
+        Picture = picture;
+        Smaller = smaller;
         Levels = levels;
     }
 
-    /// <summary>Level 0 (the picture), then level 1, ..., each RGBA rows top to bottom.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>Level 0.</summary>
+    public ImageData Picture { get; }
+
+    /// <summary>Level 1, level 2, ..., each RGBA rows top to bottom.</summary>
+    public byte[] Smaller { get; }
 
     /// <summary>How many levels, the picture included: 1 + log2 of its longer side, rounded down.</summary>
     public int Levels { get; }
@@ -28,7 +34,7 @@ public sealed class MipChain
 
     public static int LevelCount(int width, int height) => 1 + (int)Math.Floor(Math.Log2(Math.Max(width, height)));
 
-    /// <summary>Where level <paramref name="level"/> starts in <see cref="Pixels"/>.</summary>
+    /// <summary>Where level <paramref name="level"/> starts in a chain held in one buffer, level 0 first.</summary>
     public static long Offset(int width, int height, int level)
     {
         long offset = 0;
@@ -40,24 +46,46 @@ public sealed class MipChain
         return offset;
     }
 
+    /// <summary>The pixels of level <paramref name="level"/>.</summary>
+    public ReadOnlySpan<byte> Level(int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(level);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(level, Levels);
+        if (level == 0) return Picture.Pixels;
+        long top = Offset(Picture.Width, Picture.Height, 1);
+        long from = Offset(Picture.Width, Picture.Height, level) - top, to = Offset(Picture.Width, Picture.Height, level + 1) - top;
+        return Smaller.AsSpan((int)from, (int)(to - from));
+    }
+
+    /// <summary>Every level in one new buffer, level 0 first (for an upload that takes them so).</summary>
+    public byte[] Contiguous()
+    {
+        var all = new byte[Picture.Pixels.Length + Smaller.Length];
+        Picture.Pixels.CopyTo(all, 0);
+        Smaller.CopyTo(all, Picture.Pixels.Length);
+        return all;
+    }
+
     public static MipChain Build(ImageData image)
     {
         int levels = LevelCount(image.Width, image.Height);
-        var pixels = new byte[Offset(image.Width, image.Height, levels)];
-        Buffer.BlockCopy(image.Pixels, 0, pixels, 0, image.Pixels.Length);
+        long top = Offset(image.Width, image.Height, 1);
+        var smaller = new byte[Offset(image.Width, image.Height, levels) - top];
         for (int level = 1; level < levels; level++)
         {
             var (sw, sh) = LevelSize(image.Width, image.Height, level - 1);
             var (dw, dh) = LevelSize(image.Width, image.Height, level);
-            int from = (int)Offset(image.Width, image.Height, level - 1), to = (int)Offset(image.Width, image.Height, level);
-            if (dh >= 64) Parallel.For(0, dh, y => Row(pixels, from, sw, sh, to, dw, y));
-            else for (int y = 0; y < dh; y++) Row(pixels, from, sw, sh, to, dw, y);
+            var src = level == 1 ? image.Pixels : smaller;
+            int from = level == 1 ? 0 : (int)(Offset(image.Width, image.Height, level - 1) - top);
+            int to = (int)(Offset(image.Width, image.Height, level) - top);
+            if (dh >= 64) Parallel.For(0, dh, y => Row(src, from, sw, sh, smaller, to, dw, y));
+            else for (int y = 0; y < dh; y++) Row(src, from, sw, sh, smaller, to, dw, y);
         }
-        return new MipChain(pixels, levels);
+        return new MipChain(image, smaller, levels);
     }
 
     /// <summary>One row of a level from the level above it (a side of one stays one: its pixels pair with themselves).</summary>
-    static void Row(byte[] p, int from, int sw, int sh, int to, int dw, int y)
+    static void Row(byte[] p, int from, int sw, int sh, byte[] d, int to, int dw, int y)
     {
         int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
         int r0 = from + y0 * sw * 4, r1 = from + y1 * sw * 4;
@@ -69,15 +97,15 @@ public sealed class MipChain
             int a = a00 + a01 + a10 + a11;
             if (a == 0)
             {
-                p[o] = p[o + 1] = p[o + 2] = p[o + 3] = 0;
+                d[o] = d[o + 1] = d[o + 2] = d[o + 3] = 0;
                 continue;
             }
             for (int c = 0; c < 3; c++)
             {
                 int sum = p[r0 + x0 + c] * a00 + p[r0 + x1 + c] * a01 + p[r1 + x0 + c] * a10 + p[r1 + x1 + c] * a11;
-                p[o + c] = (byte)((sum + a / 2) / a);
+                d[o + c] = (byte)((sum + a / 2) / a);
             }
-            p[o + 3] = (byte)((a + 2) / 4);
+            d[o + 3] = (byte)((a + 2) / 4);
         }
     }
 }

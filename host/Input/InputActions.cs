@@ -112,6 +112,20 @@ public sealed class InputActions
     {
         this.input = input;
         UpdateStick(input.Stick);
+        if (AllUp(input))
+        {
+            // Nothing down and the stick at rest (most frames of a pointer's play): every action is
+            // let go, as the look at each of its inputs below would find, without the look.
+            foreach (var s in states.Values)
+            {
+                s.Down = s.Pressed = s.Repeated = s.Consumed = false;
+                s.HeldFor = 0;
+                s.NextRepeat = RepeatDelay;
+                s.Strength = 0f;
+            }
+            if (input.PointerPressed) LastDevice = InputDevice.Pointer;
+            return;
+        }
         bool anyKey = false, anyPad = false;
         foreach (var (action, inputs) in bindings)
         {
@@ -158,6 +172,14 @@ public sealed class InputActions
         if (input.PointerPressed) LastDevice = InputDevice.Pointer;
         else if (anyPad && AnyPressed()) LastDevice = InputDevice.Gamepad;
         else if (anyKey && AnyPressed()) LastDevice = InputDevice.Keyboard;
+    }
+
+    /// <summary>No key or pad button down or pressed, and every stick direction within the dead zone (not NaN).</summary>
+    bool AllUp(InputState input)
+    {
+        var stick = input.Stick;
+        return input.HeldSet.Count == 0 && input.PressedSet.Count == 0 && stickHeld.Count == 0
+            && -stick.X <= StickDeadZone && stick.X <= StickDeadZone && -stick.Y <= StickDeadZone && stick.Y <= StickDeadZone;
     }
 
     bool AnyPressed()

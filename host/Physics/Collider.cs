@@ -15,6 +15,9 @@ public abstract class Collider : Component
 {
     internal Fixture? fixture;
     internal RigidBody? fixtureOwner;
+    /// <summary>The fixture last taken off its body while the body stayed, to be put back rather than made anew.</summary>
+    internal Fixture? spareFixture;
+    internal Body? spareBody;
     /// <summary>The body node this collider last counted for (zone-left events name it after the collider left).</summary>
     internal Node? lastBodyNode;
     internal bool rebuild;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Catbox.Host.Core;
 using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -212,7 +213,7 @@ public sealed class PhysicsWorld
     internal void Clear()
     {
         foreach (var b in bodies) { b.body = null; b.registered = false; b.dirty = false; b.world = null; }
-        foreach (var c in colliders) { c.fixture = null; c.fixtureOwner = null; c.registered = false; c.dirty = false; c.world = null; }
+        foreach (var c in colliders) { c.fixture = null; c.fixtureOwner = null; c.spareFixture = null; c.spareBody = null; c.registered = false; c.dirty = false; c.world = null; }
         bodies.Clear();
         colliders.Clear();
         dirtyBodies.Clear();
@@ -450,6 +451,9 @@ public sealed class PhysicsWorld
                 if (body.BodyType != BodyType.Static) body.Awake = true;
                 c.fixture = null;
                 c.fixtureOwner = null;
+                // Kept for the next time the collider counts on this body (a cat's level shown again).
+                c.spareFixture = f;
+                c.spareBody = body;
             }
         }
         c.rebuild = false;
@@ -491,8 +495,7 @@ public sealed class PhysicsWorld
         }
         if (c.fixture is null)
         {
-            var shape = c.CreateShape(at, DensityOf(c, owner));
-            var fixture2 = engineBody.CreateFixture(shape);
+            var fixture2 = TakeSpare(c, engineBody, at, DensityOf(c, owner)) ?? engineBody.CreateFixture(c.CreateShape(at, DensityOf(c, owner)));
             fixture2.Tag = c;
             fixture2.IsSensor = c.IsTrigger;
             c.fixture = fixture2;
@@ -518,6 +521,39 @@ public sealed class PhysicsWorld
         }
         return true;
     }
+
+    /// <summary>
+    /// The collider's fixture taken off this same body before, brought to the new placement and
+    /// density and put back, as a new one would be (added last, proxies made anew); null when there
+    /// is none or its shape must be made anew. A cat that grows shows another level's collider: its
+    /// fixture of that level waits here, so a merge makes no new fixture and shape.
+    /// </summary>
+    Fixture? TakeSpare(Collider c, Body engineBody, in ColliderPlacement at, float density)
+    {
+        var spare = c.spareFixture;
+        if (spare is null || !ReuseFixtures) return null;
+        bool usable = c.spareBody == engineBody && engineBody.World == world && spare.Body is null;
+        c.spareFixture = null;
+        c.spareBody = null;
+        if (!usable) return null;
+        c.UpdateShape(spare.Shape, at, out bool recreate);
+        if (recreate) return null;
+        if (spare.Shape.Density != density) spare.Shape.Density = density;
+        // A new fixture meets the contacts found while it is placed with the engine's defaults (the
+        // material and the kind are applied after): so does this one, or those contacts would differ.
+        spare.Friction = NewFixture.Friction;
+        spare.Restitution = NewFixture.Restitution;
+        spare.IsSensor = NewFixture.IsSensor;
+        spare.Tag = null;
+        engineBody.Add(spare);
+        return spare;
+    }
+
+    /// <summary>A fixture as the engine makes it, for its defaults.</summary>
+    static readonly Fixture NewFixture = new(new CircleShape(1f, 1f));
+
+    /// <summary>Off: every placement makes a new fixture (the tests play a scene both ways and compare).</summary>
+    internal bool ReuseFixtures { get; set; } = true;
 
     static float DensityOf(Collider c, RigidBody owner) => c.IsTrigger ? 0f : c.Density ?? owner.Density;
 

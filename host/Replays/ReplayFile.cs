@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.IO.Compression;
 using System.Text.Json;
@@ -72,31 +73,76 @@ public static class ReplayFile
         foreach (var (k, v) in replay.Claims.OrderBy(p => p.Key, StringComparer.Ordinal)) json.WriteString(k, v);
         json.WriteEndObject();
         json.WriteStartArray("frames");
-        foreach (var f in replay.Frames)
-        {
-            json.WriteStartArray();
-            json.WriteNumberValue(f.Seconds);
-            json.WriteNumberValue(f.X);
-            json.WriteNumberValue(f.Y);
-            json.WriteNumberValue((int)f.Flags);
-            json.WriteNumberValue(f.ScreenWidth);
-            json.WriteNumberValue(f.ScreenHeight);
-            bool pad = f.Held is not null || f.StickX != 0 || f.StickY != 0;
-            if (f.Keys is not null || f.Typed is not null || pad)
-            {
-                json.WriteStringValue(f.Keys ?? "");
-                json.WriteStringValue(f.Typed ?? "");
-            }
-            if (pad)
-            {
-                json.WriteStringValue(f.Held ?? "");
-                json.WriteNumberValue(f.StickX);
-                json.WriteNumberValue(f.StickY);
-            }
-            json.WriteEndArray();
-        }
+        using var repeated = new RepeatedFrame();
+        foreach (var f in replay.Frames) repeated.Write(json, f);
         json.WriteEndArray();
         json.WriteEndObject();
+    }
+
+    static void WriteFrame(Utf8JsonWriter json, in ReplayFrame f)
+    {
+        json.WriteStartArray();
+        json.WriteNumberValue(f.Seconds);
+        json.WriteNumberValue(f.X);
+        json.WriteNumberValue(f.Y);
+        json.WriteNumberValue((int)f.Flags);
+        json.WriteNumberValue(f.ScreenWidth);
+        json.WriteNumberValue(f.ScreenHeight);
+        bool pad = f.Held is not null || f.StickX != 0 || f.StickY != 0;
+        if (f.Keys is not null || f.Typed is not null || pad)
+        {
+            json.WriteStringValue(f.Keys ?? "");
+            json.WriteStringValue(f.Typed ?? "");
+        }
+        if (pad)
+        {
+            json.WriteStringValue(f.Held ?? "");
+            json.WriteNumberValue(f.StickX);
+            json.WriteNumberValue(f.StickY);
+        }
+        json.WriteEndArray();
+    }
+
+    /// <summary>
+    /// Frames mostly repeat the one before (the same frame length, a pointer at rest, no keys), and
+    /// spelling their numbers is most of the encoding's time: the last frame's spelling is kept and
+    /// written again as it is while the next frame is the same to the bit. The spelling is the JSON
+    /// writer's own (the frame is written into a scratch writer), so the file is the same to the byte.
+    /// </summary>
+    sealed class RepeatedFrame : IDisposable
+    {
+        readonly ArrayBufferWriter<byte> spelled = new(64);
+        readonly Utf8JsonWriter scratch;
+        ReplayFrame last;
+        bool known;
+
+        public RepeatedFrame() => scratch = new Utf8JsonWriter(spelled);
+
+        public void Write(Utf8JsonWriter json, in ReplayFrame f)
+        {
+            if (!known || !SameBits(f, last))
+            {
+                known = false;
+                spelled.ResetWrittenCount();
+                scratch.Reset(spelled);
+                WriteFrame(scratch, f); // a number JSON cannot hold throws here, as it would below
+                scratch.Flush();
+                last = f;
+                known = true;
+            }
+            json.WriteRawValue(spelled.WrittenSpan, skipInputValidation: true);
+        }
+
+        // Bits, not values: 0 and -0 are equal numbers but spelled apart.
+        static bool SameBits(in ReplayFrame a, in ReplayFrame b) =>
+            Bits(a.Seconds) == Bits(b.Seconds) && Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y)
+            && a.Flags == b.Flags && a.ScreenWidth == b.ScreenWidth && a.ScreenHeight == b.ScreenHeight
+            && string.Equals(a.Keys, b.Keys, StringComparison.Ordinal) && string.Equals(a.Typed, b.Typed, StringComparison.Ordinal)
+            && string.Equals(a.Held, b.Held, StringComparison.Ordinal) && Bits(a.StickX) == Bits(b.StickX) && Bits(a.StickY) == Bits(b.StickY);
+
+        static int Bits(float v) => BitConverter.SingleToInt32Bits(v);
+
+        public void Dispose() => scratch.Dispose();
     }
 
     public static Replay Read(string path)

@@ -143,6 +143,31 @@ public sealed class Sequence : Tween
         return false;
     }
 
+    /// <summary>
+    /// Plays this kept sequence (<c>AutoKill(false)</c>) again from its start, as a new sequence of
+    /// the same members made now would play: from the next frame on, after the tweens made before
+    /// it, every member reading its start value anew when the timeline reaches it, every callback
+    /// called again. A member's end can be changed (<see cref="Tween{T}.EndAt"/>) before it starts.
+    /// </summary>
+    public Sequence Again()
+    {
+        Renew();
+        RenewItems();
+        return this;
+    }
+
+    /// <summary>Every member and callback back to before the start.</summary>
+    internal void RenewItems()
+    {
+        foreach (var item in items)
+        {
+            item.Fired = false;
+            item.LastLocal = -1;
+            item.Tween?.RenewMember();
+        }
+        timeline = 0;
+    }
+
     // ---------------------------------------------------------------- playing
 
     private protected override void CaptureStart() { }

@@ -153,6 +153,18 @@ public abstract class Tween
         runner?.MoveToEnd(this);
     }
 
+    /// <summary>A member of a sequence played again: back to before its start, as when it joined.</summary>
+    internal void RenewMember()
+    {
+        if (this is Sequence inner) inner.RenewItems();
+        position = 0;
+        complete = false;
+        lastLoop = 0;
+        started = false;
+        atStart = true;
+        ForgetStart();
+    }
+
     /// <summary>Forgets the start value, so it is read again when the tween starts.</summary>
     private protected virtual void ForgetStart() { }
 

@@ -74,6 +74,21 @@ public class Tween<T> : Tween where T : struct
         return this;
     }
 
+    /// <summary>
+    /// Changes the value a tween not yet started ends on (a member of a kept sequence, once the
+    /// sequence was told to play again). A tween already under way keeps its end, with a warning.
+    /// </summary>
+    public Tween<T> EndAt(T to)
+    {
+        if (started)
+        {
+            runner?.Log.Warning($"Tween on '{Owner.Name}' has started; its end stays.");
+            return this;
+        }
+        end = to;
+        return this;
+    }
+
     private protected override void ForgetStart() => hasStart = false;
 
     /// <summary>Fixes the start value without applying it (a plain number tween reports it on its first step).</summary>

@@ -31,17 +31,31 @@ public sealed class Canvas : Component
     internal long ShownSerial;
 
     /// <summary>Render pixels per canvas unit.</summary>
+    /// <remarks>
+    /// The last answer is kept with what it was worked out from (the surface's size, the scaler's
+    /// reference size and match): hit tests and the focus ask several times a frame, and the answer
+    /// takes a logarithm and a power.
+    /// </remarks>
     public float Scale
     {
         get
         {
             var d = Host.Display;
             var scaler = Node.Get<UIScaler>();
-            return scaler is not null
-                ? scaler.ScaleFor(d.RenderWidth, d.RenderHeight)
-                : UIScaler.Compute(d.RenderWidth, d.RenderHeight, d.DesignSize, 0f);
+            float w = d.RenderWidth, h = d.RenderHeight;
+            var reference = scaler is not null ? scaler.ReferenceResolution : d.DesignSize;
+            float match = scaler is not null ? scaler.MatchWidthOrHeight : 0f;
+            if (w != scaleFor.W || h != scaleFor.H || reference != scaleFor.Reference || !match.Equals(scaleFor.Match))
+            {
+                scale = UIScaler.Compute(w, h, reference, match);
+                scaleFor = (w, h, reference, match);
+            }
+            return scale;
         }
     }
+
+    float scale;
+    (float W, float H, Vector2 Reference, float Match) scaleFor = (float.NaN, float.NaN, default, float.NaN);
 
     /// <summary>Width and height of the canvas in canvas units.</summary>
     public Vector2 Size

@@ -16,7 +16,7 @@ public sealed class RowLayout : Component
 
     public void Arrange()
     {
-        var children = Node.Children;
+        var children = Node.ChildList;
         int shown = 0;
         for (int i = 0; i < children.Count; i++)
             if (children[i].IsShownSelf) shown++;

@@ -292,7 +292,7 @@ public sealed class UISystem
     static UIElement? HitNode(Node node, in UIFrame frame, Group? group, Vector2 point, RectF canvasRect)
     {
         if (group is not null && !group.BlocksInput) return null;
-        var children = node.Children;
+        var children = node.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
@@ -303,20 +303,24 @@ public sealed class UISystem
             var hit = HitNode(child, frame.Child(child, childRect), childGroup, point, canvasRect);
             if (hit is not null) return hit;
         }
-        var comps = node.Components;
+        var comps = node.ComponentList;
         RectF rect = frame.Rect;
         for (int i = comps.Count - 1; i >= 0; i--)
             if (comps[i] is UIElement e && e.State == ComponentState.Created && e.HitTest(rect, canvasRect, point)) return e;
         return null;
     }
 
-    /// <summary>The first canvas, group and rectangle on a node, in one look over its components (a hit test asks for all three).</summary>
+    /// <summary>
+    /// The first canvas, group and rectangle on a node (a hit test asks for all three), looked up once
+    /// and kept on the node until it gets another component.
+    /// </summary>
     static (Canvas?, Group?, UIRect?) Parts(Node node)
     {
+        var comps = node.ComponentList;
+        if (node.InterfaceNote is NodeParts kept && kept.ComponentCount == comps.Count) return (kept.Canvas, kept.Group, kept.Rect);
         Canvas? canvas = null;
         Group? group = null;
         UIRect? rect = null;
-        var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -326,14 +330,17 @@ public sealed class UISystem
                 case UIRect r: rect ??= r; break;
             }
         }
+        node.InterfaceNote = new NodeParts(comps.Count, canvas, group, rect);
         return (canvas, group, rect);
     }
+
+    sealed record NodeParts(int ComponentCount, Canvas? Canvas, Group? Group, UIRect? Rect);
 
     static UIElement? FindHandler(Node from, Node canvasNode)
     {
         for (var n = from; n is not null; n = n.Parent)
         {
-            var comps = n.Components;
+            var comps = n.ComponentList;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is UIElement e && e.IsPointerHandler) return e;
             if (n == canvasNode) break;

@@ -32,9 +32,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     readonly Dictionary<KeyboardKey, string> keyNames = [];
     readonly long startTimestamp;
     readonly RaylibOptions options;
-    Texture2D[] pages = [];
-    Atlas? uploadedAtlas;
-    int uploadedVersion = -1;
+    readonly PageTextures pages = new(MakePage, Raylib.UnloadTexture);
     // Mipmaps being made ahead for a packed atlas (PrepareAtlas), taken by its upload.
     Atlas? preparedAtlas;
     Task<MipChain[]>? preparedChains;
@@ -54,32 +52,44 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     bool leftDown;
     string? buttonEventsProblem;
 
-    public RaylibBackend(RaylibOptions? options = null)
+    /// <summary>
+    /// The window backend; the window opens at once unless <paramref name="open"/> is false, when
+    /// <see cref="Open"/> opens it later (a host and its scene can be made meanwhile on another
+    /// thread: nothing before the first frame needs the window).
+    /// </summary>
+    public RaylibBackend(RaylibOptions? options = null, bool open = true)
     {
         this.options = options ?? new RaylibOptions();
         startTimestamp = this.options.StartTimestamp ?? Stopwatch.GetTimestamp();
+        if (open) Open();
+    }
+
+    /// <summary>Opens the window (once; on the thread that will run the frames).</summary>
+    public void Open()
+    {
+        if (windowOpen) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No HighDpi flag: raylib 5.5 maps the mouse wrongly after a resize with it; the letterbox scales instead.
         var flags = ConfigFlags.ResizableWindow;
-        if (this.options.Paced) flags |= ConfigFlags.VSyncHint;
+        if (options.Paced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(this.options.Width ?? 540, this.options.Height ?? 960, this.options.Title);
+        Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         windowOpen = true;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (this.options.Width is null && this.options.Height is null)
+        if (options.Width is null && options.Height is null)
         {
-            if (this.options.Placement is { } kept) PlaceAsBefore(kept);
+            if (options.Placement is { } kept) PlaceAsBefore(kept);
             else FitToMonitor();
         }
-        if (!this.options.Paced) Raylib.SetTargetFPS(0);
+        if (!options.Paced) Raylib.SetTargetFPS(0);
         buttonEventsProblem = MouseButtonEvents.TryInstall();
         WindowOpenMilliseconds = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
     }
 
     /// <summary>Milliseconds from the start to the open window, and to the first frame shown.</summary>
-    public double WindowOpenMilliseconds { get; }
+    public double WindowOpenMilliseconds { get; private set; }
     public double? FirstFrameMilliseconds { get; private set; }
 
     public bool CloseRequested { get; private set; }
@@ -330,6 +340,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         }
         // New characters drawn this frame: have them in the font by the next one.
         if (fonts.Stale) fonts.Reload();
+        pages.MakeOneWaiting();
     }
 
     /// <summary>Times the frame's drawing changed the texture it draws from (the first one counted), last frame.</summary>
@@ -425,26 +436,60 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
 
     void UploadAtlas(DrawingSystem drawing)
     {
-        if (uploadedVersion == drawing.AtlasVersion) return;
-        // Pages no larger than the driver takes (packed again smaller if they were).
-        maxTextureSize ??= GLLimits.MaxTextureSize() ?? MinTextureSize;
-        if (drawing.MaxPageSize > maxTextureSize) drawing.MaxPageSize = Math.Max(MinTextureSize, maxTextureSize.Value);
-        // Shapes draw from raylib's own white texel again before the page they drew from goes.
-        Raylib.SetShapesTexture(DefaultTexture, new Rectangle(0, 0, 1, 1));
-        foreach (var t in pages) Raylib.UnloadTexture(t);
-        uploadedAtlas = drawing.Atlas;
-        // The smaller copies are made on every core at once (or were, since PrepareAtlas); only the upload itself needs this thread.
-        var chains = uploadedAtlas is null ? []
-            : preparedChains is not null && ReferenceEquals(preparedAtlas, uploadedAtlas) ? preparedChains.Result
-            : MipChains(uploadedAtlas.Pages);
-        preparedAtlas = null;
-        preparedChains = null;
-        pages = [.. chains.Select((chain, i) => Upload(uploadedAtlas!.Pages[i], chain))];
-        uploadedAtlas?.ReleasePixels(); // the textures hold them now
-        uploadedVersion = drawing.AtlasVersion;
+        if (!ReferenceEquals(pages.Atlas, drawing.Atlas))
+        {
+            // Pages no larger than the driver takes (packed again smaller if they were).
+            if (drawing.MaxPageSize > MaxTextureSize) drawing.MaxPageSize = Math.Max(MinTextureSize, MaxTextureSize);
+            Upload(drawing.Atlas);
+        }
+        if (shapesSet) return;
+        shapesSet = true;
         // Rectangles draw from the white picture's middle on its page, so they batch with the pictures there.
         if (TryGetTexture(drawing.White, out var page, out var white) && white.Width > 2 && white.Height > 2)
             Raylib.SetShapesTexture(page, new Rectangle(white.X + 1, white.Y + 1, white.Width - 2, white.Height - 2));
+    }
+
+    // Whether rectangles draw from the white picture of the atlas taken last.
+    bool shapesSet;
+
+    /// <summary>
+    /// Uploads a freshly packed atlas's first page (the white picture's, which plain shapes draw
+    /// from) before the first frame asks for it: the start-up does this while the scene is still
+    /// being built on another thread, and only the atlas and this backend are touched. The other
+    /// pages follow as frames draw from them. False when the window is not open or the pages are
+    /// larger than the driver takes (the first frame then packs them again, smaller).
+    /// </summary>
+    public bool UploadAhead(Atlas atlas)
+    {
+        if (!windowOpen || atlas.PageSize > MaxTextureSize) return false;
+        if (!ReferenceEquals(pages.Atlas, atlas)) Upload(atlas);
+        if (pages.Count > 0) pages.Get(0);
+        return true;
+    }
+
+    int MaxTextureSize => maxTextureSize ??= GLLimits.MaxTextureSize() ?? MinTextureSize;
+
+    /// <summary>Takes <paramref name="atlas"/> as the pictures to draw from; its pages become textures as they are needed (<see cref="PageTextures"/>).</summary>
+    void Upload(Atlas? atlas)
+    {
+        // Shapes draw from raylib's own white texel again before the page they drew from goes.
+        Raylib.SetShapesTexture(DefaultTexture, new Rectangle(0, 0, 1, 1));
+        shapesSet = false;
+        // The smaller copies are made on every core at once (or were, since PrepareAtlas); only the upload itself needs this thread.
+        var prepared = preparedChains is not null && ReferenceEquals(preparedAtlas, atlas) ? preparedChains : null;
+        preparedAtlas = null;
+        preparedChains = null;
+        pages.Take(atlas, prepared);
+    }
+
+    /// <summary>A page's texture: its storage first (the driver clears it), then each level's pixels; all at once where levels cannot be filled one by one.</summary>
+    static unsafe Texture2D MakePage(MipChain chain)
+    {
+        var subImage = TextureLevels.SubImage();
+        if (subImage is null) return Upload(chain);
+        var page = Allocate(chain.Picture.Width, chain.Picture.Height);
+        TextureLevels.Fill(subImage, page, chain);
+        return page;
     }
 
     // Every OpenGL 3.3 driver takes textures this wide (the standard asks for 1024; none in use stops below 4096).
@@ -461,42 +506,48 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     {
         var pages = atlas.Pages.ToArray();
         preparedAtlas = atlas;
-        preparedChains = Task.Run(() => MipChains(pages));
+        preparedChains = Task.Run(() => PageTextures.Chains(pages));
     }
 
-    static MipChain[] MipChains(IReadOnlyList<ImageData> pages)
+    /// <summary>A texture of every level's size with no pixels yet, sampled as every page is.</summary>
+    static unsafe Texture2D Allocate(int width, int height)
     {
-        var chains = new MipChain[pages.Count];
-        Parallel.For(0, chains.Length, i => chains[i] = MipChain.Build(pages[i]));
-        return chains;
+        int levels = MipChain.LevelCount(width, height);
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        return Sampled(new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    static unsafe Texture2D Upload(ImageData data, MipChain chain)
+    static unsafe Texture2D Upload(MipChain chain)
     {
-        fixed (byte* p = chain.Pixels)
+        var data = chain.Levels == 1 ? chain.Picture.Pixels : chain.Contiguous();
+        fixed (byte* p = data)
         {
-            // Mipmaps: a picture shown much smaller than drawn (a cat in the preview strip) stays smooth instead of
-            // breaking up. Bilinear within the nearest level: under llvmpipe full trilinear cost a third more CPU.
-            var image = new Raylib_cs.Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = chain.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return tex;
+            var image = new Raylib_cs.Image { Data = p, Width = chain.Picture.Width, Height = chain.Picture.Height, Mipmaps = chain.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Sampled(Raylib.LoadTextureFromImage(image));
         }
+    }
+
+    static Texture2D Sampled(Texture2D tex)
+    {
+        // Mipmaps: a picture shown much smaller than drawn (a cat in the preview strip) stays smooth instead of
+        // breaking up. Bilinear within the nearest level: under llvmpipe full trilinear cost a third more CPU.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     /// <summary>The texture and pixel region a sprite draws from: its atlas page, or a texture of its own if it was not packed.</summary>
     internal bool TryGetTexture(Sprite sprite, out Texture2D texture, out RectI region)
     {
-        if (uploadedAtlas is not null && (uint)sprite.Page < (uint)pages.Length && uploadedAtlas.Contains(sprite))
+        if (pages.Atlas is { } atlas && (uint)sprite.Page < (uint)pages.Count && atlas.Contains(sprite))
         {
-            texture = pages[sprite.Page];
+            texture = pages.Get(sprite.Page);
             region = sprite.Region;
             return true;
         }
         if (!looseTextures.TryGetValue(sprite.Image, out texture))
         {
-            texture = Upload(sprite.Image, MipChain.Build(sprite.Image));
+            texture = Upload(MipChain.Build(sprite.Image));
             looseTextures[sprite.Image] = texture;
         }
         region = sprite.SourceRegion;
@@ -553,8 +604,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         if (!windowOpen) return;
         fonts?.Dispose();
         Raylib.SetShapesTexture(DefaultTexture, new Rectangle(0, 0, 1, 1));
-        foreach (var t in pages) Raylib.UnloadTexture(t);
-        pages = [];
+        pages.Clear();
         foreach (var t in looseTextures.Values) Raylib.UnloadTexture(t);
         looseTextures.Clear();
         if (hasScreenshotTarget) Raylib.UnloadRenderTexture(screenshotTarget);

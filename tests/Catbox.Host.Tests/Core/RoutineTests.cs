@@ -215,4 +215,83 @@ public class RoutineTests
         Assert.Equal(2, calls.Count);
         Assert.Equal(from + 6, calls[1]);
     }
+
+    /// <summary>Logs each step with its frame, as kept steps or as the iterator they stand for.</summary>
+    sealed class Stepper : Component
+    {
+        public RoutineSteps? Kept;
+        public readonly List<string> Log = [];
+
+        public void RunKept() => RunSteps(ref Kept, this, static (Stepper s, ref int step) => s.Step(ref step));
+
+        object? Step(ref int step)
+        {
+            Log.Add($"{step}@{Host.Time.FrameCount}");
+            return step++ switch { 0 => null, 1 => Wait.Seconds(0.5f), _ => RoutineSteps.End };
+        }
+
+        public IEnumerator Iterator()
+        {
+            Log.Add($"0@{Host.Time.FrameCount}");
+            yield return null;
+            Log.Add($"1@{Host.Time.FrameCount}");
+            yield return Wait.Seconds(0.5f);
+            Log.Add($"2@{Host.Time.FrameCount}");
+        }
+    }
+
+    static (TestHost t, Stepper s) BootStepper()
+    {
+        Stepper s = null!;
+        var t = new TestHost(scene => s = scene.Root.AddChild("S").Add<Stepper>());
+        return (t, s);
+    }
+
+    [Fact]
+    public void Kept_steps_run_as_their_iterator_and_a_run_begun_during_another_goes_on_beside_it()
+    {
+        List<string> Run(bool kept)
+        {
+            var (t, s) = BootStepper();
+            using var _ = t;
+            for (int i = 0; i < 2; i++)
+            {
+                if (kept) s.RunKept();
+                else s.RunRoutine(s.Iterator());
+                t.Step(10); // the second run starts while the first waits
+            }
+            t.Step(60);
+            if (kept) Assert.False(s.Kept!.IsBusy);
+            // Once both ended, a third run takes the kept steps again.
+            if (kept) s.RunKept();
+            else s.RunRoutine(s.Iterator());
+            t.Step(60);
+            return s.Log;
+        }
+
+        var iterator = Run(kept: false);
+        Assert.Equal(9, iterator.Count);
+        Assert.Equal(iterator, Run(kept: true));
+    }
+
+    [Fact]
+    public void Kept_steps_stopped_by_hiding_their_node_are_free_and_run_whole_next_time()
+    {
+        var (t, s) = BootStepper();
+        using var _ = t;
+        s.RunKept();
+        t.Step(5);
+        Assert.True(s.Kept!.IsBusy);
+        s.Node.Hide();
+        Assert.False(s.Kept.IsBusy);
+        t.Step(60);
+        Assert.Equal(2, s.Log.Count); // stopped without its last step
+        s.Node.Show();
+        s.Log.Clear();
+        s.RunKept();
+        Assert.True(s.Kept.IsBusy);
+        t.Step(40);
+        Assert.Equal(["0", "1", "2"], s.Log.Select(e => e.Split('@')[0]));
+        Assert.False(s.Kept.IsBusy);
+    }
 }

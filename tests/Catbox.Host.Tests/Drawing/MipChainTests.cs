@@ -18,8 +18,8 @@ public class MipChainTests
     static (byte, byte, byte, byte) Pixel(MipChain chain, ImageData of, int level, int x, int y)
     {
         var (w, _) = MipChain.LevelSize(of.Width, of.Height, level);
-        long i = MipChain.Offset(of.Width, of.Height, level) + (y * w + x) * 4;
-        var p = chain.Pixels;
+        int i = (y * w + x) * 4;
+        var p = chain.Level(level);
         return (p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
@@ -34,16 +34,25 @@ public class MipChainTests
         for (int level = 0; level < firstSizes.Length / 2; level++)
             Assert.Equal((firstSizes[2 * level], firstSizes[2 * level + 1]), MipChain.LevelSize(w, h, level));
         Assert.Equal((1, 1), MipChain.LevelSize(w, h, chain.Levels - 1));
-        Assert.Equal(MipChain.Offset(w, h, chain.Levels), chain.Pixels.Length);
+        for (int level = 0; level < chain.Levels; level++)
+        {
+            var (lw, lh) = MipChain.LevelSize(w, h, level);
+            Assert.Equal(lw * lh * 4, chain.Level(level).Length);
+        }
+        Assert.Equal(MipChain.Offset(w, h, chain.Levels), chain.Contiguous().Length);
     }
 
     [Fact]
     public void TheFirstLevelIsThePictureAndAFlatColourStaysFlat()
     {
         var img = Picture(8, 6, (x, y) => (200, 120, 40, 255));
-        img.Pixels[5] = 7; // one odd pixel, to see level 0 is a copy
+        img.Pixels[5] = 7; // one odd pixel, to see level 0 is the picture
         var chain = MipChain.Build(img);
-        Assert.True(chain.Pixels.AsSpan(0, img.Pixels.Length).SequenceEqual(img.Pixels));
+        Assert.True(chain.Level(0).SequenceEqual(img.Pixels));
+        // All levels in one buffer: the picture, then each smaller level where its offset says.
+        var all = chain.Contiguous();
+        Assert.True(all.AsSpan(0, img.Pixels.Length).SequenceEqual(img.Pixels));
+        Assert.True(all.AsSpan((int)MipChain.Offset(8, 6, 2), 4 * 2 * 1).SequenceEqual(chain.Level(2)));
         Assert.Equal(((byte)200, (byte)120, (byte)40, (byte)255), Pixel(chain, img, 2, 1, 0));
     }
 

@@ -24,20 +24,26 @@ public class InputActionsTests
     {
         var actions = new InputActions();
         var input = new InputState();
-        Feed(actions, input, pressed: ["Down"], held: ["Down"]);
-        Assert.True(actions.Pressed(InputActions.Down));
-        int frames = (int)MathF.Round(seconds / Frame), seen = 0;
-        for (int i = 1; i < frames; i++)
+        // Twice: a key let go starts over, its wait before repeating included.
+        for (int round = 0; round < 2; round++)
         {
-            Feed(actions, input, held: ["Down"]);
-            Assert.False(actions.Pressed(InputActions.Down));
-            Assert.True(actions.Held(InputActions.Down));
-            if (actions.Repeated(InputActions.Down)) seen++;
+            Feed(actions, input, pressed: ["Down"], held: ["Down"]);
+            Assert.True(actions.Pressed(InputActions.Down));
+            int frames = (int)MathF.Round(seconds / Frame), seen = 0;
+            for (int i = 1; i < frames; i++)
+            {
+                Feed(actions, input, held: ["Down"]);
+                Assert.False(actions.Pressed(InputActions.Down));
+                Assert.True(actions.Held(InputActions.Down));
+                if (actions.Repeated(InputActions.Down)) seen++;
+            }
+            Assert.Equal(repeats, seen);
+            Feed(actions, input);
+            Assert.False(actions.Held(InputActions.Down));
+            Assert.False(actions.Repeated(InputActions.Down));
+            Assert.Equal(0, actions.HeldSeconds(InputActions.Down));
+            Assert.Equal(0, actions.Strength(InputActions.Down));
         }
-        Assert.Equal(repeats, seen);
-        Feed(actions, input);
-        Assert.False(actions.Held(InputActions.Down));
-        Assert.Equal(0, actions.HeldSeconds(InputActions.Down));
     }
 
     [Fact]

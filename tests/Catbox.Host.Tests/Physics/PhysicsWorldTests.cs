@@ -321,4 +321,78 @@ public class ZoneTests
         Assert.Equal(catEvents, recorder.Events.Count);
         Assert.Equal(0, s.Headless.Log.Count(LogLevel.Error));
     }
+
+    /// <summary>
+    /// A cat's levels swapped back and forth while it slides on the floor against two others, a
+    /// zone over them switched off and on: every step's poses and every event, with fixtures put
+    /// back or made anew.
+    /// </summary>
+    static (List<string> Steps, bool Reused) SwapLevels(bool reuse)
+    {
+        using var s = new PhysicsScene(root =>
+        {
+            PhysicsScene.Box(root);
+            var a = root.AddChild("A");
+            a.Tag = "A";
+            a.LocalPosition = new(-100, -590);
+            a.Add<RigidBody>().GravityScale = 150;
+            a.Add<Recorder>();
+            foreach (var (name, radius) in new[] { ("Level0", 40f), ("Level1", 60f) })
+            {
+                var level = a.AddChild(name);
+                // Not the engine's own friction and restitution: a fixture put back with what it
+                // had would meet its first contacts differently from a new one.
+                level.Add(new CircleCollider { Radius = radius, Friction = 0.9f, Restitution = 0.3f });
+            }
+            a.Find("Level1")!.Hide();
+            PhysicsScene.Ball(root, "B", new(0, -590), 50, gravityScale: 150);
+            PhysicsScene.Ball(root, "C", new(-220, -590), 50, gravityScale: 150);
+            var sensor = root.AddChild("Sensor");
+            sensor.Add<RigidBody>().Kind = BodyKind.Static;
+            sensor.Add<Recorder>();
+            var zone = sensor.AddChild("Zone");
+            zone.LocalPosition = new(0, -560);
+            zone.Add(new BoxCollider { Size = new(400, 100), IsTrigger = true });
+        });
+        s.Host.Physics.ReuseFixtures = reuse;
+        var a = s.Root.Find("A")!;
+        var level0 = a.Find("Level0")!.Get<CircleCollider>()!;
+        s.Headless.Step(1);
+        var first = level0.fixture;
+        var steps = new List<string>();
+        for (int i = 0; i < 240; i++)
+        {
+            if (i % 15 == 0)
+            {
+                bool big = i / 15 % 2 == 0;
+                a.Find("Level0")!.SetShown(!big);
+                a.Find("Level1")!.SetShown(big);
+                a.Get<RigidBody>()!.Velocity = new(i % 30 == 0 ? 400 : -400, 0);
+            }
+            if (i % 40 == 20) s.Root.Find("Sensor/Zone")!.SetShown(i % 80 != 20);
+            s.Headless.Step(1);
+            var line = new System.Text.StringBuilder();
+            foreach (var name in new[] { "A", "B", "C" })
+            {
+                var n = s.Root.Find(name)!;
+                line.Append($"{n.Position.X:R},{n.Position.Y:R},{n.Rotation:R};");
+            }
+            foreach (var name in new[] { "A", "B", "C", "Sensor" })
+                line.Append(s.Root.Find(name)!.Get<Recorder>()!.Events.Count).Append(';');
+            steps.Add(line.ToString());
+        }
+        Assert.Equal(0, s.Headless.Log.Count(LogLevel.Error));
+        return (steps, first is not null && level0.fixture == first);
+    }
+
+    [Fact]
+    public void A_level_shown_again_puts_its_own_fixture_back_and_plays_exactly_as_a_new_fixture()
+    {
+        var made = SwapLevels(reuse: false);
+        var reused = SwapLevels(reuse: true);
+        Assert.False(made.Reused);
+        Assert.True(reused.Reused);
+        for (int i = 0; i < made.Steps.Count; i++)
+            Assert.True(made.Steps[i] == reused.Steps[i], $"step {i + 1}: made anew {made.Steps[i]}, put back {reused.Steps[i]}");
+    }
 }

@@ -165,6 +165,65 @@ public sealed class ReplayTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(e.Message), what);
     }
 
+    /// <summary>
+    /// The frames' numbers are spelled as the JSON writer spells each one, runs of the same number
+    /// and changes alike (the encoder keeps the last spelling of a column): a file written by
+    /// another build of the game must stay byte for byte the same.
+    /// </summary>
+    [Fact]
+    public void FramesAreSpelledAsTheJsonWriterSpellsEachNumber()
+    {
+        float[] values = [0f, 0f, -0f, -0f, 1f / 60, 1f / 60, 782.8955f, float.Epsilon, 1e20f, -123.25f, -123.25f, 0f, 1f / 3];
+        var frames = values.Select((v, i) => new ReplayFrame(i % 4 == 0 ? 1f / 30 : 1f / 60, v, values[^(i + 1)],
+            i % 2 == 0 ? ReplayFrame.Flag.Down : ReplayFrame.Flag.None, 720, 1280,
+            Keys: i is 2 or 3 ? "Space" : null, Typed: i == 3 ? "é\"" : null, StickX: i == 5 ? v : 0)).ToList();
+        frames.Add(frames[^1]);
+        frames.Add(frames[^1] with { ScreenWidth = 1280 });
+        // Frames that differ from the one before in a single number's bits only.
+        frames.Add(frames[^1] with { X = 0f });
+        frames.Add(frames[^1] with { X = -0f });
+        frames.Add(frames[^1] with { X = float.Epsilon });
+        var start = new ReplayStart("1", "1", "T", 1, DateTimeOffset.UnixEpoch, new Dictionary<string, string>(), [], new Dictionary<string, int>());
+
+        using var expected = new MemoryStream();
+        using (var json = new System.Text.Json.Utf8JsonWriter(expected))
+        {
+            json.WriteStartArray();
+            foreach (var f in frames)
+            {
+                json.WriteStartArray();
+                json.WriteNumberValue(f.Seconds);
+                json.WriteNumberValue(f.X);
+                json.WriteNumberValue(f.Y);
+                json.WriteNumberValue((int)f.Flags);
+                json.WriteNumberValue(f.ScreenWidth);
+                json.WriteNumberValue(f.ScreenHeight);
+                if (f.Keys is not null || f.StickX != 0)
+                {
+                    json.WriteStringValue(f.Keys ?? "");
+                    json.WriteStringValue(f.Typed ?? "");
+                }
+                if (f.StickX != 0)
+                {
+                    json.WriteStringValue("");
+                    json.WriteNumberValue(f.StickX);
+                    json.WriteNumberValue(f.StickY);
+                }
+                json.WriteEndArray();
+            }
+            json.WriteEndArray();
+        }
+
+        var encoded = ReplayFile.Encode(new Replay(start, frames, new Dictionary<string, string>()));
+        using var text = new MemoryStream();
+        using (var zip = new System.IO.Compression.GZipStream(new MemoryStream(encoded), System.IO.Compression.CompressionMode.Decompress))
+            zip.CopyTo(text);
+        string document = System.Text.Encoding.UTF8.GetString(text.ToArray());
+        string written = document[(document.IndexOf("\"frames\":", StringComparison.Ordinal) + "\"frames\":".Length)..^1];
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(expected.ToArray()), written);
+        Assert.Equal(frames, ReplayFile.Read(new MemoryStream(encoded)).Frames);
+    }
+
     [Fact]
     public void AReplayOfOtherRulesIsRefused()
     {

@@ -144,4 +144,49 @@ public class SequenceTests
         Assert.Equal(0, seq.ItemCount);
         Assert.True(w.Log.Count(LogLevel.Warning) >= 2);
     }
+
+    [Fact]
+    public void A_kept_sequence_played_again_with_new_ends_plays_as_a_new_one_made_then_would()
+    {
+        static List<float> Run(bool again)
+        {
+            using var w = new TweenWorld();
+            int calls = 0;
+            Tween<Vector2> pop = null!, settle = null!;
+            Sequence Make(float popTo, float settleTo)
+            {
+                var seq = Tween.Sequence(w.A).AppendCallback(() => { calls++; w.A.LocalScale = Vector2.Zero; });
+                return seq.Append(pop = w.A.ScaleTo(new Vector2(popTo), 0.3f).Ease(Ease.OutBounce))
+                    .Append(settle = w.A.ScaleTo(new Vector2(settleTo), 0.2f).Ease(Ease.OutExpo))
+                    .AutoKill(false);
+            }
+            var kept = Make(1.3f, 1f);
+            w.Step(40);
+            // A newer tween on the same value, then the sequence played again (or a new one made) over it.
+            w.A.ScaleTo(new Vector2(3f), 1f).Ease(Ease.Linear);
+            w.Step(3);
+            if (again)
+            {
+                kept.Again();
+                pop.EndAt(new Vector2(1.5f));
+                settle.EndAt(new Vector2(0.8f));
+            }
+            else Make(1.5f, 0.8f);
+            var xs = new List<float>();
+            for (int i = 0; i < 40; i++)
+            {
+                w.Step();
+                xs.Add(w.A.LocalScale.X);
+            }
+            Assert.Equal(2, calls);
+            Assert.Equal(0, w.Log.Count(LogLevel.Warning));
+            return xs;
+        }
+
+        var made = Run(again: false);
+        Assert.Equal(made, Run(again: true));
+        // The sequence, later than the linear tween, shows over it until it ends on its new end.
+        Assert.All(made.Take(30), x => Assert.True(x <= 1.5f, $"the older tween's {x} showed"));
+        Assert.Equal(0.8f, made[29]);
+    }
 }
