@@ -52,6 +52,7 @@ public static class GameComposition
     public static void Register(GameHost host)
     {
         host.Replays.RulesVersion = CatboxGame.RulesVersion;
+        host.Replays.ReserveFrames = GameSettings.Int(host, "replay.reserve_minutes", 0, 60) * 60 * 60;
         host.Log.Info($"Catbox {CatboxGame.Version}");
         AdNetworkSetup.Configure(host);
         GameActions.Configure(host);

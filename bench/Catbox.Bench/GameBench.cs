@@ -41,8 +41,9 @@ public sealed class GameBench : IBench
             var dropper = new Dropper(run, game);
 
             // Build the pile, then warm up with it moving.
-            for (int i = 0; i < 60 * 120 && dropper.Present < Pile; i++) dropper.Frame();
-            for (int i = 0; i < 600; i++) dropper.Frame();
+            int warmUp = 0;
+            for (; warmUp < 60 * 120 && dropper.Present < Pile; warmUp++) dropper.Frame();
+            for (int i = 0; i < 600; i++, warmUp++) dropper.Frame();
 
             using var sampler = args.Contains("--types") ? new AllocSampler() : null;
             if (sampler is not null) sampler.On = true;
@@ -78,8 +79,10 @@ public sealed class GameBench : IBench
             Console.WriteLine($"frames: {frames}; cats present (mean): {present / (double)frames:0.0}; bodies awake (mean): {awake / (double)frames:0.0}; cats dropped: {dropper.Drops - drops0}");
             Console.WriteLine($"frame: median {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, max {times[^1]:0.000} ms");
             Console.WriteLine($"allocated: {perFrame:0.0} bytes per frame ({bytes} in all, {framesWithBytes} frames allocated); gen-2 collections: {gen2}");
+            Console.WriteLine($"warm-up: the first {warmUp} frames of the first game (the pile built, then 600 frames of it moving), measured after them");
             Console.WriteLine($"of which the physics engine's own step: {engineBytes / (double)frames:0.0} bytes per frame; "
-                + $"the replay recording's new blocks: {recording:0.0} (kept for the next games: a game after this one reuses them)");
+                + $"the replay recording's new blocks: {recording:0.0} (room for {run.Host.Replays.ReserveFrames} frames, "
+                + $"{recording0 / 1024.0:0} KB, was made when the scene loaded, setting replay.reserve_minutes; blocks are kept for the next games)");
             Console.WriteLine($"goal: 0 bytes per frame with an awake pile -> {perFrame:0.0} B/frame: {(bytes == 0 ? "met" : "NOT met")}");
             Console.WriteLine($"goal: no gen-2 collection during the game -> {gen2}: {(gen2 == 0 ? "met" : "NOT met")}");
             // The last part of the goal: a scene reload, in the same run.

@@ -326,9 +326,9 @@ public sealed class Bubble : Component
         level += 1;
         float s = LevelScale(level) * sizeScale;
         float pop = 1.3f * sizeScale;
-        // The pop is one sequence per cat, played again at each level-up once finished; one
-        // still running is cut off, as it always was, and a new one made.
-        if (levelupScale is { IsActive: true, IsComplete: true } kept && levelupPop is not null && levelupSettle is not null)
+        // The pop is one sequence per cat, played again at each level-up (one still running is cut
+        // off and starts over, as a new one made in its place would).
+        if (levelupScale is { IsActive: true } kept && levelupPop is not null && levelupSettle is not null)
         {
             kept.Again();
             levelupPop.EndAt(new Vector2(pop, pop));

@@ -28,13 +28,24 @@ public sealed class MergeBurst : Component
     // A level outside the colour tables (none today) bursts in these.
     static readonly Color FallbackFur = Color.Hex("#fff2b0"), FallbackMark = Color.Hex("#ffb36b"), FallbackEye = Color.Hex("#8ec5ff");
 
+    /// <summary>The strongest burst: a chain of ten or more that reaches a new cat.</summary>
+    const float MaxStrength = 1f + 10 * 0.12f + 0.8f;
+
+    // Room for the strongest burst from the start: the particles' arrays never grow during play.
+    protected override void OnCreated()
+    {
+        stars?.Reserve((int)(BaseStars * MaxStrength));
+        dots?.Reserve((int)(BaseDots * MaxStrength));
+        sparks?.Reserve((int)(BaseSparks * MaxStrength * MaxStrength));
+    }
+
     /// <summary>The last burst's strength: 1 for a plain merge, more in a combo, most for a new cat.</summary>
     public float LastStrength { get; private set; }
 
     /// <summary>Dresses the burst for a cat of <paramref name="level"/> and plays it.</summary>
     public void Burst(int level, int chain, bool newLevel)
     {
-        float strength = 1f + Math.Clamp(chain, 0, 10) * 0.12f + (newLevel ? 0.8f : 0f);
+        float strength = 1f + Math.Clamp(chain, 0, 10) * 0.12f + (newLevel ? 0.8f : 0f); // at most MaxStrength
         LastStrength = strength;
         var body = Pick(fur, level, FallbackFur);
         var mark = Pick(marks, level, FallbackMark);

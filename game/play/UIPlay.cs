@@ -106,7 +106,8 @@ public sealed class UIPlay : Component
         {
             // Played again once finished; a pop still running when the next merge comes finishes
             // on its own under the new one, as it always did.
-            if (!KeptTween.TryAgain(ref comboPop, Vector2.One)) comboPop = TextComboCount.Node.ScaleTo(Vector2.One, 0.3f).Ease(Ease.OutBounce).AutoKill(false);
+            var comboPop = KeptTween.TryAgain(comboPops, Vector2.One)
+                ?? KeptTween.Keep(comboPops, TextComboCount.Node.ScaleTo(Vector2.One, 0.3f).Ease(Ease.OutBounce));
             comboPop.From(Vector2.Zero);
             TextComboCount.Value = NumberText.Of(count);
         }
@@ -114,16 +115,18 @@ public sealed class UIPlay : Component
     }
 
     Action<float>? scoreAction;
-    Tween<Vector2>? comboPop;
-    Tween<float>? scoreCount;
+    // Played again once finished; a pop or a count still running when the next merge comes goes
+    // on to its end under the new one, as it always did (so a few of each are kept).
+    readonly List<Tween<Vector2>> comboPops = [];
+    readonly List<Tween<float>> scoreCounts = [];
     int shownScore;
     string? shownScoreText;
 
     public void ChangeScore(int score)
     {
-        // The count from the last score to the new one: played again once finished; one still
-        // counting goes on to its end under the new one, as it always did.
-        if (!KeptTween.TryAgain(ref scoreCount, score, startAt: getSocre)) scoreCount = Tween.Number(Node, getSocre, score, 0.5f, scoreAction ??= ScoreAction).AutoKill(false);
+        // The count from the last score to the new one.
+        if (KeptTween.TryAgain(scoreCounts, score, startAt: getSocre) is null)
+            KeptTween.Keep(scoreCounts, Tween.Number(Node, getSocre, score, 0.5f, scoreAction ??= ScoreAction));
         getSocre = score;
     }
 

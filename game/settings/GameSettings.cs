@@ -63,6 +63,9 @@ public static class GameSettings
         ["window.height"] = "0",
         // Start in (borderless) full screen; F11 or Alt+Enter still switch.
         ["window.fullscreen"] = "false",
+        // Minutes of play the replay of each game makes room for at once (about 230 KB a minute at 60
+        // frames a second), so recording a game that long makes nothing while it is played; 0: room as it grows.
+        ["replay.reserve_minutes"] = "10",
         // ---- cache: the pictures and sounds made at start-up, kept between starts (made again whenever missing, stale or damaged)
         // Off: every start makes them again (about half a second) and nothing is written to the cache folder.
         ["cache.enabled"] = "true",

@@ -10,10 +10,10 @@ public sealed class NullAudioBackend : IAudioBackend
 {
     sealed class Voice
     {
-        public required AudioClip Clip;
-        public required AudioKind Kind;
-        public required bool Loop;
-        public required double Start;
+        public AudioClip Clip = null!;
+        public AudioKind Kind;
+        public bool Loop;
+        public double Start;
         public float Volume;
         public bool Stopped;
     }
@@ -23,6 +23,9 @@ public sealed class NullAudioBackend : IAudioBackend
 
     readonly Func<double> now;
     readonly Dictionary<int, Voice> voices = [];
+    // Voices forgotten, to be the next ones played (the books cost nothing per play once warm).
+    readonly Stack<Voice> spare = new();
+    readonly List<int> ended = [];
     readonly List<PlayedClip> played = [];
     int nextId;
 
@@ -37,7 +40,13 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public AudioVoice Play(AudioClip clip, AudioKind kind, float volume, bool loop)
     {
-        var v = new Voice { Clip = clip, Kind = kind, Loop = loop, Start = now(), Volume = volume };
+        var v = spare.TryPop(out var old) ? old : new Voice();
+        v.Clip = clip;
+        v.Kind = kind;
+        v.Loop = loop;
+        v.Start = now();
+        v.Volume = volume;
+        v.Stopped = false;
         voices[++nextId] = v;
         // Drop the older half at once, so keeping the ring costs nothing per play.
         if (played.Count >= RecordLimit) played.RemoveRange(0, RecordLimit / 2);
@@ -48,8 +57,8 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Stop(AudioVoice voice)
     {
-        if (voices.TryGetValue(voice.Id, out var v)) v.Stopped = true;
-        voices.Remove(voice.Id);
+        // A voice stopped is forgotten: its books go to the next play.
+        if (voices.Remove(voice.Id, out var v)) Forget(v);
     }
 
     public bool IsPlaying(AudioVoice voice) => voices.TryGetValue(voice.Id, out var v) && Alive(v);
@@ -72,7 +81,19 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         if (voices.Count < 64) return;
         // Forget finished voices now and then, so a long headless run does not keep them all.
-        foreach (var id in voices.Where(kv => !Alive(kv.Value)).Select(kv => kv.Key).ToList()) voices.Remove(id);
+        ended.Clear();
+        foreach (var (id, v) in voices)
+            if (!Alive(v)) ended.Add(id);
+        foreach (var id in ended)
+            if (voices.Remove(id, out var v)) Forget(v);
+        ended.Clear();
+    }
+
+    void Forget(Voice v)
+    {
+        v.Stopped = true;
+        v.Clip = null!;
+        if (spare.Count < 128) spare.Push(v);
     }
 
     public void Dispose() => voices.Clear();

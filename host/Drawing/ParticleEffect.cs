@@ -59,6 +59,12 @@ public sealed class ParticleEffect : Component, IWorldDrawable
         return particles[index];
     }
 
+    /// <summary>Makes room for <paramref name="count"/> particles alive at once, so bursts up to it never grow the array.</summary>
+    public void Reserve(int count)
+    {
+        if (particles.Length < count) Array.Resize(ref particles, count);
+    }
+
     /// <summary>Starts a fresh burst (particles of an earlier one are dropped).</summary>
     public void Play()
     {

@@ -13,8 +13,10 @@ internal sealed class FrameLog
     /// <summary>Runs per block (a block is about 40 KB).</summary>
     internal const int BlockRuns = 512;
 
-    /// <summary>Blocks kept across a clear (about 2.5 MB, some 32,000 runs); a longer recording's others go.</summary>
+    /// <summary>Blocks kept across a clear (about 2 MB, some 32,000 runs), or as many as were reserved; a longer recording's others go.</summary>
     const int KeptBlocks = 64;
+
+    int keptBlocks = KeptBlocks;
 
     readonly List<(ReplayFrame Frame, int Count)[]> blocks = [];
     int runs;
@@ -48,12 +50,20 @@ internal sealed class FrameLog
         runs++;
     }
 
+    /// <summary>Makes room for <paramref name="runs"/> runs now (kept across clears), so a recording that long makes no block while it grows.</summary>
+    public void Reserve(int runs)
+    {
+        int want = (Math.Max(0, runs) + BlockRuns - 1) / BlockRuns;
+        keptBlocks = Math.Max(keptBlocks, want);
+        while (blocks.Count < want) blocks.Add(new (ReplayFrame, int)[BlockRuns]);
+    }
+
     public void Clear()
     {
         // The kept blocks still hold the old frames' texts until they are written over.
         int used = (runs + BlockRuns - 1) / BlockRuns;
         for (int b = 0; b < Math.Min(used, blocks.Count); b++) Array.Clear(blocks[b]);
-        if (blocks.Count > KeptBlocks) blocks.RemoveRange(KeptBlocks, blocks.Count - KeptBlocks);
+        if (blocks.Count > keptBlocks) blocks.RemoveRange(keptBlocks, blocks.Count - keptBlocks);
         runs = 0;
         Count = 0;
     }

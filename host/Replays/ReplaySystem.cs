@@ -34,6 +34,13 @@ public sealed class ReplaySystem
     /// <summary>The game's rules version: a replay of other rules is refused rather than played wrong.</summary>
     public string RulesVersion { get; set; } = "1";
 
+    /// <summary>
+    /// Frames the recordings make room for when a scene loads, so a game that long makes nothing
+    /// while it is recorded (the room is kept across scenes); 0: room is made as they grow. A run of
+    /// frames alike takes one place, so still frames take none.
+    /// </summary>
+    public int ReserveFrames { get; set; }
+
     /// <summary>Bytes of the blocks the scene's recording has made so far (for the benchmarks).</summary>
     internal long RecordingBytes => (long)stretch.Blocks * FrameLog.BlockBytes + (session is null ? 0 : (long)session.Blocks * FrameLog.BlockBytes);
 
@@ -152,6 +159,8 @@ public sealed class ReplaySystem
         else seed = host.Rng.Range(0, int.MaxValue);
         host.Rng.Reseed(seed);
         stretch.Clear();
+        stretch.Reserve(ReserveFrames);
+        session?.Reserve(ReserveFrames);
         stretchCut = false;
         IReadOnlyList<StoredEntry> save;
         IReadOnlyDictionary<string, int> prefs;

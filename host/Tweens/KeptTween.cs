@@ -20,4 +20,31 @@ public static class KeptTween
         kept?.AutoKill(true);
         return false;
     }
+
+    /// <summary>
+    /// Plays a finished tween of <paramref name="kept"/> again to <paramref name="to"/>; while every
+    /// one there is still running (or there is none), returns null, and the caller makes a new one
+    /// and keeps it there too (<see cref="Keep{T}"/>). So tweens that come faster than they finish (a
+    /// counting score, a combo's pop) each play out as new ones would, and once as many are kept as
+    /// ever run at once, nothing new is made.
+    /// </summary>
+    public static Tween<T>? TryAgain<T>(List<Tween<T>> kept, T to, T? startAt = null) where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(kept);
+        for (int i = kept.Count - 1; i >= 0; i--)
+        {
+            var t = kept[i];
+            if (!t.IsActive) kept.RemoveAt(i);
+            else if (t.IsComplete) return t.Again(to, startAt);
+        }
+        return null;
+    }
+
+    /// <summary>Keeps a new tween (<c>AutoKill(false)</c>) among <paramref name="kept"/>, to be played again once finished.</summary>
+    public static Tween<T> Keep<T>(List<Tween<T>> kept, Tween<T> tween) where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(kept);
+        kept.Add(tween.AutoKill(false));
+        return tween;
+    }
 }

@@ -33,6 +33,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, VolumeRamps.ISi
     readonly Dictionary<AudioClip, GCHandle> musicBytes = [];
     readonly Dictionary<int, Voice> voices = [];
     readonly List<int> finished = [];
+    readonly Stack<Voice> spare = new();
     readonly VolumeRamps ramps = new();
     readonly Func<double> now;
     int nextId;
@@ -74,10 +75,20 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, VolumeRamps.ISi
     {
         if (silent is not null) return silent.Play(clip, kind, volume, loop);
         if (!open) return default;
-        var v = new Voice { Kind = kind, Loop = loop, Volume = volume };
+        // A voice's managed books are kept for the next play once its sound is freed.
+        var v = spare.TryPop(out var kept) ? kept : new Voice();
+        v.Kind = kind;
+        v.Loop = loop;
+        v.Volume = volume;
+        v.Sound = default;
+        v.Music = default;
         if (kind == AudioKind.Effect)
         {
-            if (!TryGetSound(clip, out var baseSound)) return default;
+            if (!TryGetSound(clip, out var baseSound))
+            {
+                spare.Push(v);
+                return default;
+            }
             v.Sound = Raylib.LoadSoundAlias(baseSound);
             Raylib.SetSoundVolume(v.Sound, volume);
             Raylib.PlaySound(v.Sound);
@@ -95,6 +106,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, VolumeRamps.ISi
             if (!Raylib.IsMusicValid(v.Music))
             {
                 log.Warning($"Music '{clip.Name}' could not be streamed; it stays silent.");
+                spare.Push(v);
                 return default;
             }
             v.Music.Looping = loop;
@@ -142,7 +154,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, VolumeRamps.ISi
         else Raylib.SetMusicVolume(v.Music, volume);
     }
 
-    static void Release(Voice v)
+    void Release(Voice v)
     {
         if (v.Kind == AudioKind.Effect)
         {
@@ -154,6 +166,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, VolumeRamps.ISi
             Raylib.StopMusicStream(v.Music);
             Raylib.UnloadMusicStream(v.Music);
         }
+        if (spare.Count < 64) spare.Push(v);
     }
 
     public bool IsPlaying(AudioVoice voice)

@@ -145,10 +145,12 @@ public class SequenceTests
         Assert.True(w.Log.Count(LogLevel.Warning) >= 2);
     }
 
-    [Fact]
-    public void A_kept_sequence_played_again_with_new_ends_plays_as_a_new_one_made_then_would()
+    [Theory]
+    [InlineData(40)] // finished
+    [InlineData(10)] // cut off midway (a new one made instead takes the old one's place)
+    public void A_kept_sequence_played_again_with_new_ends_plays_as_a_new_one_made_then_would(int framesBefore)
     {
-        static List<float> Run(bool again)
+        List<float> Run(bool again)
         {
             using var w = new TweenWorld();
             int calls = 0;
@@ -161,7 +163,7 @@ public class SequenceTests
                     .AutoKill(false);
             }
             var kept = Make(1.3f, 1f);
-            w.Step(40);
+            w.Step(framesBefore);
             // A newer tween on the same value, then the sequence played again (or a new one made) over it.
             w.A.ScaleTo(new Vector2(3f), 1f).Ease(Ease.Linear);
             w.Step(3);
@@ -171,7 +173,11 @@ public class SequenceTests
                 pop.EndAt(new Vector2(1.5f));
                 settle.EndAt(new Vector2(0.8f));
             }
-            else Make(1.5f, 0.8f);
+            else
+            {
+                kept.Kill();
+                Make(1.5f, 0.8f);
+            }
             var xs = new List<float>();
             for (int i = 0; i < 40; i++)
             {

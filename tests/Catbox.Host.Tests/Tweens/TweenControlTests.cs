@@ -74,6 +74,35 @@ public class TweenControlTests
     }
 
     [Fact]
+    public void Kept_tweens_that_come_faster_than_they_finish_each_play_as_a_new_one_and_stop_growing()
+    {
+        // A count to each new total every 0.2 s, each lasting 0.5 s (so two or three run at once).
+        static (List<string> Seen, int Kept) Run(bool keep)
+        {
+            using var w = new TweenWorld();
+            var seen = new List<string>();
+            var kept = new List<Tween<float>>();
+            float total = 0;
+            for (int i = 0; i < 12; i++)
+            {
+                float from = total;
+                total += 10 + i;
+                Action<float> show = x => seen.Add($"{w.Host.Time.FrameCount}:{x:R}");
+                if (!keep) Tween.Number(w.A, from, total, 0.5f, show);
+                else if (KeptTween.TryAgain(kept, total, startAt: from) is null) KeptTween.Keep(kept, Tween.Number(w.A, from, total, 0.5f, show));
+                w.Step(12);
+            }
+            w.Step(40);
+            return (seen, kept.Count);
+        }
+
+        var made = Run(keep: false);
+        var kept = Run(keep: true);
+        Assert.Equal(made.Seen, kept.Seen);
+        Assert.InRange(kept.Kept, 2, 3); // as many as ran at once, not one per count
+    }
+
+    [Fact]
     public void A_number_tween_played_again_starts_where_it_is_told_and_a_killed_one_cannot_play_again()
     {
         using var w = new TweenWorld();
