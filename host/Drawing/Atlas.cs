@@ -66,8 +66,11 @@ public sealed class Atlas
     /// <summary>
     /// Packs every sprite and points its <see cref="Sprite.Page"/> and <see cref="Sprite.Region"/> at the result.
     /// <paramref name="group"/> says which pictures are drawn together (all in one group without it).
+    /// <paramref name="laidOut"/> hears the pages' sizes once every picture has its place, before the
+    /// pixels are copied (a window can make the textures meanwhile).
     /// </summary>
-    public static Atlas Pack(IEnumerable<Sprite> sprites, int pageSize = DefaultPageSize, int padding = DefaultPadding, Func<Sprite, int>? group = null)
+    public static Atlas Pack(IEnumerable<Sprite> sprites, int pageSize = DefaultPageSize, int padding = DefaultPadding, Func<Sprite, int>? group = null,
+        Action<IReadOnlyList<(int Width, int Height)>>? laidOut = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pageSize);
         ArgumentOutOfRangeException.ThrowIfNegative(padding);
@@ -129,9 +132,11 @@ public sealed class Atlas
             }
         }
 
+        laidOut?.Invoke([.. layouts.Select(PageSizeOf)]);
         foreach (var layout in layouts)
         {
-            var pixels = new ImageData(Math.Max(1, layout.UsedWidth), Math.Max(1, layout.Bottom));
+            var (width, height) = PageSizeOf(layout);
+            var pixels = new ImageData(width, height);
             // Each picture and its border fill a rectangle of their own, so they are copied side by
             // side: a page is tens of megabytes of fresh memory, slow to touch from one thread.
             Parallel.ForEach(layout.Placed, p => Blit(p.Image, p.From, pixels, p.X + padding, p.Y + padding, padding));
@@ -140,6 +145,8 @@ public sealed class Atlas
         }
         return atlas;
     }
+
+    static (int Width, int Height) PageSizeOf(PageLayout layout) => (Math.Max(1, layout.UsedWidth), Math.Max(1, layout.Bottom));
 
     static bool TryPlace(List<PageLayout> layouts, int w, int h, int size, out PageLayout? page, out int x, out int y)
     {

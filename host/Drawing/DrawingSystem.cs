@@ -44,12 +44,19 @@ public sealed class DrawingSystem
         packed = sprites.Append(SoftDot).Append(White).Distinct().ToList();
         // Finer pictures take bigger pages, so they still fit in a few textures.
         int pageSize = Math.Min(Atlas.DefaultPageSize * (int)MathF.Ceiling(PictureScale), MaxPageSize);
-        Atlas = Atlas.Pack(packed, pageSize, group: s => s == White ? int.MinValue : PackGroup?.Invoke(s) ?? 0);
+        Atlas = Atlas.Pack(packed, pageSize, group: s => s == White ? int.MinValue : PackGroup?.Invoke(s) ?? 0, laidOut: PagesLaidOut);
         AtlasVersion++;
         host.Log.Info($"Atlas: {Atlas.PictureCount} pictures in {Atlas.PageCount} page(s)"
             + (Atlas.OversizedCount > 0 ? $", {Atlas.OversizedCount} larger than a page on their own" : "") + ".");
         return Atlas;
     }
+
+    /// <summary>
+    /// Hears the pages' sizes of each packing as soon as the pictures have their places, before
+    /// their pixels are copied (on the packing thread): the start-up makes the first page's texture
+    /// meanwhile.
+    /// </summary>
+    public Action<IReadOnlyList<(int Width, int Height)>>? PagesLaidOut { get; set; }
 
     /// <summary>
     /// Which pictures are drawn together (set by the game): packing keeps each group on as few

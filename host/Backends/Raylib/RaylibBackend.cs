@@ -32,7 +32,9 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     readonly Dictionary<KeyboardKey, string> keyNames = [];
     readonly long startTimestamp;
     readonly RaylibOptions options;
-    readonly PageTextures pages = new(MakePage, Raylib.UnloadTexture);
+    readonly PageTextures pages = new(MakePage, FillPage, Raylib.UnloadTexture);
+    // The first page's texture made empty ahead (ReserveFirstPage), for the next atlas taken.
+    Texture2D reservedFirstPage;
     // Mipmaps being made ahead for a packed atlas (PrepareAtlas), taken by its upload.
     Atlas? preparedAtlas;
     Task<MipChain[]>? preparedChains;
@@ -479,18 +481,32 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         var prepared = preparedChains is not null && ReferenceEquals(preparedAtlas, atlas) ? preparedChains : null;
         preparedAtlas = null;
         preparedChains = null;
-        pages.Take(atlas, prepared);
+        pages.Take(atlas, prepared, reservedFirstPage);
+        reservedFirstPage = default;
+    }
+
+    /// <summary>
+    /// Makes the first page's texture of the atlas being packed, empty (the driver clears its storage,
+    /// the slow part of an upload), as soon as the pages' sizes are known and before their pixels are:
+    /// the start-up calls this on the window's thread while another packs the pictures. Nothing
+    /// happens where levels cannot be filled one by one.
+    /// </summary>
+    public unsafe void ReserveFirstPage(int width, int height)
+    {
+        if (!windowOpen || reservedFirstPage.Id != 0 || TextureLevels.SubImage() is null) return;
+        reservedFirstPage = Allocate(width, height);
     }
 
     /// <summary>A page's texture: its storage first (the driver clears it), then each level's pixels; all at once where levels cannot be filled one by one.</summary>
     static unsafe Texture2D MakePage(MipChain chain)
     {
-        var subImage = TextureLevels.SubImage();
-        if (subImage is null) return Upload(chain);
+        if (TextureLevels.SubImage() is null) return Upload(chain);
         var page = Allocate(chain.Picture.Width, chain.Picture.Height);
-        TextureLevels.Fill(subImage, page, chain);
+        FillPage(page, chain);
         return page;
     }
+
+    static unsafe void FillPage(Texture2D page, MipChain chain) => TextureLevels.Fill(TextureLevels.SubImage(), page, chain);
 
     // Every OpenGL 3.3 driver takes textures this wide (the standard asks for 1024; none in use stops below 4096).
     const int MinTextureSize = 4096;
@@ -500,7 +516,8 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
 
     /// <summary>
     /// Starts making a freshly packed atlas's mipmaps on other threads, so the frame that uploads it
-    /// (at start, the first frame) only hands them to the driver; the scene can load meanwhile.
+    /// (at start, the first frame) only hands them to the driver; the scene can load meanwhile. May
+    /// be called on the thread that packed the atlas, before the atlas is handed to the window's.
     /// </summary>
     public void PrepareAtlas(Atlas atlas)
     {
@@ -605,6 +622,8 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         fonts?.Dispose();
         Raylib.SetShapesTexture(DefaultTexture, new Rectangle(0, 0, 1, 1));
         pages.Clear();
+        if (reservedFirstPage.Id != 0) Raylib.UnloadTexture(reservedFirstPage);
+        reservedFirstPage = default;
         foreach (var t in looseTextures.Values) Raylib.UnloadTexture(t);
         looseTextures.Clear();
         if (hasScreenshotTarget) Raylib.UnloadRenderTexture(screenshotTarget);

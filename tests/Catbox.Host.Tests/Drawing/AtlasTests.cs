@@ -92,7 +92,10 @@ public sealed class AtlasTests
         var img = Filled(3, 3, 5);
         var s = new Sprite("s", img);
         var big = new Sprite("big", Filled(70, 10, 6));
-        var atlas = Atlas.Pack([s, big], pageSize: 64, padding: 2);
+        IReadOnlyList<(int, int)>? heard = null;
+        var atlas = Atlas.Pack([s, big], pageSize: 64, padding: 2, laidOut: sizes => heard = sizes);
+        // The sizes told before the pixels are copied are the pages' own.
+        Assert.Equal(atlas.Pages.Select(p => (p.Width, p.Height)), heard);
         Assert.Equal(1, atlas.OversizedCount);
         Assert.Equal(2, atlas.Pages.Count);
         Assert.Equal(74, atlas.Pages[big.Page].Width);
