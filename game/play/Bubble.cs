@@ -68,13 +68,9 @@ public sealed class Bubble : Component
         ShowLevel(level);
         effectScale = 1f + level * 2f / 15f;
         hideScale?.Pause();
-        // A pulse cut short by the cat leaving the box is never played again; done with, it goes
-        // (a finished one stays, to be played again at the cat's next level-up).
-        if (levelupScale is not { IsComplete: true })
-        {
-            levelupScale?.Kill();
-            levelupScale = null;
-        }
+        // A pulse cut short by the cat leaving the box never goes on: it ends where it stood, kept
+        // to be played again at the cat's next level-up.
+        levelupScale?.Halt();
         enableScale.Restart();
     }
 

@@ -28,6 +28,19 @@ public sealed partial class GameManager
     public float[] RandomLevelPer(int level) =>
         (level >= 1 && level < LevelWeights.Length ? LevelWeights[level] : LevelWeights[0]).ToArray();
 
+    // The draw's copies of each weight table, kept (the draw writes into its copy).
+    readonly float[]?[] levelDrawCopies = new float[LevelWeights.Length][];
+
+    /// <summary>The weights of a game level, as <see cref="RandomLevelPer"/> gives them, in a copy kept for the next draws.</summary>
+    float[] KeptLevelPer(int level)
+    {
+        int row = level >= 1 && level < LevelWeights.Length ? level : 0;
+        var table = LevelWeights[row];
+        var copy = levelDrawCopies[row] ??= new float[table.Length];
+        table.CopyTo(copy, 0);
+        return copy;
+    }
+
     public int LevelChoose(float[] probs) => LevelChoose(probs, PlayData.instance?.upgradeStartLevel ?? 0, Host.Rng.Value01());
 
     /// <summary>The draw itself, in single precision, for a start level and a uniform r in [0, 1].</summary>

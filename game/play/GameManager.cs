@@ -71,8 +71,8 @@ public sealed partial class GameManager : Component
 
     readonly List<Bubble> shownScratch = [];
 
-    /// <summary>The play guide's fade at each drop, made once and played again.</summary>
-    Tween<float>? guideFade;
+    /// <summary>The play guide's fade at each drop: drops come faster than it ends, so a few are kept to play again.</summary>
+    readonly List<Tween<float>> guideFades = [];
 
     /// <summary>Home or play-again has begun: the scene is on its way out and its controls no longer act.</summary>
     public bool IsLeaving { get; private set; }
@@ -194,7 +194,7 @@ public sealed partial class GameManager : Component
             else
             {
                 lastBubble = GetBubble();
-                lastBubble.level = LevelChoose(RandomLevelPer(currentLevel));
+                lastBubble.level = LevelChoose(KeptLevelPer(currentLevel));
                 lastBubble.Node.Position = new Vector2(0, dropPosition);
                 lastBubble.Node.Show();
                 SfxPlay(Sfx.Attach);
@@ -247,7 +247,7 @@ public sealed partial class GameManager : Component
             UIPlay.instance?.DropCount(false);
             if (playGuide?.Get<Group>() is { } guide)
             {
-                if (!KeptTween.TryAgain(ref guideFade, 0)) guideFade = guide.FadeTo(0, 0.3f).Delay(0.2f).AutoKill(false);
+                if (KeptTween.TryAgain(guideFades, 0) is null) KeptTween.Keep(guideFades, guide.FadeTo(0, 0.3f).Delay(0.2f));
             }
         }
     }

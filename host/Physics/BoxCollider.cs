@@ -41,6 +41,16 @@ public sealed class BoxCollider : Collider
         return new PolygonShape(Outline(), density);
     }
 
+    internal override bool Reshape(Shape shape, in ColliderPlacement at)
+    {
+        if (shape is not PolygonShape polygon) return false;
+        appliedHalf = HalfAt(at);
+        appliedCentre = at.Point(Offset);
+        appliedAngle = at.Angle;
+        polygon.Vertices = Outline();
+        return true;
+    }
+
     internal override bool UpdateShape(Shape shape, in ColliderPlacement at, out bool recreate)
     {
         recreate = false;

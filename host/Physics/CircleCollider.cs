@@ -37,6 +37,16 @@ public sealed class CircleCollider : Collider
         return new CircleShape(appliedRadius, density) { Position = PhysicsWorld.ToEngineMetres(appliedCentre) };
     }
 
+    internal override bool Reshape(Shape shape, in ColliderPlacement at)
+    {
+        if (shape is not CircleShape circle) return false;
+        appliedRadius = MetresAt(at);
+        appliedCentre = at.Point(Offset);
+        circle.Radius = appliedRadius;
+        circle.Position = PhysicsWorld.ToEngineMetres(appliedCentre);
+        return true;
+    }
+
     internal override bool UpdateShape(Shape shape, in ColliderPlacement at, out bool recreate)
     {
         recreate = false;

@@ -15,9 +15,6 @@ public abstract class Collider : Component
 {
     internal Fixture? fixture;
     internal RigidBody? fixtureOwner;
-    /// <summary>The fixture last taken off its body while the body stayed, to be put back rather than made anew.</summary>
-    internal Fixture? spareFixture;
-    internal Body? spareBody;
     /// <summary>The body node this collider last counted for (zone-left events name it after the collider left).</summary>
     internal Node? lastBodyNode;
     internal bool rebuild;
@@ -83,6 +80,12 @@ public abstract class Collider : Component
 
     /// <summary>A new engine shape in metres, for a relative placement of the collider in its body.</summary>
     internal abstract Shape CreateShape(in ColliderPlacement at, float density);
+
+    /// <summary>
+    /// Makes a spare engine shape (one another collider of the body had) this collider's shape at a
+    /// placement, as <see cref="CreateShape"/> would make it; false if it is of another kind.
+    /// </summary>
+    internal abstract bool Reshape(Shape shape, in ColliderPlacement at);
 
     /// <summary>Brings the engine shape to a new placement; true if anything changed.
     /// False with <paramref name="recreate"/> set if the shape must be made anew.</summary>

@@ -49,6 +49,9 @@ public sealed class EdgeCollider : Collider
         return new ChainShape(v, false);
     }
 
+    // A chain's outline is made with its shape: a spare one is never taken.
+    internal override bool Reshape(Shape shape, in ColliderPlacement at) => false;
+
     internal override bool UpdateShape(Shape shape, in ColliderPlacement at, out bool recreate)
     {
         var placed = Placed(at);

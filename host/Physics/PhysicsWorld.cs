@@ -212,8 +212,8 @@ public sealed class PhysicsWorld
     /// <summary>Forgets every body (scene unload): no events are raised for what was there.</summary>
     internal void Clear()
     {
-        foreach (var b in bodies) { b.body = null; b.registered = false; b.dirty = false; b.world = null; }
-        foreach (var c in colliders) { c.fixture = null; c.fixtureOwner = null; c.spareFixture = null; c.spareBody = null; c.registered = false; c.dirty = false; c.world = null; }
+        foreach (var b in bodies) { b.body = null; b.spareFixtures.Clear(); b.registered = false; b.dirty = false; b.world = null; }
+        foreach (var c in colliders) { c.fixture = null; c.fixtureOwner = null; c.registered = false; c.dirty = false; c.world = null; }
         bodies.Clear();
         colliders.Clear();
         dirtyBodies.Clear();
@@ -348,6 +348,7 @@ public sealed class PhysicsWorld
             world.Remove(body);
         }
         b.body = null;
+        b.spareFixtures.Clear();
         b.registered = false;
     }
 
@@ -449,11 +450,10 @@ public sealed class PhysicsWorld
                 body.Remove(f);
                 body.ResetMassData();
                 if (body.BodyType != BodyType.Static) body.Awake = true;
+                // Kept for the next collider of this body that needs one (a cat's next level).
+                if (c.fixtureOwner is { } had && had.body == body && had.spareFixtures.Count < MaxSpareFixtures) had.spareFixtures.Add(f);
                 c.fixture = null;
                 c.fixtureOwner = null;
-                // Kept for the next time the collider counts on this body (a cat's level shown again).
-                c.spareFixture = f;
-                c.spareBody = body;
             }
         }
         c.rebuild = false;
@@ -495,7 +495,7 @@ public sealed class PhysicsWorld
         }
         if (c.fixture is null)
         {
-            var fixture2 = TakeSpare(c, engineBody, at, DensityOf(c, owner)) ?? engineBody.CreateFixture(c.CreateShape(at, DensityOf(c, owner)));
+            var fixture2 = TakeSpare(c, owner, at, DensityOf(c, owner)) ?? engineBody.CreateFixture(c.CreateShape(at, DensityOf(c, owner)));
             fixture2.Tag = c;
             fixture2.IsSensor = c.IsTrigger;
             c.fixture = fixture2;
@@ -522,31 +522,35 @@ public sealed class PhysicsWorld
         return true;
     }
 
+    /// <summary>Spare fixtures a body keeps (a cat has one level's fixture on and one spare).</summary>
+    const int MaxSpareFixtures = 4;
+
     /// <summary>
-    /// The collider's fixture taken off this same body before, brought to the new placement and
-    /// density and put back, as a new one would be (added last, proxies made anew); null when there
-    /// is none or its shape must be made anew. A cat that grows shows another level's collider: its
-    /// fixture of that level waits here, so a merge makes no new fixture and shape.
+    /// A fixture one of the body's colliders had before, given this collider's shape, placement and
+    /// density and put back as a new one would be (added last, proxies made anew); null when the body
+    /// keeps none of this shape's kind. A cat that grows shows another level's collider: the fixture
+    /// of its last level serves it, so a merge makes no new fixture and shape.
     /// </summary>
-    Fixture? TakeSpare(Collider c, Body engineBody, in ColliderPlacement at, float density)
+    Fixture? TakeSpare(Collider c, RigidBody owner, in ColliderPlacement at, float density)
     {
-        var spare = c.spareFixture;
-        if (spare is null || !ReuseFixtures) return null;
-        bool usable = c.spareBody == engineBody && engineBody.World == world && spare.Body is null;
-        c.spareFixture = null;
-        c.spareBody = null;
-        if (!usable) return null;
-        c.UpdateShape(spare.Shape, at, out bool recreate);
-        if (recreate) return null;
-        if (spare.Shape.Density != density) spare.Shape.Density = density;
-        // A new fixture meets the contacts found while it is placed with the engine's defaults (the
-        // material and the kind are applied after): so does this one, or those contacts would differ.
-        spare.Friction = NewFixture.Friction;
-        spare.Restitution = NewFixture.Restitution;
-        spare.IsSensor = NewFixture.IsSensor;
-        spare.Tag = null;
-        engineBody.Add(spare);
-        return spare;
+        var spares = owner.spareFixtures;
+        if (!ReuseFixtures) return null;
+        for (int i = spares.Count - 1; i >= 0; i--)
+        {
+            var spare = spares[i];
+            if (spare.Body is not null || !c.Reshape(spare.Shape, at)) continue;
+            spares.RemoveAt(i);
+            if (spare.Shape.Density != density) spare.Shape.Density = density;
+            // A new fixture meets the contacts found while it is placed with the engine's defaults (the
+            // material and the kind are applied after): so does this one, or those contacts would differ.
+            spare.Friction = NewFixture.Friction;
+            spare.Restitution = NewFixture.Restitution;
+            spare.IsSensor = NewFixture.IsSensor;
+            spare.Tag = null;
+            owner.body!.Add(spare);
+            return spare;
+        }
+        return null;
     }
 
     /// <summary>A fixture as the engine makes it, for its defaults.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Catbox.Host.Core;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
 namespace Catbox.Host.Physics;
 
@@ -13,6 +14,8 @@ namespace Catbox.Host.Physics;
 public sealed class RigidBody : Component
 {
     internal AetherBody? body;
+    /// <summary>Fixtures its colliders had on <see cref="body"/>, taken off and kept to be put back (a cat's levels share them).</summary>
+    internal readonly List<Fixture> spareFixtures = [];
     internal long syncedVersion = -1;
     internal bool propsDirty = true;
     internal int materialVersion;

@@ -123,6 +123,18 @@ public abstract class Tween
         KillQuietly();
     }
 
+    /// <summary>
+    /// Ends the tween where it stands, as finished but without its end or its callbacks: nothing more
+    /// is shown, and a kept one (<c>AutoKill(false)</c>) can still be played again, where killing it
+    /// would have made a new one necessary.
+    /// </summary>
+    public void Halt()
+    {
+        if (killed || complete) return;
+        complete = true;
+        if (autoKill) KillQuietly();
+    }
+
     /// <summary>Back before the delay with the start value showing; completion forgotten.</summary>
     internal void ResetToStart()
     {

@@ -327,7 +327,7 @@ public class ZoneTests
     /// zone over them switched off and on: every step's poses and every event, with fixtures put
     /// back or made anew.
     /// </summary>
-    static (List<string> Steps, bool Reused) SwapLevels(bool reuse)
+    static (List<string> Steps, int Fixtures) SwapLevels(bool reuse)
     {
         using var s = new PhysicsScene(root =>
         {
@@ -356,9 +356,8 @@ public class ZoneTests
         });
         s.Host.Physics.ReuseFixtures = reuse;
         var a = s.Root.Find("A")!;
-        var level0 = a.Find("Level0")!.Get<CircleCollider>()!;
-        s.Headless.Step(1);
-        var first = level0.fixture;
+        var levels = new[] { a.Find("Level0")!.Get<CircleCollider>()!, a.Find("Level1")!.Get<CircleCollider>()! };
+        var fixtures = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var steps = new List<string>();
         for (int i = 0; i < 240; i++)
         {
@@ -380,18 +379,22 @@ public class ZoneTests
             foreach (var name in new[] { "A", "B", "C", "Sensor" })
                 line.Append(s.Root.Find(name)!.Get<Recorder>()!.Events.Count).Append(';');
             steps.Add(line.ToString());
+            foreach (var level in levels)
+                if (level.fixture is { } f) fixtures.Add(f);
         }
         Assert.Equal(0, s.Headless.Log.Count(LogLevel.Error));
-        return (steps, first is not null && level0.fixture == first);
+        return (steps, fixtures.Count);
     }
 
     [Fact]
-    public void A_level_shown_again_puts_its_own_fixture_back_and_plays_exactly_as_a_new_fixture()
+    public void A_cats_levels_swapped_share_its_fixtures_and_play_exactly_as_new_fixtures()
     {
         var made = SwapLevels(reuse: false);
         var reused = SwapLevels(reuse: true);
-        Assert.False(made.Reused);
-        Assert.True(reused.Reused);
+        Assert.Equal(16, made.Fixtures); // one at each of the sixteen swaps
+        // Two, put back ever after: a level placed before the other is taken off (the sync goes in
+        // the colliders' order) needs one of its own the first time.
+        Assert.Equal(2, reused.Fixtures);
         for (int i = 0; i < made.Steps.Count; i++)
             Assert.True(made.Steps[i] == reused.Steps[i], $"step {i + 1}: made anew {made.Steps[i]}, put back {reused.Steps[i]}");
     }

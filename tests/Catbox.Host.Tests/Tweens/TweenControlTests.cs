@@ -103,6 +103,28 @@ public class TweenControlTests
     }
 
     [Fact]
+    public void A_halted_tween_stops_where_it_stands_without_its_end_and_a_kept_one_plays_again()
+    {
+        using var w = new TweenWorld();
+        int completions = 0;
+        var kept = w.A.MoveX(10f, 0.5f).Ease(Ease.Linear).AutoKill(false).OnComplete(() => completions++);
+        var plain = w.B.MoveX(10f, 0.5f).Ease(Ease.Linear);
+        w.Step(15);
+        float a = w.A.Position.X, b = w.B.Position.X;
+        kept.Halt();
+        plain.Halt();
+        w.Step(30);
+        Assert.Equal((a, b), (w.A.Position.X, w.B.Position.X));
+        Assert.Equal(0, completions);
+        Assert.False(plain.IsActive); // nobody keeps it: it goes
+        Assert.Equal((0, 1), (w.Host.Tweens.Count, w.Host.Tweens.KeptCount));
+        kept.Again(20f);
+        w.Step(30);
+        Assert.Equal(20f, w.A.Position.X);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
     public void A_number_tween_played_again_starts_where_it_is_told_and_a_killed_one_cannot_play_again()
     {
         using var w = new TweenWorld();
