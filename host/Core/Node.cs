@@ -42,8 +42,8 @@ public sealed class Node
     internal List<Component> ComponentList => components;
 
     /// <summary>
-    /// The interface's own note of what it looked up among this node's components, for its hit tests
-    /// (see UISystem). Components are only ever added, so a note is good while the count is the same.
+    /// The interface's own note of what it looked up among this node's components (see UI.NodeParts).
+    /// Components are only ever added, so a note is good while the count is the same.
     /// </summary>
     internal object? InterfaceNote;
 

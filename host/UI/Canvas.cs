@@ -41,7 +41,7 @@ public sealed class Canvas : Component
         get
         {
             var d = Host.Display;
-            var scaler = Node.Get<UIScaler>();
+            var scaler = NodeParts.Of(Node).Scaler;
             float w = d.RenderWidth, h = d.RenderHeight;
             var reference = scaler is not null ? scaler.ReferenceResolution : d.DesignSize;
             float match = scaler is not null ? scaler.MatchWidthOrHeight : 0f;

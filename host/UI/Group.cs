@@ -30,9 +30,9 @@ public sealed class Group : Component
         float a = 1f;
         for (var n = node; n is not null; n = n.Parent)
         {
-            var g = n.Get<Group>();
-            if (g is not null) a *= g.Alpha;
-            if (n.Get<Canvas>() is not null) break;
+            var parts = NodeParts.Of(n);
+            if (parts.Group is { } g) a *= g.Alpha;
+            if (parts.Canvas is not null) break;
         }
         return a;
     }
@@ -42,9 +42,9 @@ public sealed class Group : Component
     {
         for (var n = node; n is not null; n = n.Parent)
         {
-            var g = n.Get<Group>();
-            if (g is not null && !g.Interactable) return false;
-            if (n.Get<Canvas>() is not null) break;
+            var parts = NodeParts.Of(n);
+            if (parts.Group is { Interactable: false }) return false;
+            if (parts.Canvas is not null) break;
         }
         return true;
     }

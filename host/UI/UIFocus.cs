@@ -327,7 +327,7 @@ public sealed class UIFocus
     bool Reachable(UIElement e)
     {
         if (!e.IsAlive || !e.IsShown || !e.IsInteractable || !Group.InteractableAt(e.Node)) return false;
-        var canvas = e.Node.GetInParent<Canvas>();
+        var canvas = NodeParts.CanvasAbove(e.Node);
         if (canvas is null || !canvas.IsShown) return false;
         var rect = e.WorldRect;
         if (rect.Width <= 0 || rect.Height <= 0 || !canvas.Rect.Contains(rect.Center)) return false;

@@ -25,7 +25,7 @@ public readonly record struct UIFrame(Vector2 Origin, Vector2 Scale, RectF Local
     public static UIFrame ForCanvas(Vector2 size) => new(Vector2.Zero, Vector2.One, RectF.FromCenter(Vector2.Zero, size));
 
     /// <summary>The frame of a child node of this frame's node.</summary>
-    public UIFrame Child(Node child) => Child(child, child.Get<UIRect>());
+    public UIFrame Child(Node child) => Child(child, NodeParts.Of(child).Rect);
 
     /// <summary>The frame of a child node whose rectangle (or none) the caller has already looked up.</summary>
     internal UIFrame Child(Node child, UIRect? r)
@@ -68,7 +68,7 @@ public readonly record struct UIFrame(Vector2 Origin, Vector2 Scale, RectF Local
     /// </summary>
     public static UIFrame Of(Node node)
     {
-        var canvas = node.Get<Canvas>();
+        var canvas = NodeParts.Of(node).Canvas;
         if (canvas is not null) return ForCanvas(canvas.Node.Scene is not null ? canvas.Size : UIScaler.DesignSizeOf(node));
         if (node.Parent is null) return ForCanvas(UIScaler.DesignSizeOf(node)).Child(node);
         return Of(node.Parent).Child(node);

@@ -286,55 +286,30 @@ public sealed class UISystem
     static UIElement? HitNode(Node node, in UIFrame frame, Vector2 point, RectF canvasRect)
     {
         if (!node.IsShown) return null;
-        return HitNode(node, frame, node.Get<Group>(), point, canvasRect);
+        return HitNode(node, frame, NodeParts.Of(node), point, canvasRect);
     }
 
-    static UIElement? HitNode(Node node, in UIFrame frame, Group? group, Vector2 point, RectF canvasRect)
+    static UIElement? HitNode(Node node, in UIFrame frame, NodeParts parts, Vector2 point, RectF canvasRect)
     {
-        if (group is not null && !group.BlocksInput) return null;
+        if (parts.Group is { BlocksInput: false }) return null;
         var children = node.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
             // A hidden child stops nothing (and its frame need not be worked out); a nested canvas routes its own input.
             if (!child.IsShown) continue;
-            var (childCanvas, childGroup, childRect) = Parts(child);
-            if (childCanvas is not null) continue;
-            var hit = HitNode(child, frame.Child(child, childRect), childGroup, point, canvasRect);
+            var childParts = NodeParts.Of(child);
+            if (childParts.Canvas is not null) continue;
+            var hit = HitNode(child, frame.Child(child, childParts.Rect), childParts, point, canvasRect);
             if (hit is not null) return hit;
         }
+        if (!parts.HasElements) return null;
         var comps = node.ComponentList;
         RectF rect = frame.Rect;
         for (int i = comps.Count - 1; i >= 0; i--)
             if (comps[i] is UIElement e && e.State == ComponentState.Created && e.HitTest(rect, canvasRect, point)) return e;
         return null;
     }
-
-    /// <summary>
-    /// The first canvas, group and rectangle on a node (a hit test asks for all three), looked up once
-    /// and kept on the node until it gets another component.
-    /// </summary>
-    static (Canvas?, Group?, UIRect?) Parts(Node node)
-    {
-        var comps = node.ComponentList;
-        if (node.InterfaceNote is NodeParts kept && kept.ComponentCount == comps.Count) return (kept.Canvas, kept.Group, kept.Rect);
-        Canvas? canvas = null;
-        Group? group = null;
-        UIRect? rect = null;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case Canvas c: canvas ??= c; break;
-                case Group g: group ??= g; break;
-                case UIRect r: rect ??= r; break;
-            }
-        }
-        node.InterfaceNote = new NodeParts(comps.Count, canvas, group, rect);
-        return (canvas, group, rect);
-    }
-
-    sealed record NodeParts(int ComponentCount, Canvas? Canvas, Group? Group, UIRect? Rect);
 
     static UIElement? FindHandler(Node from, Node canvasNode)
     {
