@@ -467,7 +467,14 @@ public static class Program
         bool scripted = script.Shots.Count > 0 || script.Taps.Count > 0;
         RaylibBackend.RunWindow(host, h =>
         {
-            firstFrameShown.TrySetResult();
+            if (!firstFrameShown.Task.IsCompleted)
+            {
+                // What the start cost in work, apart from the wait for a busy machine's processors.
+                double mainCpu = ThreadClock.Seconds() * 1000, allCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+                h.Log.Info(double.IsNaN(mainCpu) ? $"First frame after {allCpu:0} ms of processor time in all threads."
+                    : $"First frame after {mainCpu:0} ms of processor time on the main thread, {allCpu:0} ms in all threads.");
+                firstFrameShown.TrySetResult();
+            }
             if (scripted) script.AfterFrame(h, backend.SaveScreenshot);
         });
         firstFrameShown.TrySetResult();

@@ -34,7 +34,11 @@ public sealed partial class StartupBench : IBench
     [GeneratedRegex(@"First frame shown (\d+) ms after start \(window open at (\d+) ms\)")]
     private static partial Regex FirstFrameLine();
 
-    sealed record GameRun(double FirstFrame, double Window, double Started, double Art, string ArtSource, double Sound, string SoundSource, double LaunchToFrame);
+    [GeneratedRegex(@"First frame after (?:(\d+) ms of processor time on the main thread, )?(\d+) ms (?:of processor time )?in all threads")]
+    private static partial Regex CpuLine();
+
+    sealed record GameRun(double FirstFrame, double Window, double Started, double Art, string ArtSource, double Sound, string SoundSource, double LaunchToFrame,
+        double MainCpu, double AllCpu);
 
     public void Run(string[] args)
     {
@@ -82,7 +86,7 @@ public sealed partial class StartupBench : IBench
                     if (run is null) continue;
                     runs.Add(run);
                     Console.WriteLine($"round {i} {label}: first frame {run.FirstFrame,5:0} ms (window {run.Window,4:0}, started {run.Started,5:0}, " +
-                                      $"art {run.Art,4:0} {run.ArtSource}, sound {run.Sound,4:0} {run.SoundSource}); launch to first frame {run.LaunchToFrame,5:0} ms, floor {floors[^1],4:0} ms");
+                                      $"art {run.Art,4:0} {run.ArtSource}, sound {run.Sound,4:0} {run.SoundSource}); launch to first frame {run.LaunchToFrame,5:0} ms, floor {floors[^1],4:0} ms; CPU main {run.MainCpu,4:0}, all {run.AllCpu,5:0} ms");
                 }
             }
         }
@@ -101,6 +105,11 @@ public sealed partial class StartupBench : IBench
         Print("art, warm cache", warm.Select(r => r.Art));
         Print("sound, cold cache", cold.Select(r => r.Sound));
         Print("sound, warm cache", warm.Select(r => r.Sound));
+        Console.WriteLine("processor time to the first frame (apart from waiting for a busy machine):");
+        Print("main thread, cold cache", cold.Select(r => r.MainCpu).Where(double.IsFinite));
+        Print("main thread, warm cache", warm.Select(r => r.MainCpu).Where(double.IsFinite));
+        Print("all threads, cold cache", cold.Select(r => r.AllCpu).Where(double.IsFinite));
+        Print("all threads, warm cache", warm.Select(r => r.AllCpu).Where(double.IsFinite));
         Console.WriteLine("process launch to first frame shown:");
         Print("game, cold cache", cold.Select(r => r.LaunchToFrame));
         Print("floor (cold rounds)", floorCold);
@@ -172,9 +181,11 @@ public sealed partial class StartupBench : IBench
             Console.WriteLine($"game: exit {exit}, no start-up lines in the log\n{stderr}");
             return null;
         }
-        static double Ms(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);
+        static double Ms(Group g) => g.Success ? double.Parse(g.Value, CultureInfo.InvariantCulture) : double.NaN;
+        var cpu = CpuLine().Match(log);
         double launchToMain = Stopwatch.GetElapsedTime(t0, long.Parse(s.Groups[6].Value, CultureInfo.InvariantCulture)).TotalMilliseconds;
-        return new GameRun(Ms(f.Groups[1]), Ms(f.Groups[2]), Ms(s.Groups[1]), Ms(s.Groups[2]), s.Groups[3].Value, Ms(s.Groups[4]), s.Groups[5].Value, launchToMain + Ms(f.Groups[1]));
+        return new GameRun(Ms(f.Groups[1]), Ms(f.Groups[2]), Ms(s.Groups[1]), Ms(s.Groups[2]), s.Groups[3].Value, Ms(s.Groups[4]), s.Groups[5].Value, launchToMain + Ms(f.Groups[1]),
+            Ms(cpu.Groups[1]), Ms(cpu.Groups[2]));
     }
 
     static (int Exit, string Stdout, string Stderr) RunChild(ProcessStartInfo info)
