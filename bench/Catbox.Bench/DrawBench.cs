@@ -11,9 +11,12 @@ namespace Catbox.Bench;
 /// physics step, as the game does at 60 fps. The floor program (<see cref="FloorBench"/>: clear
 /// the same window, draw one full-screen texture) runs in a process of its own, taking turns
 /// with the game in the same run, and the game's median is compared with the floor's. Prints median and 99th
-/// percentile of the whole frame, of the backend's drawing and of physics, the texture switches
-/// a frame, and each goal beside its figure.
-/// Needs a display: run under xvfb-run. Args: [frames] (600) [--window WxH] (540x960) [--shot PATH].
+/// percentile of the whole frame, of the backend's drawing (and of its EndDrawing, where the
+/// rasterizer finishes the frame and the buffers swap) and of physics, the CPU time a frame of both
+/// programs, the texture switches a frame, and each goal beside its figure. The pile is at rest
+/// unless <c>--awake</c>: then a cat is dropped every few frames while measuring, so the pile keeps
+/// moving and merging.
+/// Needs a display: run under xvfb-run. Args: [frames] (600) [--window WxH] (540x960) [--shot PATH] [--awake].
 /// </summary>
 public sealed class DrawBench : IBench
 {
@@ -24,6 +27,8 @@ public sealed class DrawBench : IBench
     const float CatScale = 0.5f;
     const double RatioGoal = 1.3, P99GoalMs = 6.9;
     const int SwitchGoal = 8;
+    // With --awake: a cat every this many frames (five a second at 60 fps) while fewer than Cats + AwakeSlack are in the box.
+    const int DropEvery = 12, AwakeSlack = 10;
 
     public string Name => "draw";
     public string Description => "window frame time in a game with 100 cats and the HUD, against the floor program (ratio, p99, texture switches); needs a display";
@@ -32,9 +37,11 @@ public sealed class DrawBench : IBench
     {
         int frames = 600, width = 540, height = 960;
         string? shot = null;
+        bool awake = false;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--window" && i + 1 < args.Length && FloorBench.TryParseSize(args[++i], out var w, out var h)) (width, height) = (w, h);
+            if (args[i] == "--awake") awake = true;
+            else if (args[i] == "--window" && i + 1 < args.Length && FloorBench.TryParseSize(args[++i], out var w, out var h)) (width, height) = (w, h);
             else if (args[i] == "--shot" && i + 1 < args.Length) shot = args[++i];
             else if (int.TryParse(args[i], out var n) && n > 0) frames = n;
         }
@@ -48,6 +55,9 @@ public sealed class DrawBench : IBench
         // them shows in both: floor, game, floor, ... floor.
         int perRound = Math.Max(1, frames / Rounds);
         var floor = new List<double>();
+        var floorCpu = new List<double>();
+        var gameCpu = new List<double>();
+        var present = new List<double>();
         var frame = new List<double>();
         var draw = new List<double>();
         var physics = new List<double>();
@@ -61,25 +71,35 @@ public sealed class DrawBench : IBench
             {
                 var f = FloorBench.RunChild(width, height, perRound);
                 if (f is null) floorFailed = true;
-                else floor.AddRange(f);
+                else
+                {
+                    floor.AddRange(f.Value.Ms);
+                    floorCpu.Add(f.Value.CpuMs);
+                }
                 if (round == Rounds) break;
-                var g = game.Measure(perRound);
+                var g = game.Measure(perRound, awake);
                 frame.AddRange(g.Frame);
                 draw.AddRange(g.Draw);
+                present.AddRange(g.Present);
                 physics.AddRange(g.Physics);
                 switches.AddRange(g.Switches);
-                roundLines.Add($"{(f is null ? double.NaN : Percentile(f, 0.5)):0.000}/{Percentile(g.Frame, 0.5):0.000}");
+                gameCpu.Add(g.CpuMs);
+                roundLines.Add($"{(f is null ? double.NaN : Percentile(f.Value.Ms, 0.5)):0.000}/{Percentile(g.Frame, 0.5):0.000}");
             }
             Console.WriteLine(game.Describe());
             if (shot is not null) game.Window.SaveScreenshot(shot);
         }
 
-        Console.WriteLine($"{frame.Count} game frames and {floor.Count} floor frames in {Rounds} rounds, unpaced, {width}x{height} window");
+        Console.WriteLine($"{frame.Count} game frames and {floor.Count} floor frames in {Rounds} rounds, unpaced, {width}x{height} window, " +
+            (awake ? $"a cat dropped every {DropEvery} frames (pile awake)" : "the pile at rest") + $"; load average {LoadAverage()}");
         Console.WriteLine($"round medians, floor/game ms: {string.Join("  ", roundLines)}");
         Print("floor frame", [.. floor]);
         Print("game frame", [.. frame]);
         Print("  drawing (backend)", [.. draw]);
+        Print("    EndDrawing", [.. present]);
         Print("  physics step", [.. physics]);
+        if (floorCpu.Count > 0)
+            Console.WriteLine($"CPU a frame, every thread of the process (the rasterizer's too; not the X server's): floor {floorCpu.Average():0.00} ms, game {gameCpu.Average():0.00} ms = {gameCpu.Average() / floorCpu.Average():0.00}x");
         Console.WriteLine($"texture switches a frame: median {Percentile([.. switches.Select(x => (double)x)], 0.5):0}, max {switches.Max()}");
         double median = Percentile([.. frame], 0.5);
         if (floorFailed || floor.Count == 0)
@@ -99,7 +119,17 @@ public sealed class DrawBench : IBench
 
     const int Rounds = 4;
 
-    sealed record Figures(double[] Frame, double[] Draw, double[] Physics, int[] Switches);
+    sealed record Figures(double[] Frame, double[] Draw, double[] Present, double[] Physics, int[] Switches)
+    {
+        /// <summary>The game process's CPU time a measured frame, every thread counted.</summary>
+        public double CpuMs { get; set; }
+    }
+
+    static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
+    }
 
     /// <summary>The game in its window, a hundred cats in the box, ready to be measured a stretch at a time.</summary>
     sealed class GameRun : IDisposable
@@ -107,7 +137,8 @@ public sealed class DrawBench : IBench
         readonly string dir;
         readonly GameHost host;
         readonly TimedBackend timed;
-        int fewest = int.MaxValue, filled;
+        int fewest = int.MaxValue, filled, fewestAwake = int.MaxValue, mostAwake;
+        readonly Random drops = new(11);
 
         GameRun(string dir, GameHost host, TimedBackend timed, RaylibBackend window)
         {
@@ -144,25 +175,47 @@ public sealed class DrawBench : IBench
             return run;
         }
 
-        public Figures Measure(int frames)
+        public Figures Measure(int frames, bool awake)
         {
-            var figures = new Figures(new double[frames], new double[frames], new double[frames], new int[frames]);
+            var figures = new Figures(new double[frames], new double[frames], new double[frames], new double[frames], new int[frames]);
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             for (int i = 0; i < frames; i++)
             {
+                if (awake && i % DropEvery == 0) DropOne();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Frame(Step);
                 figures.Frame[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 figures.Draw[i] = timed.LastDrawMilliseconds;
+                figures.Present[i] = Window.LastFramePresentMilliseconds;
                 figures.Physics[i] = host.Physics.LastStepMilliseconds;
                 figures.Switches[i] = Window.LastFrameTextureSwitches;
+                if (i % DropEvery == 0)
+                {
+                    fewestAwake = Math.Min(fewestAwake, host.Physics.AwakeBodyCount);
+                    mostAwake = Math.Max(mostAwake, host.Physics.AwakeBodyCount);
+                }
             }
+            // The drops' own searches count too, but they are few (one in DropEvery frames, outside the timed frames).
+            figures.CpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
             fewest = Math.Min(fewest, Present(host));
             return figures;
         }
 
+        /// <summary>Drops a cat over the box unless it already holds enough; the pile keeps moving.</summary>
+        void DropOne()
+        {
+            if (GameManager.instance is not { } game || Present(host) >= Cats + AwakeSlack) return;
+            var cat = game.GetBubble();
+            cat.sizeScale = CatScale;
+            cat.level = drops.Next(0, 8);
+            cat.Node.Position = new Vector2(drops.Next(-270, 271), 350);
+            cat.Node.Show();
+            cat.Drop();
+        }
+
         public string Describe() =>
             $"game: {filled} cats in the box after filling, at least {fewest} while measured; {host.Physics.BodyCount} bodies " +
-            $"({host.Physics.AwakeBodyCount} awake), pictures at {host.Drawing.PictureScale}x on {host.Drawing.Atlas?.PageCount} atlas page(s); " +
+            $"({host.Physics.AwakeBodyCount} awake now, {(mostAwake == 0 ? "none" : $"{fewestAwake}-{mostAwake}")} while measured), pictures at {host.Drawing.PictureScale}x on {host.Drawing.Atlas?.PageCount} atlas page(s); " +
             $"render {host.Display.RenderWidth}x{host.Display.RenderHeight} in a {host.Display.ScreenWidth}x{host.Display.ScreenHeight} window (ad strip below)";
 
         public void Dispose()

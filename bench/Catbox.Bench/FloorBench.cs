@@ -18,6 +18,7 @@ namespace Catbox.Bench;
 public sealed class FloorBench : IBench
 {
     const string FramesLine = "floor frames ms:";
+    const string CpuLine = "floor cpu ms a frame:";
 
     public string Name => "floor";
     public string Description => "the floor program bench draw compares with: clear the window, draw one full-screen texture; needs a display";
@@ -35,12 +36,14 @@ public sealed class FloorBench : IBench
             Console.WriteLine("no DISPLAY: run this benchmark under xvfb-run");
             return;
         }
-        var ms = Measure(width, height, frames);
-        Console.WriteLine($"{width}x{height} window, {frames} frames, unpaced: median {DrawBench.Percentile(ms, 0.5):0.000} ms, p99 {DrawBench.Percentile(ms, 0.99):0.000} ms");
+        var (ms, cpu) = Measure(width, height, frames);
+        Console.WriteLine($"{width}x{height} window, {frames} frames, unpaced: median {DrawBench.Percentile(ms, 0.5):0.000} ms, p99 {DrawBench.Percentile(ms, 0.99):0.000} ms, CPU {cpu:0.000} ms a frame");
         Console.WriteLine(FramesLine + " " + string.Join(' ', ms.Select(m => m.ToString("0.0000", CultureInfo.InvariantCulture))));
+        Console.WriteLine(CpuLine + " " + cpu.ToString("0.0000", CultureInfo.InvariantCulture));
     }
 
-    static double[] Measure(int width, int height, int frames)
+    /// <summary>Frame times, and the process's CPU time a measured frame (every thread: the software rasterizer's too).</summary>
+    static (double[] Ms, double CpuMs) Measure(int width, int height, int frames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -53,8 +56,10 @@ public sealed class FloorBench : IBench
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
 
         var ms = new double[frames];
+        var cpu = TimeSpan.Zero;
         for (int i = -60; i < frames; i++) // a second of warm-up first, as the game gets
         {
+            if (i == 0) cpu = Process.GetCurrentProcess().TotalProcessorTime;
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
@@ -62,9 +67,10 @@ public sealed class FloorBench : IBench
             Raylib.EndDrawing();
             if (i >= 0) ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
         Raylib.UnloadTexture(texture);
         Raylib.CloseWindow();
-        return ms;
+        return (ms, cpuMs);
     }
 
     internal static bool TryParseSize(string text, out int width, out int height)
@@ -74,8 +80,11 @@ public sealed class FloorBench : IBench
         return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height) && width > 0 && height > 0;
     }
 
-    /// <summary>Runs the floor program as a process of its own (this bench, "floor"); its frame times, or null if it failed.</summary>
-    internal static double[]? RunChild(int width, int height, int frames)
+    /// <summary>
+    /// Runs the floor program as a process of its own (this bench, "floor"); its frame times and its
+    /// CPU time a frame, or null if it failed.
+    /// </summary>
+    internal static (double[] Ms, double CpuMs)? RunChild(int width, int height, int frames)
     {
         var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // Started through dotnet (a framework-dependent build) or as its own executable.
@@ -85,13 +94,16 @@ public sealed class FloorBench : IBench
         var stderr = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith(FramesLine, StringComparison.Ordinal));
-        if (p.ExitCode != 0 || line is null)
+        var lines = output.Split('\n');
+        var line = lines.FirstOrDefault(l => l.StartsWith(FramesLine, StringComparison.Ordinal));
+        var cpuLine = lines.FirstOrDefault(l => l.StartsWith(CpuLine, StringComparison.Ordinal));
+        if (p.ExitCode != 0 || line is null || cpuLine is null)
         {
             Console.WriteLine($"the floor program failed (exit {p.ExitCode}): {stderr.Result.Trim()}");
             return null;
         }
-        return line[FramesLine.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
+        var ms = line[FramesLine.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+        return (ms, double.Parse(cpuLine[CpuLine.Length..], CultureInfo.InvariantCulture));
     }
 }

@@ -19,7 +19,20 @@ public sealed class UIStartCoin : Component
     }
 
     /// <summary>Minutes and seconds with two digits each; whole hours are not shown (300 s reads 05:00).</summary>
-    public static string TimerText(int seconds) =>
+    public static string TimerText(int seconds)
+    {
+        int s = seconds % 3600;
+        if (s < 0) return Format(seconds);
+        // Kept: a countdown shows each of its seconds again every time it runs. Its first number
+        // brings every smaller one along, so a countdown makes no text while it counts.
+        if (TimerTexts[s] is null)
+            for (int i = s; i >= 0 && TimerTexts[i] is null; i--) TimerTexts[i] = Format(i);
+        return TimerTexts[s]!;
+    }
+
+    static readonly string?[] TimerTexts = new string?[3600];
+
+    static string Format(int seconds) =>
         string.Format("{0}:{1}", (seconds % 3600 / 60).ToString("D2"), (seconds % 60).ToString("D2"));
 
     public void SetStartCoinUI(int current)

@@ -13,7 +13,9 @@ namespace Catbox.Host.Drawing;
 public sealed class Animator : Component
 {
     AnimatorGraph? graph;
-    // Made on first use: an animator that is never told a parameter holds none.
+    // Parameters are flags, one bit each as the graph numbers their names (shared by the animators
+    // of a graph), so telling one makes nothing; by name only past the graph's 64 or before it has one.
+    ulong boolBits, triggerBits;
     Dictionary<string, bool>? bools;
     HashSet<string>? triggers;
     AnimatorState? current;
@@ -25,7 +27,21 @@ public sealed class Animator : Component
     public AnimatorGraph Graph
     {
         get => graph ??= new AnimatorGraph();
-        set => graph = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (graph is not null && graph != value && (boolBits | triggerBits) != 0)
+            {
+                // Flags told under the old graph's numbering go on by name under the new one.
+                for (int bit = 0; bit < 64; bit++)
+                {
+                    if ((boolBits & (1UL << bit)) != 0) (bools ??= new Dictionary<string, bool>(StringComparer.Ordinal))[graph.NameOf(bit)] = true;
+                    if ((triggerBits & (1UL << bit)) != 0) (triggers ??= new HashSet<string>(StringComparer.Ordinal)).Add(graph.NameOf(bit));
+                }
+                boolBits = triggerBits = 0;
+            }
+            graph = value;
+        }
     }
 
     /// <summary>The renderer it drives: the node's own unless set.</summary>
@@ -55,12 +71,43 @@ public sealed class Animator : Component
     public void AddAnyStateTransition(string to, string parameter, AnimatorCondition condition) =>
         Graph.AddAnyStateTransition(to, parameter, condition);
 
-    public void SetTrigger(string name) => (triggers ??= new HashSet<string>(StringComparer.Ordinal)).Add(name);
-    public void ResetTrigger(string name) => triggers?.Remove(name);
-    public bool IsTriggerSet(string name) => triggers is not null && triggers.Contains(name);
+    public void SetTrigger(string name)
+    {
+        int bit = graph?.Bit(name) ?? -1;
+        if (bit >= 0) triggerBits |= 1UL << bit;
+        else (triggers ??= new HashSet<string>(StringComparer.Ordinal)).Add(name);
+    }
 
-    public void SetBool(string name, bool value) => (bools ??= new Dictionary<string, bool>(StringComparer.Ordinal))[name] = value;
-    public bool GetBool(string name) => bools is not null && bools.TryGetValue(name, out var v) && v;
+    public void ResetTrigger(string name)
+    {
+        int bit = graph?.FindBit(name) ?? -1;
+        if (bit >= 0) triggerBits &= ~(1UL << bit);
+        triggers?.Remove(name);
+    }
+
+    public bool IsTriggerSet(string name)
+    {
+        if (triggerBits != 0 && graph!.FindBit(name) is >= 0 and var bit && (triggerBits & (1UL << bit)) != 0) return true;
+        return triggers is not null && triggers.Contains(name);
+    }
+
+    public void SetBool(string name, bool value)
+    {
+        int bit = graph?.Bit(name) ?? -1;
+        if (bit >= 0)
+        {
+            if (value) boolBits |= 1UL << bit;
+            else boolBits &= ~(1UL << bit);
+            bools?.Remove(name); // told by name before the graph came
+        }
+        else (bools ??= new Dictionary<string, bool>(StringComparer.Ordinal))[name] = value;
+    }
+
+    public bool GetBool(string name)
+    {
+        if (boolBits != 0 && graph!.FindBit(name) is >= 0 and var bit && (boolBits & (1UL << bit)) != 0) return true;
+        return bools is not null && bools.TryGetValue(name, out var v) && v;
+    }
 
     /// <summary>Jumps to a state now, from its start.</summary>
     public void Play(string state)
@@ -119,7 +166,7 @@ public sealed class Animator : Component
                 Host.Log.Warning($"Animator on '{Node.Name}': transition to unknown state '{t.To}'.");
                 continue;
             }
-            if (t.Condition == AnimatorCondition.Trigger) triggers!.Remove(t.Parameter);
+            if (t.Condition == AnimatorCondition.Trigger) ResetTrigger(t.Parameter);
             Enter(to);
             return true;
         }

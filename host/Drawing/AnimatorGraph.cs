@@ -29,6 +29,28 @@ public sealed class AnimatorGraph
 
     public AnimatorState? GetState(string name) => States.GetValueOrDefault(name);
 
+    /// <summary>Parameters told to its animators, each with its bit in their flags (the first 64 names).</summary>
+    readonly Dictionary<string, int> parameterBits = new(StringComparer.Ordinal);
+
+    /// <summary>The parameter's bit, given it if it is new; -1 past 64 names (animators then keep it by name).</summary>
+    internal int Bit(string name)
+    {
+        if (parameterBits.TryGetValue(name, out int bit)) return bit;
+        if (parameterBits.Count >= 64) return -1;
+        bit = parameterBits.Count;
+        parameterBits[name] = bit;
+        parameterNames.Add(name);
+        return bit;
+    }
+
+    readonly List<string> parameterNames = [];
+
+    /// <summary>The name of a parameter's bit.</summary>
+    internal string NameOf(int bit) => parameterNames[bit];
+
+    /// <summary>The parameter's bit, or -1 if it has none.</summary>
+    internal int FindBit(string name) => parameterBits.TryGetValue(name, out int bit) ? bit : -1;
+
     /// <summary>A transition taken from whatever state is current. A trigger may restart the state it leads to.</summary>
     public void AddAnyStateTransition(string to, string parameter, AnimatorCondition condition) =>
         AnyState.Add(new AnimatorTransition(to, parameter, condition));

@@ -324,7 +324,9 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         // Straight into the window: no surface of our own to clear and copy back each frame.
         Raylib.BeginDrawing();
         DrawWindow(host, w, h);
+        long shown = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastFramePresentMilliseconds = Stopwatch.GetElapsedTime(shown).TotalMilliseconds;
         LastFrameTextureSwitches = renderer.TextureSwitches;
         fonts.EndFrame();
         frames++;
@@ -349,6 +351,13 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     /// <summary>Times the frame's drawing changed the texture it draws from (the first one counted), last frame.</summary>
     public int LastFrameTextureSwitches { get; private set; }
 
+    /// <summary>
+    /// Milliseconds the last frame spent in raylib's EndDrawing: its last batch drawn, the
+    /// rasterizer finishing the frame (all of it, under a software renderer) and the buffers
+    /// swapped. The rest of the backend's drawing is building and handing over the frame.
+    /// </summary>
+    public double LastFramePresentMilliseconds { get; private set; }
+
     int drawnWidth, drawnHeight;
 
     /// <summary>
@@ -362,17 +371,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         // The ad network's banner strip takes the bottom of the window; the frame fits into the rest.
         int strip = host.Ads.StripHeight(h), frameHeight = h - strip;
         var frame = FrameRect(w, frameHeight, display.RenderWidth, display.RenderHeight);
-        var background = ToRl(host.Drawing.ClearColor with { A = 1 });
-        // Clears, not drawn rectangles: the bars black, then the frame (and strip) in the background colour.
-        Raylib.ClearBackground(RlColor.Black);
-        Raylib.BeginScissorMode(frame.X, frame.Y, frame.Width, frame.Height);
-        Raylib.ClearBackground(background);
-        if (strip > 0)
-        {
-            Raylib.BeginScissorMode(0, frameHeight, w, strip);
-            Raylib.ClearBackground(background);
-        }
-        Raylib.EndScissorMode();
+        ClearWindow(w, frameHeight, strip, frame, ToRl(host.Drawing.ClearColor with { A = 1 }));
         // Blend colour as usual but keep the frame's alpha opaque, so translucent sprites do
         // not punch holes that darken against the black bars or show in screenshots.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
@@ -393,6 +392,20 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
             renderer.EndFrame();
             Raylib.EndBlendMode();
         }
+    }
+
+    /// <summary>Clears, not drawn rectangles (<see cref="WindowClears"/>): the bars black, the frame and strip in the background colour.</summary>
+    static void ClearWindow(int w, int frameHeight, int strip, RectI frame, RlColor background)
+    {
+        Span<WindowClears.Part> parts = stackalloc WindowClears.Part[4];
+        int n = WindowClears.Plan(w, frameHeight, strip, frame, parts, out bool wholeBackground);
+        Raylib.ClearBackground(wholeBackground ? background : RlColor.Black);
+        foreach (var part in parts[..n])
+        {
+            Raylib.BeginScissorMode(part.Rect.X, part.Rect.Y, part.Rect.Width, part.Rect.Height);
+            Raylib.ClearBackground(part.Background ? background : RlColor.Black);
+        }
+        Raylib.EndScissorMode();
     }
 
     static RlColor ToRl(Color c) => new(

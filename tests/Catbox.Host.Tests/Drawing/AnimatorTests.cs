@@ -29,6 +29,32 @@ public sealed class AnimatorTests : IDisposable
     }));
 
     [Fact]
+    public void Animators_of_one_graph_keep_their_own_parameters_also_told_before_the_graph_or_across_a_new_one()
+    {
+        var graph = new AnimatorGraph();
+        graph.AddState("Idle");
+        var a = new Animator { Graph = graph };
+        var b = new Animator { Graph = graph };
+        a.SetBool("isHit", true);
+        b.SetTrigger("Hit");
+        Assert.Equal((true, false), (a.GetBool("isHit"), b.GetBool("isHit")));
+        Assert.Equal((false, true), (a.IsTriggerSet("Hit"), b.IsTriggerSet("Hit")));
+        b.ResetTrigger("Hit");
+        Assert.False(b.IsTriggerSet("Hit"));
+
+        var early = new Animator();
+        early.SetBool("isLine", true); // no graph yet: kept by name
+        early.Graph = graph;
+        Assert.True(early.GetBool("isLine"));
+        early.SetBool("isLine", false);
+        Assert.False(early.GetBool("isLine"));
+
+        a.Graph = new AnimatorGraph(); // what was told goes on under the new graph
+        Assert.True(a.GetBool("isHit"));
+        Assert.False(a.GetBool("isLine"));
+    }
+
+    [Fact]
     public void Starts_in_the_first_state_and_flips_through_its_frames()
     {
         using var run = BootCat();

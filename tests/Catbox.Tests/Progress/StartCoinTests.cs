@@ -237,4 +237,17 @@ public class StartCoinTests
     [InlineData(3600 + 125, "02:05")]
     public void The_countdown_shows_minutes_and_seconds_without_hours(int seconds, string text) =>
         Assert.Equal(text, UIStartCoin.TimerText(seconds));
+
+    [Theory]
+    [InlineData(300, "05:00")]
+    [InlineData(61, "01:01")]
+    [InlineData(0, "00:00")]
+    [InlineData(3605, "00:05")] // whole hours are not shown
+    [InlineData(-5, "00:-05")] // as it always read: never shown, since the countdown stops at 1
+    public void The_heart_timer_reads_minutes_and_seconds_whatever_was_shown_before(int seconds, string text)
+    {
+        Assert.Equal(text, UIStartCoin.TimerText(seconds));
+        UIStartCoin.TimerText(seconds + 7); // a longer countdown's texts made after it
+        Assert.Equal(text, UIStartCoin.TimerText(seconds));
+    }
 }
