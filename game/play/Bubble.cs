@@ -39,7 +39,9 @@ public sealed class Bubble : Component
     Action? hideSelf;
     public Sequence? levelupScale;
     public bool isLineWarningOn;
-    Tween? markerPulse;
+    Tween<Vector2>? markerPulse;
+    Tween<Color>? lineBlink;
+    SpriteRenderer? blinkTarget;
 
     public int LastLevel => bubbles.Length - 1;
 
@@ -102,7 +104,7 @@ public sealed class Bubble : Component
             rigid.Velocity = Vector2.Zero;
             rigid.Spin = 0;
         }
-        Host.Tweens.Kill(LineColorTag);
+        Host.Tweens.Halt(LineColorTag);
         if (spriteRenderer is not null) spriteRenderer.Color = Color.White;
         // A cat back in the pool forgets the over-line: reused, it must not warn while held or
         // end the game on an ordinary drop. (A hidden body hears no zone-left, so nothing else clears it.)
@@ -391,7 +393,7 @@ public sealed class Bubble : Component
     {
         if (zone.OtherTag != OverLineTag || Game is { isOver: true }) return;
         deadTime = 0;
-        Host.Tweens.Kill(LineColorTag);
+        Host.Tweens.Halt(LineColorTag);
         if (spriteRenderer is not null) spriteRenderer.Color = Color.White;
         animBubble?.SetBool("isLine", false);
         isLine = false;
@@ -407,13 +409,27 @@ public sealed class Bubble : Component
         }
         if (!isLineWarningOn)
         {
-            spriteRenderer?.ColorTo(new Color(1, 1, 1, 0.5f), 0.1f).From(Color.White).Ease(Ease.InOutBack)
-                .Loops(-1, LoopKind.Yoyo).Tag(LineColorTag);
+            // The blink and the marker's pulse are kept and played again at the next warning (they
+            // are halted where they stand when it ends, as killing them did); a blink still going, or
+            // one of another level's picture, is left as it is and a new one made.
+            var faded = new Color(1, 1, 1, 0.5f);
+            if (spriteRenderer is not null)
+            {
+                if (lineBlink is { IsActive: true, IsComplete: true } blink && blinkTarget == spriteRenderer) blink.Again(faded).From(Color.White);
+                else
+                {
+                    lineBlink?.AutoKill(true);
+                    lineBlink = spriteRenderer.ColorTo(faded, 0.1f).From(Color.White).Ease(Ease.InOutBack)
+                        .Loops(-1, LoopKind.Yoyo).Tag(LineColorTag).AutoKill(false);
+                    blinkTarget = spriteRenderer;
+                }
+            }
             if (imgLineWarning is not null)
             {
                 imgLineWarning.Show();
-                markerPulse?.Kill();
-                markerPulse = imgLineWarning.ScaleTo(Vector2.One, 0.1f).From(new Vector2(1.2f, 1.2f)).Ease(Ease.InOutBack).Loops(-1, LoopKind.Yoyo);
+                markerPulse?.Halt();
+                if (markerPulse is { IsActive: true } pulse) pulse.Again(Vector2.One).From(new Vector2(1.2f, 1.2f));
+                else markerPulse = imgLineWarning.ScaleTo(Vector2.One, 0.1f).From(new Vector2(1.2f, 1.2f)).Ease(Ease.InOutBack).Loops(-1, LoopKind.Yoyo).AutoKill(false);
             }
         }
         isLineWarningOn = true;
@@ -423,8 +439,7 @@ public sealed class Bubble : Component
     {
         isLineWarningOn = false;
         imgLineWarning?.Hide();
-        // The pulse lasts as long as the marker is shown; a new warning starts a new one.
-        markerPulse?.Kill();
-        markerPulse = null;
+        // The pulse lasts as long as the marker is shown; a new warning starts it again.
+        markerPulse?.Halt();
     }
 }

@@ -97,6 +97,9 @@ public sealed class TweenRunner
         return n;
     }
 
+    /// <summary>Halts every tween with the tag where it stands (see <see cref="Tween.Halt"/>); returns how many.</summary>
+    public int Halt(string tag) => ForTag(tag, static t => t.Halt());
+
     public int Pause(string tag) => ForTag(tag, static t => t.Pause());
 
     public int Play(string tag) => ForTag(tag, static t => t.Play());

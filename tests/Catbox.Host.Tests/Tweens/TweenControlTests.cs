@@ -108,11 +108,11 @@ public class TweenControlTests
         using var w = new TweenWorld();
         int completions = 0;
         var kept = w.A.MoveX(10f, 0.5f).Ease(Ease.Linear).AutoKill(false).OnComplete(() => completions++);
-        var plain = w.B.MoveX(10f, 0.5f).Ease(Ease.Linear);
+        var plain = w.B.MoveX(10f, 0.5f).Ease(Ease.Linear).Tag("blink");
         w.Step(15);
         float a = w.A.Position.X, b = w.B.Position.X;
         kept.Halt();
-        plain.Halt();
+        Assert.Equal(1, w.Host.Tweens.Halt("blink"));
         w.Step(30);
         Assert.Equal((a, b), (w.A.Position.X, w.B.Position.X));
         Assert.Equal(0, completions);
