@@ -34,9 +34,14 @@ public sealed class Atlas
     /// <summary>
     /// Lets go of the pages' pixels once a window holds them as textures: they are the largest
     /// thing the game keeps (a quarter of a gigabyte for pictures drawn twice as fine). Sprites
-    /// keep their places; packing again makes new pages.
+    /// keep their places; packing again makes new pages. The copies' pixels (<see cref="StandIns"/>) go
+    /// too: they are only drawn before the pages are textures.
     /// </summary>
-    public void ReleasePixels() => pages.Clear();
+    public void ReleasePixels()
+    {
+        pages.Clear();
+        StandIns?.ReleasePixels();
+    }
 
     /// <summary>Whether this packing placed the sprite (a sprite packed by an older atlas is not in this one).</summary>
     public bool Contains(Sprite sprite) => members.Contains(sprite);

@@ -151,6 +151,10 @@ public sealed class AtlasTests
                 Assert.Equal(Row(atlas.Pages[s.Page], s.Region, y), Row(copies.Pages[copy.Page], copy.Region, y));
         }
         Assert.Null(Atlas.Pack(sprites, pageSize: 64, padding: 1).StandIns);
+        // Once the pages are textures the copies are not drawn again: their pixels go with the pages'.
+        atlas.ReleasePixels();
+        Assert.Empty(copies.Pages);
+        Assert.Equal(1, copies.PageCount);
     }
 
     static byte[] Row(ImageData page, RectI r, int y) => page.Pixels.AsSpan(((r.Y + y) * page.Width + r.X) * 4, r.Width * 4).ToArray();
