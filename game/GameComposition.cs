@@ -57,6 +57,7 @@ public static class GameComposition
         AdNetworkSetup.Configure(host);
         GameActions.Configure(host);
         host.Drawing.PackGroup = PackGroups.Of;
+        host.Drawing.DrawnFirst = PackGroups.DrawnFirst;
         host.Scenes.Register(CatboxGame.MainScene, MainSceneBuilder.Build);
         host.Scenes.Register(CatboxGame.DemoScene, DemoSceneBuilder.Build);
         host.Scenes.Register(CatboxGame.AdsTestScene, AdsTestSceneBuilder.Build);

@@ -194,18 +194,16 @@ public static class Program
 
     /// <summary>
     /// Opens the window on this thread while <paramref name="built"/> makes the host and its scene
-    /// on another, makes the atlas's first page texture as soon as the pages' sizes are known (its pixels
-    /// go in once they are packed), and returns the host. When
+    /// on another, makes the first frame's pictures a texture as soon as the atlas is packed (while the
+    /// scene may still be loading), and returns the host. When
     /// anything fails, the host (or the bare window) is closed here, on the window's thread, once the
     /// other thread is done with it, and the failure goes on.
     /// </summary>
-    static GameHost OpenWindow(RaylibBackend backend, Task<GameHost> built, Task<(int Width, int Height)?> laidOut, Task<Atlas?> packed, Func<GameHost?> made)
+    static GameHost OpenWindow(RaylibBackend backend, Task<GameHost> built, Task<Atlas?> packed, Func<GameHost?> made)
     {
         try
         {
             backend.Open();
-            if (laidOut.GetAwaiter().GetResult() is var (width, height)) backend.ReserveFirstPage(width, height);
-            // The first page's pixels go in as soon as they are packed, while the scene may still be loading.
             if (packed.GetAwaiter().GetResult() is { } atlas) backend.UploadAhead(atlas);
             return built.GetAwaiter().GetResult();
         }
@@ -434,7 +432,6 @@ public static class Program
         };
         // Nothing before the first frame needs the window: the host, its pictures packed and the
         // scene are made on another thread while this one opens the window (raylib's calls stay here).
-        var pagesLaidOut = new TaskCompletionSource<(int Width, int Height)?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var atlasPacked = new TaskCompletionSource<Atlas?>(TaskCreationOptions.RunContinuationsAsynchronously);
         GameHost? made = null;
         var built = Task.Run(() =>
@@ -446,9 +443,7 @@ public static class Program
                 made.Display.Fullscreen = GameSettings.Bool(made, "window.fullscreen") || kept is { Fullscreen: true };
                 Task.WaitAll(stores, art, sounds);
                 if (artCache is not null) artCache.Log = made.Log;
-                made.Drawing.PagesLaidOut = sizes => pagesLaidOut.TrySetResult(sizes.Count > 0 ? sizes[0] : null);
                 GameComposition.Furnish(made, art.Result);
-                made.Drawing.PagesLaidOut = null;
                 if (made.Drawing.Atlas is { } atlas) backend.PrepareAtlas(atlas); // its mipmaps, while the scene loads
                 atlasPacked.TrySetResult(made.Drawing.Atlas);
                 if (record is not null) made.Replays.RecordSession();
@@ -457,11 +452,10 @@ public static class Program
             }
             finally
             {
-                pagesLaidOut.TrySetResult(null);
                 atlasPacked.TrySetResult(null);
             }
         });
-        using var host = OpenWindow(backend, built, pagesLaidOut.Task, atlasPacked.Task, () => made);
+        using var host = OpenWindow(backend, built, atlasPacked.Task, () => made);
         int cacheLines = CopyLines(cacheLog, host.Log, 0);
         host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art.Result.GenerationTime.TotalMilliseconds:0} ms {(art.Result.FromCache ? "cached" : "generated")}, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms {(SoundBank.FromCache ? "cached" : "generated")}; Main at clock {start}).");
         bool scripted = script.Shots.Count > 0 || script.Taps.Count > 0;

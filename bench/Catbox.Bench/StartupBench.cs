@@ -31,7 +31,7 @@ public sealed partial class StartupBench : IBench
     [GeneratedRegex(@"Started in (\d+) ms \(art (\d+) ms (\w+), sound (\d+) ms (\w+); Main at clock (\d+)\)")]
     private static partial Regex StartedLine();
 
-    [GeneratedRegex(@"First frame shown (\d+) ms after start \(window open at (\d+) ms\)")]
+    [GeneratedRegex(@"First frame shown (\d+) ms after start \(window open at (\d+) ms")]
     private static partial Regex FirstFrameLine();
 
     [GeneratedRegex(@"First frame after (?:(\d+) ms of processor time on the main thread, )?(\d+) ms (?:of processor time )?in all threads")]

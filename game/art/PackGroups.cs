@@ -20,4 +20,11 @@ public static class PackGroups
         return name.StartsWith("ui/", StringComparison.Ordinal) || name.StartsWith("fx/", StringComparison.Ordinal)
             || name.StartsWith("level/", StringComparison.Ordinal) ? Screens : Rest;
     }
+
+    /// <summary>
+    /// What the first frame shows: the play world's backdrop (sky, ground, the bottom strip and the
+    /// box); the main screen's buttons and title come in a moment later.
+    /// </summary>
+    public static bool DrawnFirst(Sprite sprite) =>
+        sprite.Name.StartsWith("ui/bg/", StringComparison.Ordinal) || sprite.Name.StartsWith("ui/box/", StringComparison.Ordinal);
 }

@@ -34,9 +34,14 @@ public sealed class Atlas
     /// <summary>
     /// Lets go of the pages' pixels once a window holds them as textures: they are the largest
     /// thing the game keeps (a quarter of a gigabyte for pictures drawn twice as fine). Sprites
-    /// keep their places; packing again makes new pages.
+    /// keep their places; packing again makes new pages. The copies' pixels (<see cref="StandIns"/>) go
+    /// too: they are only drawn before the pages are textures.
     /// </summary>
-    public void ReleasePixels() => pages.Clear();
+    public void ReleasePixels()
+    {
+        pages.Clear();
+        StandIns?.ReleasePixels();
+    }
 
     /// <summary>Whether this packing placed the sprite (a sprite packed by an older atlas is not in this one).</summary>
     public bool Contains(Sprite sprite) => members.Contains(sprite);
@@ -46,6 +51,18 @@ public sealed class Atlas
 
     /// <summary>Pictures larger than a page; each got a page of its own size.</summary>
     public int OversizedCount { get; private set; }
+
+    /// <summary>
+    /// Copies of the pictures a window's first frame draws, packed on a small atlas of their own (null
+    /// when none were named): a page is up to a hundred megabytes with its mipmaps, and a window can
+    /// show its first frame from these while the pages they come from are still being made textures.
+    /// </summary>
+    public Atlas? StandIns { get; private set; }
+
+    readonly Dictionary<Sprite, Sprite> standIns = [];
+
+    /// <summary>The copy of <paramref name="sprite"/> in <see cref="StandIns"/>, if it has one.</summary>
+    public bool TryGetStandIn(Sprite sprite, out Sprite standIn) => standIns.TryGetValue(sprite, out standIn!);
 
     sealed class Shelf(int y, int height)
     {
@@ -66,11 +83,11 @@ public sealed class Atlas
     /// <summary>
     /// Packs every sprite and points its <see cref="Sprite.Page"/> and <see cref="Sprite.Region"/> at the result.
     /// <paramref name="group"/> says which pictures are drawn together (all in one group without it).
-    /// <paramref name="laidOut"/> hears the pages' sizes once every picture has its place, before the
-    /// pixels are copied (a window can make the textures meanwhile).
+    /// The sprites <paramref name="drawnFirst"/> names also get copies in <see cref="StandIns"/>; their
+    /// own places are the same as without it.
     /// </summary>
     public static Atlas Pack(IEnumerable<Sprite> sprites, int pageSize = DefaultPageSize, int padding = DefaultPadding, Func<Sprite, int>? group = null,
-        Action<IReadOnlyList<(int Width, int Height)>>? laidOut = null)
+        Func<Sprite, bool>? drawnFirst = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pageSize);
         ArgumentOutOfRangeException.ThrowIfNegative(padding);
@@ -88,7 +105,9 @@ public sealed class Atlas
                 slots[key] = list = [];
                 groups[key] = group?.Invoke(s) ?? 0;
             }
-            if (atlas.members.Add(s)) list.Add(s);
+            if (!atlas.members.Add(s)) continue;
+            list.Add(s);
+            if (drawnFirst?.Invoke(s) == true) atlas.standIns[s] = new Sprite(s.Name, s.Image, s.SourceRegion, s.Pivot, s.Image.Scale);
         }
         atlas.PictureCount = slots.Count;
 
@@ -132,21 +151,19 @@ public sealed class Atlas
             }
         }
 
-        laidOut?.Invoke([.. layouts.Select(PageSizeOf)]);
         foreach (var layout in layouts)
         {
-            var (width, height) = PageSizeOf(layout);
-            var pixels = new ImageData(width, height);
+            var pixels = new ImageData(Math.Max(1, layout.UsedWidth), Math.Max(1, layout.Bottom));
             // Each picture and its border fill a rectangle of their own, so they are copied side by
             // side: a page is tens of megabytes of fresh memory, slow to touch from one thread.
             Parallel.ForEach(layout.Placed, p => Blit(p.Image, p.From, pixels, p.X + padding, p.Y + padding, padding));
             atlas.pages.Add(pixels);
             atlas.PageCount++;
         }
+        // In the order they were given (a dictionary keeps it), so the copies' page is the same every time.
+        if (atlas.standIns.Count > 0) atlas.StandIns = Pack(atlas.standIns.Values, pageSize, padding);
         return atlas;
     }
-
-    static (int Width, int Height) PageSizeOf(PageLayout layout) => (Math.Max(1, layout.UsedWidth), Math.Max(1, layout.Bottom));
 
     static bool TryPlace(List<PageLayout> layouts, int w, int h, int size, out PageLayout? page, out int x, out int y)
     {

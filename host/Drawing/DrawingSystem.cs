@@ -44,7 +44,9 @@ public sealed class DrawingSystem
         packed = sprites.Append(SoftDot).Append(White).Distinct().ToList();
         // Finer pictures take bigger pages, so they still fit in a few textures.
         int pageSize = Math.Min(Atlas.DefaultPageSize * (int)MathF.Ceiling(PictureScale), MaxPageSize);
-        Atlas = Atlas.Pack(packed, pageSize, group: s => s == White ? int.MinValue : PackGroup?.Invoke(s) ?? 0, laidOut: PagesLaidOut);
+        var drawnFirst = DrawnFirst;
+        Atlas = Atlas.Pack(packed, pageSize, group: s => s == White ? int.MinValue : PackGroup?.Invoke(s) ?? 0,
+            drawnFirst: drawnFirst is null ? null : s => s == White || drawnFirst(s));
         AtlasVersion++;
         host.Log.Info($"Atlas: {Atlas.PictureCount} pictures in {Atlas.PageCount} page(s)"
             + (Atlas.OversizedCount > 0 ? $", {Atlas.OversizedCount} larger than a page on their own" : "") + ".");
@@ -52,11 +54,11 @@ public sealed class DrawingSystem
     }
 
     /// <summary>
-    /// Hears the pages' sizes of each packing as soon as the pictures have their places, before
-    /// their pixels are copied (on the packing thread): the start-up makes the first page's texture
-    /// meanwhile.
+    /// The pictures the game's first frame draws (set by the game): each packing also copies them onto
+    /// a small page of their own (<see cref="Atlas.StandIns"/>, with the white picture that rectangles
+    /// draw from), so a window can show that frame before the large pages are textures.
     /// </summary>
-    public Action<IReadOnlyList<(int Width, int Height)>>? PagesLaidOut { get; set; }
+    public Func<Sprite, bool>? DrawnFirst { get; set; }
 
     /// <summary>
     /// Which pictures are drawn together (set by the game): packing keeps each group on as few

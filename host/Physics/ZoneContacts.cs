@@ -26,7 +26,8 @@ internal sealed class ZoneContacts
     }
 
     readonly List<Pair> pairs = [];
-    readonly Dictionary<Fixture, Vector2[]> outlines = new(ReferenceEqualityComparer.Instance);
+    // The outlines of the two shapes of the query at hand, by side and vertex count (written before each query).
+    readonly Vector2[]?[][] outlines = [new Vector2[9][], new Vector2[9][]];
     readonly BroadphaseDelegate onPair;
     BroadphaseDelegate? engineAddPair;
     ContactManager? contacts;
@@ -48,7 +49,6 @@ internal sealed class ZoneContacts
     public void Attach(World world)
     {
         pairs.Clear();
-        outlines.Clear();
         contacts = world.ContactManager;
         engineAddPair = contacts.OnBroadphaseCollision;
         contacts.OnBroadphaseCollision = onPair;
@@ -101,7 +101,6 @@ internal sealed class ZoneContacts
     /// <summary>A fixture left its body or the broad phase: its pairs end, as the engine's contacts would.</summary>
     public void Forget(Fixture fixture)
     {
-        outlines.Remove(fixture);
         for (int i = pairs.Count - 1; i >= 0; i--)
             if (pairs[i].A == fixture || pairs[i].B == fixture) pairs.RemoveAt(i);
     }
@@ -151,8 +150,8 @@ internal sealed class ZoneContacts
     {
         var input = new DistanceInput
         {
-            ProxyA = Proxy(a, indexA),
-            ProxyB = Proxy(b, indexB),
+            ProxyA = Proxy(a, indexA, 0),
+            ProxyB = Proxy(b, indexB, 1),
             TransformA = a.Body.GetTransform(),
             TransformB = b.Body.GetTransform(),
             UseRadii = true,
@@ -161,34 +160,34 @@ internal sealed class ZoneContacts
         return output.Distance < 10.0f * Settings.Epsilon;
     }
 
-    /// <summary>The shape's distance proxy as the engine builds it, on an outline kept per fixture.</summary>
-    DistanceProxy Proxy(Fixture fixture, int index)
+    /// <summary>The shape's distance proxy as the engine builds it, on an outline kept for its side of the query.</summary>
+    DistanceProxy Proxy(Fixture fixture, int index, int side)
     {
         var shape = fixture.Shape;
         switch (shape)
         {
             case CircleShape circle:
                 {
-                    var v = Outline(fixture, 1);
+                    var v = Outline(side, 1);
                     v[0] = circle.Position;
                     return Made(v, circle.Radius);
                 }
             case PolygonShape polygon:
                 {
-                    var v = Outline(fixture, polygon.Vertices.Count);
+                    var v = Outline(side, polygon.Vertices.Count);
                     for (int i = 0; i < v.Length; i++) v[i] = polygon.Vertices[i];
                     return Made(v, polygon.Radius);
                 }
             case EdgeShape edge:
                 {
-                    var v = Outline(fixture, 2);
+                    var v = Outline(side, 2);
                     v[0] = edge.Vertex1;
                     v[1] = edge.Vertex2;
                     return Made(v, edge.Radius);
                 }
             case ChainShape chain:
                 {
-                    var v = Outline(fixture, 2);
+                    var v = Outline(side, 2);
                     v[0] = chain.Vertices[index];
                     v[1] = index + 1 < chain.Vertices.Count ? chain.Vertices[index + 1] : chain.Vertices[0];
                     return Made(v, chain.Radius);
@@ -213,13 +212,9 @@ internal sealed class ZoneContacts
         return proxy;
     }
 
-    Vector2[] Outline(Fixture fixture, int count)
+    Vector2[] Outline(int side, int count)
     {
-        if (!outlines.TryGetValue(fixture, out var v) || v.Length != count)
-        {
-            v = new Vector2[count];
-            outlines[fixture] = v;
-        }
-        return v;
+        var kept = outlines[side];
+        return count < kept.Length ? kept[count] ??= new Vector2[count] : new Vector2[count];
     }
 }

@@ -8,14 +8,12 @@ namespace Catbox.Host.Backends.Raylib;
 /// (<see cref="Get"/>), or one a frame once the first frame is shown (<see cref="MakeOneWaiting"/>).
 /// A page is up to a hundred megabytes with its smaller copies, which the driver clears before it
 /// takes the pixels (under a software renderer that clearing is most of an upload), and the first
-/// frame draws from few pages. The pages' pixels are let go once every page is a texture. The first
-/// page's texture may be made empty ahead, while its pixels are still being packed, and only filled here.
+/// frame draws from few pages. The pages' pixels are let go once every page is a texture.
 /// </summary>
-internal sealed class PageTextures(Func<MipChain, Texture2D> make, Action<Texture2D, MipChain> fill, Action<Texture2D> unload)
+internal sealed class PageTextures(Func<MipChain, Texture2D> make, Action<Texture2D> unload)
 {
     Texture2D[] textures = [];
     Task<MipChain[]>? chains;
-    Texture2D reserved;
 
     /// <summary>The atlas whose pages these are; null before the first.</summary>
     public Atlas? Atlas { get; private set; }
@@ -28,13 +26,10 @@ internal sealed class PageTextures(Func<MipChain, Texture2D> make, Action<Textur
     /// <summary>
     /// Lets go of the textures made so far and takes <paramref name="atlas"/>'s pages, none made yet;
     /// their mipmaps are <paramref name="prepared"/> (made for these pages) or made now on other threads.
-    /// <paramref name="firstPage"/>, when given, is an empty texture made ahead for page 0 (with every
-    /// level): it is filled instead of making one, or let go if it is not that page's size.
     /// </summary>
-    public void Take(Atlas? atlas, Task<MipChain[]>? prepared = null, Texture2D firstPage = default)
+    public void Take(Atlas? atlas, Task<MipChain[]>? prepared = null)
     {
         Clear();
-        reserved = firstPage;
         Atlas = atlas;
         textures = new Texture2D[atlas?.PageCount ?? 0];
         Waiting = textures.Length;
@@ -51,23 +46,15 @@ internal sealed class PageTextures(Func<MipChain, Texture2D> make, Action<Textur
         return made;
     }
 
+    /// <summary>Whether page <paramref name="page"/> is a texture already.</summary>
+    public bool IsMade(int page) => textures[page].Id != 0;
+
     /// <summary>Page <paramref name="page"/>'s texture, made now if it is not yet.</summary>
     public Texture2D Get(int page)
     {
         if (textures[page].Id != 0 || chains is null) return textures[page];
         var all = chains.Result;
-        var chain = all[page];
-        if (page == 0 && reserved.Id != 0)
-        {
-            if (reserved.Width == chain.Picture.Width && reserved.Height == chain.Picture.Height && reserved.Mipmaps == chain.Levels)
-            {
-                fill(reserved, chain);
-                textures[0] = reserved;
-            }
-            else unload(reserved);
-            reserved = default;
-        }
-        if (textures[page].Id == 0) textures[page] = make(chain);
+        textures[page] = make(all[page]);
         all[page] = null!; // its pixels are the texture's now
         if (--Waiting == 0)
         {
@@ -90,13 +77,11 @@ internal sealed class PageTextures(Func<MipChain, Texture2D> make, Action<Textur
         return false;
     }
 
-    /// <summary>Unloads every texture made (and one made ahead, if it is still unused) and forgets the atlas.</summary>
+    /// <summary>Unloads every texture made and forgets the atlas.</summary>
     public void Clear()
     {
         foreach (var t in textures)
             if (t.Id != 0) unload(t);
-        if (reserved.Id != 0) unload(reserved);
-        reserved = default;
         textures = [];
         chains = null;
         Waiting = 0;

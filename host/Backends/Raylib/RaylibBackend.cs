@@ -32,12 +32,12 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     readonly Dictionary<KeyboardKey, string> keyNames = [];
     readonly long startTimestamp;
     readonly RaylibOptions options;
-    readonly PageTextures pages = new(MakePage, FillPage, Raylib.UnloadTexture);
-    // The first page's texture made empty ahead (ReserveFirstPage), for the next atlas taken.
-    Texture2D reservedFirstPage;
+    readonly PageTextures pages = new(MakePage, Raylib.UnloadTexture);
+    // Copies of the first frame's pictures (Atlas.StandIns), drawn from until their own pages are textures.
+    readonly PageTextures standIns = new(MakePage, Raylib.UnloadTexture);
     // Mipmaps being made ahead for a packed atlas (PrepareAtlas), taken by its upload.
     Atlas? preparedAtlas;
-    Task<MipChain[]>? preparedChains;
+    Task<MipChain[]>? preparedChains, preparedStandIns;
     RenderTexture2D screenshotTarget;
     bool hasScreenshotTarget;
     RaylibFonts? fonts;
@@ -308,6 +308,9 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var box = Letterbox.Fit(w, h - host.Ads.StripHeight(h), display.RenderWidth, display.RenderHeight);
         host.Drawing.FollowScreen(host.Drawing.ScreenPixelsPerUnit(box.Scale), host.Time.UnscaledTime);
+        // Once the first frame is shown, the pages no frame drew from yet follow, one a frame (before
+        // it is drawn, so the first frame's screenshot shows what was shown); once all are, their copies go.
+        if (frames > 0 && !pages.MakeOneWaiting() && standIns.Count > 0) standIns.Clear();
         UploadAtlas(host.Drawing);
         fonts ??= new RaylibFonts(host.Log, host.Drawing.Glyphs, options.FontFiles);
         if (renderer is null)
@@ -333,7 +336,8 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         if (FirstFrameMilliseconds is null)
         {
             FirstFrameMilliseconds = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
-            host.Log.Info($"First frame shown {FirstFrameMilliseconds:0} ms after start (window open at {WindowOpenMilliseconds:0} ms).");
+            host.Log.Info($"First frame shown {FirstFrameMilliseconds:0} ms after start (window open at {WindowOpenMilliseconds:0} ms; "
+                + $"{pages.Count - pages.Waiting} of {pages.Count} atlas pages made for it{(standIns.Count > 0 ? ", and the copies of its pictures" : "")}).");
         }
         if (screenshotPending)
         {
@@ -342,7 +346,6 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         }
         // New characters drawn this frame: have them in the font by the next one.
         if (fonts.Stale) fonts.Reload();
-        pages.MakeOneWaiting();
     }
 
     /// <summary>Times the frame's drawing changed the texture it draws from (the first one counted), last frame.</summary>
@@ -444,28 +447,40 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
             if (drawing.MaxPageSize > MaxTextureSize) drawing.MaxPageSize = Math.Max(MinTextureSize, MaxTextureSize);
             Upload(drawing.Atlas);
         }
-        if (shapesSet) return;
-        shapesSet = true;
-        // Rectangles draw from the white picture's middle on its page, so they batch with the pictures there.
-        if (TryGetTexture(drawing.White, out var page, out var white) && white.Width > 2 && white.Height > 2)
+        // Rectangles draw from the white picture's middle on its page, so they batch with the pictures
+        // there (its copy's page until that page is a texture).
+        if (TryGetTexture(drawing.White, out var page, out var white) && white.Width > 2 && white.Height > 2
+            && (page.Id != shapesTexture || white != shapesRegion))
+        {
             Raylib.SetShapesTexture(page, new Rectangle(white.X + 1, white.Y + 1, white.Width - 2, white.Height - 2));
+            (shapesTexture, shapesRegion) = (page.Id, white);
+        }
     }
 
-    // Whether rectangles draw from the white picture of the atlas taken last.
-    bool shapesSet;
+    // Where rectangles draw from now.
+    uint shapesTexture;
+    RectI shapesRegion;
 
     /// <summary>
-    /// Uploads a freshly packed atlas's first page (the white picture's, which plain shapes draw
-    /// from) before the first frame asks for it: the start-up does this while the scene is still
-    /// being built on another thread, and only the atlas and this backend are touched. The other
-    /// pages follow as frames draw from them. False when the window is not open or the pages are
-    /// larger than the driver takes (the first frame then packs them again, smaller).
+    /// Makes a freshly packed atlas the one to draw from before the first frame asks for it, and makes
+    /// a texture of what that frame draws: the copies of its pictures (<see cref="Atlas.StandIns"/>),
+    /// else the first page (the white picture's, which plain shapes draw from). The start-up does this
+    /// while the scene is still being built on another thread; only the atlas and this backend are
+    /// touched. The pages follow as frames draw from them, one a frame after the first. False when
+    /// the window is not open or the pages are larger than the driver takes (the first frame then
+    /// packs them again, smaller).
     /// </summary>
     public bool UploadAhead(Atlas atlas)
     {
         if (!windowOpen || atlas.PageSize > MaxTextureSize) return false;
+        var standInChains = ReferenceEquals(preparedAtlas, atlas) ? preparedStandIns : null;
         if (!ReferenceEquals(pages.Atlas, atlas)) Upload(atlas);
-        if (pages.Count > 0) pages.Get(0);
+        if (atlas.StandIns is { } copies)
+        {
+            standIns.Take(copies, standInChains);
+            for (int i = 0; i < standIns.Count; i++) standIns.Get(i);
+        }
+        else if (pages.Count > 0) pages.Get(0);
         return true;
     }
 
@@ -476,37 +491,24 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     {
         // Shapes draw from raylib's own white texel again before the page they drew from goes.
         Raylib.SetShapesTexture(DefaultTexture, new Rectangle(0, 0, 1, 1));
-        shapesSet = false;
+        (shapesTexture, shapesRegion) = (0, default);
+        standIns.Clear();
         // The smaller copies are made on every core at once (or were, since PrepareAtlas); only the upload itself needs this thread.
         var prepared = preparedChains is not null && ReferenceEquals(preparedAtlas, atlas) ? preparedChains : null;
         preparedAtlas = null;
-        preparedChains = null;
-        pages.Take(atlas, prepared, reservedFirstPage);
-        reservedFirstPage = default;
-    }
-
-    /// <summary>
-    /// Makes the first page's texture of the atlas being packed, empty (the driver clears its storage,
-    /// the slow part of an upload), as soon as the pages' sizes are known and before their pixels are:
-    /// the start-up calls this on the window's thread while another packs the pictures. Nothing
-    /// happens where levels cannot be filled one by one.
-    /// </summary>
-    public unsafe void ReserveFirstPage(int width, int height)
-    {
-        if (!windowOpen || reservedFirstPage.Id != 0 || TextureLevels.SubImage() is null) return;
-        reservedFirstPage = Allocate(width, height);
+        preparedChains = preparedStandIns = null;
+        pages.Take(atlas, prepared);
     }
 
     /// <summary>A page's texture: its storage first (the driver clears it), then each level's pixels; all at once where levels cannot be filled one by one.</summary>
     static unsafe Texture2D MakePage(MipChain chain)
     {
-        if (TextureLevels.SubImage() is null) return Upload(chain);
+        var subImage = TextureLevels.SubImage();
+        if (subImage is null) return Upload(chain);
         var page = Allocate(chain.Picture.Width, chain.Picture.Height);
-        FillPage(page, chain);
+        TextureLevels.Fill(subImage, page, chain);
         return page;
     }
-
-    static unsafe void FillPage(Texture2D page, MipChain chain) => TextureLevels.Fill(TextureLevels.SubImage(), page, chain);
 
     // Every OpenGL 3.3 driver takes textures this wide (the standard asks for 1024; none in use stops below 4096).
     const int MinTextureSize = 4096;
@@ -523,6 +525,8 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     {
         var pages = atlas.Pages.ToArray();
         preparedAtlas = atlas;
+        // The first frame's copies first, here (they are small): the pages' own keep every core busy a while.
+        preparedStandIns = atlas.StandIns is { } copies ? Task.FromResult(PageTextures.Chains(copies.Pages)) : null;
         preparedChains = Task.Run(() => PageTextures.Chains(pages));
     }
 
@@ -558,6 +562,12 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     {
         if (pages.Atlas is { } atlas && (uint)sprite.Page < (uint)pages.Count && atlas.Contains(sprite))
         {
+            if (standIns.Count > 0 && !pages.IsMade(sprite.Page) && atlas.TryGetStandIn(sprite, out var copy))
+            {
+                texture = standIns.Get(copy.Page);
+                region = copy.Region;
+                return true;
+            }
             texture = pages.Get(sprite.Page);
             region = sprite.Region;
             return true;
@@ -622,8 +632,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         fonts?.Dispose();
         Raylib.SetShapesTexture(DefaultTexture, new Rectangle(0, 0, 1, 1));
         pages.Clear();
-        if (reservedFirstPage.Id != 0) Raylib.UnloadTexture(reservedFirstPage);
-        reservedFirstPage = default;
+        standIns.Clear();
         foreach (var t in looseTextures.Values) Raylib.UnloadTexture(t);
         looseTextures.Clear();
         if (hasScreenshotTarget) Raylib.UnloadRenderTexture(screenshotTarget);

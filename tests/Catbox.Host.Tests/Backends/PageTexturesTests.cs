@@ -8,18 +8,14 @@ public sealed class PageTexturesTests
     sealed class Driver
     {
         public readonly List<(int Width, int Height)> Made = [];
-        public readonly List<(uint Id, int Width, int Height)> Filled = [];
         public readonly List<uint> Unloaded = [];
         uint next = 1;
-
-        public Texture2D Empty(int width, int height) =>
-            new() { Id = next++, Width = width, Height = height, Mipmaps = MipChain.LevelCount(width, height) };
 
         public PageTextures Pages() => new(chain =>
         {
             Made.Add((chain.Picture.Width, chain.Picture.Height));
-            return Empty(chain.Picture.Width, chain.Picture.Height);
-        }, (t, chain) => Filled.Add((t.Id, chain.Picture.Width, chain.Picture.Height)), t => Unloaded.Add(t.Id));
+            return new Texture2D { Id = next++, Width = chain.Picture.Width, Height = chain.Picture.Height };
+        }, t => Unloaded.Add(t.Id));
     }
 
     // Three pictures of different heights that cannot share a 64 px page: one page each.
@@ -72,32 +68,5 @@ public sealed class PageTexturesTests
         Assert.Equal([made], driver.Unloaded);
         Assert.Equal(0, pages.Count);
         Assert.False(pages.MakeOneWaiting());
-    }
-
-    [Fact]
-    public void A_first_page_made_ahead_is_filled_when_it_fits_and_let_go_when_it_does_not()
-    {
-        var driver = new Driver();
-        var pages = driver.Pages();
-        var atlas = ThreePages();
-        var first = (atlas.Pages[0].Width, atlas.Pages[0].Height);
-        var ahead = driver.Empty(first.Width, first.Height);
-        pages.Take(atlas, firstPage: ahead);
-        Assert.Equal(ahead.Id, pages.Get(0).Id);
-        Assert.Equal([(ahead.Id, first.Width, first.Height)], driver.Filled);
-        Assert.Empty(driver.Made);
-
-        // One made for another size (a packing that changed meanwhile) is not drawn from.
-        var wrong = driver.Empty(first.Width + 1, first.Height);
-        pages.Take(ThreePages(), firstPage: wrong);
-        Assert.NotEqual(wrong.Id, pages.Get(0).Id);
-        Assert.Contains(wrong.Id, driver.Unloaded);
-        Assert.Equal([first], driver.Made);
-
-        // Never used at all: it goes with the rest.
-        var unused = driver.Empty(first.Width, first.Height);
-        pages.Take(ThreePages(), firstPage: unused);
-        pages.Clear();
-        Assert.Contains(unused.Id, driver.Unloaded);
     }
 }

@@ -92,10 +92,7 @@ public sealed class AtlasTests
         var img = Filled(3, 3, 5);
         var s = new Sprite("s", img);
         var big = new Sprite("big", Filled(70, 10, 6));
-        IReadOnlyList<(int, int)>? heard = null;
-        var atlas = Atlas.Pack([s, big], pageSize: 64, padding: 2, laidOut: sizes => heard = sizes);
-        // The sizes told before the pixels are copied are the pages' own.
-        Assert.Equal(atlas.Pages.Select(p => (p.Width, p.Height)), heard);
+        var atlas = Atlas.Pack([s, big], pageSize: 64, padding: 2);
         Assert.Equal(1, atlas.OversizedCount);
         Assert.Equal(2, atlas.Pages.Count);
         Assert.Equal(74, atlas.Pages[big.Page].Width);
@@ -127,4 +124,38 @@ public sealed class AtlasTests
         Assert.All(sprites.Where(s => Group(s) == 0), s => Assert.Equal(0, s.Page));
         Assert.All(sprites.Where(s => Group(s) == 1), s => Assert.Equal(1, s.Page));
     }
+
+    [Fact]
+    public void Pictures_drawn_first_get_copies_on_a_small_page_and_keep_their_own_places()
+    {
+        var sprites = new List<Sprite>
+        {
+            new("big", Filled(60, 60, 1)), new("first-a", Filled(20, 10, 2)), new("mid", Filled(40, 30, 3)), new("first-b", Filled(12, 24, 4)),
+        };
+        static bool First(Sprite s) => s.Name.StartsWith("first", StringComparison.Ordinal);
+        Atlas.Pack(sprites, pageSize: 64, padding: 1);
+        var places = sprites.Select(s => (s.Page, s.Region)).ToList();
+
+        var atlas = Atlas.Pack(sprites, pageSize: 64, padding: 1, drawnFirst: First);
+        Assert.Equal(places, sprites.Select(s => (s.Page, s.Region)));
+        CheckPacking(sprites, atlas);
+        var copies = atlas.StandIns!;
+        Assert.Equal(1, copies.PageCount);
+        Assert.True(copies.Pages[0].Width * copies.Pages[0].Height < atlas.Pages[0].Width * atlas.Pages[0].Height);
+        Assert.False(atlas.TryGetStandIn(sprites[0], out _));
+        foreach (var s in sprites.Where(First))
+        {
+            Assert.True(atlas.TryGetStandIn(s, out var copy));
+            // The copy shows the same pixels from its own page.
+            for (int y = 0; y < s.Region.Height; y++)
+                Assert.Equal(Row(atlas.Pages[s.Page], s.Region, y), Row(copies.Pages[copy.Page], copy.Region, y));
+        }
+        Assert.Null(Atlas.Pack(sprites, pageSize: 64, padding: 1).StandIns);
+        // Once the pages are textures the copies are not drawn again: their pixels go with the pages'.
+        atlas.ReleasePixels();
+        Assert.Empty(copies.Pages);
+        Assert.Equal(1, copies.PageCount);
+    }
+
+    static byte[] Row(ImageData page, RectI r, int y) => page.Pixels.AsSpan(((r.Y + y) * page.Width + r.X) * 4, r.Width * 4).ToArray();
 }
