@@ -38,34 +38,49 @@ internal static unsafe class MouseButtonEvents
     /// <summary>Changes reported since the last call, oldest first (the window thread only).</summary>
     public static bool TryTake(out Change change) => Changes.TryDequeue(out change);
 
+    // Where libraylib is and where its button setter lies in it, read from the file (a few megabytes).
+    readonly record struct Setter(ulong Base, ulong At, string? Problem);
+
+    static Task<Setter>? lookUp;
+
+    /// <summary>Starts reading the library's symbol table on another thread, so opening the window does not wait for it.</summary>
+    public static void LookUpAhead() => lookUp ??= Task.Run(LookUp);
+
     /// <summary>Starts listening; null when it did, else why not (the caller logs it once).</summary>
     public static string? TryInstall()
     {
         if (Installed) return null;
-        if (!OperatingSystem.IsLinux()) return "button events are heard only on Linux";
+        var setter = (lookUp ??= Task.FromResult(LookUp())).Result;
+        if (setter.Problem is not null) return setter.Problem;
+        var window = (IntPtr)Raylib.GetWindowHandle();
+        if (window == IntPtr.Zero) return "no window";
+        var set = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)
+            (setter.Base + setter.At);
+        // Every new window gets raylib's own handler from raylib; ours goes in front of it.
+        raylibHandler = set(window, &OnButton);
+        listenedWindow = window;
+        return null;
+    }
+
+    static Setter LookUp()
+    {
+        if (!OperatingSystem.IsLinux()) return new(0, 0, "button events are heard only on Linux");
         try
         {
             var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
             var initWindow = NativeLibrary.GetExport(lib, "InitWindow");
-            if (dladdr(initWindow, out var info) == 0 || info.dli_fname == IntPtr.Zero) return "the raylib library file was not found";
+            if (dladdr(initWindow, out var info) == 0 || info.dli_fname == IntPtr.Zero) return new(0, 0, "the raylib library file was not found");
             string path = Marshal.PtrToStringUTF8(info.dli_fname)!;
             var symbols = ElfSymbols.Read(path, "InitWindow", "glfwSetMouseButtonCallback");
             if (!symbols.TryGetValue("InitWindow", out ulong initAt) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out ulong setAt))
-                return $"'{path}' has no symbol table with the GLFW button setter";
+                return new(0, 0, $"'{path}' has no symbol table with the GLFW button setter");
             // The file's addresses must be where the library really is, or the setter would be a guess.
-            if ((ulong)info.dli_fbase + initAt != (ulong)initWindow) return $"'{path}' is not laid out as its symbol table says";
-            var window = (IntPtr)Raylib.GetWindowHandle();
-            if (window == IntPtr.Zero) return "no window";
-            var set = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)
-                ((ulong)info.dli_fbase + setAt);
-            // Every new window gets raylib's own handler from raylib; ours goes in front of it.
-            raylibHandler = set(window, &OnButton);
-            listenedWindow = window;
-            return null;
+            if ((ulong)info.dli_fbase + initAt != (ulong)initWindow) return new(0, 0, $"'{path}' is not laid out as its symbol table says");
+            return new((ulong)info.dli_fbase, setAt, null);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            return e.Message;
+            return new(0, 0, e.Message);
         }
     }
 

@@ -63,6 +63,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     {
         this.options = options ?? new RaylibOptions();
         startTimestamp = this.options.StartTimestamp ?? Stopwatch.GetTimestamp();
+        MouseButtonEvents.LookUpAhead();
         if (open) Open();
     }
 
