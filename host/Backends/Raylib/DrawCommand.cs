@@ -34,6 +34,12 @@ internal struct DrawCommand
     public Vector2 At;
     public float Size;
 
+    /// <summary>
+    /// Rows of the clip above this one (window pixels, y down) are painted over exactly by something
+    /// drawn later (<see cref="DrawQueue.HideAbove"/>), so the command is drawn below them only; 0: none.
+    /// </summary>
+    public int HiddenAbove;
+
     /// <summary>The next command of the same batch (-1: the last).</summary>
     internal int Next;
 

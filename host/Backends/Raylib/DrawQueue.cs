@@ -41,6 +41,16 @@ internal sealed class DrawQueue
         lastTexture = 0;
     }
 
+    /// <summary>
+    /// Says that the rows of the clip above <paramref name="row"/> are painted over exactly by what
+    /// is added next (a wholly opaque picture across the clip): every command held so far is drawn
+    /// below them only. Things added later are not affected.
+    /// </summary>
+    public void HideAbove(int row)
+    {
+        for (int i = 0; i < commandCount; i++) commands[i].HiddenAbove = Math.Max(commands[i].HiddenAbove, row);
+    }
+
     public void Add(in DrawCommand command)
     {
         if (commandCount == commands.Length) Array.Resize(ref commands, commands.Length * 2);
@@ -83,12 +93,16 @@ internal sealed class DrawQueue
 
     static readonly Drawer WithRaylib = Draw;
 
-    /// <summary>Draws what is held, group by group, and empties the queue.</summary>
-    public void Flush() => Flush(WithRaylib);
+    /// <summary>
+    /// Draws what is held, group by group, and empties the queue; <paramref name="hideAbove"/> is told
+    /// each change of the rows hidden from the next commands (<see cref="DrawCommand.HiddenAbove"/>), and 0 at the end.
+    /// </summary>
+    public void Flush(Action<int>? hideAbove = null) => Flush(WithRaylib, hideAbove);
 
     /// <summary>Hands what is held to <paramref name="draw"/> in the order it is drawn, and empties the queue.</summary>
-    internal void Flush(Drawer draw)
+    internal void Flush(Drawer draw, Action<int>? hideAbove = null)
     {
+        int hidden = 0;
         for (int g = 0; g < groupCount; g++)
             for (int i = groups[g].Head; i >= 0; i = commands[i].Next)
             {
@@ -97,8 +111,10 @@ internal sealed class DrawQueue
                     lastTexture = commands[i].Texture;
                     TextureSwitches++;
                 }
+                if (commands[i].HiddenAbove != hidden) hideAbove?.Invoke(hidden = commands[i].HiddenAbove);
                 draw(ref commands[i]);
             }
+        if (hidden != 0) hideAbove?.Invoke(0);
         // Strings and fonts are not held past the stretch.
         Array.Clear(commands, 0, commandCount);
         commandCount = groupCount = 0;

@@ -28,6 +28,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     readonly GlyphSet glyphs;
     readonly List<(int X, int Y, int W, int H)> clips = [];
     readonly DrawQueue queue = new();
+    readonly Action<int> hideAbove;
+    // Pictures checked for full alpha (only those drawn across the whole clip are), kept no longer
+    // than their pixels: a picture redrawn at another scale is a new one.
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<ImageData, Dictionary<RectI, bool>> opaque = [];
+    // The scissor the held commands were queued under (the GL scissor in effect until they are drawn).
+    (int X, int Y, int W, int H) heldClip;
     RectF view;
     float sx = 1, sy = 1;
     int x0, y0, width, height;
@@ -37,6 +43,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         this.owner = owner;
         this.fonts = fonts;
         this.glyphs = glyphs;
+        hideAbove = HideAbove;
     }
 
     public Vector2 SurfaceSize => new(width, height);
@@ -57,13 +64,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         height = Math.Max(1, frameHeight);
         clips.Clear();
         clips.Add((x0, y0, width, height)); // the frame itself: nothing spills into the bars
-        Raylib.BeginScissorMode(x0, y0, width, height);
+        SetScissor(clips[^1]);
         SetSpace(new RectF(0, 0, width, height));
     }
 
     public void EndFrame()
     {
-        queue.Flush();
+        queue.Flush(hideAbove);
         Raylib.EndScissorMode();
         clips.Clear();
     }
@@ -107,7 +114,35 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         var min = Vector2.Min(Vector2.Min(c.TopLeft, c.BottomLeft), Vector2.Min(c.BottomRight, c.TopRight));
         var max = Vector2.Max(Vector2.Max(c.TopLeft, c.BottomLeft), Vector2.Max(c.BottomRight, c.TopRight));
         (c.X0, c.Y0, c.X1, c.Y1) = (min.X - 1, min.Y - 1, max.X + 1, max.Y + 1);
+        if (c.Color.A == 255 && max.X - min.X >= clips[^1].W)
+        {
+            var (cx, cy, cw, ch) = clips[^1];
+            int hidden = OpaqueBand.HiddenRowsEnd(c.TopLeft, c.BottomLeft, c.BottomRight, c.TopRight, new Vector2(region.Width, region.Height), cx, cy, cw, ch);
+            if (hidden > 0 && IsOpaque(sprite)) queue.HideAbove(hidden);
+        }
         Queue(c);
+    }
+
+    bool IsOpaque(Sprite sprite)
+    {
+        var regions = opaque.GetOrCreateValue(sprite.Image);
+        if (!regions.TryGetValue(sprite.SourceRegion, out bool whole))
+            regions[sprite.SourceRegion] = whole = OpaqueBand.Opaque(sprite.Image, sprite.SourceRegion);
+        return whole;
+    }
+
+    /// <summary>Draws the next commands below <paramref name="row"/> of the clip they were queued under (0: all of it).</summary>
+    void HideAbove(int row)
+    {
+        var (x, y, w, h) = heldClip;
+        int top = Math.Clamp(row, y, y + h);
+        Raylib.BeginScissorMode(x, top, w, y + h - top); // ends the batch drawn so far under the old scissor
+    }
+
+    void SetScissor((int X, int Y, int W, int H) clip)
+    {
+        heldClip = clip;
+        Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
     }
 
     /// <summary>Queues a command unless it lies wholly outside the clip (the tiled ground reaches far past the frame).</summary>
@@ -238,18 +273,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             x0 = Math.Max(x0, o.X); y0 = Math.Max(y0, o.Y);
             x1 = Math.Min(x1, o.X + o.W); y1 = Math.Min(y1, o.Y + o.H);
         }
-        var clip = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        clips.Add(clip);
-        queue.Flush(); // what was drawn under the old clip keeps it
-        Raylib.BeginScissorMode(clip.x0, clip.y0, clip.Item3, clip.Item4);
+        queue.Flush(hideAbove); // what was drawn under the old clip keeps it
+        clips.Add((x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
+        SetScissor(clips[^1]);
     }
 
     public void PopClip()
     {
         if (clips.Count <= 1) return; // the frame's own clip stays
+        queue.Flush(hideAbove);
         clips.RemoveAt(clips.Count - 1);
-        queue.Flush();
-        var o = clips[^1];
-        Raylib.BeginScissorMode(o.X, o.Y, o.W, o.H);
+        SetScissor(clips[^1]);
     }
 }

@@ -67,4 +67,20 @@ public sealed class DrawQueueTests
             Assert.True(switches <= given, $"{switches} switches against {given} in the given order");
         }, iter: 500);
     }
+
+    [Fact]
+    public void Rows_hidden_by_what_comes_next_follow_the_earlier_commands_wherever_they_are_drawn()
+    {
+        var queue = new DrawQueue();
+        queue.Add(new DrawCommand { Kind = DrawKind.Rect, Texture = 1, X0 = 0, Y0 = 0, X1 = 10, Y1 = 10, Size = 0 });
+        queue.Add(new DrawCommand { Kind = DrawKind.Rect, Texture = 2, X0 = 20, Y0 = 0, X1 = 30, Y1 = 10, Size = 1 });
+        queue.HideAbove(50);
+        // Apart from the others: joins the first group, so it is drawn between them.
+        queue.Add(new DrawCommand { Kind = DrawKind.Rect, Texture = 1, X0 = 40, Y0 = 0, X1 = 50, Y1 = 10, Size = 2 });
+        var drawn = new List<(int, int)>();
+        var told = new List<int>();
+        queue.Flush((ref DrawCommand c) => drawn.Add(((int)c.Size, c.HiddenAbove)), told.Add);
+        Assert.Equal([(0, 50), (2, 0), (1, 50)], drawn);
+        Assert.Equal([50, 0, 50, 0], told);
+    }
 }
