@@ -56,7 +56,7 @@ public sealed partial class BotBench : IBench
             double wallSpeed = Number(m.Groups[4]);
             string cpu = m.Groups[5].Success ? $", {Number(m.Groups[5]):F2} s of its thread's CPU time ({Number(m.Groups[6]):F0}x)" : "";
             Console.WriteLine($"{policy,-7} {games} games, seed {seed}: {m.Groups[1].Value} frames of play, {m.Groups[2].Value} s of game time, " +
-                              $"in {Number(m.Groups[3]):F2} s of wall time ({wallSpeed:F0}x){cpu}{LoadAverage()}");
+                              $"in {Number(m.Groups[3]):F2} s of wall time ({wallSpeed:F0}x){cpu}{LoadLine()}");
             string byCpu = m.Groups[6].Success ? $", by CPU time {Verdict(Number(m.Groups[6]))}" : "";
             Console.WriteLine($"goal 4, {policy}: >= {Goal:F0}x real time counting only frames of play: by wall time {Verdict(wallSpeed)}{byCpu}");
         }
@@ -80,22 +80,8 @@ public sealed partial class BotBench : IBench
         return Path.Combine(here, "Catbox.dll");
     }
 
-    /// <summary>
-    /// The machine's load over the last 1, 5 and 15 minutes, where the system tells it: wall times
-    /// (and less so CPU times) swing with what else runs, so a figure is read beside it.
-    /// </summary>
-    static string LoadAverage()
-    {
-        try
-        {
-            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
-            return parts.Length >= 3 ? $"; load average {parts[0]} {parts[1]} {parts[2]} on {Environment.ProcessorCount} cores" : "";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "";
-        }
-    }
+    static string LoadLine() =>
+        LoadAverage.Read() is { } l ? $"; load average {l[0]} {l[1]} {l[2]} on {Environment.ProcessorCount} cores" : "";
 
     static double Number(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);
 

@@ -91,7 +91,7 @@ public sealed class DrawBench : IBench
         }
 
         Console.WriteLine($"{frame.Count} game frames and {floor.Count} floor frames in {Rounds} rounds, unpaced, {width}x{height} window, " +
-            (awake ? $"a cat dropped every {DropEvery} frames (pile awake)" : "the pile at rest") + $"; load average {LoadAverage()}");
+            (awake ? $"a cat dropped every {DropEvery} frames (pile awake)" : "the pile at rest") + $"; load average {LoadAverage.Read()?[0] ?? "unknown"}");
         Console.WriteLine($"round medians, floor/game ms: {string.Join("  ", roundLines)}");
         Print("floor frame", [.. floor]);
         Print("game frame", [.. frame]);
@@ -123,12 +123,6 @@ public sealed class DrawBench : IBench
     {
         /// <summary>The game process's CPU time a measured frame, every thread counted.</summary>
         public double CpuMs { get; set; }
-    }
-
-    static string LoadAverage()
-    {
-        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
-        catch (IOException) { return "unknown"; }
     }
 
     /// <summary>The game in its window, a hundred cats in the box, ready to be measured a stretch at a time.</summary>

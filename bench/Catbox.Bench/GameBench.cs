@@ -81,8 +81,8 @@ public sealed class GameBench : IBench
             Console.WriteLine($"allocated: {perFrame:0.0} bytes per frame ({bytes} in all, {framesWithBytes} frames allocated); gen-2 collections: {gen2}");
             Console.WriteLine($"warm-up: the first {warmUp} frames of the first game (the pile built, then 600 frames of it moving), measured after them");
             Console.WriteLine($"of which the physics engine's own step: {engineBytes / (double)frames:0.0} bytes per frame; "
-                + $"the replay recording's new blocks: {recording:0.0} (room for {run.Host.Replays.ReserveFrames} frames, "
-                + $"{recording0 / 1024.0:0} KB, was made when the scene loaded, setting replay.reserve_minutes; blocks are kept for the next games)");
+                + $"the replay recording's new blocks: {recording:0.0} (its blocks before measuring: {recording0 / 1024.0:0} KB; room for "
+                + $"{run.Host.Replays.ReserveFrames} frames is made when the scene loads, setting replay.reserve_minutes; blocks are kept for the next games)");
             Console.WriteLine($"goal: 0 bytes per frame with an awake pile -> {perFrame:0.0} B/frame: {(bytes == 0 ? "met" : "NOT met")}");
             Console.WriteLine($"goal: no gen-2 collection during the game -> {gen2}: {(gen2 == 0 ? "met" : "NOT met")}");
             // The last part of the goal: a scene reload, in the same run.

@@ -25,8 +25,10 @@ public sealed partial class GameManager
     ];
 
     /// <summary>A fresh copy of the weight table of a game level (the draw changes it).</summary>
-    public float[] RandomLevelPer(int level) =>
-        (level >= 1 && level < LevelWeights.Length ? LevelWeights[level] : LevelWeights[0]).ToArray();
+    public float[] RandomLevelPer(int level) => LevelWeights[LevelRow(level)].ToArray();
+
+    /// <summary>The weight table's row for a game level (the first row for a level outside the table).</summary>
+    static int LevelRow(int level) => level >= 1 && level < LevelWeights.Length ? level : 0;
 
     // The draw's copies of each weight table, kept (the draw writes into its copy).
     readonly float[]?[] levelDrawCopies = new float[LevelWeights.Length][];
@@ -34,7 +36,7 @@ public sealed partial class GameManager
     /// <summary>The weights of a game level, as <see cref="RandomLevelPer"/> gives them, in a copy kept for the next draws.</summary>
     float[] KeptLevelPer(int level)
     {
-        int row = level >= 1 && level < LevelWeights.Length ? level : 0;
+        int row = LevelRow(level);
         var table = LevelWeights[row];
         var copy = levelDrawCopies[row] ??= new float[table.Length];
         table.CopyTo(copy, 0);

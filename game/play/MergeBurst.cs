@@ -28,8 +28,11 @@ public sealed class MergeBurst : Component
     // A level outside the colour tables (none today) bursts in these.
     static readonly Color FallbackFur = Color.Hex("#fff2b0"), FallbackMark = Color.Hex("#ffb36b"), FallbackEye = Color.Hex("#8ec5ff");
 
+    /// <summary>A burst's strength: 1 for a plain merge, more in a combo (up to a chain of ten), most for a new cat.</summary>
+    static float Strength(int chain, bool newLevel) => 1f + Math.Clamp(chain, 0, 10) * 0.12f + (newLevel ? 0.8f : 0f);
+
     /// <summary>The strongest burst: a chain of ten or more that reaches a new cat.</summary>
-    const float MaxStrength = 1f + 10 * 0.12f + 0.8f;
+    static readonly float MaxStrength = Strength(10, true);
 
     // Room for the strongest burst from the start: the particles' arrays never grow during play.
     protected override void OnCreated()
@@ -45,7 +48,7 @@ public sealed class MergeBurst : Component
     /// <summary>Dresses the burst for a cat of <paramref name="level"/> and plays it.</summary>
     public void Burst(int level, int chain, bool newLevel)
     {
-        float strength = 1f + Math.Clamp(chain, 0, 10) * 0.12f + (newLevel ? 0.8f : 0f); // at most MaxStrength
+        float strength = Strength(chain, newLevel);
         LastStrength = strength;
         var body = Pick(fur, level, FallbackFur);
         var mark = Pick(marks, level, FallbackMark);

@@ -21,6 +21,9 @@ public abstract class RoutineSteps : IEnumerator
 
     int step;
     bool busy;
+    // True while a step runs: a step that stops its own routine and starts these steps again must
+    // get a copy, or the step's return would land on the new run.
+    bool stepping;
     RoutineSteps? other;
 
     public object? Current { get; private set; }
@@ -32,7 +35,7 @@ public abstract class RoutineSteps : IEnumerator
     internal RoutineSteps Free()
     {
         var s = this;
-        while (s.busy) s = s.other ??= Copy();
+        while (s.busy || s.stepping) s = s.other ??= Copy();
         return s;
     }
 
@@ -48,7 +51,10 @@ public abstract class RoutineSteps : IEnumerator
     public bool MoveNext()
     {
         if (!busy) return false;
-        var wait = Step(ref step);
+        object? wait;
+        stepping = true;
+        try { wait = Step(ref step); }
+        finally { stepping = false; }
         if (ReferenceEquals(wait, End))
         {
             Ended();

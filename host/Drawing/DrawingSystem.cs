@@ -44,7 +44,9 @@ public sealed class DrawingSystem
         packed = sprites.Append(SoftDot).Append(White).Distinct().ToList();
         // Finer pictures take bigger pages, so they still fit in a few textures.
         int pageSize = Math.Min(Atlas.DefaultPageSize * (int)MathF.Ceiling(PictureScale), MaxPageSize);
-        var drawnFirst = DrawnFirst;
+        // Only a packing before the first frame makes the copies: a later one (finer pictures, a
+        // smaller page) would copy them for nothing, as no window draws from them again.
+        var drawnFirst = host.Time.FrameCount == 0 ? DrawnFirst : null;
         Atlas = Atlas.Pack(packed, pageSize, group: s => s == White ? int.MinValue : PackGroup?.Invoke(s) ?? 0,
             drawnFirst: drawnFirst is null ? null : s => s == White || drawnFirst(s));
         AtlasVersion++;
@@ -54,7 +56,7 @@ public sealed class DrawingSystem
     }
 
     /// <summary>
-    /// The pictures the game's first frame draws (set by the game): each packing also copies them onto
+    /// The pictures the game's first frame draws (set by the game): a packing before that frame also copies them onto
     /// a small page of their own (<see cref="Atlas.StandIns"/>, with the white picture that rectangles
     /// draw from), so a window can show that frame before the large pages are textures.
     /// </summary>

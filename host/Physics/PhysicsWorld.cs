@@ -495,7 +495,8 @@ public sealed class PhysicsWorld
         }
         if (c.fixture is null)
         {
-            var fixture2 = TakeSpare(c, owner, at, DensityOf(c, owner)) ?? engineBody.CreateFixture(c.CreateShape(at, DensityOf(c, owner)));
+            float density0 = DensityOf(c, owner);
+            var fixture2 = TakeSpare(c, owner, at, density0) ?? engineBody.CreateFixture(c.CreateShape(at, density0));
             fixture2.Tag = c;
             fixture2.IsSensor = c.IsTrigger;
             c.fixture = fixture2;
@@ -533,8 +534,8 @@ public sealed class PhysicsWorld
     /// </summary>
     Fixture? TakeSpare(Collider c, RigidBody owner, in ColliderPlacement at, float density)
     {
-        var spares = owner.spareFixtures;
         if (!ReuseFixtures) return null;
+        var spares = owner.spareFixtures;
         for (int i = spares.Count - 1; i >= 0; i--)
         {
             var spare = spares[i];

@@ -27,7 +27,7 @@ internal sealed class ZoneContacts
 
     readonly List<Pair> pairs = [];
     // The outlines of the two shapes of the query at hand, by side and vertex count (written before each query).
-    readonly Vector2[]?[][] outlines = [new Vector2[9][], new Vector2[9][]];
+    readonly Vector2[]?[][] outlines = [new Vector2[Settings.MaxPolygonVertices + 1][], new Vector2[Settings.MaxPolygonVertices + 1][]];
     readonly BroadphaseDelegate onPair;
     BroadphaseDelegate? engineAddPair;
     ContactManager? contacts;

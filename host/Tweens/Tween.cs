@@ -154,13 +154,8 @@ public abstract class Tween
     {
         if (killed) throw new InvalidOperationException($"A killed tween on '{Owner.Name}' cannot play again; make a new one.");
         if (parent is not null) throw new InvalidOperationException("A sequence's member plays with its sequence.");
-        position = 0;
-        complete = false;
-        lastLoop = 0;
-        started = false;
-        atStart = true;
+        BackToStart();
         paused = false;
-        ForgetStart();
         createdFrame = Owner.Host.Time.FrameCount;
         runner?.MoveToEnd(this);
     }
@@ -169,6 +164,12 @@ public abstract class Tween
     internal void RenewMember()
     {
         if (this is Sequence inner) inner.RenewItems();
+        BackToStart();
+    }
+
+    /// <summary>Back to before the start: nothing played, the start value read again when it starts.</summary>
+    void BackToStart()
+    {
         position = 0;
         complete = false;
         lastLoop = 0;

@@ -37,7 +37,7 @@ internal static class UIPainter
     static void DrawNode(IRenderer renderer, Node node, UIFrame frame, float alpha, Color tint, bool interactable, RectF canvasRect)
     {
         if (!node.IsShown) return;
-        var group = node.Get<Group>();
+        var group = NodeParts.Of(node).Group;
         if (group is not null)
         {
             alpha *= group.Alpha;
@@ -67,8 +67,9 @@ internal static class UIPainter
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.Get<Canvas>() is not null) continue;
-            DrawNode(renderer, child, frame.Child(child), alpha, tint, interactable, canvasRect);
+            var parts = NodeParts.Of(child);
+            if (parts.Canvas is not null) continue;
+            DrawNode(renderer, child, frame.Child(child, parts.Rect), alpha, tint, interactable, canvasRect);
         }
         if (clip) renderer.PopClip();
     }

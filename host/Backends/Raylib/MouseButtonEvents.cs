@@ -50,7 +50,7 @@ internal static unsafe class MouseButtonEvents
     public static string? TryInstall()
     {
         if (Installed) return null;
-        var setter = (lookUp ??= Task.FromResult(LookUp())).Result;
+        var setter = (lookUp ??= Task.FromResult(LookUp())).GetAwaiter().GetResult();
         if (setter.Problem is not null) return setter.Problem;
         var window = (IntPtr)Raylib.GetWindowHandle();
         if (window == IntPtr.Zero) return "no window";

@@ -34,8 +34,14 @@ internal sealed class PageTextures(Func<MipChain, Texture2D> make, Action<Textur
         textures = new Texture2D[atlas?.PageCount ?? 0];
         Waiting = textures.Length;
         if (atlas is null || Waiting == 0) return;
+        chains = prepared ?? ChainsAhead(atlas);
+    }
+
+    /// <summary>Starts making <paramref name="atlas"/>'s pages' mipmaps on other threads.</summary>
+    public static Task<MipChain[]> ChainsAhead(Atlas atlas)
+    {
         var pages = atlas.Pages.ToArray();
-        chains = prepared ?? Task.Run(() => Chains(pages));
+        return Task.Run(() => Chains(pages));
     }
 
     /// <summary>Every page's mipmaps, the pages side by side.</summary>

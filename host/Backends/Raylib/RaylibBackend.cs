@@ -524,11 +524,10 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     /// </summary>
     public void PrepareAtlas(Atlas atlas)
     {
-        var pages = atlas.Pages.ToArray();
         preparedAtlas = atlas;
         // The first frame's copies first, here (they are small): the pages' own keep every core busy a while.
         preparedStandIns = atlas.StandIns is { } copies ? Task.FromResult(PageTextures.Chains(copies.Pages)) : null;
-        preparedChains = Task.Run(() => PageTextures.Chains(pages));
+        preparedChains = PageTextures.ChainsAhead(atlas);
     }
 
     /// <summary>A texture of every level's size with no pixels yet, sampled as every page is.</summary>

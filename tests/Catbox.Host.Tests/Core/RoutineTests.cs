@@ -224,8 +224,18 @@ public class RoutineTests
 
         public void RunKept() => RunSteps(ref Kept, this, static (Stepper s, ref int step) => s.Step(ref step));
 
+        /// <summary>Once: the next step stops its own routine (its node hidden and shown) and runs the steps again.</summary>
+        public bool RestartFromAStep;
+
         object? Step(ref int step)
         {
+            if (RestartFromAStep)
+            {
+                RestartFromAStep = false;
+                Node.Hide();
+                Node.Show();
+                RunKept();
+            }
             Log.Add($"{step}@{Host.Time.FrameCount}");
             return step++ switch { 0 => null, 1 => Wait.Seconds(0.5f), _ => RoutineSteps.End };
         }
@@ -293,5 +303,19 @@ public class RoutineTests
         t.Step(40);
         Assert.Equal(["0", "1", "2"], s.Log.Select(e => e.Split('@')[0]));
         Assert.False(s.Kept.IsBusy);
+    }
+
+    [Fact]
+    public void Kept_steps_run_again_from_one_of_their_own_steps_run_whole()
+    {
+        var (t, s) = BootStepper();
+        using var _ = t;
+        s.RunKept();
+        t.Step(5);
+        s.RestartFromAStep = true; // its last step stops its run and starts another first
+        t.Step(60);
+        // The new run's first step, then the stopped run's step it was in, then the new run's others.
+        Assert.Equal(["0", "1", "0", "2", "1", "2"], s.Log.Select(e => e.Split('@')[0]));
+        Assert.False(s.Kept!.IsBusy);
     }
 }

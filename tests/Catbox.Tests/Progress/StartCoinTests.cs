@@ -246,8 +246,9 @@ public class StartCoinTests
     [InlineData(-5, "00:-05")] // as it always read: never shown, since the countdown stops at 1
     public void The_heart_timer_reads_minutes_and_seconds_whatever_was_shown_before(int seconds, string text)
     {
+        UIStartCoin.TimerText(seconds + 7); // a longer countdown's texts made first, this one's among them
         Assert.Equal(text, UIStartCoin.TimerText(seconds));
-        UIStartCoin.TimerText(seconds + 7); // a longer countdown's texts made after it
+        UIStartCoin.TimerText(seconds + 7);
         Assert.Equal(text, UIStartCoin.TimerText(seconds));
     }
 }
