@@ -292,10 +292,9 @@ public sealed class UISystem
     static UIElement? HitNode(Node node, in UIFrame frame, NodeParts parts, Vector2 point, RectF canvasRect)
     {
         if (parts.Group is { BlocksInput: false }) return null;
-        var children = node.ChildList;
-        for (int i = children.Count - 1; i >= 0; i--)
+        for (int i = node.ChildCount - 1; i >= 0; i--)
         {
-            var child = children[i];
+            var child = node.ChildAt(i);
             // A hidden child stops nothing (and its frame need not be worked out); a nested canvas routes its own input.
             if (!child.IsShown) continue;
             var childParts = NodeParts.Of(child);
@@ -304,10 +303,9 @@ public sealed class UISystem
             if (hit is not null) return hit;
         }
         if (!parts.HasElements) return null;
-        var comps = node.ComponentList;
         RectF rect = frame.Rect;
-        for (int i = comps.Count - 1; i >= 0; i--)
-            if (comps[i] is UIElement e && e.State == ComponentState.Created && e.HitTest(rect, canvasRect, point)) return e;
+        for (int i = node.ComponentCount - 1; i >= 0; i--)
+            if (node.ComponentAt(i) is UIElement e && e.State == ComponentState.Created && e.HitTest(rect, canvasRect, point)) return e;
         return null;
     }
 
@@ -315,9 +313,8 @@ public sealed class UISystem
     {
         for (var n = from; n is not null; n = n.Parent)
         {
-            var comps = n.ComponentList;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is UIElement e && e.IsPointerHandler) return e;
+            for (int i = 0; i < n.ComponentCount; i++)
+                if (n.ComponentAt(i) is UIElement e && e.IsPointerHandler) return e;
             if (n == canvasNode) break;
         }
         return null;
