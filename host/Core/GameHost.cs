@@ -338,22 +338,20 @@ public sealed partial class GameHost : IDisposable
 
     void FrameWalk(Node node)
     {
-        var comps = node.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; i < node.ComponentCount; i++)
         {
             if (!node.IsShown) return;
-            var c = comps[i];
+            var c = node.ComponentAt(i);
             if (c.framed && c.HasStarted && c.State == ComponentState.Created)
             {
                 try { c.OnFrame(); }
                 catch (Exception e) { ReportMoment(c, e); }
             }
         }
-        var children = node.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < node.ChildCount; i++)
         {
             if (!node.IsShown) return;
-            var child = children[i];
+            var child = node.ChildAt(i);
             if (child.IsShown && child.FrameListenersBelow != 0) FrameWalk(child);
         }
     }

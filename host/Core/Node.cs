@@ -12,8 +12,8 @@ public sealed class Node
 {
     public const string Untagged = "Untagged";
 
-    readonly List<Node> children = [];
-    readonly List<Component> components = [];
+    NodeItems<Node> children;
+    NodeItems<Component> components;
     internal List<Routine>? routines;
     Vector2 localPosition;
     float localRotation;
@@ -33,13 +33,15 @@ public sealed class Node
     public object? UserData { get; set; }
 
     public Node? Parent { get; private set; }
-    public IReadOnlyList<Node> Children => children;
-    public IReadOnlyList<Component> Components => components;
+    public NodeList<Node> Children => new(this, components: false);
+    public NodeList<Component> Components => new(this, components: true);
 
-    // The lists themselves, for the host's walks of every frame (the frame walk, hit tests): through
-    // the read-only interface each count and item is a call the compiler cannot inline.
-    internal List<Node> ChildList => children;
-    internal List<Component> ComponentList => components;
+    // For the host's walks of every frame (the frame walk, hit tests, the painter): a count and an
+    // item the compiler inlines. The count is read anew at each step, so a walk sees what a moment adds.
+    internal int ChildCount => children.Count;
+    internal Node ChildAt(int index) => children[index];
+    internal int ComponentCount => components.Count;
+    internal Component ComponentAt(int index) => components[index];
 
     /// <summary>
     /// The interface's own note of what it looked up among this node's components (see UI.NodeParts).
@@ -189,7 +191,7 @@ public sealed class Node
     {
         if (Scene == scene) return;
         Scene = scene;
-        foreach (var c in children) c.Attach(scene);
+        for (int i = 0; i < children.Count; i++) children[i].Attach(scene);
     }
 
     /// <summary>Marks the scene root of a live scene.</summary>
@@ -202,22 +204,28 @@ public sealed class Node
     /// <summary>First direct child with that name, or a path of names separated by '/'.</summary>
     public Node? Find(string path)
     {
-        Node? at = this;
-        foreach (var part in path.Split('/'))
+        // Walked segment by segment over the path itself: finding makes no strings.
+        Node at = this;
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Node? next = null;
-            foreach (var c in at!.children)
-                if (c.Name == part) { next = c; break; }
+            for (int i = 0; i < at.children.Count; i++)
+                if (part.SequenceEqual(at.children[i].Name)) { next = at.children[i]; break; }
             if (next is null) return null;
+            if (slash < 0) return next;
             at = next;
+            rest = rest[(slash + 1)..];
         }
-        return at;
     }
 
     public Node? FindInChildren(string name)
     {
-        foreach (var c in children)
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (c.Name == name) return c;
             var deep = c.FindInChildren(name);
             if (deep is not null) return deep;
@@ -248,8 +256,8 @@ public sealed class Node
 
     public T? Get<T>() where T : class
     {
-        foreach (var c in components)
-            if (c is T t) return t;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t) return t;
         return null;
     }
 
@@ -262,9 +270,9 @@ public sealed class Node
         if (!includeHidden && !IsShown && Scene is not null) return null;
         var own = Get<T>();
         if (own is not null) return own;
-        foreach (var c in children)
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = c.GetInChildren<T>(includeHidden);
+            var found = children[i].GetInChildren<T>(includeHidden);
             if (found is not null) return found;
         }
         return null;
@@ -274,9 +282,9 @@ public sealed class Node
     public void GetAllInChildren<T>(List<T> into, bool includeHidden = false) where T : class
     {
         if (!includeHidden && !IsShown && Scene is not null) return;
-        foreach (var c in components)
-            if (c is T t) into.Add(t);
-        foreach (var c in children) c.GetAllInChildren(into, includeHidden);
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t) into.Add(t);
+        for (int i = 0; i < children.Count; i++) children[i].GetAllInChildren(into, includeHidden);
     }
 
     public T? GetInParent<T>() where T : class
@@ -449,9 +457,12 @@ public sealed class Node
     {
         IsDestroyed = true;
         StopRoutines();
-        foreach (var c in components)
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (c.State == ComponentState.Created) c.RaiseDestroyed();
             else c.MarkDestroyed();
+        }
         if (followersBelow != 0) TouchOwnFollowers();
         var host = Scene?.Host;
         host?.NotifyDestroyed(this);

@@ -693,9 +693,10 @@ public sealed class PhysicsWorld
     {
         var bodyNode = side.fixtureOwner!.Node;
         scratch.Clear();
-        scratch.AddRange(bodyNode.Components);
+        for (int i = 0; i < bodyNode.ComponentCount; i++) scratch.Add(bodyNode.ComponentAt(i));
         int bodyCount = scratch.Count;
-        if (side.Node != bodyNode) scratch.AddRange(side.Node.Components);
+        if (side.Node != bodyNode)
+            for (int i = 0; i < side.Node.ComponentCount; i++) scratch.Add(side.Node.ComponentAt(i));
         for (int i = 0; i < scratch.Count; i++)
         {
             var comp = scratch[i];

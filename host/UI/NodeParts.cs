@@ -29,16 +29,15 @@ internal sealed class NodeParts
 
     public static NodeParts Of(Node node)
     {
-        var comps = node.ComponentList;
-        if (node.InterfaceNote is NodeParts kept && kept.ComponentCount == comps.Count) return kept;
+        if (node.InterfaceNote is NodeParts kept && kept.ComponentCount == node.ComponentCount) return kept;
         Canvas? canvas = null;
         Group? group = null;
         UIRect? rect = null;
         UIScaler? scaler = null;
         bool elements = false;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; i < node.ComponentCount; i++)
         {
-            switch (comps[i])
+            switch (node.ComponentAt(i))
             {
                 case Canvas c: canvas ??= c; break;
                 case Group g: group ??= g; break;
@@ -47,7 +46,7 @@ internal sealed class NodeParts
                 case UIElement: elements = true; break;
             }
         }
-        var parts = new NodeParts(comps.Count, canvas, group, rect, scaler, elements);
+        var parts = new NodeParts(node.ComponentCount, canvas, group, rect, scaler, elements);
         node.InterfaceNote = parts;
         return parts;
     }

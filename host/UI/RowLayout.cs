@@ -16,14 +16,13 @@ public sealed class RowLayout : Component
 
     public void Arrange()
     {
-        var children = Node.ChildList;
         int shown = 0;
-        for (int i = 0; i < children.Count; i++)
-            if (children[i].IsShownSelf) shown++;
+        for (int i = 0; i < Node.ChildCount; i++)
+            if (Node.ChildAt(i).IsShownSelf) shown++;
         float x = -(shown - 1) * Spacing / 2f;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < Node.ChildCount; i++)
         {
-            var c = children[i];
+            var c = Node.ChildAt(i);
             if (!c.IsShownSelf) continue;
             if (c.LocalPosition.X != x || c.LocalPosition.Y != 0) c.LocalPosition = new Vector2(x, 0);
             x += Spacing;

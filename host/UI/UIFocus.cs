@@ -310,9 +310,8 @@ public sealed class UIFocus
     {
         if (!node.IsShown) return null;
         if (node.Get<TouchSurface>() is { ClaimsActions: true } s) return s;
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++)
-            if (FindPlaySurface(children[i]) is { } found) return found;
+        for (int i = 0; i < node.ChildCount; i++)
+            if (FindPlaySurface(node.ChildAt(i)) is { } found) return found;
         return null;
     }
 
@@ -357,12 +356,13 @@ public sealed class UIFocus
     void Collect(Node node, Node canvasNode)
     {
         if (!node.IsShown) return;
-        var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is UIElement e && e.State == ComponentState.Created && CanFocus(e) && Reachable(e)) candidates.Add(e);
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++)
-            if (children[i] == canvasNode || children[i].Get<Canvas>() is null) Collect(children[i], canvasNode);
+        for (int i = 0; i < node.ComponentCount; i++)
+            if (node.ComponentAt(i) is UIElement e && e.State == ComponentState.Created && CanFocus(e) && Reachable(e)) candidates.Add(e);
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.ChildAt(i);
+            if (child == canvasNode || child.Get<Canvas>() is null) Collect(child, canvasNode);
+        }
     }
 
     static int ReadingOrder(UIElement a, UIElement b)

@@ -54,19 +54,17 @@ internal static class UIPainter
                 tint *= button.PressedTint;
             }
         }
-        var comps = node.Components;
-        if (comps.Count > 0)
+        if (node.ComponentCount > 0)
         {
             var state = new UIDrawState(frame.Rect, MathF.Abs(frame.Scale.Y), alpha, tint, canvasRect);
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is UIElement e && e.State == ComponentState.Created) e.Draw(renderer, state);
+            for (int i = 0; i < node.ComponentCount; i++)
+                if (node.ComponentAt(i) is UIElement e && e.State == ComponentState.Created) e.Draw(renderer, state);
         }
-        var children = node.Children;
         bool clip = node.Get<Mask>() is not null;
         if (clip) renderer.PushClip(frame.Rect);
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < node.ChildCount; i++)
         {
-            var child = children[i];
+            var child = node.ChildAt(i);
             var parts = NodeParts.Of(child);
             if (parts.Canvas is not null) continue;
             DrawNode(renderer, child, frame.Child(child, parts.Rect), alpha, tint, interactable, canvasRect);

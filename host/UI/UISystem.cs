@@ -20,7 +20,7 @@ public sealed class UISystem
     readonly List<Canvas> canvases = [];
     bool orderDirty;
     long shownSerial;
-    Func<string, float, Vector2>? textMeasurer;
+    TextMeasure? textMeasurer;
     UIElement? pressed;
     Canvas? pressedCanvas;
     Dropdown? openDropdown;
@@ -39,7 +39,7 @@ public sealed class UISystem
     /// The font's measure (text, size in canvas units) -> size in canvas units, installed by
     /// the window backend. Unset (headless) the estimate of <see cref="TextMetrics"/> is used.
     /// </summary>
-    public Func<string, float, Vector2>? TextMeasurer
+    public TextMeasure? TextMeasurer
     {
         get => textMeasurer;
         set
@@ -69,9 +69,9 @@ public sealed class UISystem
     /// <summary>Changes whenever the measurer (or the text scale) does, so laid-out text knows to lay out again.</summary>
     internal int MeasurerVersion { get; private set; }
 
-    internal Func<string, float, Vector2> Measure { get; }
+    internal TextMeasure Measure { get; }
 
-    public Vector2 MeasureText(string text, float size) => Measure(text, size);
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => Measure(text, size);
 
     /// <summary>The shown canvases in drawing order.</summary>
     /// <summary>
@@ -292,10 +292,9 @@ public sealed class UISystem
     static UIElement? HitNode(Node node, in UIFrame frame, NodeParts parts, Vector2 point, RectF canvasRect)
     {
         if (parts.Group is { BlocksInput: false }) return null;
-        var children = node.ChildList;
-        for (int i = children.Count - 1; i >= 0; i--)
+        for (int i = node.ChildCount - 1; i >= 0; i--)
         {
-            var child = children[i];
+            var child = node.ChildAt(i);
             // A hidden child stops nothing (and its frame need not be worked out); a nested canvas routes its own input.
             if (!child.IsShown) continue;
             var childParts = NodeParts.Of(child);
@@ -304,10 +303,9 @@ public sealed class UISystem
             if (hit is not null) return hit;
         }
         if (!parts.HasElements) return null;
-        var comps = node.ComponentList;
         RectF rect = frame.Rect;
-        for (int i = comps.Count - 1; i >= 0; i--)
-            if (comps[i] is UIElement e && e.State == ComponentState.Created && e.HitTest(rect, canvasRect, point)) return e;
+        for (int i = node.ComponentCount - 1; i >= 0; i--)
+            if (node.ComponentAt(i) is UIElement e && e.State == ComponentState.Created && e.HitTest(rect, canvasRect, point)) return e;
         return null;
     }
 
@@ -315,9 +313,8 @@ public sealed class UISystem
     {
         for (var n = from; n is not null; n = n.Parent)
         {
-            var comps = n.ComponentList;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is UIElement e && e.IsPointerHandler) return e;
+            for (int i = 0; i < n.ComponentCount; i++)
+                if (n.ComponentAt(i) is UIElement e && e.IsPointerHandler) return e;
             if (n == canvasNode) break;
         }
         return null;
