@@ -104,7 +104,18 @@ public static class GameComposition
     public static void Furnish(GameHost host, ArtLibrary art)
     {
         Register(host);
-        host.Drawing.PackSprites(art.Sprites.Values);
+        Pack(host, art);
+    }
+
+    /// <summary>
+    /// The game's pictures packed for the drawing, with the redrawer that draws them again finer. A
+    /// registered host's scene may load meanwhile on another thread: scenes name sprites, and only
+    /// the drawing reads where packing put them.
+    /// </summary>
+    public static Atlas Pack(GameHost host, ArtLibrary art)
+    {
+        var atlas = host.Drawing.PackSprites(art.Sprites.Values);
         host.Drawing.Redrawer = art.DrawAt;
+        return atlas;
     }
 }

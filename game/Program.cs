@@ -441,13 +441,26 @@ public static class Program
                 made = new GameHost(options);
                 GameComposition.CopyLog(settingsLog, made.Log);
                 made.Display.Fullscreen = GameSettings.Bool(made, "window.fullscreen") || kept is { Fullscreen: true };
-                Task.WaitAll(stores, art, sounds);
+                var pictures = art.GetAwaiter().GetResult();
                 if (artCache is not null) artCache.Log = made.Log;
-                GameComposition.Furnish(made, art.Result);
-                if (made.Drawing.Atlas is { } atlas) backend.PrepareAtlas(atlas); // its mipmaps, while the scene loads
-                atlasPacked.TrySetResult(made.Drawing.Atlas);
-                if (record is not null) made.Replays.RecordSession();
-                made.LoadSceneNow(scene);
+                GameComposition.Register(made);
+                // The pictures are packed (and their mipmaps started) beside the scene's loading.
+                var packing = Task.Run(() =>
+                {
+                    var atlas = GameComposition.Pack(made, pictures);
+                    backend.PrepareAtlas(atlas);
+                    atlasPacked.TrySetResult(atlas);
+                });
+                try
+                {
+                    Task.WaitAll(stores, sounds);
+                    if (record is not null) made.Replays.RecordSession();
+                    made.LoadSceneNow(scene);
+                }
+                finally
+                {
+                    packing.GetAwaiter().GetResult();
+                }
                 return made;
             }
             finally

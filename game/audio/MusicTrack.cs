@@ -44,7 +44,7 @@ static class MusicTrack
         // tail, then the bars are summed in order with wrap-round: the same result on any schedule.
         var bars = new float[Bars][];
         Parallel.For(0, Bars, bar => bars[bar] = RenderBar(bar));
-        var buf = new float[Length];
+        var buf = FreshMemory.Floats(Length); // the bars are added in, read before written
         for (int bar = 0; bar < Bars; bar++)
         {
             int at = bar * BarSamples;
@@ -56,7 +56,7 @@ static class MusicTrack
 
     static float[] RenderBar(int bar)
     {
-        var buf = new float[BarSamples * 2];
+        var buf = FreshMemory.Floats(BarSamples * 2);
         var chord = Chords[bar % Chords.Length];
         foreach (var note in chord)
             Voice.AddNote(buf, SoundBank.Rate, Voice.Hz(note), 0, BeatsPerBar * Beat - 0.3f, 0.07f, Voice.Kind.Pad);

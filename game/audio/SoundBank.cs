@@ -186,7 +186,7 @@ public static class SoundBank
         }
     }
 
-    static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
+    static float[] Buffer(float seconds) => FreshMemory.Floats((int)(seconds * Rate)); // notes are added in
 
     /// <summary>Room for notes that end (release included) at <paramref name="lastEnd"/>, plus the end fade.</summary>
     static float[] BufferFor(float lastEnd) => Buffer(lastEnd + EndFadeSeconds + 0.01f);

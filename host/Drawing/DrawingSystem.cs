@@ -90,7 +90,7 @@ public sealed class DrawingSystem
     /// A small opaque white picture, packed first: a backend draws plain shapes from it, so
     /// rectangles come from the same page as the pictures around them.
     /// </summary>
-    public Sprite White => white ??= MakeWhite(4);
+    public Sprite White => LazyInitializer.EnsureInitialized(ref white, static () => MakeWhite(4));
 
     /// <summary>
     /// Draws the game's pictures again at a scale (pixels per design pixel), off the main thread:
@@ -173,7 +173,7 @@ public sealed class DrawingSystem
     }
 
     /// <summary>A soft round dot (white, alpha falling off to the rim): the default particle.</summary>
-    public Sprite SoftDot => softDot ??= MakeSoftDot(32);
+    public Sprite SoftDot => LazyInitializer.EnsureInitialized(ref softDot, static () => MakeSoftDot(32)); // one, also when packing and a scene's loading ask at once
 
     /// <summary>The visible world rectangle of the play camera (centred on the origin).</summary>
     public RectF WorldView

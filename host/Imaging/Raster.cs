@@ -33,7 +33,7 @@ public sealed class Raster
         PixelWidth = Math.Max(1, (int)MathF.Ceiling(width * scale - 1e-3f));
         PixelHeight = Math.Max(1, (int)MathF.Ceiling(height * scale - 1e-3f));
         pw = PixelWidth;
-        px = new float[PixelWidth * PixelHeight * 4];
+        px = FreshMemory.Floats(PixelWidth * PixelHeight * 4); // blending reads a pixel before it writes it
     }
 
     /// <summary>
