@@ -65,7 +65,7 @@ public sealed class Bubble : Component
         // The grow-in of every showing: one tween per cat, played again each time (cats are pooled,
         // so the kept tweens are as many as the cats).
         var grown = new Vector2(s, s);
-        enableScale = enableScale is { IsActive: true } kept ? kept.Again(grown) : Node.ScaleTo(grown, 0.3f).Ease(Ease.OutBounce).AutoKill(false);
+        enableScale = enableScale is { IsActive: true } kept ? kept.Again(grown) : NewGrowIn(grown);
         enableScale.From(Vector2.Zero);
         ShowLevel(level);
         effectScale = 1f + level * 2f / 15f;
@@ -233,10 +233,58 @@ public sealed class Bubble : Component
         }
         if (!Node.IsShown) return;
         HideTweens(target, vanish);
-        RunSteps(ref hideSteps, this, static (Bubble b, ref int step) => b.HideStep(ref step));
+        RunSteps(ref hideSteps, this, HideSteps);
     }
 
     RoutineSteps? hideSteps, levelUpSteps, lastLevelSteps;
+    static readonly RoutineStep<Bubble> HideSteps = static (b, ref step) => b.HideStep(ref step);
+    static readonly RoutineStep<Bubble> LevelUpSteps = static (b, ref step) => b.LevelUpStep(ref step);
+
+    /// <summary>
+    /// Makes what the cat keeps for its showings, hides and level-ups (their tweens and steps) while
+    /// the pool is made, instead of at their first use in play. Each tween is made as that use would
+    /// make it and halted, so it waits idle; played again, it moves as a new one made then would.
+    /// </summary>
+    public void MakeKept()
+    {
+        enableScale ??= Halted(NewGrowIn(Vector2.One));
+        hideScale ??= Halted(NewHideScale());
+        hideMove ??= Halted(NewHideMove(Vector2.Zero));
+        if (levelupScale is null)
+        {
+            levelupScale = NewLevelUp(1f, 1f);
+            levelupScale.Halt();
+        }
+        if (imgLineWarning is not null) markerPulse ??= Halted(NewMarkerPulse(imgLineWarning));
+        hideSteps ??= KeepSteps(this, HideSteps);
+        levelUpSteps ??= KeepSteps(this, LevelUpSteps);
+    }
+
+    static Tween<Vector2> Halted(Tween<Vector2> tween)
+    {
+        tween.Halt();
+        return tween;
+    }
+
+    Tween<Vector2> NewGrowIn(Vector2 grown) => Node.ScaleTo(grown, 0.3f).Ease(Ease.OutBounce).AutoKill(false);
+
+    Tween<Vector2> NewHideScale() => Node.ScaleTo(Vector2.Zero, 0.1f).AutoKill(false);
+
+    Tween<Vector2> NewHideMove(Vector2 target) => Node.Move(target, 0.1f).OnComplete(hideSelf ??= () => Node.Hide()).AutoKill(false);
+
+    /// <summary>The level-up pop: from nothing to <paramref name="pop"/>, then settling at <paramref name="settle"/>.</summary>
+    Sequence NewLevelUp(float pop, float settle)
+    {
+        var sequence = Tween.Sequence(Node).AppendCallback(popFromZero ??= () => Node.LocalScale = Vector2.Zero);
+        sequence
+            .Append(levelupPop = Node.ScaleTo(new Vector2(pop, pop), 0.3f).Ease(Ease.OutBounce))
+            .Append(levelupSettle = Node.ScaleTo(new Vector2(settle, settle), 0.2f).Ease(Ease.OutExpo))
+            .AutoKill(false);
+        return sequence;
+    }
+
+    static Tween<Vector2> NewMarkerPulse(Node marker) =>
+        marker.ScaleTo(Vector2.One, 0.1f).Ease(Ease.InOutBack).Loops(-1, LoopKind.Yoyo).AutoKill(false);
 
     /// <summary>The start of a hide: the cat shrinks away (to the other cat, unless it vanishes).</summary>
     void HideTweens(Vector2 target, bool vanish)
@@ -245,10 +293,10 @@ public sealed class Bubble : Component
         enableScale?.Pause();
         // Made once and played again once finished; one still running (a second hide within its
         // tenth of a second) is let finish on its own, and a new one is made, as it always was.
-        if (!KeptTween.TryAgain(ref hideScale, Vector2.Zero)) hideScale = Node.ScaleTo(Vector2.Zero, 0.1f).AutoKill(false);
+        if (!KeptTween.TryAgain(ref hideScale, Vector2.Zero)) hideScale = NewHideScale();
         if (!vanish)
         {
-            if (!KeptTween.TryAgain(ref hideMove, target)) hideMove = Node.Move(target, 0.1f).OnComplete(hideSelf ??= () => Node.Hide()).AutoKill(false);
+            if (!KeptTween.TryAgain(ref hideMove, target)) hideMove = NewHideMove(target);
         }
     }
 
@@ -271,7 +319,7 @@ public sealed class Bubble : Component
     public void LevelUp()
     {
         isMerge = true;
-        RunSteps(ref levelUpSteps, this, static (Bubble b, ref int step) => b.LevelUpStep(ref step));
+        RunSteps(ref levelUpSteps, this, LevelUpSteps);
         if (rigid is not null)
         {
             rigid.Velocity = Vector2.Zero;
@@ -335,11 +383,7 @@ public sealed class Bubble : Component
         else
         {
             levelupScale?.Kill();
-            levelupScale = Tween.Sequence(Node).AppendCallback(popFromZero ??= () => Node.LocalScale = Vector2.Zero);
-            levelupScale
-                .Append(levelupPop = Node.ScaleTo(new Vector2(pop, pop), 0.3f).Ease(Ease.OutBounce))
-                .Append(levelupSettle = Node.ScaleTo(new Vector2(s, s), 0.2f).Ease(Ease.OutExpo))
-                .AutoKill(false);
+            levelupScale = NewLevelUp(pop, s);
         }
         var game = Game;
         if (game is not null)
@@ -418,7 +462,9 @@ public sealed class Bubble : Component
                 if (lineBlink is { IsActive: true, IsComplete: true } blink && blinkTarget == spriteRenderer) blink.Again(faded).From(Color.White);
                 else
                 {
-                    lineBlink?.AutoKill(true);
+                    // One that has ended (halted) waits for nothing: it goes now, so a cat keeps one blink.
+                    if (lineBlink is { IsComplete: true }) lineBlink.Kill();
+                    else lineBlink?.AutoKill(true);
                     lineBlink = spriteRenderer.ColorTo(faded, 0.1f).From(Color.White).Ease(Ease.InOutBack)
                         .Loops(-1, LoopKind.Yoyo).Tag(LineColorTag).AutoKill(false);
                     blinkTarget = spriteRenderer;
@@ -429,7 +475,7 @@ public sealed class Bubble : Component
                 imgLineWarning.Show();
                 markerPulse?.Halt();
                 if (markerPulse is { IsActive: true } pulse) pulse.Again(Vector2.One).From(new Vector2(1.2f, 1.2f));
-                else markerPulse = imgLineWarning.ScaleTo(Vector2.One, 0.1f).From(new Vector2(1.2f, 1.2f)).Ease(Ease.InOutBack).Loops(-1, LoopKind.Yoyo).AutoKill(false);
+                else markerPulse = NewMarkerPulse(imgLineWarning).From(new Vector2(1.2f, 1.2f));
             }
         }
         isLineWarningOn = true;

@@ -37,7 +37,7 @@ public sealed partial class GameManager
     IEnumerator RefillDrops()
     {
         dropCount = Saturating.Add(dropCount, 5);
-        if (textDropCount is not null) textDropCount.Value = NumberText.Of(dropCount);
+        if (textDropCount is not null) textDropCount.ShowNumber(dropCount);
         UIPlay.instance?.DropCount(true);
         yield return Wait.Seconds(1f);
     }

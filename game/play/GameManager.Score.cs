@@ -28,7 +28,7 @@ public sealed partial class GameManager
             {
                 isDropOver = false;
                 dropCount += 1;
-                if (textDropCount is not null) textDropCount.Value = NumberText.Of(dropCount);
+                if (textDropCount is not null) textDropCount.ShowNumber(dropCount);
                 UIPlay.instance?.DropCount(true);
             }
         }

@@ -126,7 +126,7 @@ public sealed partial class GameManager : Component
         }
         if (dropPoint is not null) dropPosition = dropPoint.Position.Y;
         TouchPad?.Show();
-        if (textDropCount is not null) textDropCount.Value = NumberText.Of(dropCount);
+        if (textDropCount is not null) textDropCount.ShowNumber(dropCount);
         UIPlay.instance?.DropCount(true);
         if (playGuide?.Get<Group>() is { } guide)
         {
@@ -156,6 +156,9 @@ public sealed partial class GameManager : Component
         bubble.openType = Bubble.BubbleType.Play;
         bubble.effMerge = effect;
         bubblePool.Add(bubble);
+        // What a cat and its burst keep for play is made with the pool, not at their first merge.
+        bubble.MakeKept();
+        effect.Node.Get<MergeBurst>()?.MakeKept();
         return bubble;
     }
 
@@ -243,7 +246,7 @@ public sealed partial class GameManager : Component
         if (dropCount > 0)
         {
             dropCount -= 1;
-            if (textDropCount is not null) textDropCount.Value = NumberText.Of(dropCount);
+            if (textDropCount is not null) textDropCount.ShowNumber(dropCount);
             UIPlay.instance?.DropCount(false);
             if (playGuide?.Get<Group>() is { } guide)
             {

@@ -83,10 +83,36 @@ public sealed class MergeBurst : Component
             // A new burst takes the flash over from the last one: the same two tweens, played again.
             flash.Node.LocalScale = new Vector2(0.3f, 0.3f);
             var grow = new Vector2(size, size);
-            flashGrow = flashGrow is { IsActive: true } g ? g.Again(grow) : flash.Node.ScaleTo(grow, 0.28f).Ease(Ease.OutQuad).AutoKill(false);
+            flashGrow = flashGrow is { IsActive: true } g ? g.Again(grow) : NewFlashGrow(flash, grow);
             var gone = flashColor.WithAlpha(0);
-            flashFade = flashFade is { IsActive: true } f ? f.Again(gone) : flash.ColorTo(gone, 0.32f).Ease(Ease.InQuad).AutoKill(false);
+            flashFade = flashFade is { IsActive: true } f ? f.Again(gone) : NewFlashFade(flash, gone);
             flashFade.From(flashColor.WithAlpha(MathF.Min(1f, 0.6f + 0.2f * strength)));
+        }
+    }
+
+    static Tween<Vector2> NewFlashGrow(SpriteRenderer flash, Vector2 to) => flash.Node.ScaleTo(to, 0.28f).Ease(Ease.OutQuad).AutoKill(false);
+
+    static Tween<Color> NewFlashFade(SpriteRenderer flash, Color to) => flash.ColorTo(to, 0.32f).Ease(Ease.InQuad).AutoKill(false);
+
+    /// <summary>
+    /// Makes what the burst keeps (its flash's two tweens, halted until played, and the particles'
+    /// random streams) while its pool is made when a game starts, instead of at its first burst in play.
+    /// </summary>
+    public void MakeKept()
+    {
+        stars?.MakeStream();
+        dots?.MakeStream();
+        sparks?.MakeStream();
+        if (flash is null) return;
+        if (flashGrow is null)
+        {
+            flashGrow = NewFlashGrow(flash, Vector2.One);
+            flashGrow.Halt();
+        }
+        if (flashFade is null)
+        {
+            flashFade = NewFlashFade(flash, flashColor);
+            flashFade.Halt();
         }
     }
 

@@ -57,7 +57,7 @@ public sealed class UIPlay : Component
             textBestScore.Value = DailyChallenge.instance is { IsDailyGame: true } daily
                 ? LanguageSingleton.Text(daily.Counts ? "Daily challenge" : "Daily challenge: practice")
                 : LanguageSingleton.Text("Best") + " " + best;
-        if (textPlayScore is not null) textPlayScore.Value = "0";
+        textPlayScore?.ShowNumber(0);
         if (textDropOverTimer is not null) textDropOverTimer.Value = " ";
         if (imgDropOver is not null) imgDropOver.Alpha = 0;
         int drops = GameManager.instance?.dropCount ?? 0;
@@ -109,7 +109,7 @@ public sealed class UIPlay : Component
             var comboPop = KeptTween.TryAgain(comboPops, Vector2.One)
                 ?? KeptTween.Keep(comboPops, TextComboCount.Node.ScaleTo(Vector2.One, 0.3f).Ease(Ease.OutBounce));
             comboPop.From(Vector2.Zero);
-            TextComboCount.Value = NumberText.Of(count);
+            TextComboCount.ShowNumber(count);
         }
         comboTimer = comboDelay;
     }
@@ -119,8 +119,6 @@ public sealed class UIPlay : Component
     // on to its end under the new one, as it always did (so a few of each are kept).
     readonly List<Tween<Vector2>> comboPops = [];
     readonly List<Tween<float>> scoreCounts = [];
-    int shownScore;
-    string? shownScoreText;
 
     public void ChangeScore(int score)
     {
@@ -130,16 +128,8 @@ public sealed class UIPlay : Component
         getSocre = score;
     }
 
-    /// <summary>The counting score: its text is made anew only when the shown number changes.</summary>
-    public void ScoreAction(float x)
-    {
-        if (textPlayScore is null) return;
-        int shown = (int)x;
-        if (shown == shownScore && shownScoreText is not null && ReferenceEquals(textPlayScore.Value, shownScoreText)) return;
-        shownScore = shown;
-        shownScoreText = NumberText.Of(shown);
-        textPlayScore.Value = shownScoreText;
-    }
+    /// <summary>The counting score: the label writes each number into its own characters, no text is made.</summary>
+    public void ScoreAction(float x) => textPlayScore?.ShowNumber((int)x);
 
     public void NewLevel(Vector2 position, Vector2 size)
     {
@@ -182,7 +172,7 @@ public sealed class UIPlay : Component
         if (textDropOverTimer is not null)
         {
             textDropOverTimer.Node.ScaleTo(Vector2.One, 1f).From(new Vector2(0.8f, 0.8f)).Loops(-1, LoopKind.Restart).Tag(DropOverTextScaleTag);
-            textDropOverTimer.Value = NumberText.Of(dropDelayCount);
+            textDropOverTimer.ShowNumber(dropDelayCount);
         }
     }
 

@@ -50,12 +50,16 @@ public sealed class UIStartCoin : Component
     /// <summary>The countdown on both timers, or (null) the word "MAX" in the player's language, following it.</summary>
     void ShowTimer(string? countdown)
     {
-        foreach (var label in (Text?[])[textStartCoinTimer, textPopupTimer])
-        {
-            if (label is null) continue;
-            if (countdown is null) LocalizeSrcript.ShowKey(label, "MAX");
-            else LocalizeSrcript.ShowPlain(label, countdown);
-        }
+        // Each label by itself: the countdown ticks every second all session long.
+        ShowTimer(textStartCoinTimer, countdown);
+        ShowTimer(textPopupTimer, countdown);
+    }
+
+    static void ShowTimer(Text? label, string? countdown)
+    {
+        if (label is null) return;
+        if (countdown is null) LocalizeSrcript.ShowKey(label, "MAX");
+        else LocalizeSrcript.ShowPlain(label, countdown);
     }
 
     /// <summary>

@@ -25,9 +25,12 @@ public sealed class GlyphSet
     public bool Contains(int codepoint) => codepoints.Contains(codepoint);
 
     /// <summary>Adds the characters of a text; true if any was new.</summary>
-    public bool Add(string? text)
+    public bool Add(string? text) => Add(text.AsSpan());
+
+    /// <summary>Adds the characters of a text held as characters; true if any was new.</summary>
+    public bool Add(ReadOnlySpan<char> text)
     {
-        if (string.IsNullOrEmpty(text)) return false;
+        if (text.IsEmpty) return false;
         bool added = false;
         foreach (char ch in text)
         {

@@ -25,6 +25,13 @@ public interface IRenderer
     /// </summary>
     void DrawText(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left);
 
+    /// <summary>
+    /// <see cref="DrawText(string, Vector2, float, Color, TextAlign)"/> from characters (a label's
+    /// number, kept in its own buffer). The window's renderer makes no string of them.
+    /// </summary>
+    void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left) =>
+        DrawText(text.ToString(), position, size, color, align);
+
     /// <summary>Size of a text line in space units at that size.</summary>
     Vector2 MeasureText(string text, float size);
 

@@ -77,22 +77,29 @@ public sealed class ParticleEffect : Component, IWorldDrawable
     {
         if (count <= 0) return;
         if (particles.Length < alive + count) Array.Resize(ref particles, Math.Max(alive + count, Count));
-        rng ??= new Rng(unchecked(Host.Rng.Seed * 31 + 7)); // its own stream, so effects never shift the game's draws
+        var stream = MakeStream();
         for (int i = 0; i < count; i++)
         {
-            float angle = (Direction + (rng.Value01() - 0.5f) * Spread) * (MathF.PI / 180f);
-            float speed = rng.Range(SpeedMin, SpeedMax);
+            float angle = (Direction + (stream.Value01() - 0.5f) * Spread) * (MathF.PI / 180f);
+            float speed = stream.Range(SpeedMin, SpeedMax);
             particles[alive++] = new Particle
             {
                 Position = Vector2.Zero,
                 Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
-                Rotation = rng.Range(0f, 360f),
-                Spin = rng.Range(SpinMin, SpinMax),
+                Rotation = stream.Range(0f, 360f),
+                Spin = stream.Range(SpinMin, SpinMax),
                 Age = 0,
-                Lifetime = Math.Max(1e-3f, rng.Range(LifetimeMin, LifetimeMax)),
+                Lifetime = Math.Max(1e-3f, stream.Range(LifetimeMin, LifetimeMax)),
             };
         }
     }
+
+    /// <summary>
+    /// Makes the effect's own random stream, seeded from the game's seed as it stands now (else
+    /// made at the first burst): its own, so effects never shift the game's draws. A pooled effect
+    /// made when a game starts makes it then, so its first burst in play makes nothing.
+    /// </summary>
+    public Rng MakeStream() => rng ??= new Rng(unchecked(Host.Rng.Seed * 31 + 7));
 
     public void Stop() => alive = 0;
 

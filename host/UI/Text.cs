@@ -13,15 +13,55 @@ namespace Catbox.Host.UI;
 /// </summary>
 public sealed class Text : UIElement
 {
-    readonly List<string> lines = [];
+    readonly List<TextLine> lines = [];
+    List<string>? lineTexts;
     string? laidText;
     float laidSize, laidWidth, laidBoxHeight, laidMinSize, fitSize;
-    bool laidWrap, laidBestFit;
-    int laidMeasurer = -1;
+    bool laidWrap, laidBestFit, laidNumber;
+    int laidMeasurer = -1, laidNumberValue;
+
+    string value = "";
+    // A number shown by ShowNumber: its characters in a buffer kept by the label, and its text
+    // only once someone reads Value.
+    char[]? numberChars;
+    int numberLength, number;
+    bool showsNumber;
+    string? numberValue;
 
     public Text() => RaycastTarget = false;
 
-    public string Value { get; set; } = "";
+    public string Value
+    {
+        get => showsNumber ? numberValue ??= NumberText.Of(number) : value;
+        set
+        {
+            this.value = value;
+            showsNumber = false;
+            numberValue = null;
+        }
+    }
+
+    /// <summary>
+    /// Shows a whole number, spelled as <see cref="NumberText.Of"/> spells it, without making a
+    /// string for it: a score that counts up through numbers never shown before is laid out and
+    /// drawn from characters the label keeps. <see cref="Value"/> still reads the number's text.
+    /// </summary>
+    public void ShowNumber(int n)
+    {
+        if (showsNumber && number == n) return;
+        numberChars ??= new char[NumberText.MaxLength];
+        if (!NumberText.TryWrite(n, numberChars, out numberLength))
+        {
+            Value = NumberText.Of(n);
+            return;
+        }
+        number = n;
+        showsNumber = true;
+        numberValue = null;
+    }
+
+    /// <summary>The characters shown: the text set, or the number's.</summary>
+    ReadOnlySpan<char> Shown => showsNumber ? numberChars.AsSpan(0, numberLength) : (value ?? "").AsSpan();
 
     /// <summary>Font size in canvas units. (The label's rectangle is <see cref="UIElement.Rect"/>.)</summary>
     public new float Size { get; set; } = 40f;
@@ -56,8 +96,24 @@ public sealed class Text : UIElement
         get
         {
             Layout();
-            return lines;
+            return LineTexts();
         }
+    }
+
+    // The lines as strings, made once per layout: a text set as a string is drawn from them (a
+    // line that is the whole text is that string itself), as every renderer takes strings.
+    List<string> LineTexts()
+    {
+        if (lineTexts is not null) return lineTexts;
+        lineTexts = new List<string>(lines.Count);
+        if (showsNumber)
+            foreach (var l in lines) lineTexts.Add(l.Of(Shown).ToString());
+        else
+        {
+            string text = value ?? "";
+            foreach (var l in lines) lineTexts.Add(text.Substring(l.Start, l.Length));
+        }
+        return lineTexts;
     }
 
     /// <summary>Width and height of the laid-out block in canvas units (before scale).</summary>
@@ -68,14 +124,17 @@ public sealed class Text : UIElement
             Layout();
             var measure = Measurer;
             float w = 0f;
-            foreach (var l in lines) w = Math.Max(w, measure(l, fitSize).X);
+            var shown = Shown;
+            foreach (var l in lines) w = Math.Max(w, measure(l.Of(shown), fitSize).X);
             return new Vector2(w, BlockHeight(fitSize));
         }
     }
 
     float BlockHeight(float size) => lines.Count == 0 ? 0f : size * (1f + (lines.Count - 1) * LineSpacing);
 
-    Func<string, float, Vector2> Measurer => Node?.Scene is not null ? Host.UI.Measure : TextMetrics.Estimate;
+    TextMeasure Measurer => Node?.Scene is not null ? Host.UI.Measure : EstimateMeasure;
+
+    static readonly TextMeasure EstimateMeasure = TextMetrics.Estimate;
 
     int MeasurerVersion => Node?.Scene is not null ? Host.UI.MeasurerVersion : 0;
 
@@ -87,22 +146,26 @@ public sealed class Text : UIElement
         float scale = Node?.Scene is not null ? Host.UI.TextScale : 1f;
         float width = Wrap || BestFit ? box.X : 0f;
         float height = BestFit ? box.Y * scale : 0f;
-        if (ReferenceEquals(laidText, Value) && laidSize == Size && laidWidth == width && laidBoxHeight == height && laidWrap == Wrap
+        bool sameText = showsNumber ? laidNumber && laidNumberValue == number : !laidNumber && ReferenceEquals(laidText, value);
+        if (sameText && laidSize == Size && laidWidth == width && laidBoxHeight == height && laidWrap == Wrap
             && laidBestFit == BestFit && laidMinSize == MinSize && laidMeasurer == MeasurerVersion) return;
-        string text = Value ?? "";
+        var text = Shown;
+        lineTexts = null;
         float size = Size * scale, min = MinSize * scale;
         TextMetrics.Wrap(text, size, Wrap ? width : 0f, measure, lines);
         if (BestFit)
         {
             // Steps of 4% from the asked size: a few passes for the worst translation, none when it fits.
-            while (size > min && !Fits(size, width, height, measure))
+            while (size > min && !Fits(text, size, width, height, measure))
             {
                 size = Math.Max(min, size * 0.96f);
                 TextMetrics.Wrap(text, size, Wrap ? width : 0f, measure, lines);
             }
         }
         fitSize = size;
-        laidText = Value;
+        laidText = value;
+        laidNumber = showsNumber;
+        laidNumberValue = number;
         laidSize = Size;
         laidWidth = width;
         laidBoxHeight = height;
@@ -112,11 +175,11 @@ public sealed class Text : UIElement
         laidMeasurer = MeasurerVersion;
     }
 
-    bool Fits(float size, float width, float height, Func<string, float, Vector2> measure)
+    bool Fits(ReadOnlySpan<char> text, float size, float width, float height, TextMeasure measure)
     {
         if (BlockHeight(size) > height + 0.5f) return false;
         foreach (var l in lines)
-            if (measure(l, size).X > width + 0.5f) return false;
+            if (measure(l.Of(text), size).X > width + 0.5f) return false;
         return true;
     }
 
@@ -132,13 +195,25 @@ public sealed class Text : UIElement
         float blockHeight = BlockHeight(fitSize) * state.Scale;
         float top = r.Center.Y + blockHeight / 2f;
         float x = Align switch { TextAlign.Left => r.X, TextAlign.Right => r.XMax, _ => r.Center.X };
+        // A number is drawn from its characters; a text set as a string from its lines' strings.
+        var shown = Shown;
+        var texts = showsNumber ? null : LineTexts();
         for (int i = 0; i < lines.Count; i++)
         {
             // The position is the line's top at the alignment point (y up).
             var pos = new Vector2(x, top - i * advance);
-            renderer.DrawText(lines[i], pos, size, color, Align);
-            // No bold face is loaded: a second pass a hair to the right thickens the strokes.
-            if (Bold) renderer.DrawText(lines[i], pos + new Vector2(size * 0.04f, 0f), size, color, Align);
+            var bold = pos + new Vector2(size * 0.04f, 0f);
+            if (texts is not null)
+            {
+                renderer.DrawText(texts[i], pos, size, color, Align);
+                // No bold face is loaded: a second pass a hair to the right thickens the strokes.
+                if (Bold) renderer.DrawText(texts[i], bold, size, color, Align);
+            }
+            else
+            {
+                renderer.DrawText(lines[i].Of(shown), pos, size, color, Align);
+                if (Bold) renderer.DrawText(lines[i].Of(shown), bold, size, color, Align);
+            }
         }
     }
 }

@@ -14,7 +14,7 @@ public static class TextMetrics
     public const float WideEm = 1.0f;
     public const float SpaceEm = 0.3f;
 
-    public static Vector2 Estimate(string text, float size)
+    public static Vector2 Estimate(ReadOnlySpan<char> text, float size)
     {
         float w = 0f;
         foreach (char c in text) w += CharEm(c);
@@ -39,41 +39,73 @@ public static class TextMetrics
     /// Splits text into lines at '\n' and, when a width is given, between words so that no
     /// line is wider than it (a word wider than the line is broken between characters).
     /// </summary>
-    public static void Wrap(string text, float size, float maxWidth, Func<string, float, Vector2> measure, List<string> into)
+    public static void Wrap(string text, float size, float maxWidth, TextMeasure measure, List<string> into)
+    {
+        var lines = new List<TextLine>();
+        Wrap(text, size, maxWidth, measure, lines);
+        into.Clear();
+        foreach (var line in lines) into.Add(text.Substring(line.Start, line.Length));
+    }
+
+    /// <summary>
+    /// The same split as ranges of the text: no line is made as a string of its own, so a text
+    /// that changes every frame (a counting score) is laid out without garbage.
+    /// </summary>
+    public static void Wrap(ReadOnlySpan<char> text, float size, float maxWidth, TextMeasure measure, List<TextLine> into)
     {
         into.Clear();
         int start = 0;
         while (true)
         {
-            int nl = text.IndexOf('\n', start);
-            string para = nl < 0 ? text[start..] : text[start..nl];
-            if (para.EndsWith('\r')) para = para[..^1];
-            if (maxWidth > 0f && float.IsFinite(maxWidth)) WrapParagraph(para, size, maxWidth, measure, into);
-            else into.Add(para);
+            int nl = text[start..].IndexOf('\n');
+            int end = nl < 0 ? text.Length : start + nl;
+            int length = end - start;
+            if (length > 0 && text[end - 1] == '\r') length--;
+            if (maxWidth > 0f && float.IsFinite(maxWidth)) WrapParagraph(text, start, length, size, maxWidth, measure, into);
+            else into.Add(new TextLine(start, length));
             if (nl < 0) break;
-            start = nl + 1;
+            start = end + 1;
         }
     }
 
-    static void WrapParagraph(string para, float size, float maxWidth, Func<string, float, Vector2> measure, List<string> into)
+    // Words are the runs between single spaces; a line grows a word at a time (with the one space
+    // before it), and a line that is still empty takes the next word alone, spaces before it dropped.
+    static void WrapParagraph(ReadOnlySpan<char> text, int start, int length, float size, float maxWidth, TextMeasure measure, List<TextLine> into)
     {
-        if (para.Length == 0 || measure(para, size).X <= maxWidth) { into.Add(para); return; }
-        string line = "";
-        foreach (var word in para.Split(' '))
+        if (length == 0 || measure(text.Slice(start, length), size).X <= maxWidth) { into.Add(new TextLine(start, length)); return; }
+        int end = start + length;
+        int lineStart = start, lineLength = 0;
+        int word = start;
+        while (true)
         {
-            string candidate = line.Length == 0 ? word : line + " " + word;
-            if (measure(candidate, size).X <= maxWidth) { line = candidate; continue; }
-            if (line.Length > 0) into.Add(line);
-            line = word;
-            // A single word too long for the line: cut it between characters.
-            while (line.Length > 1 && measure(line, size).X > maxWidth)
+            int space = text[word..end].IndexOf(' ');
+            int wordEnd = space < 0 ? end : word + space;
+            // The line and this word together: the line always ends right before the word's space.
+            int candidateStart = lineLength == 0 ? word : lineStart;
+            int candidateLength = wordEnd - candidateStart;
+            if (measure(text.Slice(candidateStart, candidateLength), size).X <= maxWidth)
             {
-                int cut = line.Length - 1;
-                while (cut > 1 && measure(line[..cut], size).X > maxWidth) cut--;
-                into.Add(line[..cut]);
-                line = line[cut..];
+                lineStart = candidateStart;
+                lineLength = candidateLength;
             }
+            else
+            {
+                if (lineLength > 0) into.Add(new TextLine(lineStart, lineLength));
+                lineStart = word;
+                lineLength = wordEnd - word;
+                // A single word too long for the line: cut it between characters.
+                while (lineLength > 1 && measure(text.Slice(lineStart, lineLength), size).X > maxWidth)
+                {
+                    int cut = lineLength - 1;
+                    while (cut > 1 && measure(text.Slice(lineStart, cut), size).X > maxWidth) cut--;
+                    into.Add(new TextLine(lineStart, cut));
+                    lineStart += cut;
+                    lineLength -= cut;
+                }
+            }
+            if (space < 0) break;
+            word = wordEnd + 1;
         }
-        into.Add(line);
+        into.Add(new TextLine(lineStart, lineLength));
     }
 }

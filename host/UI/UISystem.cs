@@ -20,7 +20,7 @@ public sealed class UISystem
     readonly List<Canvas> canvases = [];
     bool orderDirty;
     long shownSerial;
-    Func<string, float, Vector2>? textMeasurer;
+    TextMeasure? textMeasurer;
     UIElement? pressed;
     Canvas? pressedCanvas;
     Dropdown? openDropdown;
@@ -39,7 +39,7 @@ public sealed class UISystem
     /// The font's measure (text, size in canvas units) -> size in canvas units, installed by
     /// the window backend. Unset (headless) the estimate of <see cref="TextMetrics"/> is used.
     /// </summary>
-    public Func<string, float, Vector2>? TextMeasurer
+    public TextMeasure? TextMeasurer
     {
         get => textMeasurer;
         set
@@ -69,9 +69,9 @@ public sealed class UISystem
     /// <summary>Changes whenever the measurer (or the text scale) does, so laid-out text knows to lay out again.</summary>
     internal int MeasurerVersion { get; private set; }
 
-    internal Func<string, float, Vector2> Measure { get; }
+    internal TextMeasure Measure { get; }
 
-    public Vector2 MeasureText(string text, float size) => Measure(text, size);
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => Measure(text, size);
 
     /// <summary>The shown canvases in drawing order.</summary>
     /// <summary>

@@ -28,8 +28,8 @@ internal struct DrawCommand
     public Rectangle Rect;
     public float Roundness;
 
-    // Text.
-    public string? Text;
+    // Text: where its UTF-8 bytes (ended by a zero byte) start in the queue's text buffer.
+    public int TextAt;
     public Font Font;
     public Vector2 At;
     public float Size;

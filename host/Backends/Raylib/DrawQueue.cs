@@ -1,3 +1,4 @@
+using System.Text;
 using Raylib_cs;
 
 namespace Catbox.Host.Backends.Raylib;
@@ -12,7 +13,7 @@ using Raylib = Raylib_cs.Raylib;
 /// after that one touches its box: only things that do not overlap trade places, so every pixel
 /// comes out as if drawn in the order given.
 /// </summary>
-internal sealed class DrawQueue
+internal sealed unsafe class DrawQueue
 {
     const int Quads = 0x0007;     // RL_QUADS
     const float TextSpacing = 0f; // the TTF's own advances
@@ -31,6 +32,13 @@ internal sealed class DrawQueue
     Group[] groups = new Group[32];
     int commandCount, groupCount;
     uint lastTexture;
+    // The held texts as raylib reads them (UTF-8, each ended by a zero byte), copied in as they
+    // are queued: a label's characters need not be a string, and none is made for raylib.
+    byte[] text = new byte[4096];
+    int textUsed;
+    readonly Drawer withRaylib;
+
+    public DrawQueue() => withRaylib = Draw;
 
     /// <summary>Times the texture drawn from changed since <see cref="ResetCount"/> (the first one counted).</summary>
     public int TextureSwitches { get; private set; }
@@ -50,6 +58,21 @@ internal sealed class DrawQueue
     {
         for (int i = 0; i < commandCount; i++) commands[i].HiddenAbove = Math.Max(commands[i].HiddenAbove, row);
     }
+
+    /// <summary>Copies a text in for a command about to be added and says where it starts (<see cref="DrawCommand.TextAt"/>).</summary>
+    public int AddText(ReadOnlySpan<char> chars)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(chars.Length) + 1;
+        if (textUsed + most > text.Length) Array.Resize(ref text, Math.Max(text.Length * 2, textUsed + most));
+        int at = textUsed;
+        int n = Encoding.UTF8.GetBytes(chars, text.AsSpan(at));
+        text[at + n] = 0;
+        textUsed = at + n + 1;
+        return at;
+    }
+
+    /// <summary>The bytes of a text copied in by <see cref="AddText"/>, from its start (its zero byte ends it).</summary>
+    public ReadOnlySpan<byte> TextBytes(int at) => text.AsSpan(at, textUsed - at);
 
     public void Add(in DrawCommand command)
     {
@@ -91,13 +114,12 @@ internal sealed class DrawQueue
 
     internal delegate void Drawer(ref DrawCommand command);
 
-    static readonly Drawer WithRaylib = Draw;
 
     /// <summary>
     /// Draws what is held, group by group, and empties the queue; <paramref name="hideAbove"/> is told
     /// each change of the rows hidden from the next commands (<see cref="DrawCommand.HiddenAbove"/>), and 0 at the end.
     /// </summary>
-    public void Flush(Action<int>? hideAbove = null) => Flush(WithRaylib, hideAbove);
+    public void Flush(Action<int>? hideAbove = null) => Flush(withRaylib, hideAbove);
 
     /// <summary>Hands what is held to <paramref name="draw"/> in the order it is drawn, and empties the queue.</summary>
     internal void Flush(Drawer draw, Action<int>? hideAbove = null)
@@ -115,12 +137,11 @@ internal sealed class DrawQueue
                 draw(ref commands[i]);
             }
         if (hidden != 0) hideAbove?.Invoke(0);
-        // Strings and fonts are not held past the stretch.
-        Array.Clear(commands, 0, commandCount);
         commandCount = groupCount = 0;
+        textUsed = 0;
     }
 
-    static void Draw(ref DrawCommand c)
+    void Draw(ref DrawCommand c)
     {
         switch (c.Kind)
         {
@@ -134,7 +155,7 @@ internal sealed class DrawQueue
                 Raylib.DrawRectangleRounded(c.Rect, c.Roundness, 0, c.Color);
                 break;
             case DrawKind.Text:
-                Raylib.DrawTextEx(c.Font, c.Text!, c.At, c.Size, TextSpacing, c.Color);
+                fixed (byte* bytes = &text[c.TextAt]) Raylib.DrawTextEx(c.Font, (sbyte*)bytes, c.At, c.Size, TextSpacing, c.Color);
                 break;
         }
     }

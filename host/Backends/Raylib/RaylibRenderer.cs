@@ -188,9 +188,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         Queue(c);
     }
 
-    public void DrawText(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left)
+    public void DrawText(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left) =>
+        DrawText(text.AsSpan(), position, size, color, align);
+
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left)
     {
-        if (string.IsNullOrEmpty(text) || color.A <= 0) return;
+        if (text.IsEmpty || color.A <= 0) return;
         glyphs.Add(text);
         float px = size * sy;
         if (px < 1) return;
@@ -199,29 +202,33 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         var c = ToRl(color);
         if (align == TextAlign.Left || !text.Contains('\n'))
         {
-            float w = Raylib.MeasureTextEx(font, text, px, TextSpacing).X;
+            int at = queue.AddText(text);
+            float w = Measure(font, queue.TextBytes(at), px).X;
             float k = align switch { TextAlign.Center => 0.5f, TextAlign.Right => 1f, _ => 0f };
-            QueueText(font, text, new Vector2(p.X - w * k, p.Y), px, w, Lines(text), c);
+            QueueText(font, at, new Vector2(p.X - w * k, p.Y), px, w, Lines(text), c);
             return;
         }
         float kk = align == TextAlign.Center ? 0.5f : 1f;
-        foreach (var line in text.Split('\n'))
+        int start = 0;
+        while (true)
         {
-            float w = line.Length == 0 ? 0 : Raylib.MeasureTextEx(font, line, px, TextSpacing).X;
-            if (line.Length > 0) QueueText(font, line, new Vector2(p.X - w * kk, p.Y), px, w, 1, c);
+            int nl = text[start..].IndexOf('\n');
+            var line = nl < 0 ? text[start..] : text.Slice(start, nl);
+            if (line.Length > 0)
+            {
+                int at = queue.AddText(line);
+                float w = Measure(font, queue.TextBytes(at), px).X;
+                QueueText(font, at, new Vector2(p.X - w * kk, p.Y), px, w, 1, c);
+            }
             p.Y += px + LineGap;
+            if (nl < 0) break;
+            start += nl + 1;
         }
     }
 
-    static int Lines(string text)
-    {
-        int n = 1;
-        foreach (char ch in text)
-            if (ch == '\n') n++;
-        return n;
-    }
+    static int Lines(ReadOnlySpan<char> text) => text.Count('\n') + 1;
 
-    void QueueText(Font font, string text, Vector2 at, float px, float width, int lines, RlColor color)
+    void QueueText(Font font, int textAt, Vector2 at, float px, float width, int lines, RlColor color)
     {
         // Glyphs may reach a little past the measured box (their offsets and the atlas's padding).
         float pad = px * 0.25f + 2;
@@ -230,7 +237,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             Kind = DrawKind.Text,
             Texture = font.Texture.Id,
             Color = color,
-            Text = text,
+            TextAt = textAt,
             Font = font,
             At = at,
             Size = px,
@@ -241,13 +248,30 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         });
     }
 
+    // Texts measured but not drawn go through here, as raylib reads them (UTF-8, a zero byte after).
+    byte[] measured = new byte[256];
+
+    Vector2 Measure(Font font, ReadOnlySpan<char> text, float px)
+    {
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (most > measured.Length) measured = new byte[Math.Max(most, measured.Length * 2)];
+        int n = System.Text.Encoding.UTF8.GetBytes(text, measured);
+        measured[n] = 0;
+        return Measure(font, measured, px);
+    }
+
+    static Vector2 Measure(Font font, ReadOnlySpan<byte> zeroEnded, float px)
+    {
+        fixed (byte* bytes = zeroEnded) return Raylib.MeasureTextEx(font, (sbyte*)bytes, px, TextSpacing);
+    }
+
     public Vector2 MeasureText(string text, float size)
     {
         if (string.IsNullOrEmpty(text) || sx == 0 || sy == 0) return Vector2.Zero;
         glyphs.Add(text);
         float px = size * sy;
         if (px < 1) return Vector2.Zero;
-        var v = Raylib.MeasureTextEx(fonts.Pick(px), text, px, TextSpacing);
+        var v = Measure(fonts.Pick(px), text, px);
         return new Vector2(v.X / sx, v.Y / sy);
     }
 
@@ -255,11 +279,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     /// Size of a text in space units at a size, whatever the current space and the window's size
     /// (the UI's layout measure: the same window-independent font sizes as ever, so layout never moves).
     /// </summary>
-    public Vector2 MeasureInUnits(string text, float size)
+    public Vector2 MeasureInUnits(ReadOnlySpan<char> text, float size)
     {
-        if (string.IsNullOrEmpty(text) || size < 1) return Vector2.Zero;
+        if (text.IsEmpty || size < 1) return Vector2.Zero;
         glyphs.Add(text);
-        return Raylib.MeasureTextEx(fonts.PickForMeasure(size), text, size, TextSpacing);
+        return Measure(fonts.PickForMeasure(size), text, size);
     }
 
     public void PushClip(RectF rect)

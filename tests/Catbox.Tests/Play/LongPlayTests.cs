@@ -23,9 +23,10 @@ public class LongPlayTests
         int early = counts.Take(10).Max();
         int late = counts.Skip(counts.Count - 10).Max();
         Assert.True(late <= early + 2, $"live tweens grew from {early} to {late}: {string.Join(",", counts)}");
-        // Finished tweens kept to be played again belong to pooled things (a cat's grow-in and
-        // hide, a burst's flash, a score text's rise and pop) and the HUD: no more than those.
-        int pooled = game.bubblePool.Count * 3 + game.effectPool.Count * 2 + game.gainPool.Count * 2 + 3;
+        // Finished tweens kept to be played again belong to pooled things (a cat's grow-in, hide
+        // (scale and move), level-up pop, line marker's pulse and line blink, made with the pool; a
+        // burst's flash; a score text's rise and pop) and the HUD: no more than those.
+        int pooled = game.bubblePool.Count * 6 + game.effectPool.Count * 2 + game.gainPool.Count * 2 + 3;
         Assert.InRange(f.Host.Tweens.KeptCount, 1, pooled);
     }
 }
