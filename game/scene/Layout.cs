@@ -28,6 +28,8 @@ public static class Layout
     // ---- backgrounds
     /// <summary>The ground tile's size and the background's drift per 15 s loop (one tile, so the loop has no seam).</summary>
     public const float GroundTile = 256;
+    /// <summary>The width of one copy of the sky and of the hills strip behind the box.</summary>
+    public const float BackdropWidth = 1600;
     public const float BottomBgHome = -400;
     /// <summary>Where the bottom background slides to while a game runs (the controller's default).</summary>
     public const float BottomBgPlay = -420;

@@ -22,10 +22,10 @@ public sealed class PlayWorld
 
         // The cream ground: a tile of soft paw prints repeated over the view, drifting up and to the
         // right by exactly one tile every 15 s, so starting over shows no seam. The rows and columns
-        // cover a 16:9 view at every point of the drift; past that the clear colour is the same cream.
+        // cover a 21:9 view at every point of the drift; past that the clear colour is the same cream.
         w.Ground = root.AddChild("Ground");
         var tile = art["ui/bg/ground"];
-        for (int col = -6; col <= 5; col++)
+        for (int col = -7; col <= 6; col++)
             for (int row = -4; row <= 3; row++)
             {
                 var t = w.Ground.AddChild($"Tile {col} {row}");
@@ -34,10 +34,13 @@ public sealed class PlayWorld
             }
         w.Ground.Add(new BgMove { startPosition = Vector3.Zero, EndPosition = new Vector3(Layout.GroundTile, Layout.GroundTile, 0) });
 
-        // The sky tints the top.
+        // The sky tints the top. A copy on either side, mirrored so that the clouds do not repeat, carries
+        // it across a window wider than the box's backdrop (a full screen, a wide window).
         var sky = root.AddChild("Sky");
         sky.LocalPosition = new Vector2(0, 560);
-        sky.Add(new SpriteRenderer { Sprite = art["ui/bg/sky"], SortOrder = -99, Size = new Vector2(1600, 420) });
+        var skyArt = art["ui/bg/sky"];
+        sky.Add(new SpriteRenderer { Sprite = skyArt, SortOrder = -99, Size = new Vector2(Layout.BackdropWidth, 420) });
+        AddSideCopies(sky, skyArt, -99, new Vector2(Layout.BackdropWidth, 420), mirrored: true);
 
         w.Glow = root.AddChild("Glow");
         w.Glow.LocalPosition = new Vector2(0, 120);
@@ -68,7 +71,10 @@ public sealed class PlayWorld
         floor.Add(new SpriteRenderer { Sprite = floorArt, SortOrder = 41, Size = new Vector2(800, floorArt.Height) });
         var strip = w.BottomBg.AddChild("Strip");
         strip.LocalPosition = new Vector2(0, plankY - floorArt.Height / 2f - 280 + 6);
-        strip.Add(new SpriteRenderer { Sprite = art["ui/bg/bottom"], SortOrder = 39, Size = new Vector2(1600, 560) });
+        var stripArt = art["ui/bg/bottom"];
+        strip.Add(new SpriteRenderer { Sprite = stripArt, SortOrder = 39, Size = new Vector2(Layout.BackdropWidth, 560) });
+        // The hills' wave repeats across the picture's width, so plain copies join it without a seam.
+        AddSideCopies(strip, stripArt, 39, new Vector2(Layout.BackdropWidth, 560), mirrored: false);
 
         // The over-line with its zone tagged "Finish" just under it. GameManager places the node
         // at the line's height each game, so the zone moves with it.
@@ -91,6 +97,17 @@ public sealed class PlayWorld
         w.BubbleGroup = root.AddChild("Bubbles");
         w.EffectGroup = root.AddChild("Effects");
         return w;
+    }
+
+    /// <summary>A copy of a backdrop band on each side of it, edge to edge.</summary>
+    static void AddSideCopies(Node band, Sprite sprite, int sortOrder, Vector2 size, bool mirrored)
+    {
+        foreach (var side in (float[])[-1, 1])
+        {
+            var copy = band.AddChild(side < 0 ? band.Name + "L" : band.Name + "R");
+            copy.LocalPosition = new Vector2(side * size.X, 0);
+            copy.Add(new SpriteRenderer { Sprite = sprite, SortOrder = sortOrder, Size = size, FlipX = mirrored });
+        }
     }
 
     static void AddWall(Node box, string name, Vector2 centre, Vector2 size)

@@ -61,19 +61,7 @@ public sealed class HeadlessHost : IDisposable
         var clock = start is { } at
             ? new SimulatedTimeProvider(new DateTimeOffset(DateTime.SpecifyKind(at, DateTimeKind.Unspecified), TimeZoneInfo.Local.GetUtcOffset(at)))
             : SimulatedTimeProvider.StartingNow();
-        var backend = new HeadlessBackend();
-        var host = new GameHost(options with { Clock = clock, Backend = backend });
-        try
-        {
-            register(host);
-            host.LoadSceneNow(scene);
-        }
-        catch
-        {
-            host.Dispose();
-            throw;
-        }
-        return new HeadlessHost(host, backend, clock);
+        return Start(options, clock, register, beforeLoad: null, scene);
     }
 
     /// <summary>
@@ -105,23 +93,33 @@ public sealed class HeadlessHost : IDisposable
         ArgumentNullException.ThrowIfNull(replay);
         var start = replay.Start;
         Replays.ReplayFolder.Seed(replay, dataDir);
-        var clock = new SimulatedTimeProvider(start.LocalTime);
-        var backend = new HeadlessBackend();
-        var host = new GameHost(new HostOptions
+        var options = new HostOptions
         {
             DataDir = dataDir,
             Seed = start.Seed,
-            Clock = clock,
-            Backend = backend,
             Settings = start.Settings,
             AppVersion = appVersion ?? start.GameVersion,
-        });
+        };
+        return Start(options, new SimulatedTimeProvider(start.LocalTime), register, host =>
+        {
+            host.Replays.Play(replay);
+            if (!start.FirstScene) host.SkipStartingFocus();
+        }, start.Scene);
+    }
+
+    /// <summary>
+    /// Makes the host on the headless backend and this clock, registers the game, runs
+    /// <paramref name="beforeLoad"/> and loads the first scene; a failure on the way disposes the host.
+    /// </summary>
+    static HeadlessHost Start(HostOptions options, SimulatedTimeProvider clock, Action<GameHost> register, Action<GameHost>? beforeLoad, string scene)
+    {
+        var backend = new HeadlessBackend();
+        var host = new GameHost(options with { Clock = clock, Backend = backend });
         try
         {
             register(host);
-            host.Replays.Play(replay);
-            if (!start.FirstScene) host.SkipStartingFocus();
-            host.LoadSceneNow(start.Scene);
+            beforeLoad?.Invoke(host);
+            host.LoadSceneNow(scene);
         }
         catch
         {
