@@ -63,7 +63,13 @@ public sealed class ArtCache(CacheFolder folder, Log log)
     /// <paramref name="key"/>, or null (after a log line) when there are none to trust: no file, another
     /// key, a damaged file, or pictures <paramref name="build"/> refuses (it throws <see cref="InvalidDataException"/>).
     /// </summary>
-    public T? TryRead<T>(float scale, string key, Func<IReadOnlyList<Picture>, T> build) where T : class
+    public T? TryRead<T>(float scale, string key, Func<IReadOnlyList<Picture>, T> build) where T : class => TryRead(scale, () => key, build);
+
+    /// <summary>
+    /// <see cref="TryRead{T}(float, string, Func{IReadOnlyList{Picture}, T})"/> with a key that may
+    /// still be in the making: <paramref name="key"/> is asked for once the file is read and checked.
+    /// </summary>
+    public T? TryRead<T>(float scale, Func<string> key, Func<IReadOnlyList<Picture>, T> build) where T : class
     {
         var what = $"pictures at {FormatScale(scale)}";
         var payload = Folder.Read(FileName(scale), key, what, Log);

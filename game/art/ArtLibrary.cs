@@ -52,8 +52,9 @@ public sealed class ArtLibrary
     public static ArtLibrary LoadOrGenerate(ArtCache cache)
     {
         var watch = Stopwatch.StartNew();
-        var key = CacheKey(1f);
-        var lib = cache.TryRead(1f, key, FromPictures);
+        // The key names every picture the game draws: it is made while the file is read and checked.
+        var key = Task.Run(() => CacheKey(1f));
+        var lib = cache.TryRead(1f, () => key.GetAwaiter().GetResult(), FromPictures);
         if (lib is not null)
         {
             lib.FromCache = true;
@@ -62,7 +63,7 @@ public sealed class ArtLibrary
         else
         {
             lib = Generate();
-            cache.WriteLater(1f, key, lib.Pictures());
+            cache.WriteLater(1f, key.GetAwaiter().GetResult(), lib.Pictures());
         }
         lib.Cache = cache;
         return lib;

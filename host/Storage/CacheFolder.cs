@@ -34,7 +34,13 @@ public sealed class CacheFolder(string path)
     /// The contents kept under <paramref name="name"/> when they were made for <paramref name="key"/>
     /// and arrived whole; otherwise null, after a log line saying why (<paramref name="what"/> names the contents).
     /// </summary>
-    public byte[]? Read(string name, string key, string what, Log log)
+    public byte[]? Read(string name, string key, string what, Log log) => Read(name, () => key, what, log);
+
+    /// <summary>
+    /// <see cref="Read(string, string, string, Log)"/> with a key that may still be in the making:
+    /// <paramref name="key"/> is asked for only once the file is read and its contents checked.
+    /// </summary>
+    public byte[]? Read(string name, Func<string> key, string what, Log log)
     {
         var file = FileFor(name);
         byte[] bytes;
@@ -63,18 +69,18 @@ public sealed class CacheFolder(string path)
         return bytes[HeaderSize..];
     }
 
-    /// <summary>Why the file's bytes cannot be used for <paramref name="key"/>; null when they can.</summary>
-    static string? Check(byte[] bytes, string key)
+    /// <summary>Why the file's bytes cannot be used for <paramref name="key"/>; null when they can (the key is asked for last).</summary>
+    static string? Check(byte[] bytes, Func<string> key)
     {
         if (bytes.Length < HeaderSize) return bytes.Length == 0 ? "the file is empty" : "the file is cut short";
         var span = bytes.AsSpan();
         if (!span[..8].SequenceEqual(Magic)) return "not a cache file";
         int format = BinaryPrimitives.ReadInt32LittleEndian(span[8..]);
         if (format != FormatVersion) return $"made for a cache file format {format}, this game reads {FormatVersion}";
-        if (!span.Slice(12, 32).SequenceEqual(KeyHash(key))) return "made for another version or build of the game";
         long length = BinaryPrimitives.ReadInt64LittleEndian(span[44..]);
         if (length != bytes.Length - HeaderSize) return length > bytes.Length - HeaderSize ? "the file is cut short" : "the file is longer than its contents";
         if (!span.Slice(52, 32).SequenceEqual(SHA256.HashData(span[HeaderSize..]))) return "its contents do not match their checksum";
+        if (!span.Slice(12, 32).SequenceEqual(KeyHash(key()))) return "made for another version or build of the game";
         return null;
     }
 

@@ -320,7 +320,9 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
             var measure = renderer;
             host.UI.TextMeasurer = measure.MeasureInUnits;
         }
-        if (fonts.Stale) fonts.Reload();
+        // The first frame loads the font only if it draws text (the game's shows the backdrop alone);
+        // else the font comes right after that frame is shown.
+        if (frames > 0 && fonts.Stale) fonts.Reload();
 
         // Straight into the window: no surface of our own to clear and copy back each frame.
         Raylib.BeginDrawing();

@@ -13,7 +13,8 @@ using Raylib = Raylib_cs.Raylib;
 /// host's glyph set. Text is drawn from the smallest loaded size at least as tall as asked, on a
 /// ladder of sizes about 12% apart, so a glyph is never shrunk by more than that (bilinear
 /// shrinking beyond about half breaks thin strokes apart) nor enlarged. A size is loaded at the
-/// end of the frame that first asks for it; until then the nearest loaded size stands in.
+/// end of the frame that first asks for it; until then the nearest loaded size stands in. The font
+/// file is first read when a text asks for it, so a frame without text (the window's first) does not wait for it.
 /// New characters reload every loaded size; a size unused for a while (after a resize) is freed.
 /// All loaded sizes share one texture (<see cref="FontPage"/>), so text of several sizes draws
 /// in one batch.
@@ -47,6 +48,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
     FontSource source;
     bool useDefault;
     bool searched;
+    bool firstLoadDone;
 
     public RaylibFonts(Log log, GlyphSet glyphs, IReadOnlyList<string> shipped)
     {
@@ -85,6 +87,8 @@ internal sealed unsafe class RaylibFonts : IDisposable
     Font PickIndex(int best)
     {
         if (useDefault) return Raylib.GetFontDefault();
+        // The first text waits for the font; a window's first frame, which draws none, does not.
+        if (!firstLoadDone) Reload();
         wanted[best] = true;
         lastUsed[best] = frame;
         if (loaded[best]) return fonts[best];
@@ -125,6 +129,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
     /// <summary>Loads the sizes asked for, and again every loaded size when new characters came.</summary>
     public void Reload()
     {
+        firstLoadDone = true;
         if (!searched)
         {
             searched = true;
