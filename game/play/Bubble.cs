@@ -256,9 +256,25 @@ public sealed class Bubble : Component
             levelupScale.Halt();
         }
         if (imgLineWarning is not null) markerPulse ??= Halted(NewMarkerPulse(imgLineWarning));
+        if (lineBlink is null && (spriteRenderer ?? Node.GetInChildren<SpriteRenderer>(includeHidden: true)) is { } picture)
+        {
+            lineBlink = NewLineBlink(picture, Color.White);
+            lineBlink.Halt();
+            blinkTarget = picture;
+        }
         hideSteps ??= KeepSteps(this, HideSteps);
         levelUpSteps ??= KeepSteps(this, LevelUpSteps);
+        // Two fixtures serve a cat all game: its level's, and the one its next level takes while the
+        // last is still on (at each level-up they swap; the one taken off is kept).
+        if (!madeSpares && Node.GetInChildren<CircleCollider>(includeHidden: true) is { } collider)
+        {
+            collider.MakeSpareFixture();
+            collider.MakeSpareFixture();
+            madeSpares = true;
+        }
     }
+
+    bool madeSpares;
 
     static Tween<Vector2> Halted(Tween<Vector2> tween)
     {
@@ -282,6 +298,9 @@ public sealed class Bubble : Component
             .AutoKill(false);
         return sequence;
     }
+
+    static Tween<Color> NewLineBlink(SpriteRenderer picture, Color faded) =>
+        picture.ColorTo(faded, 0.1f).Ease(Ease.InOutBack).Loops(-1, LoopKind.Yoyo).Tag(LineColorTag).AutoKill(false);
 
     static Tween<Vector2> NewMarkerPulse(Node marker) =>
         marker.ScaleTo(Vector2.One, 0.1f).Ease(Ease.InOutBack).Loops(-1, LoopKind.Yoyo).AutoKill(false);
@@ -459,16 +478,15 @@ public sealed class Bubble : Component
             var faded = new Color(1, 1, 1, 0.5f);
             if (spriteRenderer is not null)
             {
-                if (lineBlink is { IsActive: true, IsComplete: true } blink && blinkTarget == spriteRenderer) blink.Again(faded).From(Color.White);
+                // One that has ended (halted) plays again, on the picture shown now if the level changed.
+                if (lineBlink is { IsActive: true, IsComplete: true } blink)
+                    (blinkTarget == spriteRenderer ? blink.Again(faded) : blink.AgainOn(spriteRenderer, faded)).From(Color.White);
                 else
                 {
-                    // One that has ended (halted) waits for nothing: it goes now, so a cat keeps one blink.
-                    if (lineBlink is { IsComplete: true }) lineBlink.Kill();
-                    else lineBlink?.AutoKill(true);
-                    lineBlink = spriteRenderer.ColorTo(faded, 0.1f).From(Color.White).Ease(Ease.InOutBack)
-                        .Loops(-1, LoopKind.Yoyo).Tag(LineColorTag).AutoKill(false);
-                    blinkTarget = spriteRenderer;
+                    lineBlink?.AutoKill(true);
+                    lineBlink = NewLineBlink(spriteRenderer, faded).From(Color.White);
                 }
+                blinkTarget = spriteRenderer;
             }
             if (imgLineWarning is not null)
             {

@@ -31,6 +31,9 @@ public sealed class NextBubble : Component
         if (!ClaimInstance(ref instance)) return;
         TakeLevels();
         StartRoutine(Entrance());
+        // The slides out are made now and halted, so the first change in play makes none.
+        if (imgPrev is null || imgCurrent is null || imgNext is null) return;
+        for (int i = 0; i < Strip().Length; i++) KeptTween.Keep(slidesOut[i], NewSlideOut(i, 0)).Halt();
     }
 
     protected override void OnDestroyed() => ReleaseInstance(ref instance);
@@ -53,7 +56,14 @@ public sealed class NextBubble : Component
 
     IEnumerator Entrance()
     {
-        if (imgPrev is null || imgCurrent is null || imgNext is null) yield break;
+        if (!ShowEntrance()) yield break;
+        yield return Wait.Seconds(0.1f);
+    }
+
+    /// <summary>The cats of the levels now, growing in as they slide into place; false without the strip's pictures.</summary>
+    bool ShowEntrance()
+    {
+        if (imgPrev is null || imgCurrent is null || imgNext is null) return false;
         imgNext.Color = nextLevel > maxLevel ? Silhouette : Reached;
         if (currentLevel == 0)
         {
@@ -76,16 +86,36 @@ public sealed class NextBubble : Component
         }
         imgCurrent.Node.Show();
         imgCurrent.Sprite = Picture(currentLevel);
-        foreach (var img in (Image[])[imgPrev, imgCurrent, imgNext])
+        var strip = Strip();
+        for (int i = 0; i < strip.Length; i++)
         {
-            FitToPicture(img);
-            img.Node.ScaleTo(Vector2.One, 0.2f);
+            FitToPicture(strip[i]);
+            Scale(i, Vector2.One);
         }
-        imgPrev.Node.LocalMoveX(-80, 0.2f).From(0).Ease(Ease.OutBounce);
-        imgCurrent.Node.LocalMoveX(0, 0.2f).From(80).Ease(Ease.OutBounce);
-        imgNext.Node.LocalMoveX(80, 0.2f).From(160).Ease(Ease.OutBounce);
-        yield return Wait.Seconds(0.1f);
+        SlideIn(0, -80, 0);
+        SlideIn(1, 0, 80);
+        SlideIn(2, 80, 160);
+        return true;
     }
+
+    // The strip's three cats, and the tweens each plays at every change, kept and played again
+    // (one still running when the next change comes goes on to its end under a new one, as it always did).
+    Image[]? strip;
+    readonly List<Tween<Vector2>>[] scales = [[], [], []];
+    readonly List<Tween<float>>[] slidesOut = [[], [], []], slidesIn = [[], [], []];
+
+    Image[] Strip() => strip ??= [imgPrev!, imgCurrent!, imgNext!];
+
+    void Scale(int i, Vector2 to) =>
+        _ = KeptTween.TryAgain(scales[i], to) ?? KeptTween.Keep(scales[i], strip![i].Node.ScaleTo(to, 0.2f));
+
+    void SlideIn(int i, float to, float from) =>
+        (KeptTween.TryAgain(slidesIn[i], to) ?? KeptTween.Keep(slidesIn[i], strip![i].Node.LocalMoveX(to, 0.2f).Ease(Ease.OutBounce))).From(from);
+
+    void SlideOut(int i, float to, float from) =>
+        (KeptTween.TryAgain(slidesOut[i], to) ?? KeptTween.Keep(slidesOut[i], NewSlideOut(i, to))).From(from);
+
+    Tween<float> NewSlideOut(int i, float to) => strip![i].Node.MoveX(to, 0.2f).Ease(Ease.InBounce);
 
     /// <summary>Keeps the element's height and takes the picture's aspect for its width.</summary>
     static void FitToPicture(Image img)
@@ -95,23 +125,35 @@ public sealed class NextBubble : Component
         img.Size = new Vector2(h * s.Width / s.Height, h);
     }
 
-    public void ChangeBubble() => StartRoutine(Change());
+    /// <summary>The game level rose: the cats leave to the left, then the new levels' cats come in.</summary>
+    public void ChangeBubble() => RunSteps(ref changeSteps, this, ChangeSteps);
 
-    IEnumerator Change()
+    RoutineSteps? changeSteps;
+    static readonly RoutineStep<NextBubble> ChangeSteps = static (n, ref step) => n.ChangeStep(ref step);
+
+    object? ChangeStep(ref int step)
     {
-        yield return Wait.Seconds(0.2f);
-        TakeLevels();
-        if (imgPrev is null || imgCurrent is null || imgNext is null) yield break;
-        foreach (var img in (Image[])[imgPrev, imgCurrent, imgNext])
-            img.Node.ScaleTo(Vector2.Zero, 0.2f);
-        // Each cat slides 140 units to the left from where it stands (the strip is not centred on
-        // the world's origin, so fixed world positions would make it jump first).
-        foreach (var img in (Image[])[imgPrev, imgCurrent, imgNext])
+        switch (step++)
         {
-            float x = img.Node.Position.X;
-            img.Node.MoveX(x - ExitSlide, 0.2f).From(x).Ease(Ease.InBounce);
+            case 0:
+                return Wait.Seconds(0.2f);
+            case 1:
+                TakeLevels();
+                if (imgPrev is null || imgCurrent is null || imgNext is null) return RoutineSteps.End;
+                var strip = Strip();
+                for (int i = 0; i < strip.Length; i++) Scale(i, Vector2.Zero);
+                // Each cat slides 140 units to the left from where it stands (the strip is not centred on
+                // the world's origin, so fixed world positions would make it jump first).
+                for (int i = 0; i < strip.Length; i++)
+                {
+                    float x = strip[i].Node.Position.X;
+                    SlideOut(i, x - ExitSlide, x);
+                }
+                return Wait.Seconds(0.2f);
+            case 2:
+                return ShowEntrance() ? Wait.Seconds(0.1f) : RoutineSteps.End;
+            default:
+                return RoutineSteps.End;
         }
-        yield return Wait.Seconds(0.2f);
-        yield return Entrance();
     }
 }

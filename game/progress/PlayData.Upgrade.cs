@@ -32,6 +32,13 @@ public sealed partial class PlayData
         foreach (var t in textGold) t.Value = myGold.ToString();
     }
 
+    /// <summary>Shows the gold on one more label from now on (one built after the scene, as the result screen's).</summary>
+    public void AddGoldLabel(Text label)
+    {
+        textGold.Add(label);
+        label.Value = myGold.ToString();
+    }
+
     public void LoadUpgrde()
     {
         var gm = GameManager.instance;

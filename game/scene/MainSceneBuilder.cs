@@ -103,12 +103,12 @@ public static class MainSceneBuilder
         var (mainCanvas, showcase, coins, mainGold, title) = MainScreen.Build(root, world.Root, art, popups, language.Langs);
         language.imgTitle = title;
         var playCanvas = PlayHud.Build(root, art, game, popups.Pause);
-        var (resultCanvas, resultGold) = ResultScreen.Build(root, art, adsOn);
+        var resultCanvas = ResultScreen.Build(root, art, adsOn, data.AddGoldLabel);
 
         game.popupDropCharge = popups.DropCharge;
         game.playGuide = PlayGuide(playCanvas);
         data.uiStartCoin = coins;
-        data.textGold = [.. mainGold, resultGold];
+        data.textGold = [.. mainGold];
         ui.uiCanvas = [mainCanvas, playCanvas, resultCanvas];
         ui.mainBubble = showcase;
         ui.getLastBubble = popups.LastCat;

@@ -74,7 +74,8 @@ public static class MainScreen
 
         // Menu panels, one open at a time.
         var cats = MenuPanels.Cats(canvas, art);
-        var rank = MenuPanels.Ranking(canvas, art);
+        MenuNotice? menuNotice = null;
+        var rank = MenuPanels.Ranking(canvas, art, () => menuNotice);
         var upgrade = MenuPanels.Upgrade(canvas, art, out var upgradeGold);
         var option = MenuPanels.Option(canvas, art, langs);
 
@@ -84,8 +85,7 @@ public static class MainScreen
         var noticeText = UIKit.Label(notice, "Text", " ", 30, new Vector2(0, 3), Layout.Ink, bold: true, box: new Vector2(520, 40));
         // The games service puts its key here ("Login Failed").
         noticeText.Node.Add(new LocalizeSrcript());
-        var menuNotice = notice.Add(new MenuNotice { textNotice = noticeText });
-        rank.Require<MenuRanking>().notice = menuNotice;
+        menuNotice = notice.Add(new MenuNotice { textNotice = noticeText });
         notice.Hide();
 
         // A strip under the top bar while progress cannot be saved (a read-only or full disk, an unusable folder).

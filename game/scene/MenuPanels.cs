@@ -11,12 +11,32 @@ public static class MenuPanels
 
     static Node Panel(Node canvas, string name, string title, out Node body)
     {
-        var card = UIKit.Panel(canvas, name, PanelSize, PanelAt, Layout.Cream, radius: 36);
-        body = card.Node;
+        body = UIKit.Panel(canvas, name, PanelSize, PanelAt, Layout.Cream, radius: 36).Node;
+        SettleAndTitle(body, title);
+        return body;
+    }
+
+    static void SettleAndTitle(Node body, string title)
+    {
         // A small settle as the menu opens; it must not fly in from nothing each time a tab is switched.
         body.Add(new UIAnimController { onEnablePlay = true, isBounce = true });
         UIKit.Label(body, "Title", title, 46, new Vector2(0, PanelSize.Y / 2 - 56), Layout.Ink, bold: true, box: new Vector2(560, 60));
-        return body;
+    }
+
+    /// <summary>
+    /// A menu panel as <see cref="Panel"/> builds it, hidden, whose content (its settle, title and what
+    /// <paramref name="fill"/> adds) is built when the menu first opens: many visits open none of them.
+    /// </summary>
+    static Node Menu(Node canvas, string name, string title, Action<Node> fill)
+    {
+        var card = UIKit.Panel(canvas, name, PanelSize, PanelAt, Layout.Cream, radius: 36).Node;
+        card.Hide();
+        card.BuildWhenShown(body =>
+        {
+            SettleAndTitle(body, title);
+            fill(body);
+        });
+        return card;
     }
 
     /// <summary>Each cat's name in the collection (and its key in the language table).</summary>
@@ -29,9 +49,11 @@ public static class MenuPanels
     /// <summary>Rows of the collection: one cat each, 110 units apart, under a margin at either end.</summary>
     const float CatRow = 110, CatMargin = 50;
 
-    public static Node Cats(Node canvas, ArtLibrary art)
+    public static Node Cats(Node canvas, ArtLibrary art) => Menu(canvas, "CatsMenu", "Cats", body => CatsContent(body, art));
+
+    static void CatsContent(Node body, ArtLibrary art)
     {
-        var panel = Panel(canvas, "CatsMenu", "Cats", out var body);
+        var panel = body;
         // A window onto a tall column of the sixteen cats: the wheel or a drag scrolls it, and it
         // scrolls on its own to the best cat when opened.
         var view = UIKit.Box(body, "View", new Vector2(600, 690), new Vector2(0, -40));
@@ -58,13 +80,15 @@ public static class MenuPanels
             cats.Add(img);
         }
         panel.Add(new MenuCats { scrollContent = content, scroll = scroll, cats = cats, names = names, unknowns = unknowns });
-        panel.Hide();
-        return panel;
     }
 
-    public static Node Ranking(Node canvas, ArtLibrary art)
+    /// <param name="notice">The main screen's notice, which the ranking uses to say a replay cannot be watched.</param>
+    public static Node Ranking(Node canvas, ArtLibrary art, Func<MenuNotice?> notice) =>
+        Menu(canvas, "RankingMenu", "Best games", body => RankingContent(body, art, notice()));
+
+    static void RankingContent(Node body, ArtLibrary art, MenuNotice? notice)
     {
-        var panel = Panel(canvas, "RankingMenu", "Best games", out var body);
+        var panel = body;
         var scores = new Text[4];
         var dates = new Text[4];
         var levels = new Image[4];
@@ -90,9 +114,7 @@ public static class MenuPanels
             label: "Today's board", labelSize: 26);
         UIKit.Button(body, "YesterdaysBest", new Vector2(180, 72), new Vector2(195, -352), Layout.Mint, () => DailyChallenge.instance?.WatchYesterdaysBest(),
             label: "Yesterday's best", labelSize: 26);
-        ranking = panel.Add(new MenuRanking { textScore = scores, textDate = dates, imgLevel = levels, btnWatch = watch });
-        panel.Hide();
-        return panel;
+        ranking = panel.Add(new MenuRanking { textScore = scores, textDate = dates, imgLevel = levels, btnWatch = watch, notice = notice });
     }
 
     /// <summary>
@@ -169,9 +191,12 @@ public static class MenuPanels
         return row.Add(new UpgradeCheer { value = value, tag = tag, tagFrom = from });
     }
 
-    public static Node Option(Node canvas, ArtLibrary art, IReadOnlyList<Lang> langs)
+    public static Node Option(Node canvas, ArtLibrary art, IReadOnlyList<Lang> langs) =>
+        Menu(canvas, "OptionMenu", "Options", body => OptionContent(body, art, langs));
+
+    static void OptionContent(Node body, ArtLibrary art, IReadOnlyList<Lang> langs)
     {
-        var panel = Panel(canvas, "OptionMenu", "Options", out var body);
+        var panel = body;
         SoundOption? sound = null;
         // Rows from the top: music, sounds, motion, then the language pickers, the sign-in line, the version.
         // Music and sounds: the name, the loudness slider, the switch.
@@ -213,8 +238,6 @@ public static class MenuPanels
         var ver = UIKit.Label(body, "Version", "v.", 22, new Vector2(0, -393), Layout.InkSoft, box: new Vector2(300, 28), localize: false);
         panel.Add(new MenuOption { textLogin = login, textSave = save, textVer = ver, textUser = user });
         MoreOptions(body);
-        panel.Hide();
-        return panel;
     }
 
     /// <summary>A loudness slider 0..1 in steps of a tenth; it shows the saved level each time the menu opens.</summary>

@@ -27,69 +27,83 @@ public sealed class Popups
         var back = () => AdBackManager.instance;
         var game = () => GameManager.instance;
 
-        p.Quit = Panel(p.Canvas, "QuitPopup", "Leave Catbox?", "Your cats will wait for you.", out var quitBody);
-        UIKit.Button(quitBody, "Yes", new Vector2(220, 90), new Vector2(-125, -90), Layout.Pink, () => back()?.PlayApplicationQuit(), label: "Leave");
-        UIKit.Button(quitBody, "No", new Vector2(220, 90), new Vector2(125, -90), Layout.MintButton, () => back()?.PopupClose(), label: "Stay");
+        p.Quit = Panel(p.Canvas, "QuitPopup", "Leave Catbox?", "Your cats will wait for you.", (quitBody, _) =>
+        {
+            UIKit.Button(quitBody, "Yes", new Vector2(220, 90), new Vector2(-125, -90), Layout.Pink, () => back()?.PlayApplicationQuit(), label: "Leave");
+            UIKit.Button(quitBody, "No", new Vector2(220, 90), new Vector2(125, -90), Layout.MintButton, () => back()?.PopupClose(), label: "Stay");
+        });
 
-        p.Pause = Panel(p.Canvas, "PausePopup", "Paused", "Take your time.", out var pauseBody);
-        var pause = p.Pause;
-        Pulsing(UIKit.Button(pauseBody, "Resume", new Vector2(440, 90), new Vector2(0, -40), Layout.MintButton, pause.Resume, label: "Resume", icon: art["ui/icon/play"]));
-        UIKit.Button(pauseBody, "Home", new Vector2(210, 84), new Vector2(-115, -145), Layout.Yellow, () => { pause.Resume(); game()?.Reset(); }, label: "Home", icon: art["ui/icon/home"], labelSize: 32);
-        UIKit.Button(pauseBody, "Retry", new Vector2(210, 84), new Vector2(115, -145), Layout.Blue, () => { pause.Resume(); game()?.Restart(); }, label: "Retry", icon: art["ui/icon/retry"], labelSize: 32);
+        p.Pause = Panel(p.Canvas, "PausePopup", "Paused", "Take your time.", (pauseBody, pause) =>
+        {
+            Pulsing(UIKit.Button(pauseBody, "Resume", new Vector2(440, 90), new Vector2(0, -40), Layout.MintButton, pause.Resume, label: "Resume", icon: art["ui/icon/play"]));
+            UIKit.Button(pauseBody, "Home", new Vector2(210, 84), new Vector2(-115, -145), Layout.Yellow, () => { pause.Resume(); game()?.Reset(); }, label: "Home", icon: art["ui/icon/home"], labelSize: 32);
+            UIKit.Button(pauseBody, "Retry", new Vector2(210, 84), new Vector2(115, -145), Layout.Blue, () => { pause.Resume(); game()?.Restart(); }, label: "Retry", icon: art["ui/icon/retry"], labelSize: 32);
+        });
 
         var adsReward = () => AdsReward.instance;
         p.DropCharge = Panel(p.Canvas, "DropChargePopup", "Out of drops!",
-            ads ? "Watch a short ad for five more drops?" : "No more drops this time. Let's count your cats!", out var dropBody);
-        var drop = p.DropCharge;
-        var watch = UIKit.Button(dropBody, "Watch", new Vector2(440, 90), new Vector2(0, -40), Layout.MintButton, () =>
-        {
-            // Time runs again for the ad so that its reward can come; with no ad ready the popup
-            // stays and the ad info says so.
-            if (adsReward() is { IsRewardReady: true }) drop.Resume();
-            adsReward()?.ShowRewardAd("Drop");
-        }, label: "+5 drops", icon: art["ui/icon/ad"]);
-        Pulsing(watch);
-        // Without an ad network the offer cannot be kept, so it is not made.
-        watch.Node.SetShown(ads);
-        UIKit.Button(dropBody, "Decline", new Vector2(440, 84), new Vector2(0, -145), Layout.Pink, () =>
-        {
-            back()?.PopupClose();
-            game()?.GameOver();
-        }, label: ads ? "End the game" : "See my score", labelSize: 32);
+            ads ? "Watch a short ad for five more drops?" : "No more drops this time. Let's count your cats!", (dropBody, drop) =>
+            {
+                var watch = UIKit.Button(dropBody, "Watch", new Vector2(440, 90), new Vector2(0, -40), Layout.MintButton, () =>
+                {
+                    // Time runs again for the ad so that its reward can come; with no ad ready the popup
+                    // stays and the ad info says so.
+                    if (adsReward() is { IsRewardReady: true }) drop.Resume();
+                    adsReward()?.ShowRewardAd("Drop");
+                }, label: "+5 drops", icon: art["ui/icon/ad"]);
+                Pulsing(watch);
+                // Without an ad network the offer cannot be kept, so it is not made.
+                watch.Node.SetShown(ads);
+                UIKit.Button(dropBody, "Decline", new Vector2(440, 84), new Vector2(0, -145), Layout.Pink, () =>
+                {
+                    back()?.PopupClose();
+                    game()?.GameOver();
+                }, label: ads ? "End the game" : "See my score", labelSize: 32);
+            });
 
-        p.LastCat = Panel(p.Canvas, "LastCatPopup", "The last cat!", "You reached the golden cat. Amazing!", out var lastBody);
-        var lastCat = p.LastCat;
-        // The golden cat sits on the card's top edge, above the title.
-        var crown = UIKit.Picture(lastBody, "Cat", art.CatLast[0], new Vector2(0, 330), new Vector2(160, 160 * art.CatLast[0].Height / art.CatLast[0].Width));
-        crown.Node.Add<LastCatAnim>();
-        Pulsing(UIKit.Button(lastBody, "Ok", new Vector2(300, 90), new Vector2(0, -100), Layout.Yellow, lastCat.DisableSelf, label: "Yay!"));
-
-        p.StartCoinCharge = Panel(p.Canvas, "StartCoinPopup", "No hearts left", "A heart comes back every five minutes.", out var coinBody);
-        var coin = p.StartCoinCharge;
-        p.StartCoinChargeTimer = UIKit.Label(coinBody, "Timer", "05:00", 40, new Vector2(0, 20), Layout.Ink, bold: true, box: new Vector2(300, 50));
-        var refill = UIKit.Button(coinBody, "Watch", new Vector2(440, 90), new Vector2(0, -60), Layout.MintButton, () =>
+        p.LastCat = Panel(p.Canvas, "LastCatPopup", "The last cat!", "You reached the golden cat. Amazing!", (lastBody, lastCat) =>
         {
-            if (adsReward() is { IsRewardReady: true }) coin.DisableSelf();
-            adsReward()?.ShowRewardAd("StartCoin");
-        }, label: "Refill hearts", icon: art["ui/icon/ad"]);
-        Pulsing(refill);
-        refill.Node.SetShown(ads);
-        UIKit.Button(coinBody, "Close", new Vector2(300, 84), new Vector2(0, -160), Layout.Yellow, coin.DisableSelf, label: "OK");
+            // The golden cat sits on the card's top edge, above the title.
+            var crown = UIKit.Picture(lastBody, "Cat", art.CatLast[0], new Vector2(0, 330), new Vector2(160, 160 * art.CatLast[0].Height / art.CatLast[0].Width));
+            crown.Node.Add<LastCatAnim>();
+            Pulsing(UIKit.Button(lastBody, "Ok", new Vector2(300, 90), new Vector2(0, -100), Layout.Yellow, lastCat.DisableSelf, label: "Yay!"));
+        });
 
-        p.AdInfo = Panel(p.Canvas, "AdInfoPopup", "No ad right now", "There is no ad to watch yet. Please try again in a little while.", out var infoBody);
-        var info = p.AdInfo;
-        UIKit.Button(infoBody, "Ok", new Vector2(300, 90), new Vector2(0, -100), Layout.Yellow, info.DisableSelf, label: "OK");
+        // Built with the scene: the hearts' timer writes into this popup's label while it is hidden.
+        p.StartCoinCharge = Panel(p.Canvas, "StartCoinPopup", "No hearts left", "A heart comes back every five minutes.", (coinBody, coin) =>
+        {
+            p.StartCoinChargeTimer = UIKit.Label(coinBody, "Timer", "05:00", 40, new Vector2(0, 20), Layout.Ink, bold: true, box: new Vector2(300, 50));
+            var refill = UIKit.Button(coinBody, "Watch", new Vector2(440, 90), new Vector2(0, -60), Layout.MintButton, () =>
+            {
+                if (adsReward() is { IsRewardReady: true }) coin.DisableSelf();
+                adsReward()?.ShowRewardAd("StartCoin");
+            }, label: "Refill hearts", icon: art["ui/icon/ad"]);
+            Pulsing(refill);
+            refill.Node.SetShown(ads);
+            UIKit.Button(coinBody, "Close", new Vector2(300, 84), new Vector2(0, -160), Layout.Yellow, coin.DisableSelf, label: "OK");
+        }, whenShown: false);
+
+        p.AdInfo = Panel(p.Canvas, "AdInfoPopup", "No ad right now", "There is no ad to watch yet. Please try again in a little while.", (infoBody, info) =>
+            UIKit.Button(infoBody, "Ok", new Vector2(300, 90), new Vector2(0, -100), Layout.Yellow, info.DisableSelf, label: "OK"));
 
         // Games service: the wait while signing in, the failed sign-in (its title is the label that
         // takes the "Login Failed" key), and the question before an older or smaller cloud copy replaces the progress.
-        p.Loading = Panel(p.Canvas, "LoadingPopup", "Signing in…", "One moment.", out var loadingBody);
-        var spinner = UIKit.Picture(loadingBody, "Paw", art["ui/paw"], new Vector2(0, -80), new Vector2(90, 90));
-        spinner.Node.Add<Spinner>();
-        p.LoginNotice = Panel(p.Canvas, "LoginNoticePopup", "Login Failed", "The games service could not sign you in. Try again later.", out var noticeBody);
-        var loginNotice = p.LoginNotice;
-        UIKit.Button(noticeBody, "Ok", new Vector2(300, 84), new Vector2(0, -140), Layout.Yellow, loginNotice.DisableSelf, label: "OK");
+        p.Loading = Panel(p.Canvas, "LoadingPopup", "Signing in…", "One moment.", (loadingBody, _) =>
+        {
+            var spinner = UIKit.Picture(loadingBody, "Paw", art["ui/paw"], new Vector2(0, -80), new Vector2(90, 90));
+            spinner.Node.Add<Spinner>();
+        });
+        p.LoginNotice = Panel(p.Canvas, "LoginNoticePopup", "Login Failed", "The games service could not sign you in. Try again later.", (noticeBody, loginNotice) =>
+            UIKit.Button(noticeBody, "Ok", new Vector2(300, 84), new Vector2(0, -140), Layout.Yellow, loginNotice.DisableSelf, label: "OK"));
+        // Built with the scene: the cloud save fills its two columns before it shows it.
         p.CloudReplace = Panel(p.Canvas, "CloudPopup", "Replace your progress?",
-            "This cloud copy is older than your progress here, or has less. Replace your progress with it?", out var cloudBody);
+            "This cloud copy is older than your progress here, or has less. Replace your progress with it?", (cloudBody, _) => CloudColumns(p, cloudBody, art), whenShown: false);
+        return p;
+    }
+
+    /// <summary>The cloud question's body: the copy's gold, best score and date against this computer's, and the two answers.</summary>
+    static void CloudColumns(Popups p, Node cloudBody, ArtLibrary art)
+    {
         var message = cloudBody.Find("Message")!.Require<Text>();
         message.Size = 25;
         message.Rect.Size = new Vector2(500, 110);
@@ -104,7 +118,6 @@ public sealed class Popups
         p.CloudReplaceCopy.LineSpacing = p.CloudReplaceLocal.LineSpacing = 1.55f;
         UIKit.Button(cloudBody, "Keep", new Vector2(230, 84), new Vector2(-125, -195), Layout.MintButton, () => CloudSave.instance?.KeepLocal(), label: "Keep mine", labelSize: 30);
         UIKit.Button(cloudBody, "Replace", new Vector2(230, 84), new Vector2(125, -195), Layout.Pink, () => CloudSave.instance?.ConfirmReplace(), label: "Replace", labelSize: 30);
-        return p;
     }
 
     /// <summary>The popup's main answer pulses gently while the popup is open, and takes the focus first.</summary>
@@ -114,19 +127,29 @@ public sealed class Popups
         button.FocusFirst = true;
     }
 
-    /// <summary>A dimmed full-screen blocker with a rounded card: title, message, and a body for the buttons.</summary>
-    static Popup Panel(Node canvas, string name, string title, string message, out Node body)
+    /// <summary>
+    /// A dimmed full-screen blocker with a rounded card: title, message, and a body that
+    /// <paramref name="fill"/> gives its buttons. The card is built when the popup is first opened
+    /// (most games open few of them), unless code writes into it while it is hidden.
+    /// </summary>
+    static Popup Panel(Node canvas, string name, string title, string message, Action<Node, Popup> fill, bool whenShown = true)
     {
         var root = UIKit.Fill(canvas, name);
         root.Add(new Blocker { Color = Layout.Shade });
-        var card = UIKit.Panel(root, "Card", new Vector2(560, 520), Vector2.Zero, Layout.Cream, radius: 36);
-        body = card.Node;
-        body.Add<TweenScaleBounce>();
-        UIKit.Label(body, "Title", title, 48, new Vector2(0, 180), Layout.Ink, bold: true, box: new Vector2(520, 60));
-        var msg = UIKit.Label(body, "Message", message, 28, new Vector2(0, 100), Layout.InkSoft, box: new Vector2(500, 80));
-        msg.Wrap = true;
         var popup = root.Add<Popup>();
         root.Hide();
+        void Card(Node popupRoot)
+        {
+            var card = UIKit.Panel(popupRoot, "Card", new Vector2(560, 520), Vector2.Zero, Layout.Cream, radius: 36);
+            var body = card.Node;
+            body.Add<TweenScaleBounce>();
+            UIKit.Label(body, "Title", title, 48, new Vector2(0, 180), Layout.Ink, bold: true, box: new Vector2(520, 60));
+            var msg = UIKit.Label(body, "Message", message, 28, new Vector2(0, 100), Layout.InkSoft, box: new Vector2(500, 80));
+            msg.Wrap = true;
+            fill(body, popup);
+        }
+        if (whenShown) root.BuildWhenShown(Card);
+        else Card(root);
         return popup;
     }
 }

@@ -9,10 +9,21 @@ namespace Catbox;
 /// </summary>
 public static class ResultScreen
 {
-    public static (Node canvas, Text gold) Build(Node parent, ArtLibrary art, bool ads)
+    /// <summary>
+    /// Builds the screen's canvas; what is on it is built when a game first ends (the scene is loaded
+    /// again after every game, and many loads end no game). <paramref name="goldLabel"/> hears of the
+    /// screen's gold label when it is built.
+    /// </summary>
+    public static Node Build(Node parent, ArtLibrary art, bool ads, Action<Text> goldLabel)
     {
         var canvas = UIKit.Canvas(parent, "ResultScreen", sortOrder: 2);
         canvas.Hide();
+        canvas.BuildWhenShown(c => Content(c, art, ads, goldLabel));
+        return canvas;
+    }
+
+    static void Content(Node canvas, ArtLibrary art, bool ads, Action<Text> goldLabel)
+    {
         var over = new UIOver();
         var game = () => GameManager.instance;
 
@@ -142,6 +153,6 @@ public static class ResultScreen
         foreach (var pop in over.goldPool) pop.Node.Hide();
         foreach (var mark in over.newIndex) mark.Hide();
         canvas.Add(over);
-        return (canvas, goldText);
+        goldLabel(goldText);
     }
 }

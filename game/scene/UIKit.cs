@@ -80,7 +80,7 @@ public static class UIKit
         t.Bold = bold;
         t.BestFit = true;
         t.MinSize = Math.Max(12, size * 0.45f);
-        if (localize && text.Any(char.IsLetter)) n.Add(new LocalizeSrcript { textKey = text });
+        if (localize && HasLetter(text)) n.Add(new LocalizeSrcript { textKey = text });
         return t;
     }
 
@@ -146,6 +146,14 @@ public static class UIKit
         Picture(badge, "Heart", heart, new Vector2(-20, 2), new Vector2(34, 34));
         Label(badge, "Cost", "-1", 28, new Vector2(18, 2), Layout.Ink, box: new Vector2(50, 36), bold: true);
         return badge;
+    }
+
+    // A loop rather than a query over the text: a scene's labels each made an enumerator for this.
+    static bool HasLetter(string text)
+    {
+        foreach (char c in text)
+            if (char.IsLetter(c)) return true;
+        return false;
     }
 
     public static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

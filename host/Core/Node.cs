@@ -33,8 +33,25 @@ public sealed class Node
     public object? UserData { get; set; }
 
     public Node? Parent { get; private set; }
-    public NodeList<Node> Children => new(this, components: false);
-    public NodeList<Component> Components => new(this, components: true);
+    /// <summary>The children (of a part built when first shown too: asking builds it).</summary>
+    public NodeList<Node> Children
+    {
+        get
+        {
+            if (pendingBuild is not null) BuildNow();
+            return new(this, components: false);
+        }
+    }
+
+    /// <summary>The components (of a part built when first shown too: asking builds it).</summary>
+    public NodeList<Component> Components
+    {
+        get
+        {
+            if (pendingBuild is not null) BuildNow();
+            return new(this, components: true);
+        }
+    }
 
     // For the host's walks of every frame (the frame walk, hit tests, the painter): a count and an
     // item the compiler inlines. The count is read anew at each step, so a walk sees what a moment adds.
@@ -84,6 +101,7 @@ public sealed class Node
     void ApplyShown(bool shown)
     {
         if (IsDestroyed) return;
+        if (shown && pendingBuild is not null) BuildNow();
         if (followersBelow != 0) TouchOwnFollowers();
         if (shown)
         {
@@ -138,6 +156,7 @@ public sealed class Node
         Vector2 worldPos = Position;
         float worldRot = Rotation;
         Parent?.Count(-followersBelow, -FrameListenersBelow);
+        if (parent?.pendingBuild is not null) parent.BuildNow();
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
@@ -211,6 +230,7 @@ public sealed class Node
         {
             int slash = rest.IndexOf('/');
             var part = slash < 0 ? rest : rest[..slash];
+            if (at.pendingBuild is not null) at.BuildNow();
             Node? next = null;
             for (int i = 0; i < at.children.Count; i++)
                 if (part.SequenceEqual(at.children[i].Name)) { next = at.children[i]; break; }
@@ -223,6 +243,7 @@ public sealed class Node
 
     public Node? FindInChildren(string name)
     {
+        if (pendingBuild is not null) BuildNow();
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
@@ -231,6 +252,39 @@ public sealed class Node
             if (deep is not null) return deep;
         }
         return null;
+    }
+
+    // ---------------------------------------------------------------- parts built when first shown
+
+    Action<Node>? pendingBuild;
+
+    /// <summary>Whether the children are still to be built (see <see cref="BuildWhenShown"/>).</summary>
+    public bool IsBuildPending => pendingBuild is not null;
+
+    /// <summary>
+    /// Runs <paramref name="build"/> on this node only when its result is first needed, as if it ran
+    /// now: right before the node is first shown in its hierarchy, or before anything looks into the
+    /// node or adds to it (its children, components, find, the look-ups, adding a component or a
+    /// child), whichever comes first. A part of the scene that may never be shown (a popup, a menu)
+    /// then costs nothing until it is. Until then the node is hidden in its hierarchy, so none of its
+    /// moments could have come yet: they come in the same order as for a part built at once. The
+    /// build must only build (it may run at any later moment); the host's own walks of shown nodes
+    /// skip the waiting part. A node shown now builds at once; a destroyed one never.
+    /// </summary>
+    public void BuildWhenShown(Action<Node> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' was destroyed.");
+        if (pendingBuild is not null) throw new InvalidOperationException($"Node '{Name}' already has a build waiting.");
+        pendingBuild = build;
+        if (IsShown) BuildNow();
+    }
+
+    void BuildNow()
+    {
+        var build = pendingBuild!;
+        pendingBuild = null;
+        build(this);
     }
 
     // ---------------------------------------------------------------- components
@@ -242,6 +296,7 @@ public sealed class Node
     {
         if (component.Node is not null) throw new InvalidOperationException("A component belongs to one node.");
         if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' was destroyed.");
+        if (pendingBuild is not null) BuildNow();
         component.Node = this;
         components.Add(component);
         component.framed = component.HasFrameMoment;
@@ -258,7 +313,11 @@ public sealed class Node
     {
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t) return t;
-        return null;
+        // The components a waiting build adds come after these, so one found above is the first
+        // either way; only a miss needs the build.
+        if (pendingBuild is null) return null;
+        BuildNow();
+        return Get<T>();
     }
 
     public T Require<T>() where T : class =>
@@ -282,6 +341,7 @@ public sealed class Node
     public void GetAllInChildren<T>(List<T> into, bool includeHidden = false) where T : class
     {
         if (!includeHidden && !IsShown && Scene is not null) return;
+        if (pendingBuild is not null) BuildNow();
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t) into.Add(t);
         for (int i = 0; i < children.Count; i++) children[i].GetAllInChildren(into, includeHidden);
@@ -456,6 +516,7 @@ public sealed class Node
     void DestroySubtree()
     {
         IsDestroyed = true;
+        pendingBuild = null;
         StopRoutines();
         for (int i = 0; i < components.Count; i++)
         {

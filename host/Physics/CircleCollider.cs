@@ -28,6 +28,20 @@ public sealed class CircleCollider : Collider
         }
     }
 
+    /// <summary>
+    /// Makes a circle fixture ahead of play and gives it to the body above as a spare, as a fixture
+    /// taken off it is kept: the next of the body's circles placed on it (a pooled cat's first
+    /// level-up) takes it, shaped and reset as a new one, instead of making one. False without a
+    /// body above, or when the body keeps as many spares as it may.
+    /// </summary>
+    public bool MakeSpareFixture()
+    {
+        var owner = Node.GetInParent<RigidBody>();
+        if (owner is null || owner.spareFixtures.Count >= PhysicsWorld.MaxSpareFixtures) return false;
+        owner.spareFixtures.Add(new nkast.Aether.Physics2D.Dynamics.Fixture(new CircleShape(MinRadius, 1f)));
+        return true;
+    }
+
     float MetresAt(in ColliderPlacement at) => MathF.Max(MinRadius, radius * at.UniformScale / PhysicsWorld.PixelsPerMetre);
 
     internal override Shape CreateShape(in ColliderPlacement at, float density)

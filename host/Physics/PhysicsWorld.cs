@@ -524,7 +524,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Spare fixtures a body keeps (a cat has one level's fixture on and one spare).</summary>
-    const int MaxSpareFixtures = 4;
+    internal const int MaxSpareFixtures = 4;
 
     /// <summary>
     /// A fixture one of the body's colliders had before, given this collider's shape, placement and

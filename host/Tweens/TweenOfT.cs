@@ -9,7 +9,7 @@ public class Tween<T> : Tween where T : struct
     readonly Action<T>? set;
     // Or a target with kept (static) accessors: a tween of a node's scale or a sprite's colour then
     // needs no closure of its own, only the tween.
-    readonly object? target;
+    object? target;
     readonly Func<object, T>? getOn;
     readonly Action<object, T>? setOn;
     readonly Func<T, T, float, T> lerp;
@@ -71,6 +71,21 @@ public class Tween<T> : Tween where T : struct
         Renew();
         end = to;
         if (startAt is { } s) StartAt(s);
+        return this;
+    }
+
+    /// <summary>
+    /// Plays this kept tween again as <see cref="Again"/> does, on another target of the same type
+    /// (a cat's blink moved to the picture of the level it shows now), as a new tween made on that
+    /// target now would. Only a tween made on a target (a node's or a picture's own tweens) has one.
+    /// </summary>
+    public Tween<T> AgainOn(object target, T to)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (this.target is null || this.target.GetType() != target.GetType())
+            throw new ArgumentException($"A tween on '{Owner.Name}' plays again only on a target of the type it was made on.", nameof(target));
+        Again(to);
+        this.target = target;
         return this;
     }
 

@@ -361,7 +361,7 @@ public sealed class UIFocus
         for (int i = 0; i < node.ChildCount; i++)
         {
             var child = node.ChildAt(i);
-            if (child == canvasNode || child.Get<Canvas>() is null) Collect(child, canvasNode);
+            if (child.IsShown && (child == canvasNode || child.Get<Canvas>() is null)) Collect(child, canvasNode);
         }
     }
 

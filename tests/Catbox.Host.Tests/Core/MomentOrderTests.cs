@@ -55,6 +55,30 @@ public class MomentOrderTests
         ["focus and quit"] = new(ShownA,
             (w, t) => { t.Step(); t.Headless.Focus(false); t.Step(); t.Headless.Focus(true); t.Step(); t.Headless.Quit(); t.Step(); },
             ["A.created", "A.shown", "A.first", "A.focus", "A.frame", "A.blur", "A.frame", "A.focus", "A.frame", "A.frame", "A.quit"]),
+        // A part built when first shown: built right before its first show, under a live scene, and
+        // its moments come as they would for children built at once (the row above "show a parent").
+        ["build a hidden part when first shown"] = new(
+            (w, scene) =>
+            {
+                w.P = scene.Root.AddChild("P");
+                w.P.Hide();
+                w.Rec(w.P, "P");
+                w.P.BuildWhenShown(p => { w.Log.Add("-- built"); w.B = p.AddChild("B"); w.Rec(w.B, "B"); w.Rec(w.B.AddChild("C"), "C"); });
+            },
+            (w, t) => { t.Step(); w.Log.Add("-- show"); w.P.Show(); w.P.Hide(); w.P.Show(); t.Step(); },
+            ["-- show", "-- built", "P.created", "P.shown", "B.created", "B.shown", "C.created", "C.shown",
+                "P.hidden", "B.hidden", "C.hidden", "P.shown", "B.shown", "C.shown", "P.first", "B.first", "C.first", "P.frame", "B.frame", "C.frame"]),
+        ["build a part under a hidden parent when the parent shows"] = new(
+            (w, scene) =>
+            {
+                w.P = scene.Root.AddChild("P");
+                w.P.Hide();
+                w.A = w.P.AddChild("A");
+                w.A.BuildWhenShown(a => { w.Log.Add("-- built"); w.Rec(a.AddChild("B"), "B"); });
+                w.Rec(w.P.AddChild("Q"), "Q");
+            },
+            (w, t) => { t.Step(); w.P.Show(); },
+            ["-- built", "B.created", "B.shown", "Q.created", "Q.shown"]),
         ["first frame waits for a hidden node"] = new(HiddenA,
             (w, t) => { w.A.Show(); w.A.Hide(); t.Step(2); w.A.Show(); t.Step(); },
             ["A.created", "A.shown", "A.hidden", "A.shown", "A.first", "A.frame"]),

@@ -75,6 +75,91 @@ public class NodeTests
 
     sealed class Marker : Component;
 
+    /// <summary>Each way of looking among a waiting part's children builds it, once, before it answers.</summary>
+    public static TheoryData<string> LookUps => new(LookUpCases.Keys);
+
+    static readonly Dictionary<string, Func<Node, object?>> LookUpCases = new()
+    {
+        ["children"] = n => n.Children.Count,
+        ["find a path"] = n => n.Find("Card/Title"),
+        ["find from above"] = n => n.Parent!.Find("Part/Card"),
+        ["find anywhere below"] = n => n.FindInChildren("Title"),
+        ["a component below, hidden ones too"] = n => n.GetInChildren<Recorder>(includeHidden: true),
+        ["every component below, hidden ones too"] = n => { var all = new List<Recorder>(); n.GetAllInChildren(all, includeHidden: true); return all.Count; },
+        ["its own components"] = n => n.Get<Recorder>(),
+    };
+
+    [Theory]
+    [MemberData(nameof(LookUps))]
+    public void Looking_among_a_waiting_parts_children_builds_it_once(string lookUp)
+    {
+        int builds = 0;
+        Node part = null!;
+        using var t = new TestHost(scene =>
+        {
+            part = scene.Root.AddChild("Part");
+            part.Hide();
+            part.BuildWhenShown(p =>
+            {
+                builds++;
+                var card = p.AddChild("Card");
+                card.AddChild("Title").Add(new Recorder { Log = [] });
+                p.Add(new Recorder { Log = [] });
+            });
+        });
+        t.Step();
+        Assert.True(part.IsBuildPending);
+        Assert.Equal(0, builds);
+        var answer = LookUpCases[lookUp](part);
+        Assert.Equal(1, builds);
+        Assert.False(part.IsBuildPending);
+        Assert.NotNull(answer);
+        Assert.NotEqual(0, answer);
+        Assert.Equal("Title", part.Find("Card/Title")!.Name);
+        part.Show();
+        Assert.Equal(1, builds);
+        // Hidden, so its moments wait for the show, as for children built at once.
+        Assert.Equal(ComponentState.Created, part.Find("Card/Title")!.Require<Recorder>().State);
+    }
+
+    [Fact]
+    public void A_waiting_part_builds_never_when_destroyed_at_once_when_shown_and_first_when_added_to()
+    {
+        int builds = 0;
+        Node gone = null!, shown = null!, twice = null!, added = null!;
+        using var t = new TestHost(scene =>
+        {
+            gone = scene.Root.AddChild("Gone");
+            gone.Hide();
+            gone.BuildWhenShown(_ => builds++);
+            shown = scene.Root.AddChild("Shown");
+            twice = scene.Root.AddChild("Twice");
+            twice.Hide();
+            twice.BuildWhenShown(_ => { });
+            added = scene.Root.AddChild("Added");
+            added.Hide();
+            added.BuildWhenShown(a => { a.AddChild("Built"); a.Add(new Recorder { Log = [], Label = "built" }); });
+        });
+        t.Step();
+        gone.Destroy();
+        t.Step();
+        Assert.True(gone.IsDestroyed);
+        Assert.Equal(0, builds);
+
+        shown.BuildWhenShown(s => s.AddChild("Child"));
+        Assert.False(shown.IsBuildPending);
+        Assert.True(shown.Find("Child")!.IsShown);
+
+        Assert.Throws<InvalidOperationException>(() => twice.BuildWhenShown(_ => { }));
+
+        // Added to before it was needed: the build comes first, so the order is as if it had run at once.
+        added.Add(new Recorder { Log = [], Label = "later" });
+        added.AddChild("Later");
+        Assert.False(added.IsBuildPending);
+        Assert.Equal(["built", "later"], added.Components.Select(c => ((Recorder)c).Label));
+        Assert.Equal(["Built", "Later"], added.Children.Select(c => c.Name));
+    }
+
     [Fact]
     public void A_node_cannot_become_its_own_ancestor()
     {

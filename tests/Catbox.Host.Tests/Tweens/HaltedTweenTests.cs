@@ -52,4 +52,38 @@ public class HaltedTweenTests
         Assert.Equal(sequence ? Vector2.One : Vector2.Zero, made[0]);
         Assert.Contains(sequence ? new Vector2(1.5f) : new Vector2(3f, 0), made); // it reached its end
     }
+
+    [Fact]
+    public void A_kept_tween_played_again_on_another_target_moves_that_one_as_a_new_tween_would()
+    {
+        static (List<Vector2> A, List<Vector2> B) Run(bool again)
+        {
+            using var w = new TweenWorld();
+            var kept = w.A.Move(new Vector2(10, 0), 0.1f).Ease(Ease.InOutBack).Loops(2, LoopKind.Yoyo).AutoKill(false);
+            w.Step(30);
+            w.B.Move(new Vector2(0, -40), 1f).Ease(Ease.Linear);
+            w.Step(2);
+            if (again) kept.AgainOn(w.B, new Vector2(20, 5)).From(new Vector2(1, 1));
+            else w.B.Move(new Vector2(20, 5), 0.1f).Ease(Ease.InOutBack).Loops(2, LoopKind.Yoyo).AutoKill(false).From(new Vector2(1, 1));
+            var a = new List<Vector2>();
+            var b = new List<Vector2>();
+            for (int i = 0; i < 20; i++)
+            {
+                w.Step();
+                a.Add(w.A.Position);
+                b.Add(w.B.Position);
+            }
+            return (a, b);
+        }
+
+        var made = Run(again: false);
+        var played = Run(again: true);
+        Assert.Equal(made.A, played.A); // the first target is left where the tween left it
+        Assert.Equal(made.B, played.B);
+        Assert.Contains(new Vector2(1, 1), played.B);
+
+        using var world = new TweenWorld();
+        var tween = world.A.Move(Vector2.One, 0.1f).AutoKill(false);
+        Assert.Throws<ArgumentException>(() => tween.AgainOn("not a node", Vector2.One));
+    }
 }

@@ -25,8 +25,11 @@ public class LongPlayTests
         Assert.True(late <= early + 2, $"live tweens grew from {early} to {late}: {string.Join(",", counts)}");
         // Finished tweens kept to be played again belong to pooled things (a cat's grow-in, hide
         // (scale and move), level-up pop, line marker's pulse and line blink, made with the pool; a
-        // burst's flash; a score text's rise and pop) and the HUD: no more than those.
-        int pooled = game.bubblePool.Count * 6 + game.effectPool.Count * 2 + game.gainPool.Count * 2 + 3;
+        // burst's flash; a score text's rise and pop), the main screen's sixteen showcase cats and
+        // the HUD (the next-cats strip's pops and slides, a few of each, and the counted score):
+        // no more than those.
+        const int showcase = 16, hud = 20;
+        int pooled = game.bubblePool.Count * 6 + game.effectPool.Count * 2 + game.gainPool.Count * 2 + showcase + hud;
         Assert.InRange(f.Host.Tweens.KeptCount, 1, pooled);
     }
 }
