@@ -482,9 +482,26 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         {
             standIns.Take(copies, standInChains);
             for (int i = 0; i < standIns.Count; i++) standIns.Get(i);
+            if (standIns.Count > 0) DrawOnceUnseen(standIns.Get(0));
         }
         else if (pages.Count > 0) pages.Get(0);
         return true;
+    }
+
+    /// <summary>
+    /// Draws one pixel of <paramref name="page"/> into the window's back buffer as frames draw pictures
+    /// (the first frame clears that buffer before it draws, so it is never seen): the driver prepares
+    /// that way of drawing now, while the scene may still be loading, instead of in the first frame.
+    /// </summary>
+    static void DrawOnceUnseen(Texture2D page)
+    {
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.BeginScissorMode(0, 0, 1, 1);
+        Raylib.DrawTexturePro(page, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
     }
 
     int MaxTextureSize => maxTextureSize ??= GLLimits.MaxTextureSize() ?? MinTextureSize;
