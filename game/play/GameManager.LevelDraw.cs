@@ -38,7 +38,10 @@ public sealed partial class GameManager
     {
         int row = LevelRow(level);
         var table = LevelWeights[row];
-        var copy = levelDrawCopies[row] ??= new float[table.Length];
+        // Every row's copy at the first draw: a game level reached later in play makes none.
+        if (levelDrawCopies[row] is null)
+            for (int r = 0; r < LevelWeights.Length; r++) levelDrawCopies[r] ??= new float[LevelWeights[r].Length];
+        var copy = levelDrawCopies[row]!;
         table.CopyTo(copy, 0);
         return copy;
     }

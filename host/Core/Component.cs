@@ -112,15 +112,20 @@ public abstract class Component
     /// </summary>
     public void RunSteps<T>(ref RoutineSteps? kept, T owner, RoutineStep<T> steps)
     {
-        kept ??= KeepSteps(owner, steps);
+        kept ??= new RoutineSteps<T>(owner, steps);
         RunRoutine(kept.Free().Begin());
     }
 
     /// <summary>
-    /// Kept steps for <see cref="RunSteps"/>, made ahead of their first run (a pooled piece makes
-    /// its own while its pool is made, so its first run in play makes nothing).
+    /// Kept steps for <see cref="RunSteps"/> on this component's node, made ahead of their first run
+    /// with the node's room for running routines (a pooled piece makes its own while its pool is
+    /// made, so its first run in play makes nothing).
     /// </summary>
-    public static RoutineSteps KeepSteps<T>(T owner, RoutineStep<T> steps) => new RoutineSteps<T>(owner, steps);
+    public RoutineSteps KeepSteps<T>(T owner, RoutineStep<T> steps)
+    {
+        Node.ReserveRoutines();
+        return new RoutineSteps<T>(owner, steps);
+    }
 
     /// <summary>Calls an action after a number of scaled seconds, on this node's schedule.</summary>
     public Routine Call(float seconds, Action action) => StartRoutine(DelayedCall(seconds, action));

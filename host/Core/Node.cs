@@ -486,6 +486,9 @@ public sealed class Node
 
     internal void AddRoutine(Routine r) => (routines ??= []).Add(r);
 
+    /// <summary>Makes the node's list of running routines now rather than at its first routine.</summary>
+    internal void ReserveRoutines() => routines ??= new List<Routine>(4);
+
     internal void RemoveRoutine(Routine r) => routines?.Remove(r);
 
     void StopRoutines()
