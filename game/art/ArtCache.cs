@@ -122,7 +122,7 @@ public sealed class ArtCache(CacheFolder folder, Log log)
     /// The file's contents: the count, every picture's description in order, then each picture's
     /// pixels as one LZ4 block of their own (so they are packed and unpacked side by side; LZ4
     /// unpacks several times faster than zlib, and the pictures are on the way to the first frame).
-    /// Each description carries a checksum of the picture's pixels, checked once they are unpacked:
+    /// Each description carries a checksum of the picture's block, checked before it is unpacked:
     /// LZ4 has none of its own, and a damaged literal byte would unpack into a wrong pixel.
     /// </summary>
     public static byte[] Encode(IReadOnlyList<Picture> pictures)
@@ -132,11 +132,11 @@ public sealed class ArtCache(CacheFolder folder, Log log)
         Parallel.For(0, pictures.Count, i =>
         {
             var pixels = pictures[i].Image.Pixels;
-            sums[i] = XxHash3.HashToUInt64(pixels);
             var block = new byte[LZ4Codec.MaximumOutputSize(pixels.Length)];
             int length = LZ4Codec.Encode(pixels, block, LZ4Level.L00_FAST);
             if (length < 0) throw new InvalidOperationException($"picture '{pictures[i].Name}' could not be packed");
             packed[i] = block[..length];
+            sums[i] = XxHash3.HashToUInt64(packed[i]);
         });
         using var output = new MemoryStream();
         using (var w = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true))
@@ -194,12 +194,19 @@ public sealed class ArtCache(CacheFolder folder, Log log)
         {
             var h = heads[i];
             var image = new ImageData(h.W, h.H) { Scale = h.Scale };
-            // The decoder checks every length against both blocks: damaged bytes give a failure, a
-            // wrong count or pixels that fail their checksum, never a write outside the picture.
-            int unpacked = LZ4Codec.Decode(payload.AsSpan((int)offsets[i], h.Length), image.Pixels);
-            if (unpacked < 0) failures[i] = $"picture '{h.Name}' is damaged (its pixels do not unpack)";
-            else if (unpacked != image.Pixels.Length) failures[i] = $"picture '{h.Name}' holds {unpacked} bytes of pixels, not the {image.Pixels.Length} of {h.W}x{h.H}";
-            else if (XxHash3.HashToUInt64(image.Pixels) != h.Sum) failures[i] = $"picture '{h.Name}' is damaged (its pixels do not match their checksum)";
+            var block = payload.AsSpan((int)offsets[i], h.Length);
+            if (XxHash3.HashToUInt64(block) != h.Sum)
+            {
+                failures[i] = $"picture '{h.Name}' is damaged (its packed pixels do not match their checksum)";
+            }
+            else
+            {
+                // The decoder checks every length against both blocks: a block that does not unpack
+                // into exactly the picture's pixels is a failure, never a write outside them.
+                int unpacked = LZ4Codec.Decode(block, image.Pixels);
+                if (unpacked < 0) failures[i] = $"picture '{h.Name}' is damaged (its pixels do not unpack)";
+                else if (unpacked != image.Pixels.Length) failures[i] = $"picture '{h.Name}' holds {unpacked} bytes of pixels, not the {image.Pixels.Length} of {h.W}x{h.H}";
+            }
             pictures[i] = new Picture(h.Name, h.Category, h.Pivot, image, h.Back);
         });
         if (failures.FirstOrDefault(f => f is not null) is { } failure) throw new InvalidDataException(failure);
