@@ -79,6 +79,8 @@ public sealed class CloudSave : Component
         offered = progress;
         Host.Log.Info("The cloud copy is " + (older ? "older than the progress here" : "newer") + (less.Count > 0 ? " and has " + string.Join(", ", less) : "")
             + "; asking before replacing.");
+        // The question is built when it is first needed: its two columns come with it.
+        popupReplace?.Node.BuildIfWaiting();
         if (textCopy is not null) LocalizeSrcript.ShowPlain(textCopy, Lines(progress.Gold, progress.RankScore[2], progress.Saved));
         if (textLocal is not null) LocalizeSrcript.ShowPlain(textLocal, Lines(local.Gold, local.RankScore[2], local.LastPlayed));
         popupReplace?.Open();

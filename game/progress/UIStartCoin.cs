@@ -50,9 +50,22 @@ public sealed class UIStartCoin : Component
     /// <summary>The countdown on both timers, or (null) the word "MAX" in the player's language, following it.</summary>
     void ShowTimer(string? countdown)
     {
+        timerShown = true;
+        shownCountdown = countdown;
         // Each label by itself: the countdown ticks every second all session long.
         ShowTimer(textStartCoinTimer, countdown);
         ShowTimer(textPopupTimer, countdown);
+    }
+
+    // What the timers show, for a popup label built later (the hearts popup is built when first opened).
+    bool timerShown;
+    string? shownCountdown;
+
+    /// <summary>Takes the hearts popup's timer label, built when the popup first opens, showing on it what the timers show.</summary>
+    public void AddPopupTimer(Text label)
+    {
+        textPopupTimer = label;
+        if (timerShown) ShowTimer(label, shownCountdown);
     }
 
     static void ShowTimer(Text? label, string? countdown)

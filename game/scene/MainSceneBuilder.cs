@@ -100,7 +100,7 @@ public static class MainSceneBuilder
         // ---- screens and popups
         var popups = Popups.Build(root, art, adsOn);
         if (ads is not null) ads.popupInfo = popups.AdInfo.Node;
-        var (mainCanvas, showcase, coins, mainGold, title) = MainScreen.Build(root, world.Root, art, popups, language.Langs);
+        var (mainCanvas, showcase, coins, mainGold, title) = MainScreen.Build(root, world.Root, art, popups, language.Langs, data.AddGoldLabel);
         language.imgTitle = title;
         var playCanvas = PlayHud.Build(root, art, game, popups.Pause);
         var resultCanvas = ResultScreen.Build(root, art, adsOn, data.AddGoldLabel);
@@ -108,7 +108,7 @@ public static class MainSceneBuilder
         game.popupDropCharge = popups.DropCharge;
         game.playGuide = PlayGuide(playCanvas);
         data.uiStartCoin = coins;
-        data.textGold = [.. mainGold];
+        data.textGold = [mainGold];
         ui.uiCanvas = [mainCanvas, playCanvas, resultCanvas];
         ui.mainBubble = showcase;
         ui.getLastBubble = popups.LastCat;
@@ -117,15 +117,18 @@ public static class MainSceneBuilder
         data.popupLoading = popups.Loading.Node;
         data.popupNotice = popups.LoginNotice.Node;
         cloudSave.popupReplace = popups.CloudReplace;
-        cloudSave.textCopy = popups.CloudReplaceCopy;
-        cloudSave.textLocal = popups.CloudReplaceLocal;
+        popups.CloudColumnsBuilt = (copy, local) =>
+        {
+            cloudSave.textCopy = copy;
+            cloudSave.textLocal = local;
+        };
         cloudSave.notice = mainCanvas.Find("Notice")!.Require<MenuNotice>();
         daily.notice = cloudSave.notice;
 
         // ---- developer aids, shown in test mode only
+        var upgradeMenu = mainCanvas.Find("UpgradeMenu")!;
         var test = TestPanel.Build(mainCanvas, art, showcase.Find("Cat " + (CatArt.Levels - 1))!,
-            mainCanvas.Find("UpgradeMenu")!.Require<MenuUpgrade>());
-        back.popups.Add(test.Popup);
+            () => upgradeMenu.Require<MenuUpgrade>(), back.popups.Add);
         if (adsOn) test.AddTool("Ad test screens", () => scene.Host.LoadScene(CatboxGame.AdsTestScene));
         data.testObject = [test.Root, LineHeightReadout(playCanvas, world.OverLine)];
     }

@@ -12,7 +12,9 @@ public static class MainScreen
     /// <summary>Top of the start plate the showcase cats land on.</summary>
     public const float PlateTop = -330;
 
-    public static (Node canvas, Node showcase, UIStartCoin coins, Text[] goldLabels, Image title) Build(Node parent, Node world, ArtLibrary art, Popups popups, IReadOnlyList<Lang> langs)
+    /// <param name="goldLabel">Hears of a gold label built after the scene (the upgrade menu's, when it first opens).</param>
+    public static (Node canvas, Node showcase, UIStartCoin coins, Text gold, Image title) Build(Node parent, Node world, ArtLibrary art, Popups popups,
+        IReadOnlyList<Lang> langs, Action<Text> goldLabel)
     {
         var showcase = BuildShowcase(world, art);
         var canvas = UIKit.Canvas(parent, "MainScreen", sortOrder: 0);
@@ -48,8 +50,8 @@ public static class MainScreen
             imgStartCoinCount = hearts,
             btnStartCoinPlus = plus.Node,
             popupStartCoinCharge = popups.StartCoinCharge.Node,
-            textPopupTimer = popups.StartCoinChargeTimer,
         });
+        popups.StartCoinTimerBuilt = coins.AddPopupTimer;
 
         // The start button is the showcase's floor: cats land on it.
         var start = UIKit.Button(canvas, "Start", new Vector2(560, 120), new Vector2(0, PlateTop - 60), Layout.Pink, () =>
@@ -76,7 +78,7 @@ public static class MainScreen
         var cats = MenuPanels.Cats(canvas, art);
         MenuNotice? menuNotice = null;
         var rank = MenuPanels.Ranking(canvas, art, () => menuNotice);
-        var upgrade = MenuPanels.Upgrade(canvas, art, out var upgradeGold);
+        var upgrade = MenuPanels.Upgrade(canvas, art, goldLabel);
         var option = MenuPanels.Option(canvas, art, langs);
 
         // A small notice that drops in under the top bar, stays a moment and leaves (shown by code
@@ -118,7 +120,7 @@ public static class MainScreen
             colorBg = Layout.Yellow,
             colorAlpha = Layout.Cream,
         });
-        return (canvas, showcase, coins, [gold, upgradeGold], title);
+        return (canvas, showcase, coins, gold, title);
     }
 
     static Node BuildShowcase(Node world, ArtLibrary art)

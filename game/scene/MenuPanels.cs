@@ -9,23 +9,9 @@ public static class MenuPanels
     static readonly Vector2 PanelSize = new(640, 820);
     static readonly Vector2 PanelAt = new(0, 40);
 
-    static Node Panel(Node canvas, string name, string title, out Node body)
-    {
-        body = UIKit.Panel(canvas, name, PanelSize, PanelAt, Layout.Cream, radius: 36).Node;
-        SettleAndTitle(body, title);
-        return body;
-    }
-
-    static void SettleAndTitle(Node body, string title)
-    {
-        // A small settle as the menu opens; it must not fly in from nothing each time a tab is switched.
-        body.Add(new UIAnimController { onEnablePlay = true, isBounce = true });
-        UIKit.Label(body, "Title", title, 46, new Vector2(0, PanelSize.Y / 2 - 56), Layout.Ink, bold: true, box: new Vector2(560, 60));
-    }
-
     /// <summary>
-    /// A menu panel as <see cref="Panel"/> builds it, hidden, whose content (its settle, title and what
-    /// <paramref name="fill"/> adds) is built when the menu first opens: many visits open none of them.
+    /// A menu panel: a cream card, hidden, whose content (a small settle as it opens, its title and
+    /// what <paramref name="fill"/> adds) is built when the menu first opens: many visits open none.
     /// </summary>
     static Node Menu(Node canvas, string name, string title, Action<Node> fill)
     {
@@ -33,7 +19,9 @@ public static class MenuPanels
         card.Hide();
         card.BuildWhenShown(body =>
         {
-            SettleAndTitle(body, title);
+            // The settle must not fly in from nothing each time a tab is switched.
+            body.Add(new UIAnimController { onEnablePlay = true, isBounce = true });
+            UIKit.Label(body, "Title", title, 46, new Vector2(0, PanelSize.Y / 2 - 56), Layout.Ink, bold: true, box: new Vector2(560, 60));
             fill(body);
         });
         return card;
@@ -133,17 +121,19 @@ public static class MenuPanels
         return (cat, score, date);
     }
 
-    public static Node Upgrade(Node canvas, ArtLibrary art, out Text goldLabel)
+    /// <param name="goldLabel">Hears of the menu's gold label when the menu is built.</param>
+    public static Node Upgrade(Node canvas, ArtLibrary art, Action<Text> goldLabel) =>
+        Menu(canvas, "UpgradeMenu", "Upgrades", body => UpgradeContent(body, art, goldLabel));
+
+    static void UpgradeContent(Node body, ArtLibrary art, Action<Text> goldLabel)
     {
-        var panel = Panel(canvas, "UpgradeMenu", "Upgrades", out var body);
+        var panel = body;
         UpgradeList(body, art, new Vector2(0, -30));
         var goldRow = UIKit.Box(body, "Gold", new Vector2(300, 60), new Vector2(0, -350));
         UIKit.Picture(goldRow, "Coin", art["ui/coin"], new Vector2(-60, 0), new Vector2(44, 44));
         var gold = UIKit.Label(goldRow, "Amount", "0", 36, new Vector2(30, 0), Layout.Ink, bold: true, box: new Vector2(150, 44));
         panel.Add(new MenuUpgrade { textMyGold = gold });
-        goldLabel = gold;
-        panel.Hide();
-        return panel;
+        goldLabel(gold);
     }
 
     /// <summary>The two upgrades (starting cat and drops per game), each with its next cost and a buy button.</summary>

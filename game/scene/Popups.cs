@@ -12,14 +12,15 @@ public sealed class Popups
     public Popup DropCharge = null!;
     public Popup LastCat = null!;
     public Popup StartCoinCharge = null!;
-    public Text StartCoinChargeTimer = null!;
+    /// <summary>Hears of the hearts popup's timer label when the popup is built.</summary>
+    public Action<Text>? StartCoinTimerBuilt;
     /// <summary>Shown when an ad is asked for and none is ready.</summary>
     public Popup AdInfo = null!;
     public Popup Loading = null!;
     public Popup LoginNotice = null!;
     public Popup CloudReplace = null!;
-    public Text CloudReplaceCopy = null!;
-    public Text CloudReplaceLocal = null!;
+    /// <summary>Hears of the cloud question's two columns (the cloud copy's, this computer's) when the popup is built.</summary>
+    public Action<Text, Text>? CloudColumnsBuilt;
 
     public static Popups Build(Node parent, ArtLibrary art, bool ads)
     {
@@ -69,10 +70,9 @@ public sealed class Popups
             Pulsing(UIKit.Button(lastBody, "Ok", new Vector2(300, 90), new Vector2(0, -100), Layout.Yellow, lastCat.DisableSelf, label: "Yay!"));
         });
 
-        // Built with the scene: the hearts' timer writes into this popup's label while it is hidden.
         p.StartCoinCharge = Panel(p.Canvas, "StartCoinPopup", "No hearts left", "A heart comes back every five minutes.", (coinBody, coin) =>
         {
-            p.StartCoinChargeTimer = UIKit.Label(coinBody, "Timer", "05:00", 40, new Vector2(0, 20), Layout.Ink, bold: true, box: new Vector2(300, 50));
+            var timer = UIKit.Label(coinBody, "Timer", "05:00", 40, new Vector2(0, 20), Layout.Ink, bold: true, box: new Vector2(300, 50));
             var refill = UIKit.Button(coinBody, "Watch", new Vector2(440, 90), new Vector2(0, -60), Layout.MintButton, () =>
             {
                 if (adsReward() is { IsRewardReady: true }) coin.DisableSelf();
@@ -81,7 +81,8 @@ public sealed class Popups
             Pulsing(refill);
             refill.Node.SetShown(ads);
             UIKit.Button(coinBody, "Close", new Vector2(300, 84), new Vector2(0, -160), Layout.Yellow, coin.DisableSelf, label: "OK");
-        }, whenShown: false);
+            p.StartCoinTimerBuilt?.Invoke(timer);
+        });
 
         p.AdInfo = Panel(p.Canvas, "AdInfoPopup", "No ad right now", "There is no ad to watch yet. Please try again in a little while.", (infoBody, info) =>
             UIKit.Button(infoBody, "Ok", new Vector2(300, 90), new Vector2(0, -100), Layout.Yellow, info.DisableSelf, label: "OK"));
@@ -95,9 +96,8 @@ public sealed class Popups
         });
         p.LoginNotice = Panel(p.Canvas, "LoginNoticePopup", "Login Failed", "The games service could not sign you in. Try again later.", (noticeBody, loginNotice) =>
             UIKit.Button(noticeBody, "Ok", new Vector2(300, 84), new Vector2(0, -140), Layout.Yellow, loginNotice.DisableSelf, label: "OK"));
-        // Built with the scene: the cloud save fills its two columns before it shows it.
         p.CloudReplace = Panel(p.Canvas, "CloudPopup", "Replace your progress?",
-            "This cloud copy is older than your progress here, or has less. Replace your progress with it?", (cloudBody, _) => CloudColumns(p, cloudBody, art), whenShown: false);
+            "This cloud copy is older than your progress here, or has less. Replace your progress with it?", (cloudBody, _) => CloudColumns(p, cloudBody, art));
         return p;
     }
 
@@ -113,11 +113,12 @@ public sealed class Popups
         UIKit.Label(cloudBody, "LocalHead", "This computer", 24, new Vector2(185, 12), Layout.Ink, bold: true, box: new Vector2(200, 30));
         UIKit.Picture(cloudBody, "Coin", art["ui/coin"], new Vector2(-200, -30), new Vector2(38, 38));
         UIKit.Label(cloudBody, "BestHead", "Best", 22, new Vector2(-200, -70), Layout.InkSoft, bold: true, box: new Vector2(120, 30));
-        p.CloudReplaceCopy = UIKit.Label(cloudBody, "Copy", " ", 26, new Vector2(-10, -70), Layout.Ink, box: new Vector2(200, 120), localize: false);
-        p.CloudReplaceLocal = UIKit.Label(cloudBody, "Local", " ", 26, new Vector2(185, -70), Layout.Ink, box: new Vector2(200, 120), localize: false);
-        p.CloudReplaceCopy.LineSpacing = p.CloudReplaceLocal.LineSpacing = 1.55f;
+        var copy = UIKit.Label(cloudBody, "Copy", " ", 26, new Vector2(-10, -70), Layout.Ink, box: new Vector2(200, 120), localize: false);
+        var local = UIKit.Label(cloudBody, "Local", " ", 26, new Vector2(185, -70), Layout.Ink, box: new Vector2(200, 120), localize: false);
+        copy.LineSpacing = local.LineSpacing = 1.55f;
         UIKit.Button(cloudBody, "Keep", new Vector2(230, 84), new Vector2(-125, -195), Layout.MintButton, () => CloudSave.instance?.KeepLocal(), label: "Keep mine", labelSize: 30);
         UIKit.Button(cloudBody, "Replace", new Vector2(230, 84), new Vector2(125, -195), Layout.Pink, () => CloudSave.instance?.ConfirmReplace(), label: "Replace", labelSize: 30);
+        p.CloudColumnsBuilt?.Invoke(copy, local);
     }
 
     /// <summary>The popup's main answer pulses gently while the popup is open, and takes the focus first.</summary>
@@ -130,9 +131,9 @@ public sealed class Popups
     /// <summary>
     /// A dimmed full-screen blocker with a rounded card: title, message, and a body that
     /// <paramref name="fill"/> gives its buttons. The card is built when the popup is first opened
-    /// (most games open few of them), unless code writes into it while it is hidden.
+    /// (most games open few of them).
     /// </summary>
-    static Popup Panel(Node canvas, string name, string title, string message, Action<Node, Popup> fill, bool whenShown = true)
+    static Popup Panel(Node canvas, string name, string title, string message, Action<Node, Popup> fill)
     {
         var root = UIKit.Fill(canvas, name);
         root.Add(new Blocker { Color = Layout.Shade });
@@ -148,8 +149,7 @@ public sealed class Popups
             msg.Wrap = true;
             fill(body, popup);
         }
-        if (whenShown) root.BuildWhenShown(Card);
-        else Card(root);
+        root.BuildWhenShown(Card);
         return popup;
     }
 }

@@ -280,6 +280,12 @@ public sealed class Node
         if (IsShown) BuildNow();
     }
 
+    /// <summary>Runs a waiting build now (for code that writes into a part before it first shows it).</summary>
+    public void BuildIfWaiting()
+    {
+        if (pendingBuild is not null) BuildNow();
+    }
+
     void BuildNow()
     {
         var build = pendingBuild!;
