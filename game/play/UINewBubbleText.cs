@@ -7,10 +7,43 @@ public sealed class UINewBubbleText : Component
 {
     public Curve? animationCurve;
     public Image? imgNewCat;
+    /// <summary>The sunburst behind the banner (its idle turn starts with the pop).</summary>
+    public Node? rays;
+
+    Sequence? pop;
+    Action? hide;
+    RoutineSteps? popSteps;
+    static readonly RoutineStep<UINewBubbleText> PopSteps = static (b, ref step) => b.PopStep(ref step);
 
     public void SetPosition(Vector2 position) => Node.Position = position;
 
-    protected override void OnFirstFrame()
+    /// <summary>
+    /// Shows the banner. A new one pops on its first frame; one shown before pops on the next frame
+    /// too, its sunburst with it, as a new banner shown now would.
+    /// </summary>
+    public void Appear()
+    {
+        if (!HasStarted)
+        {
+            Node.Show();
+            return;
+        }
+        rays?.Hide();
+        Node.Show();
+        RunSteps(ref popSteps, this, PopSteps);
+    }
+
+    object? PopStep(ref int step)
+    {
+        if (step++ == 0) return null;
+        rays?.Show();
+        Pop();
+        return RoutineSteps.End;
+    }
+
+    protected override void OnFirstFrame() => Pop();
+
+    void Pop()
     {
         Node.LocalScale = Vector2.Zero;
         var data = PlayData.instance;
@@ -20,11 +53,18 @@ public sealed class UINewBubbleText : Component
             imgNewCat.Sprite = sprite;
             imgNewCat.Size = sprite.Size;
         }
+        // Kept and played again by a banner shown again (it ends by hiding the banner).
+        if (pop is { IsActive: true, IsComplete: true } kept)
+        {
+            kept.Again();
+            return;
+        }
         var grow = Node.ScaleTo(Vector2.One, 0.5f);
         if (animationCurve is not null) grow.Ease(animationCurve);
-        Tween.Sequence(Node)
+        pop = Tween.Sequence(Node)
             .Append(grow)
             .Append(Node.ScaleTo(Vector2.One, 0.1f).Ease(Ease.OutBack).Delay(0.5f))
-            .OnComplete(() => Node.Hide());
+            .OnComplete(hide ??= () => Node.Hide())
+            .AutoKill(false);
     }
 }

@@ -45,6 +45,8 @@ public sealed class UIPlay : Component
 
     protected override void OnShown()
     {
+        // The first new cat's banner is made with the game, not when the cat is reached.
+        if (banners.Count == 0 && newTextTemplate is not null) banners.Add(newTextTemplate.InstantiateHidden(Node, "NewLevel"));
         if (AdBackManager.instance is { } back) back.pageName = AdBackManager.PageType.Play;
         comboPanel?.Hide();
         if (btnPause is not null) btnPause.LocalScale = Vector2.Zero;
@@ -134,15 +136,33 @@ public sealed class UIPlay : Component
     public void NewLevel(Vector2 position, Vector2 size)
     {
         if (newTextTemplate is null) return;
-        // Built hidden and at scale 0: shown as it was made, it would draw one frame at full size
-        // with the template's cat before its grow-in starts.
-        var banner = newTextTemplate.InstantiateHidden(Node, "NewLevel");
+        // Hidden and at scale 0 until shown: shown as it was made, it would draw one frame at full
+        // size with the template's cat before its grow-in starts.
+        var banner = TakeBanner(newTextTemplate);
         banner.LocalScale = Vector2.Zero;
         // Over the cat, but kept whole inside the box (a cat by the wall would cut its ribbon).
         float half = (banner.Get<UIRect>()?.Size.X ?? 0) / 2 + 6;
         float limit = MathF.Max(0, Layout.BoxHalfWidth - half);
         banner.Position = new Vector2(Math.Clamp(position.X, -limit, limit), position.Y);
-        banner.Show();
+        if (banner.Get<UINewBubbleText>() is { } pop) pop.Appear();
+        else banner.Show();
+    }
+
+    // The banners made so far, in the order they were made (each the last child made under this node).
+    readonly List<Node> banners = [];
+
+    /// <summary>
+    /// A hidden banner made before, or a new one. A banner shows over the ones made before it, so
+    /// only one made after every banner still showing is taken again, and a new banner is made when
+    /// none is (two new cats within a banner's second).
+    /// </summary>
+    Node TakeBanner(NodeTemplate template)
+    {
+        for (int i = banners.Count - 1; i >= 0 && !banners[i].IsShownSelf; i--)
+            if (i == 0 || banners[i - 1].IsShownSelf) return banners[i];
+        var banner = template.InstantiateHidden(Node, "NewLevel");
+        banners.Add(banner);
+        return banner;
     }
 
     public void DropCount(bool isPlus)

@@ -199,6 +199,7 @@ public static class PieceTemplates
         root.Add(new UINewBubbleText
         {
             imgNewCat = cat,
+            rays = rays,
             // A quick overshoot and settle, like a sticker slapped on.
             animationCurve = Curve.Smooth((0f, 0f), (0.55f, 1.18f), (0.8f, 0.94f), (1f, 1f)),
         });

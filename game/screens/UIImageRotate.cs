@@ -15,19 +15,27 @@ public sealed class UIImageRotate : FirstFrameLoop
 
     public Curve? curve;
 
-    Tween? turn, beat;
+    // Kept: halted when the motion stops and played again when it starts (a banner shown again).
+    Tween<float>? turn;
+    Tween<Vector2>? beat;
 
     protected override void Play()
     {
-        turn = Node.LocalRotateTo(-360, TurnSeconds, RotateMode.Full).From(0).Ease(Ease.Linear).Loops(-1, LoopKind.Restart);
-        var throb = Node.ScaleTo(Vector2.One, BeatSeconds).From(Vector2.Zero).Loops(-1, LoopKind.Restart);
-        beat = curve is null ? throb : throb.Ease(curve);
+        turn = turn is { IsActive: true } t ? t.Again(-360) : Node.LocalRotateTo(-360, TurnSeconds, RotateMode.Full).Ease(Ease.Linear).Loops(-1, LoopKind.Restart).AutoKill(false);
+        turn.From(0);
+        if (beat is { IsActive: true } b) b.Again(Vector2.One);
+        else
+        {
+            beat = Node.ScaleTo(Vector2.One, BeatSeconds).Loops(-1, LoopKind.Restart).AutoKill(false);
+            if (curve is not null) beat.Ease(curve);
+        }
+        beat.From(Vector2.Zero);
     }
 
     protected override void StopMotion()
     {
-        End(ref turn);
-        End(ref beat);
+        turn?.Halt();
+        beat?.Halt();
         Node.LocalRotation = 0;
         Node.LocalScale = Vector2.One;
     }
