@@ -1,6 +1,7 @@
-using System.IO.Compression;
+using System.IO.Hashing;
 using System.Numerics;
 using System.Text;
+using K4os.Compression.LZ4;
 
 namespace Catbox.Art;
 
@@ -15,8 +16,8 @@ namespace Catbox.Art;
 /// </summary>
 public sealed class ArtCache(CacheFolder folder, Log log)
 {
-    /// <summary>Bump when the layout of the pictures inside a file changes.</summary>
-    const int LayoutVersion = 1;
+    /// <summary>Bump when the layout of the pictures inside a file changes (2: pixels in LZ4 blocks, not zlib).</summary>
+    const int LayoutVersion = 2;
 
     /// <summary>No picture of the game comes near this; a larger size in a file is damage.</summary>
     const int MaxSide = 16384, MaxPictures = 100_000;
@@ -119,16 +120,23 @@ public sealed class ArtCache(CacheFolder folder, Log log)
 
     /// <summary>
     /// The file's contents: the count, every picture's description in order, then each picture's
-    /// pixels deflated on their own (so they are packed and unpacked side by side).
+    /// pixels as one LZ4 block of their own (so they are packed and unpacked side by side; LZ4
+    /// unpacks several times faster than zlib, and the pictures are on the way to the first frame).
+    /// Each description carries a checksum of the picture's block, checked before it is unpacked:
+    /// LZ4 has none of its own, and a damaged literal byte would unpack into a wrong pixel.
     /// </summary>
     public static byte[] Encode(IReadOnlyList<Picture> pictures)
     {
         var packed = new byte[pictures.Count][];
+        var sums = new ulong[pictures.Count];
         Parallel.For(0, pictures.Count, i =>
         {
-            using var buffer = new MemoryStream();
-            using (var z = new ZLibStream(buffer, CompressionLevel.Fastest, leaveOpen: true)) z.Write(pictures[i].Image.Pixels);
-            packed[i] = buffer.ToArray();
+            var pixels = pictures[i].Image.Pixels;
+            var block = new byte[LZ4Codec.MaximumOutputSize(pixels.Length)];
+            int length = LZ4Codec.Encode(pixels, block, LZ4Level.L00_FAST);
+            if (length < 0) throw new InvalidOperationException($"picture '{pictures[i].Name}' could not be packed");
+            packed[i] = block[..length];
+            sums[i] = XxHash3.HashToUInt64(packed[i]);
         });
         using var output = new MemoryStream();
         using (var w = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true))
@@ -144,6 +152,7 @@ public sealed class ArtCache(CacheFolder folder, Log log)
                 w.Write(p.Image.Width); w.Write(p.Image.Height); w.Write(p.Image.Scale);
                 w.Write(p.BackRect.X); w.Write(p.BackRect.Y); w.Write(p.BackRect.Width); w.Write(p.BackRect.Height);
                 w.Write(packed[i].Length);
+                w.Write(sums[i]);
             }
             foreach (var bytes in packed) w.Write(bytes);
         }
@@ -157,7 +166,7 @@ public sealed class ArtCache(CacheFolder folder, Log log)
         using var r = new BinaryReader(input, Encoding.UTF8);
         int count = r.ReadInt32();
         if (count is < 0 or > MaxPictures) throw new InvalidDataException($"{count} pictures is not a count this game writes");
-        var heads = new (string Name, string? Category, Vector2 Pivot, int W, int H, float Scale, RectI Back, int Length)[count];
+        var heads = new (string Name, string? Category, Vector2 Pivot, int W, int H, float Scale, RectI Back, int Length, ulong Sum)[count];
         for (int i = 0; i < count; i++)
         {
             string name = r.ReadString();
@@ -168,10 +177,11 @@ public sealed class ArtCache(CacheFolder folder, Log log)
             float s = r.ReadSingle();
             var back = new RectI(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
             int length = r.ReadInt32();
+            ulong sum = r.ReadUInt64();
             if (w is <= 0 or > MaxSide || h is <= 0 or > MaxSide || length < 0)
                 throw new InvalidDataException($"picture '{name}' is {w}x{h} with {length} bytes");
             if (s != scale) throw new InvalidDataException($"picture '{name}' is drawn at {s}x, not {scale}x");
-            heads[i] = (name, hasCategory ? category : null, pivot, w, h, s, back, length);
+            heads[i] = (name, hasCategory ? category : null, pivot, w, h, s, back, length, sum);
         }
         var offsets = new long[count + 1];
         offsets[0] = input.Position;
@@ -184,15 +194,18 @@ public sealed class ArtCache(CacheFolder folder, Log log)
         {
             var h = heads[i];
             var image = new ImageData(h.W, h.H) { Scale = h.Scale };
-            try
+            var block = payload.AsSpan((int)offsets[i], h.Length);
+            if (XxHash3.HashToUInt64(block) != h.Sum)
             {
-                using var z = new ZLibStream(new MemoryStream(payload, (int)offsets[i], h.Length, writable: false), CompressionMode.Decompress);
-                z.ReadExactly(image.Pixels);
-                if (z.ReadByte() != -1) failures[i] = $"picture '{h.Name}' holds more pixels than {h.W}x{h.H}";
+                failures[i] = $"picture '{h.Name}' is damaged (its packed pixels do not match their checksum)";
             }
-            catch (Exception e) when (e is IOException or InvalidDataException)
+            else
             {
-                failures[i] = $"picture '{h.Name}' is damaged ({e.Message})";
+                // The decoder checks every length against both blocks: a block that does not unpack
+                // into exactly the picture's pixels is a failure, never a write outside them.
+                int unpacked = LZ4Codec.Decode(block, image.Pixels);
+                if (unpacked < 0) failures[i] = $"picture '{h.Name}' is damaged (its pixels do not unpack)";
+                else if (unpacked != image.Pixels.Length) failures[i] = $"picture '{h.Name}' holds {unpacked} bytes of pixels, not the {image.Pixels.Length} of {h.W}x{h.H}";
             }
             pictures[i] = new Picture(h.Name, h.Category, h.Pivot, image, h.Back);
         });

@@ -122,7 +122,7 @@ public sealed class ArtCacheTests : IDisposable
             case "a picture missing": folder.Write(ArtCache.FileName(1f), key, ArtCache.Encode([.. pictures.Where(p => p.Name != "cat/3/idle")]), "pictures", new Log()); break;
             case "a picture's pixels damaged":
                 var bytes = ArtCache.Encode(pictures);
-                bytes[^20] ^= 0xFF; // inside the last picture's deflated pixels
+                bytes[^3] ^= 0xFF; // a literal byte at the end of the last picture's packed pixels: it unpacks cleanly into a wrong pixel
                 folder.Write(ArtCache.FileName(1f), key, bytes, "pictures", new Log());
                 break;
             default: throw new ArgumentException(kind);
