@@ -20,6 +20,13 @@ public sealed class SingletonZenth : Component
     public static SingletonZenth? S;
 #pragma warning restore IDE1006
 
+    /// <summary>
+    /// The scene's table, copied into <see cref="Langs"/> when this holder is the one kept. A later
+    /// scene's holder only chooses from its names and goes, so it makes no copy (a scene loads
+    /// after every game).
+    /// </summary>
+    public IReadOnlyList<Lang>? table;
+
     readonly HashSet<(string, int)> reported = [];
 
     static Notification Quiet()
@@ -37,6 +44,7 @@ public sealed class SingletonZenth : Component
     {
         bool first = S is null || !S.IsAlive;
         if (first) S = this;
+        if (first && Langs.Count == 0 && table is not null) Langs = From(table);
         InitLang();
         if (!first) Node.Destroy();
     }
@@ -66,8 +74,9 @@ public sealed class SingletonZenth : Component
 
     void InitLang()
     {
-        if (Langs.Count == 0) return;
-        SetLangIndex(LangRules.StartIndex(Host, Langs.ConvertAll(l => l.lang), DeviceLanguage));
+        var names = Langs.Count > 0 ? Langs.ConvertAll(l => l.lang) : table?.Select(l => l.lang).ToList();
+        if (names is not { Count: > 0 }) return;
+        SetLangIndex(LangRules.StartIndex(Host, names, DeviceLanguage));
     }
 
     /// <summary>A key's text in the language in use, or null (one error line per key and language).</summary>

@@ -22,6 +22,9 @@ public static class MainSceneBuilder
     /// <summary>Effect players: enough that a burst of merges never cuts a sound short.</summary>
     public const int EffectPlayers = 6;
 
+    // Node names made once, not at every scene load.
+    static readonly string[] SfxNames = [.. Enumerable.Range(0, EffectPlayers).Select(i => "Sfx " + i)];
+
     public static void Build(Scene scene)
     {
         var art = ArtLibrary.Shared;
@@ -31,7 +34,7 @@ public static class MainSceneBuilder
         var sound = root.AddChild("Sound");
         var music = sound.Add(new MusicPlayer { Clip = SoundBank.Music, Loop = true });
         var players = new EffectPlayer[EffectPlayers];
-        for (int i = 0; i < players.Length; i++) players[i] = sound.AddChild("Sfx " + i).Add<EffectPlayer>();
+        for (int i = 0; i < players.Length; i++) players[i] = sound.AddChild(SfxNames[i]).Add<EffectPlayer>();
         var fx = SoundBank.Effects;
         // The game's clip table: four landing plops, one spare, then button, page, over and score.
         AudioClip[] clips = [fx[SoundBank.Attach1], fx[SoundBank.Attach2], fx[SoundBank.Attach3], fx[SoundBank.Attach4],
@@ -45,7 +48,7 @@ public static class MainSceneBuilder
             sprTitles = [art["ui/title/en"], art["ui/title/ko"]],
         });
         // The second holder is kept across scene loads (the first start's stays; later ones choose, then go).
-        managers.AddChild("SingletonZenth").Add(new SingletonZenth { Langs = SingletonZenth.From(language.Langs) });
+        managers.AddChild("SingletonZenth").Add(new SingletonZenth { table = language.Langs });
         var game = managers.AddChild("GameManager").Add(new GameManager
         {
             bgmPlayer = music,

@@ -38,8 +38,8 @@ public static class MainScreen
         for (int i = 0; i < 3; i++)
         {
             // 42 high, as wide as the heart picture's shape makes them.
-            UIKit.Picture(top, "HeartSlot " + i, art["ui/heart_empty"], new Vector2(80 + i * 46, -10), new Vector2(42, 42)).Node.Add<GetSpritePerSize>();
-            hearts[i] = UIKit.Picture(top, "Heart " + i, art["ui/heart"], new Vector2(80 + i * 46, -10), new Vector2(42, 42));
+            UIKit.Picture(top, HeartSlotNames[i], art["ui/heart_empty"], new Vector2(80 + i * 46, -10), new Vector2(42, 42)).Node.Add<GetSpritePerSize>();
+            hearts[i] = UIKit.Picture(top, HeartNames[i], art["ui/heart"], new Vector2(80 + i * 46, -10), new Vector2(42, 42));
             hearts[i].Node.Add<GetSpritePerSize>();
         }
         var timer = UIKit.Label(top, "Timer", "MAX", 28, new Vector2(272, -10), Layout.Ink, bold: true, box: new Vector2(110, 36), localize: false);
@@ -123,6 +123,11 @@ public static class MainScreen
         return (canvas, showcase, coins, gold, title);
     }
 
+    // Node names made once, not at every scene load.
+    static readonly string[] CatNames = [.. Enumerable.Range(0, CatArt.Levels).Select(i => "Cat " + i)];
+    static readonly string[] HeartSlotNames = ["HeartSlot 0", "HeartSlot 1", "HeartSlot 2"];
+    static readonly string[] HeartNames = ["Heart 0", "Heart 1", "Heart 2"];
+
     static Node BuildShowcase(Node world, ArtLibrary art)
     {
         var showcase = world.AddChild("Showcase");
@@ -147,7 +152,7 @@ public static class MainScreen
         for (int i = 0; i < CatArt.Levels; i++)
         {
             // Cat i only ever shows level i: it is built with that level's child alone.
-            var n = PieceTemplates.Bubble(art, Bubble.BubbleType.Main, onlyLevel: i).Instantiate(showcase, "Cat " + i);
+            var n = PieceTemplates.Bubble(art, Bubble.BubbleType.Main, onlyLevel: i).Instantiate(showcase, CatNames[i]);
             // Staggered above the screen so they tumble in one after another, never on one spot.
             n.LocalPosition = new Vector2(((i * 5) % 7 - 3) * 85, 760 + i * 150);
             var cat = n.Require<Bubble>();

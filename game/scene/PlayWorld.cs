@@ -24,14 +24,17 @@ public sealed class PlayWorld
         // right by exactly one tile every 15 s, so starting over shows no seam. The rows and columns
         // cover a 21:9 view at every point of the drift; past that the clear colour is the same cream.
         w.Ground = root.AddChild("Ground");
-        var tile = art["ui/bg/ground"];
-        for (int col = -7; col <= 6; col++)
-            for (int row = -4; row <= 3; row++)
-            {
-                var t = w.Ground.AddChild($"Tile {col} {row}");
-                t.LocalPosition = new Vector2(col * Layout.GroundTile, row * Layout.GroundTile);
-                t.Add(new SpriteRenderer { Sprite = tile, SortOrder = -100, Size = new Vector2(Layout.GroundTile) });
-            }
+        w.Ground.Add(new TiledSprite
+        {
+            Sprite = art["ui/bg/ground"],
+            SortOrder = -100,
+            Size = new Vector2(Layout.GroundTile),
+            Step = new Vector2(Layout.GroundTile),
+            FirstColumn = -7,
+            Columns = 14,
+            FirstRow = -4,
+            Rows = 8,
+        });
         w.Ground.Add(new BgMove { startPosition = Vector3.Zero, EndPosition = new Vector3(Layout.GroundTile, Layout.GroundTile, 0) });
 
         // The sky tints the top. A copy on either side, mirrored so that the clouds do not repeat, carries

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Catbox.Host.Core;
 
 /// <summary>A colour: red, green, blue and alpha, each 0..1.</summary>
@@ -20,8 +22,10 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From "#rrggbb" or "#rrggbbaa".</summary>
     public static Color Hex(string hex)
     {
-        var s = hex.TrimStart('#');
-        int Hex(int i) => Convert.ToInt32(s.Substring(i, 2), 16);
-        return Rgb(Hex(0), Hex(2), Hex(4), s.Length >= 8 ? Hex(6) : 255);
+        // Read in place: scenes make colours from hex for every button they build.
+        var s = hex.AsSpan().TrimStart('#');
+        return Rgb(Channel(s, 0), Channel(s, 2), Channel(s, 4), s.Length >= 8 ? Channel(s, 6) : 255);
     }
+
+    static int Channel(ReadOnlySpan<char> hex, int at) => int.Parse(hex.Slice(at, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
 }
