@@ -239,6 +239,7 @@ public sealed class Bubble : Component
     RoutineSteps? hideSteps, levelUpSteps, lastLevelSteps;
     static readonly RoutineStep<Bubble> HideSteps = static (b, ref step) => b.HideStep(ref step);
     static readonly RoutineStep<Bubble> LevelUpSteps = static (b, ref step) => b.LevelUpStep(ref step);
+    static readonly RoutineStep<Bubble> LastLevelSteps = static (b, ref step) => b.LastLevelStep(ref step);
 
     /// <summary>
     /// Makes what the cat keeps for its showings, hides and level-ups (their tweens and steps) while
@@ -264,6 +265,7 @@ public sealed class Bubble : Component
         }
         hideSteps ??= KeepSteps(this, HideSteps);
         levelUpSteps ??= KeepSteps(this, LevelUpSteps);
+        lastLevelSteps ??= KeepSteps(this, LastLevelSteps);
         // Two fixtures serve a cat all game: its level's, and the one its next level takes while the
         // last is still on (at each level-up they swap; the one taken off is kept).
         if (!madeSpares && Node.GetInChildren<CircleCollider>(includeHidden: true) is { } collider)
@@ -371,7 +373,7 @@ public sealed class Bubble : Component
                 if (PlayData.instance is { } best) best.maxLevel = level;
                 return Wait.Seconds(0.2f);
             default:
-                if (level == LastLevel) RunSteps(ref lastLevelSteps, this, static (Bubble b, ref int step) => b.LastLevelStep(ref step));
+                if (level == LastLevel) RunSteps(ref lastLevelSteps, this, LastLevelSteps);
                 else isMerge = false;
                 return RoutineSteps.End;
         }

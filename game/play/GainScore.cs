@@ -31,7 +31,7 @@ public sealed class GainScore : Component
         float size = 1f + (MaxComboSize - 1f) * links / 9f;
         if (textScore is not null)
         {
-            textScore.Value = NumberText.Plus(addScore);
+            textScore.ShowNumber(addScore, plus: true);
             textScore.Color = Color.Lerp(colorPlain, colorCombo, links == 0 ? 0 : 0.4f + 0.6f * links / 9f);
         }
         // The pooled text's two tweens are made once and played again at every showing (a new one

@@ -31,7 +31,8 @@ public sealed class NextBubble : Component
         if (!ClaimInstance(ref instance)) return;
         TakeLevels();
         StartRoutine(Entrance());
-        // The slides out are made now and halted, so the first change in play makes none.
+        // The change's steps and slides out are made now (halted), so the first change in play makes none.
+        changeSteps ??= KeepSteps(this, ChangeSteps);
         if (imgPrev is null || imgCurrent is null || imgNext is null) return;
         for (int i = 0; i < Strip().Length; i++) KeptTween.Keep(slidesOut[i], NewSlideOut(i, 0)).Halt();
     }

@@ -17,6 +17,18 @@ public sealed class UINewBubbleText : Component
 
     public void SetPosition(Vector2 position) => Node.Position = position;
 
+    /// <summary>Makes the pop, the steps of a showing again and the sunburst's tweens now (a banner made with the game).</summary>
+    public void MakeKept()
+    {
+        popSteps ??= KeepSteps(this, PopSteps);
+        if (pop is null)
+        {
+            pop = NewPop();
+            pop.Halt();
+        }
+        rays?.Get<UIImageRotate>()?.MakeKept();
+    }
+
     /// <summary>
     /// Shows the banner. A new one pops on its first frame; one shown before pops on the next frame
     /// too, its sunburst with it, as a new banner shown now would.
@@ -59,9 +71,14 @@ public sealed class UINewBubbleText : Component
             kept.Again();
             return;
         }
+        pop = NewPop();
+    }
+
+    Sequence NewPop()
+    {
         var grow = Node.ScaleTo(Vector2.One, 0.5f);
         if (animationCurve is not null) grow.Ease(animationCurve);
-        pop = Tween.Sequence(Node)
+        return Tween.Sequence(Node)
             .Append(grow)
             .Append(Node.ScaleTo(Vector2.One, 0.1f).Ease(Ease.OutBack).Delay(0.5f))
             .OnComplete(hide ??= () => Node.Hide())

@@ -46,7 +46,7 @@ public sealed class UIPlay : Component
     protected override void OnShown()
     {
         // The first new cat's banner is made with the game, not when the cat is reached.
-        if (banners.Count == 0 && newTextTemplate is not null) banners.Add(newTextTemplate.InstantiateHidden(Node, "NewLevel"));
+        if (banners.Count == 0 && newTextTemplate is not null) MakeBanner(newTextTemplate);
         if (AdBackManager.instance is { } back) back.pageName = AdBackManager.PageType.Play;
         comboPanel?.Hide();
         if (btnPause is not null) btnPause.LocalScale = Vector2.Zero;
@@ -160,7 +160,13 @@ public sealed class UIPlay : Component
     {
         for (int i = banners.Count - 1; i >= 0 && !banners[i].IsShownSelf; i--)
             if (i == 0 || banners[i - 1].IsShownSelf) return banners[i];
+        return MakeBanner(template);
+    }
+
+    Node MakeBanner(NodeTemplate template)
+    {
         var banner = template.InstantiateHidden(Node, "NewLevel");
+        banner.Get<UINewBubbleText>()?.MakeKept();
         banners.Add(banner);
         return banner;
     }

@@ -102,6 +102,7 @@ public static class PieceTemplates
         a.AddAnyStateTransition("land", "Hit", AnimatorCondition.Trigger);
         a.AddAnyStateTransition("pop", "Pop", AnimatorCondition.Trigger);
         a.AddAnyStateTransition("bumped", "isHit", AnimatorCondition.IsTrue);
+        a.NumberParameters(); // a level's first pop in play then makes nothing
         lock (byLevel) byLevel[level] ??= a;
         return byLevel[level]!;
     }

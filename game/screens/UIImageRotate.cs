@@ -21,15 +21,33 @@ public sealed class UIImageRotate : FirstFrameLoop
 
     protected override void Play()
     {
-        turn = turn is { IsActive: true } t ? t.Again(-360) : Node.LocalRotateTo(-360, TurnSeconds, RotateMode.Full).Ease(Ease.Linear).Loops(-1, LoopKind.Restart).AutoKill(false);
+        turn = turn is { IsActive: true } t ? t.Again(-360) : NewTurn();
         turn.From(0);
-        if (beat is { IsActive: true } b) b.Again(Vector2.One);
-        else
-        {
-            beat = Node.ScaleTo(Vector2.One, BeatSeconds).Loops(-1, LoopKind.Restart).AutoKill(false);
-            if (curve is not null) beat.Ease(curve);
-        }
+        beat = beat is { IsActive: true } b ? b.Again(Vector2.One) : NewBeat();
         beat.From(Vector2.Zero);
+    }
+
+    /// <summary>Makes the turn and the throb now, halted until the loop starts (a banner made with the game).</summary>
+    public void MakeKept()
+    {
+        if (turn is null)
+        {
+            turn = NewTurn();
+            turn.Halt();
+        }
+        if (beat is null)
+        {
+            beat = NewBeat();
+            beat.Halt();
+        }
+    }
+
+    Tween<float> NewTurn() => Node.LocalRotateTo(-360, TurnSeconds, RotateMode.Full).Ease(Ease.Linear).Loops(-1, LoopKind.Restart).AutoKill(false);
+
+    Tween<Vector2> NewBeat()
+    {
+        var throb = Node.ScaleTo(Vector2.One, BeatSeconds).Loops(-1, LoopKind.Restart).AutoKill(false);
+        return curve is null ? throb : throb.Ease(curve);
     }
 
     protected override void StopMotion()

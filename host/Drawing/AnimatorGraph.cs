@@ -32,6 +32,17 @@ public sealed class AnimatorGraph
     /// <summary>Parameters told to its animators, each with its bit in their flags (the first 64 names).</summary>
     readonly Dictionary<string, int> parameterBits = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Gives every parameter the transitions name its bit now (a graph built with its scene), so
+    /// the first animator to tell one, in play, makes nothing. Names are numbered as they come.
+    /// </summary>
+    public void NumberParameters()
+    {
+        foreach (var state in States.Values)
+            foreach (var t in state.Transitions) Bit(t.Parameter);
+        foreach (var t in AnyState) Bit(t.Parameter);
+    }
+
     /// <summary>The parameter's bit, given it if it is new; -1 past 64 names (animators then keep it by name).</summary>
     internal int Bit(string name)
     {

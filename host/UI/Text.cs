@@ -17,7 +17,7 @@ public sealed class Text : UIElement
     List<string>? lineTexts;
     string? laidText;
     float laidSize, laidWidth, laidBoxHeight, laidMinSize, fitSize;
-    bool laidWrap, laidBestFit, laidNumber;
+    bool laidWrap, laidBestFit, laidNumber, laidPlus;
     int laidMeasurer = -1, laidNumberValue;
 
     string value = "";
@@ -25,14 +25,14 @@ public sealed class Text : UIElement
     // only once someone reads Value.
     char[]? numberChars;
     int numberLength, number;
-    bool showsNumber;
+    bool showsNumber, numberPlus;
     string? numberValue;
 
     public Text() => RaycastTarget = false;
 
     public string Value
     {
-        get => showsNumber ? numberValue ??= NumberText.Of(number) : value;
+        get => showsNumber ? numberValue ??= numberPlus ? NumberText.Plus(number) : NumberText.Of(number) : value;
         set
         {
             this.value = value;
@@ -46,16 +46,22 @@ public sealed class Text : UIElement
     /// string for it: a score that counts up through numbers never shown before is laid out and
     /// drawn from characters the label keeps. <see cref="Value"/> still reads the number's text.
     /// </summary>
-    public void ShowNumber(int n)
+    /// <param name="n">The number.</param>
+    /// <param name="plus">With a plus sign before it, as <see cref="NumberText.Plus"/> spells it (points gained).</param>
+    public void ShowNumber(int n, bool plus = false)
     {
-        if (showsNumber && number == n) return;
-        numberChars ??= new char[NumberText.MaxLength];
-        if (!NumberText.TryWrite(n, numberChars, out numberLength))
+        if (showsNumber && number == n && numberPlus == plus) return;
+        numberChars ??= new char[NumberText.MaxLength + 1];
+        int sign = plus ? 1 : 0;
+        if (plus) numberChars[0] = '+';
+        if (!NumberText.TryWrite(n, numberChars.AsSpan(sign), out int written))
         {
-            Value = NumberText.Of(n);
+            Value = plus ? NumberText.Plus(n) : NumberText.Of(n);
             return;
         }
+        numberLength = sign + written;
         number = n;
+        numberPlus = plus;
         showsNumber = true;
         numberValue = null;
     }
@@ -146,7 +152,7 @@ public sealed class Text : UIElement
         float scale = Node?.Scene is not null ? Host.UI.TextScale : 1f;
         float width = Wrap || BestFit ? box.X : 0f;
         float height = BestFit ? box.Y * scale : 0f;
-        bool sameText = showsNumber ? laidNumber && laidNumberValue == number : !laidNumber && ReferenceEquals(laidText, value);
+        bool sameText = showsNumber ? laidNumber && laidNumberValue == number && laidPlus == numberPlus : !laidNumber && ReferenceEquals(laidText, value);
         if (sameText && laidSize == Size && laidWidth == width && laidBoxHeight == height && laidWrap == Wrap
             && laidBestFit == BestFit && laidMinSize == MinSize && laidMeasurer == MeasurerVersion) return;
         var text = Shown;
@@ -166,6 +172,7 @@ public sealed class Text : UIElement
         laidText = value;
         laidNumber = showsNumber;
         laidNumberValue = number;
+        laidPlus = numberPlus;
         laidSize = Size;
         laidWidth = width;
         laidBoxHeight = height;

@@ -6,7 +6,7 @@ public class NumberLabelTests
 {
     // Two labels over each other: one shows the number from its own characters, the other the
     // number's text set as a string. Widths in estimate units (0.55 em a digit).
-    static (Text Number, Text Spelled, UIFixture Fixture) Pair(int n, bool wrap, bool bestFit, float width)
+    static (Text Number, Text Spelled, UIFixture Fixture) Pair(int n, bool wrap, bool bestFit, float width, bool plus = false)
     {
         var f = new UIFixture(s =>
         {
@@ -24,21 +24,23 @@ public class NumberLabelTests
         });
         var number = f.Find("Canvas/N").Require<Text>();
         var spelled = f.Find("Canvas/S").Require<Text>();
-        number.ShowNumber(n);
-        spelled.Value = NumberText.Of(n);
+        number.ShowNumber(n, plus);
+        spelled.Value = plus ? NumberText.Plus(n) : NumberText.Of(n);
         return (number, spelled, f);
     }
 
     [Theory]
-    [InlineData(0, false, false, 200f)]
-    [InlineData(9_999, false, true, 200f)]
-    [InlineData(123_456, true, false, 25f)]          // too wide: broken between digits
-    [InlineData(int.MaxValue, false, true, 60f)]    // shrunk to fit, down to the least size
-    [InlineData(int.MinValue, true, true, 40f)]
-    [InlineData(-7, true, false, 200f)]
-    public void A_number_shown_from_its_characters_lays_out_and_draws_as_its_text_would(int n, bool wrap, bool bestFit, float width)
+    [InlineData(0, false, false, 200f, false)]
+    [InlineData(9_999, false, true, 200f, false)]
+    [InlineData(123_456, true, false, 25f, false)]          // too wide: broken between digits
+    [InlineData(int.MaxValue, false, true, 60f, false)]    // shrunk to fit, down to the least size
+    [InlineData(int.MinValue, true, true, 40f, false)]
+    [InlineData(-7, true, false, 200f, false)]
+    [InlineData(42, false, false, 200f, true)]             // points gained: "+42"
+    [InlineData(12_345, true, true, 40f, true)]
+    public void A_number_shown_from_its_characters_lays_out_and_draws_as_its_text_would(int n, bool wrap, bool bestFit, float width, bool plus)
     {
-        var (number, spelled, f) = Pair(n, wrap, bestFit, width);
+        var (number, spelled, f) = Pair(n, wrap, bestFit, width, plus);
         using (f)
         {
             Assert.Equal(spelled.Value, number.Value);
@@ -67,6 +69,8 @@ public class NumberLabelTests
             Assert.Equal("123456", number.Value);
             number.ShowNumber(-12);
             Assert.Equal(["-12"], number.Lines);
+            number.ShowNumber(-12, plus: true);
+            Assert.Equal(["+-12"], number.Lines);
         }
     }
 
