@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Catbox.Art;
 using Catbox.Audio;
 using Catbox.Automation;
@@ -199,11 +200,11 @@ public static class Program
     /// anything fails, the host (or the bare window) is closed here, on the window's thread, once the
     /// other thread is done with it, and the failure goes on.
     /// </summary>
-    static GameHost OpenWindow(RaylibBackend backend, Task<GameHost> built, Task<Atlas?> packed, Func<GameHost?> made)
+    static GameHost OpenWindow(RaylibBackend backend, Task<RaylibOptions> settled, Task<GameHost> built, Task<Atlas?> packed, Func<GameHost?> made)
     {
         try
         {
-            backend.Open();
+            backend.Open(() => settled.GetAwaiter().GetResult());
             if (packed.GetAwaiter().GetResult() is { } atlas) backend.UploadAhead(atlas);
             return built.GetAwaiter().GetResult();
         }
@@ -212,6 +213,8 @@ public static class Program
             Task.WaitAny(built);
             if (made() is { } host) host.Dispose();
             else backend.Dispose();
+            // A second copy is told so even where it could not have opened a window either.
+            if (built.Exception?.InnerException is DataFolderInUseException inUse) ExceptionDispatchInfo.Throw(inUse);
             throw;
         }
     }
@@ -396,40 +399,24 @@ public static class Program
     static int RunWindow(DataPaths paths, int seed, string scene, WindowScript script, long start,
         IReadOnlyDictionary<string, string> overrides, string? record)
     {
-        // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side
-        // while the window opens.
-        var stores = SaveStore.WarmUp();
-        var (settings, settingsLog) = GameComposition.Settings(paths, overrides);
+        // The window opens on this thread first thing, hidden, while another thread reads the
+        // settings, takes the data folder's lock and finds where the window was last closed; it is
+        // sized, placed and shown once those are known. A size from the command line is known now.
+        var backend = GameComposition.WindowBackend(new RaylibOptions
+        {
+            Width = overrides.TryGetValue("window.width", out var ow) ? int.Parse(ow, CultureInfo.InvariantCulture) : null,
+            Height = overrides.TryGetValue("window.height", out var oh) ? int.Parse(oh, CultureInfo.InvariantCulture) : null,
+            StartTimestamp = start,
+        }, open: false);
+        var settled = new TaskCompletionSource<RaylibOptions>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // What a first run made is written once its first frame is shown, not while it is being made.
+        var firstFrameShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         // The pictures and sounds come from the cache when it holds this build's; its lines join the
         // game's log once that exists (and, for writes still going then, when the game quits).
         var cacheLog = new Log();
-        var artCache = ArtCache.FromSettings(paths, settings, cacheLog);
-        // What a first run made is written once its first frame is shown, not while it is being made.
-        var firstFrameShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (artCache is not null) artCache.WritesAfter = firstFrameShown.Task;
-        var art = Task.Run(() => ArtLibrary.StartShared(artCache));
-        var sounds = Task.Run<Task>(() => SoundBank.StartShared(artCache?.Folder, cacheLog, firstFrameShown.Task)); // its result: the write to the cache
-        // The folder's lock is taken before the window opens, so a second copy never flashes a window.
-        DataFolderLock? folderLock = null;
-        bool dataFolderReady = DataFolder.Prepare(paths.Data) is null;
-        if (dataFolderReady)
-        {
-            var outcome = DataFolderLock.TryAcquire(paths.Data, out folderLock, out _);
-            if (outcome == DataFolderLock.Outcome.HeldByAnother)
-            {
-                throw GameHost.RefuseSecondCopy(paths.Data);
-            }
-        }
-        // The window opens where it was last closed, unless the settings or --window-size give a size.
-        var kept = dataFolderReady ? WindowPlacement.Load(paths.Data, settingsLog) : null;
-        var backend = GameComposition.WindowBackend(WindowOptions(settings, settingsLog, start) with { Placement = kept }, open: false);
-        var options = GameComposition.Options(paths.Data, seed, settings, SystemLocale.FromEnvironment()) with
-        {
-            Backend = backend,
-            LogToConsole = true,
-            ConsoleLevel = LogLevel.Warning,
-            FolderLock = folderLock,
-        };
+        ArtCache? artCache = null;
+        Task<ArtLibrary>? art = null;
+        Task<Task>? sounds = null; // its result: the write to the cache
         // Nothing before the first frame needs the window: the host, its pictures packed and the
         // scene are made on another thread while this one opens the window (raylib's calls stay here).
         var atlasPacked = new TaskCompletionSource<Atlas?>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -438,6 +425,29 @@ public static class Program
         {
             try
             {
+                // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side.
+                var stores = SaveStore.WarmUp();
+                var (settings, settingsLog) = GameComposition.Settings(paths, overrides);
+                artCache = ArtCache.FromSettings(paths, settings, cacheLog);
+                if (artCache is not null) artCache.WritesAfter = firstFrameShown.Task;
+                var cache = artCache;
+                art = Task.Run(() => ArtLibrary.StartShared(cache));
+                sounds = Task.Run<Task>(() => SoundBank.StartShared(cache?.Folder, cacheLog, firstFrameShown.Task));
+                // The folder's lock is taken before the window is shown, so a second copy never shows one.
+                DataFolderLock? folderLock = null;
+                bool dataFolderReady = DataFolder.Prepare(paths.Data) is null;
+                if (dataFolderReady && DataFolderLock.TryAcquire(paths.Data, out folderLock, out _) == DataFolderLock.Outcome.HeldByAnother)
+                    throw GameHost.RefuseSecondCopy(paths.Data);
+                // The window goes where it was last closed, unless the settings or --window-size give a size.
+                var kept = dataFolderReady ? WindowPlacement.Load(paths.Data, settingsLog) : null;
+                settled.TrySetResult(WindowOptions(settings, settingsLog) with { Placement = kept });
+                var options = GameComposition.Options(paths.Data, seed, settings, SystemLocale.FromEnvironment()) with
+                {
+                    Backend = backend,
+                    LogToConsole = true,
+                    ConsoleLevel = LogLevel.Warning,
+                    FolderLock = folderLock,
+                };
                 made = new GameHost(options);
                 GameComposition.CopyLog(settingsLog, made.Log);
                 made.Display.Fullscreen = GameSettings.Bool(made, "window.fullscreen") || kept is { Fullscreen: true };
@@ -463,14 +473,19 @@ public static class Program
                 }
                 return made;
             }
+            catch (Exception e)
+            {
+                settled.TrySetException(e);
+                throw;
+            }
             finally
             {
                 atlasPacked.TrySetResult(null);
             }
         });
-        using var host = OpenWindow(backend, built, atlasPacked.Task, () => made);
+        using var host = OpenWindow(backend, settled.Task, built, atlasPacked.Task, () => made);
         int cacheLines = CopyLines(cacheLog, host.Log, 0);
-        host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art.Result.GenerationTime.TotalMilliseconds:0} ms {(art.Result.FromCache ? "cached" : "generated")}, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms {(SoundBank.FromCache ? "cached" : "generated")}; Main at clock {start}).");
+        host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art!.Result.GenerationTime.TotalMilliseconds:0} ms {(art.Result.FromCache ? "cached" : "generated")}, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms {(SoundBank.FromCache ? "cached" : "generated")}; Main at clock {start}).");
         bool scripted = script.Shots.Count > 0 || script.Taps.Count > 0;
         RaylibBackend.RunWindow(host, h =>
         {
@@ -487,7 +502,7 @@ public static class Program
         firstFrameShown.TrySetResult();
         if (host.DataFolderProblem is null) backend.Placement.Save(paths.Data, host.Log);
         // Pictures and sounds made this run go to the cache before the game goes.
-        if (artCache is not null && !(artCache.WaitForWrites(TimeSpan.FromSeconds(10)) && sounds.Result.Wait(TimeSpan.FromSeconds(10))))
+        if (artCache is not null && !(artCache.WaitForWrites(TimeSpan.FromSeconds(10)) && sounds!.Result.Wait(TimeSpan.FromSeconds(10))))
             host.Log.Warning("The cache was still being written when the game quit; the next start makes what is missing again.");
         CopyLines(cacheLog, host.Log, cacheLines);
         cacheLog.Dispose();

@@ -31,7 +31,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     readonly Dictionary<ImageData, Texture2D> looseTextures = [];
     readonly Dictionary<KeyboardKey, string> keyNames = [];
     readonly long startTimestamp;
-    readonly RaylibOptions options;
+    RaylibOptions options;
     readonly PageTextures pages = new(MakePage, Raylib.UnloadTexture);
     // Copies of the first frame's pictures (Atlas.StandIns), drawn from until their own pages are textures.
     readonly PageTextures standIns = new(MakePage, Raylib.UnloadTexture);
@@ -56,7 +56,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
 
     /// <summary>
     /// The window backend; the window opens at once unless <paramref name="open"/> is false, when
-    /// <see cref="Open"/> opens it later (a host and its scene can be made meanwhile on another
+    /// <see cref="Open()"/> opens it later (a host and its scene can be made meanwhile on another
     /// thread: nothing before the first frame needs the window).
     /// </summary>
     public RaylibBackend(RaylibOptions? options = null, bool open = true)
@@ -68,17 +68,35 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     }
 
     /// <summary>Opens the window (once; on the thread that will run the frames).</summary>
-    public void Open()
+    public void Open() => Open(null);
+
+    /// <summary>
+    /// Opens the window (once; on the thread that will run the frames). With <paramref name="settled"/>
+    /// the window opens hidden at the size given so far while another thread still reads what decides
+    /// its size and place (the settings, where it was last closed) and whether it may open at all (a
+    /// second copy on the same data folder): <paramref name="settled"/> waits for those and returns
+    /// them, and the window is sized, placed and shown only then. When it throws, the window was never
+    /// shown; the caller closes it.
+    /// </summary>
+    public void Open(Func<RaylibOptions>? settled)
     {
         if (windowOpen) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No HighDpi flag: raylib 5.5 maps the mouse wrongly after a resize with it; the letterbox scales instead.
         var flags = ConfigFlags.ResizableWindow;
         if (options.Paced) flags |= ConfigFlags.VSyncHint;
+        if (settled is not null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
+        int openedW = options.Width ?? 540, openedH = options.Height ?? 960;
+        Raylib.InitWindow(openedW, openedH, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         windowOpen = true;
+        if (settled is not null)
+        {
+            var given = settled();
+            options = options with { Width = given.Width, Height = given.Height, Placement = given.Placement };
+            if (options.Width is int w && options.Height is int h && (w, h) != (openedW, openedH)) Raylib.SetWindowSize(w, h);
+        }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Width is null && options.Height is null)
@@ -86,6 +104,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
             if (options.Placement is { } kept) PlaceAsBefore(kept);
             else FitToMonitor();
         }
+        if (settled is not null) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (!options.Paced) Raylib.SetTargetFPS(0);
         buttonEventsProblem = MouseButtonEvents.TryInstall();
         WindowOpenMilliseconds = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
