@@ -73,11 +73,11 @@ public sealed class ArtCache(CacheFolder folder, Log log)
     public T? TryRead<T>(float scale, Func<string> key, Func<IReadOnlyList<Picture>, T> build) where T : class
     {
         var what = $"pictures at {FormatScale(scale)}";
-        var payload = Folder.Read(FileName(scale), key, what, Log);
+        var payload = Folder.ReadInPlace(FileName(scale), key, what, Log);
         if (payload is null) return null;
         try
         {
-            return build(Decode(payload, scale));
+            return build(Decode(payload.Value, scale));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or OverflowException or FormatException or KeyNotFoundException)
         {
@@ -160,9 +160,9 @@ public sealed class ArtCache(CacheFolder folder, Log log)
     }
 
     /// <summary>Reads what <see cref="Encode"/> wrote; throws <see cref="InvalidDataException"/> for anything that does not add up.</summary>
-    public static IReadOnlyList<Picture> Decode(byte[] payload, float scale)
+    public static IReadOnlyList<Picture> Decode(ArraySegment<byte> payload, float scale)
     {
-        using var input = new MemoryStream(payload, writable: false);
+        using var input = new MemoryStream(payload.Array!, payload.Offset, payload.Count, writable: false);
         using var r = new BinaryReader(input, Encoding.UTF8);
         int count = r.ReadInt32();
         if (count is < 0 or > MaxPictures) throw new InvalidDataException($"{count} pictures is not a count this game writes");
@@ -186,7 +186,7 @@ public sealed class ArtCache(CacheFolder folder, Log log)
         var offsets = new long[count + 1];
         offsets[0] = input.Position;
         for (int i = 0; i < count; i++) offsets[i + 1] = offsets[i] + heads[i].Length;
-        if (offsets[count] != payload.Length) throw new InvalidDataException("the pictures' bytes do not fill the file");
+        if (offsets[count] != payload.Count) throw new InvalidDataException("the pictures' bytes do not fill the file");
 
         var pictures = new Picture[count];
         var failures = new string?[count];

@@ -40,7 +40,14 @@ public sealed class CacheFolder(string path)
     /// <see cref="Read(string, string, string, Log)"/> with a key that may still be in the making:
     /// <paramref name="key"/> is asked for only once the file is read and its contents checked.
     /// </summary>
-    public byte[]? Read(string name, Func<string> key, string what, Log log)
+    public byte[]? Read(string name, Func<string> key, string what, Log log) =>
+        ReadInPlace(name, key, what, log) is { } contents ? contents.ToArray() : null;
+
+    /// <summary>
+    /// <see cref="Read(string, Func{string}, string, Log)"/> without copying the contents out of the
+    /// file's bytes: the part of them after the header (a picture cache is megabytes).
+    /// </summary>
+    public ArraySegment<byte>? ReadInPlace(string name, Func<string> key, string what, Log log)
     {
         var file = FileFor(name);
         byte[] bytes;
@@ -66,7 +73,7 @@ public sealed class CacheFolder(string path)
                 $"The cached {what} are not used ({DataFolder.Describe(file)}: {problem}); making them again.");
             return null;
         }
-        return bytes[HeaderSize..];
+        return new ArraySegment<byte>(bytes, HeaderSize, bytes.Length - HeaderSize);
     }
 
     /// <summary>Why the file's bytes cannot be used for <paramref name="key"/>; null when they can (the key is asked for last).</summary>
