@@ -12,9 +12,11 @@ public sealed class Node
 {
     public const string Untagged = "Untagged";
 
-    NodeItems<Node> children;
-    NodeItems<Component> components;
-    internal List<Routine>? routines;
+    // Children and components: arrays of the node's own and their counts (see NodeItems), the
+    // counts beside the other numbers so that nothing is padded.
+    Node[] children = [];
+    Component[] components = [];
+    int childCount, componentCount;
     Vector2 localPosition;
     float localRotation;
     Vector2 localScale = Vector2.One;
@@ -30,7 +32,27 @@ public sealed class Node
     public string Tag { get; set; } = Untagged;
 
     /// <summary>Free for the game's own use (the scene may hang a reference here).</summary>
-    public object? UserData { get; set; }
+    public object? UserData
+    {
+        get => extras?.UserData;
+        set
+        {
+            if (value is null && extras is null) return;
+            (extras ??= new()).UserData = value;
+        }
+    }
+
+    /// <summary>What few nodes use, made on first use: running routines, the game's own data, a build waiting for the first showing.</summary>
+    sealed class Extras
+    {
+        public List<Routine>? Routines;
+        public object? UserData;
+        public Action<Node>? PendingBuild;
+    }
+
+    Extras? extras;
+
+    Action<Node>? PendingBuild => extras?.PendingBuild;
 
     public Node? Parent { get; private set; }
     /// <summary>The children (of a part built when first shown too: asking builds it).</summary>
@@ -38,7 +60,7 @@ public sealed class Node
     {
         get
         {
-            if (pendingBuild is not null) BuildNow();
+            if (PendingBuild is not null) BuildNow();
             return new(this, components: false);
         }
     }
@@ -48,17 +70,17 @@ public sealed class Node
     {
         get
         {
-            if (pendingBuild is not null) BuildNow();
+            if (PendingBuild is not null) BuildNow();
             return new(this, components: true);
         }
     }
 
     // For the host's walks of every frame (the frame walk, hit tests, the painter): a count and an
     // item the compiler inlines. The count is read anew at each step, so a walk sees what a moment adds.
-    internal int ChildCount => children.Count;
-    internal Node ChildAt(int index) => children[index];
-    internal int ComponentCount => components.Count;
-    internal Component ComponentAt(int index) => components[index];
+    internal int ChildCount => childCount;
+    internal Node ChildAt(int index) => (uint)index < (uint)childCount ? children[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    internal int ComponentCount => componentCount;
+    internal Component ComponentAt(int index) => (uint)index < (uint)componentCount ? components[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>
     /// The interface's own note of what it looked up among this node's components (see UI.NodeParts).
@@ -101,19 +123,19 @@ public sealed class Node
     void ApplyShown(bool shown)
     {
         if (IsDestroyed) return;
-        if (shown && pendingBuild is not null) BuildNow();
+        if (shown && PendingBuild is not null) BuildNow();
         if (followersBelow != 0) TouchOwnFollowers();
         if (shown)
         {
             IsShown = true;
             Scene?.Host.NoteShown();
-            for (int i = 0; i < components.Count && IsShown; i++)
+            for (int i = 0; i < componentCount && IsShown; i++)
             {
                 var c = components[i];
                 if (c.State == ComponentState.New) c.RaiseCreated();
                 if (IsShown && c.State == ComponentState.Created) c.RaiseShown();
             }
-            for (int i = 0; i < children.Count && IsShown; i++)
+            for (int i = 0; i < childCount && IsShown; i++)
             {
                 var child = children[i];
                 if (child.shownSelf && !child.IsShown) child.ApplyShown(true);
@@ -123,12 +145,12 @@ public sealed class Node
         {
             IsShown = false;
             StopRoutines();
-            for (int i = 0; i < components.Count && !IsShown; i++)
+            for (int i = 0; i < componentCount && !IsShown; i++)
             {
                 var c = components[i];
                 if (c.State == ComponentState.Created) c.RaiseHidden();
             }
-            for (int i = 0; i < children.Count && !IsShown; i++)
+            for (int i = 0; i < childCount && !IsShown; i++)
             {
                 var child = children[i];
                 if (child.IsShown) child.ApplyShown(false);
@@ -156,10 +178,10 @@ public sealed class Node
         Vector2 worldPos = Position;
         float worldRot = Rotation;
         Parent?.Count(-followersBelow, -FrameListenersBelow);
-        if (parent?.pendingBuild is not null) parent.BuildNow();
-        Parent?.children.Remove(this);
+        if (parent?.PendingBuild is not null) parent.BuildNow();
+        if (Parent is { } old) NodeItems.Remove(old.children, ref old.childCount, this);
         Parent = parent;
-        parent?.children.Add(this);
+        if (parent is not null) NodeItems.Add(ref parent.children, ref parent.childCount, this);
         parent?.Count(followersBelow, FrameListenersBelow);
         if (keepWorld)
         {
@@ -197,12 +219,12 @@ public sealed class Node
     {
         if (followersBelow == 0 || (!IsShown && !evenHidden)) return;
         TouchOwnFollowers();
-        for (int i = 0; i < children.Count; i++) children[i].TouchFollowers(evenHidden);
+        for (int i = 0; i < childCount; i++) children[i].TouchFollowers(evenHidden);
     }
 
     void TouchOwnFollowers()
     {
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < componentCount; i++)
             if (components[i].FollowsTree) components[i].TreeChanged();
     }
 
@@ -210,7 +232,7 @@ public sealed class Node
     {
         if (Scene == scene) return;
         Scene = scene;
-        for (int i = 0; i < children.Count; i++) children[i].Attach(scene);
+        for (int i = 0; i < childCount; i++) children[i].Attach(scene);
     }
 
     /// <summary>Marks the scene root of a live scene.</summary>
@@ -230,9 +252,9 @@ public sealed class Node
         {
             int slash = rest.IndexOf('/');
             var part = slash < 0 ? rest : rest[..slash];
-            if (at.pendingBuild is not null) at.BuildNow();
+            if (at.PendingBuild is not null) at.BuildNow();
             Node? next = null;
-            for (int i = 0; i < at.children.Count; i++)
+            for (int i = 0; i < at.childCount; i++)
                 if (part.SequenceEqual(at.children[i].Name)) { next = at.children[i]; break; }
             if (next is null) return null;
             if (slash < 0) return next;
@@ -243,8 +265,8 @@ public sealed class Node
 
     public Node? FindInChildren(string name)
     {
-        if (pendingBuild is not null) BuildNow();
-        for (int i = 0; i < children.Count; i++)
+        if (PendingBuild is not null) BuildNow();
+        for (int i = 0; i < childCount; i++)
         {
             var c = children[i];
             if (c.Name == name) return c;
@@ -256,10 +278,9 @@ public sealed class Node
 
     // ---------------------------------------------------------------- parts built when first shown
 
-    Action<Node>? pendingBuild;
 
     /// <summary>Whether the children are still to be built (see <see cref="BuildWhenShown"/>).</summary>
-    public bool IsBuildPending => pendingBuild is not null;
+    public bool IsBuildPending => PendingBuild is not null;
 
     /// <summary>
     /// Runs <paramref name="build"/> on this node only when its result is first needed, as if it ran
@@ -275,21 +296,21 @@ public sealed class Node
     {
         ArgumentNullException.ThrowIfNull(build);
         if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' was destroyed.");
-        if (pendingBuild is not null) throw new InvalidOperationException($"Node '{Name}' already has a build waiting.");
-        pendingBuild = build;
+        if (PendingBuild is not null) throw new InvalidOperationException($"Node '{Name}' already has a build waiting.");
+        (extras ??= new()).PendingBuild = build;
         if (IsShown) BuildNow();
     }
 
     /// <summary>Runs a waiting build now (for code that writes into a part before it first shows it).</summary>
     public void BuildIfWaiting()
     {
-        if (pendingBuild is not null) BuildNow();
+        if (PendingBuild is not null) BuildNow();
     }
 
     void BuildNow()
     {
-        var build = pendingBuild!;
-        pendingBuild = null;
+        var build = extras!.PendingBuild!;
+        extras.PendingBuild = null;
         build(this);
     }
 
@@ -302,9 +323,9 @@ public sealed class Node
     {
         if (component.Node is not null) throw new InvalidOperationException("A component belongs to one node.");
         if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' was destroyed.");
-        if (pendingBuild is not null) BuildNow();
+        if (PendingBuild is not null) BuildNow();
         component.Node = this;
-        components.Add(component);
+        NodeItems.Add(ref components, ref componentCount, component);
         component.framed = component.HasFrameMoment;
         Count(component.FollowsTree ? 1 : 0, component.framed ? 1 : 0);
         if (IsShown)
@@ -317,11 +338,11 @@ public sealed class Node
 
     public T? Get<T>() where T : class
     {
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < componentCount; i++)
             if (components[i] is T t) return t;
         // The components a waiting build adds come after these, so one found above is the first
         // either way; only a miss needs the build.
-        if (pendingBuild is null) return null;
+        if (PendingBuild is null) return null;
         BuildNow();
         return Get<T>();
     }
@@ -335,7 +356,7 @@ public sealed class Node
         if (!includeHidden && !IsShown && Scene is not null) return null;
         var own = Get<T>();
         if (own is not null) return own;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < childCount; i++)
         {
             var found = children[i].GetInChildren<T>(includeHidden);
             if (found is not null) return found;
@@ -347,10 +368,10 @@ public sealed class Node
     public void GetAllInChildren<T>(List<T> into, bool includeHidden = false) where T : class
     {
         if (!includeHidden && !IsShown && Scene is not null) return;
-        if (pendingBuild is not null) BuildNow();
-        for (int i = 0; i < components.Count; i++)
+        if (PendingBuild is not null) BuildNow();
+        for (int i = 0; i < componentCount; i++)
             if (components[i] is T t) into.Add(t);
-        for (int i = 0; i < children.Count; i++) children[i].GetAllInChildren(into, includeHidden);
+        for (int i = 0; i < childCount; i++) children[i].GetAllInChildren(into, includeHidden);
     }
 
     public T? GetInParent<T>() where T : class
@@ -433,11 +454,11 @@ public sealed class Node
         }
     }
 
-    // The kept matrices. A version of long.MinValue was never a TransformVersion, so a new node works
-    // its matrices out on the first ask. worldStamp changes whenever `world` is worked out again,
+    // The kept matrices. A new node's TransformVersion is 0 and only goes up, so a kept version of -1
+    // makes it work its matrices out on the first ask. worldStamp changes whenever `world` is worked out again,
     // which tells the children theirs is out of date.
     Matrix3x2 local, world;
-    long localForVersion = long.MinValue, worldForVersion = long.MinValue;
+    int localForVersion = -1, worldForVersion = -1;
     Node? worldForParent;
     int worldForParentStamp, worldStamp;
 
@@ -484,16 +505,16 @@ public sealed class Node
 
     // ---------------------------------------------------------------- routines
 
-    internal void AddRoutine(Routine r) => (routines ??= []).Add(r);
+    internal void AddRoutine(Routine r) => ((extras ??= new()).Routines ??= []).Add(r);
 
     /// <summary>Makes the node's list of running routines now rather than at its first routine.</summary>
-    internal void ReserveRoutines() => routines ??= new List<Routine>(4);
+    internal void ReserveRoutines() => (extras ??= new()).Routines ??= new List<Routine>(4);
 
-    internal void RemoveRoutine(Routine r) => routines?.Remove(r);
+    internal void RemoveRoutine(Routine r) => extras?.Routines?.Remove(r);
 
     void StopRoutines()
     {
-        if (routines is null) return;
+        if (extras?.Routines is not { } routines) return;
         for (int i = routines.Count - 1; i >= 0; i--) routines[i].StopQuietly();
         routines.Clear();
     }
@@ -517,7 +538,7 @@ public sealed class Node
         if (IsShown) ApplyShown(false);
         DestroySubtree();
         Parent?.Count(-followersBelow, -FrameListenersBelow);
-        Parent?.children.Remove(this);
+        if (Parent is { } old) NodeItems.Remove(old.children, ref old.childCount, this);
         Parent = null;
         Attach(null);
     }
@@ -525,9 +546,9 @@ public sealed class Node
     void DestroySubtree()
     {
         IsDestroyed = true;
-        pendingBuild = null;
+        if (extras is not null) extras.PendingBuild = null;
         StopRoutines();
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < componentCount; i++)
         {
             var c = components[i];
             if (c.State == ComponentState.Created) c.RaiseDestroyed();
@@ -536,7 +557,7 @@ public sealed class Node
         if (followersBelow != 0) TouchOwnFollowers();
         var host = Scene?.Host;
         host?.NotifyDestroyed(this);
-        for (int i = 0; i < children.Count; i++) children[i].DestroySubtree();
+        for (int i = 0; i < childCount; i++) children[i].DestroySubtree();
     }
 
     public override string ToString() => Parent is null ? Name : $"{Parent}/{Name}";

@@ -3,25 +3,18 @@ namespace Catbox.Host.Core;
 /// <summary>
 /// A node's children or components: an array and a count kept in the node itself. A scene holds
 /// hundreds of nodes, most with one or two of each, and a list object per node and kind was a
-/// third of what building a scene allocated. Grows by doubling from two.
+/// third of what building a scene allocated. Grows by doubling from three (the fewest bytes for the main scene).
 /// </summary>
-internal struct NodeItems<T> where T : class
+internal static class NodeItems
 {
-    T[] items;
-    int count;
-
-    public readonly int Count => count;
-
-    public readonly T this[int index] => (uint)index < (uint)count ? items[index] : throw new ArgumentOutOfRangeException(nameof(index));
-
-    public void Add(T item)
+    public static void Add<T>(ref T[] items, ref int count, T item)
     {
-        if (items is null || count == items.Length) Array.Resize(ref items, count == 0 ? 2 : count * 2);
+        if (count == items.Length) Array.Resize(ref items, count == 0 ? 3 : count * 2);
         items[count++] = item;
     }
 
     /// <summary>Removes the first occurrence, keeping the order of the rest; false when absent.</summary>
-    public bool Remove(T item)
+    public static bool Remove<T>(T[] items, ref int count, T item) where T : class
     {
         for (int i = 0; i < count; i++)
         {
