@@ -14,10 +14,15 @@ public static class Program
     /// <summary>Exit codes: 0 done, 1 the bot gave up, 2 bad command line, 3 another copy runs on the data folder, 4 cannot run at all.</summary>
     public const int ExitBadInput = 2, ExitFolderInUse = 3, ExitCannotRun = 4;
 
+    static Task? storesWarm;
+
     public static int Main(string[] args)
     {
         long start = Stopwatch.GetTimestamp();
         if (StartupCulture.Apply() is { } cultureNote) Console.Error.WriteLine("[Warning] " + cultureNote);
+        // The SQLite wrapper's first use takes tens of milliseconds; warming it up from here, while the
+        // command line and the settings are read, leaves the window run's stores quick to open.
+        storesWarm = SaveStore.WarmUp();
         try
         {
             return Run(args, start);
@@ -426,7 +431,7 @@ public static class Program
             try
             {
                 // The slow first uses (the SQLite wrapper, the pictures, the sounds) warm up side by side.
-                var stores = SaveStore.WarmUp();
+                var stores = storesWarm ?? SaveStore.WarmUp();
                 var (settings, settingsLog) = GameComposition.Settings(paths, overrides);
                 artCache = ArtCache.FromSettings(paths, settings, cacheLog);
                 if (artCache is not null) artCache.WritesAfter = firstFrameShown.Task;
