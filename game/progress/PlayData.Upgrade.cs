@@ -29,14 +29,16 @@ public sealed partial class PlayData
 
     void ShowGold()
     {
-        foreach (var t in textGold) t.Value = myGold.ToString();
+        foreach (var t in textGold) ShowGoldOn(t);
     }
+
+    void ShowGoldOn(Text label) => label.Value = myGold.ToString();
 
     /// <summary>Shows the gold on one more label from now on (one built after the scene, as the result screen's).</summary>
     public void AddGoldLabel(Text label)
     {
         textGold.Add(label);
-        label.Value = myGold.ToString();
+        ShowGoldOn(label);
     }
 
     public void LoadUpgrde()
