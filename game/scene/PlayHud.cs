@@ -6,10 +6,10 @@ namespace Catbox;
 /// <summary>The play screen's canvas: touch pad, score bar, preview strip, combo panel, drop counters, drop-over countdown.</summary>
 public static class PlayHud
 {
-    /// <summary>Builds the canvas and gives the controller its touch pad, drop label and floating texts.</summary>
     // The drop counters' node names, made once rather than at every scene load.
     static readonly string[] CounterNames = [.. Enumerable.Range(0, Layout.DropCounterImages).Select(i => "Drop " + i)];
 
+    /// <summary>Builds the canvas and gives the controller its touch pad, drop label and floating texts.</summary>
     public static Node Build(Node parent, ArtLibrary art, GameManager game, Popup pausePopup)
     {
         var canvas = UIKit.Canvas(parent, "PlayScreen", sortOrder: 1);
