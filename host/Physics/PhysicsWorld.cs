@@ -142,9 +142,14 @@ public sealed class PhysicsWorld
     internal static AVec ToEngineMetres(Vector2 metres) => new(metres.X, metres.Y);
     internal static Vector2 Finite(Vector2 v, Vector2 fallback) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : fallback;
 
+    /// <summary>The room the engine's broad phase has for pairs and moved proxies (<see cref="EngineRoom"/>).</summary>
+    internal (int Pairs, int Moves) BroadPhaseRoom => EngineRoom.Room(world);
+
     World NewWorld()
     {
         var w = new World(ToEngine(Gravity));
+        if (!EngineRoom.Make(w))
+            host.Log.Warning("Physics: the engine's broad phase could not be given room ahead; a pile bigger than any before it grows its buffers in play.");
         w.ContactManager.BeginContact = OnEngineBeginContact;
         zones.Attach(w);
         return w;
