@@ -6,6 +6,9 @@ namespace Catbox;
 /// <summary>The play screen's canvas: touch pad, score bar, preview strip, combo panel, drop counters, drop-over countdown.</summary>
 public static class PlayHud
 {
+    // The drop counters' node names, made once rather than at every scene load.
+    static readonly string[] CounterNames = [.. Enumerable.Range(0, Layout.DropCounterImages).Select(i => "Drop " + i)];
+
     /// <summary>Builds the canvas and gives the controller its touch pad, drop label and floating texts.</summary>
     public static Node Build(Node parent, ArtLibrary art, GameManager game, Popup pausePopup)
     {
@@ -67,7 +70,7 @@ public static class PlayHud
         row.Add(new RowLayout { Spacing = 27 });
         var counters = new Image[Layout.DropCounterImages];
         for (int i = 0; i < counters.Length; i++)
-            counters[i] = UIKit.Picture(row, "Drop " + i, art["ui/paw"], Vector2.Zero, new Vector2(26, 26));
+            counters[i] = UIKit.Picture(row, CounterNames[i], art["ui/paw"], Vector2.Zero, new Vector2(26, 26));
         var dropText = UIKit.Label(canvas, "DropCount", "0", 30, new Vector2(-300, Layout.DropCounterY + 600), Layout.Ink,
             anchor: new Vector2(0.5f, 0), bold: true, box: new Vector2(80, 36));
 
