@@ -145,10 +145,11 @@ public sealed class PhysicsWorld
     /// <summary>The room the engine's broad phase has for pairs and moved proxies (<see cref="EngineRoom"/>).</summary>
     internal (int Pairs, int Moves) BroadPhaseRoom => EngineRoom.Room(world);
 
-    World NewWorld()
+    /// <param name="replacing">The world this one replaces (a scene load): its room moves over.</param>
+    World NewWorld(World? replacing = null)
     {
         var w = new World(ToEngine(Gravity));
-        if (!EngineRoom.Make(w))
+        if (!EngineRoom.Make(w, replacing))
             host.Log.Warning("Physics: the engine's broad phase could not be given room ahead; a pile bigger than any before it grows its buffers in play.");
         w.ContactManager.BeginContact = OnEngineBeginContact;
         zones.Attach(w);
@@ -227,7 +228,7 @@ public sealed class PhysicsWorld
         begunSeen.Clear();
         overlaps.Clear();
         previousOverlaps.Clear();
-        world = NewWorld();
+        world = NewWorld(replacing: world);
     }
 
     bool OnEngineBeginContact(AContact contact)
