@@ -64,6 +64,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         this.options = options ?? new RaylibOptions();
         startTimestamp = this.options.StartTimestamp ?? Stopwatch.GetTimestamp();
         MouseButtonEvents.LookUpAhead();
+        GraphicsDriver.LoadAhead();
         if (open) Open();
     }
 
@@ -89,6 +90,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         Raylib.SetConfigFlags(flags);
         int openedW = options.Width ?? 540, openedH = options.Height ?? 960;
         Raylib.InitWindow(openedW, openedH, options.Title);
+        GraphicsDriver.Release();
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         windowOpen = true;
         if (settled is not null)
