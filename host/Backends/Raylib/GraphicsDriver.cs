@@ -10,7 +10,7 @@ namespace Catbox.Host.Backends.Raylib;
 /// does. Where the system has no such file, or its GL is not Mesa's, nothing happens: the reference
 /// taken here is given back once the window is open, so a driver the window did not use is unloaded.
 /// </summary>
-public static class GraphicsDriver
+internal static class GraphicsDriver
 {
     /// <summary>Where Mesa keeps its drivers: LIBGL_DRIVERS_PATH first, then the usual folders.</summary>
     static readonly string[] Folders =

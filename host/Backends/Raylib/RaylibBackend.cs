@@ -396,10 +396,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         int strip = host.Ads.StripHeight(h), frameHeight = h - strip;
         var frame = FrameRect(w, frameHeight, display.RenderWidth, display.RenderHeight);
         ClearWindow(w, frameHeight, strip, frame, ToRl(host.Drawing.ClearColor with { A = 1 }));
-        // Blend colour as usual but keep the frame's alpha opaque, so translucent sprites do
-        // not punch holes that darken against the black bars or show in screenshots.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginFrameBlend();
         renderer!.BeginFrame(frame.X, frame.Y, frame.Width, frame.Height);
         try
         {
@@ -416,6 +413,16 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
             renderer.EndFrame();
             Raylib.EndBlendMode();
         }
+    }
+
+    /// <summary>
+    /// The frame's blending: colour as usual, but the frame's alpha kept opaque, so translucent
+    /// sprites do not punch holes that darken against the black bars or show in screenshots.
+    /// </summary>
+    static void BeginFrameBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>Clears, not drawn rectangles (<see cref="WindowClears"/>): the bars black, the frame and strip in the background colour.</summary>
@@ -516,8 +523,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     /// </summary>
     static void DrawOnceUnseen(Texture2D page)
     {
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginFrameBlend();
         Raylib.BeginScissorMode(0, 0, 1, 1);
         Raylib.DrawTexturePro(page, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, RlColor.White);
         Rlgl.DrawRenderBatchActive();
