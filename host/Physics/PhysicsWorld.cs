@@ -59,6 +59,14 @@ public sealed class PhysicsWorld
     /// <summary>World units (design pixels) per engine metre.</summary>
     public const float PixelsPerMetre = 100f;
 
+    /// <summary>
+    /// Pairs that begin touching in one step, and zone overlaps, that the step's lists have room for
+    /// from the start (about 45 KB for the world's life): a step that begins more of them than any
+    /// before it would otherwise grow the lists in the middle of play. A pile of 100 small cats
+    /// begins at most about 25 in a step; more than the room still works, growing the lists once.
+    /// </summary>
+    internal const int PairRoom = 256;
+
     /// <summary>How far a body created on top of another is moved, in metres.</summary>
     const float CoincidentNudge = 0.01f;
 
@@ -68,12 +76,12 @@ public sealed class PhysicsWorld
     readonly List<RigidBody> dirtyBodies = [];
     readonly List<Collider> dirtyColliders = [];
     long nextSerial;
-    readonly List<(Collider A, Collider B)> begun = [];
-    readonly HashSet<(Collider, Collider)> begunSeen = [];
-    HashSet<(Collider Zone, Collider Other)> overlaps = [];
-    HashSet<(Collider Zone, Collider Other)> previousOverlaps = [];
-    readonly List<(Collider Zone, Collider Other)> overlapOrder = [];
-    readonly List<(Collider Zone, Collider Other)> leftOrder = [];
+    readonly List<(Collider A, Collider B)> begun = new(PairRoom);
+    readonly HashSet<(Collider, Collider)> begunSeen = new(PairRoom);
+    HashSet<(Collider Zone, Collider Other)> overlaps = new(PairRoom);
+    HashSet<(Collider Zone, Collider Other)> previousOverlaps = new(PairRoom);
+    readonly List<(Collider Zone, Collider Other)> overlapOrder = new(PairRoom);
+    readonly List<(Collider Zone, Collider Other)> leftOrder = new(PairRoom);
     readonly List<Component> scratch = [];
     readonly ZoneContacts zones = new();
     readonly Stopwatch watch = new();

@@ -25,7 +25,7 @@ internal sealed class ZoneContacts
         public bool Touching;
     }
 
-    readonly List<Pair> pairs = [];
+    readonly List<Pair> pairs = new(PhysicsWorld.PairRoom);
     // The outlines of the two shapes of the query at hand, by side and vertex count (written before each query).
     readonly Vector2[]?[][] outlines = [new Vector2[Settings.MaxPolygonVertices + 1][], new Vector2[Settings.MaxPolygonVertices + 1][]];
     readonly BroadphaseDelegate onPair;

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Catbox.Host.Tests.Physics;
+
+/// <summary>
+/// A step of play makes no new objects once the world has held a pile like the one in it: room for
+/// what a step collects is made ahead, and a world made at a scene load takes over what the
+/// engine built up in the world before it.
+/// </summary>
+public sealed class StepBytesTests
+{
+    const int Balls = 40;
+    const float Radius = 8;
+
+    /// <summary>The box and a row of small balls a little apart, the first lowest (no recorders: only the world's own bytes count).</summary>
+    static void Row(Node root)
+    {
+        PhysicsScene.Box(root);
+        for (int i = 0; i < Balls; i++)
+        {
+            var n = root.AddChild($"Ball {i}");
+            n.LocalPosition = new Vector2(-351 + i * 18, -560 + i * 12);
+            var rb = n.Add<RigidBody>();
+            rb.GravityScale = 100;
+            n.Add<CircleCollider>().Radius = Radius;
+        }
+    }
+
+    static List<RigidBody> BallsOf(PhysicsScene scene) =>
+        [.. Enumerable.Range(0, Balls).Select(i => scene.Root.Find($"Ball {i}")!.Get<RigidBody>()!)];
+
+    static long StepBytes(PhysicsScene scene, int steps)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < steps; i++) scene.Host.Physics.Step(1 / 60f);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void A_row_landing_all_at_once_after_landing_one_by_one_makes_no_bytes()
+    {
+        using var scene = new PhysicsScene(Row);
+        var balls = BallsOf(scene);
+        // One by one: each lands a step or two after the one before it.
+        Assert.True(scene.Headless.RunUntil(() => balls.All(b => b.IsSleeping), 10), "the row comes to rest first");
+
+        // All lifted to one height: the whole row begins touching the floor in the same step,
+        // more pairs beginning at once than ever before in this world.
+        foreach (var b in balls) b.Node.LocalPosition = new Vector2(b.Node.LocalPosition.X, -450);
+        scene.Host.Physics.Step(1 / 60f);
+        Assert.Equal(0, StepBytes(scene, 90));
+        Assert.All(balls, b => Assert.InRange(b.Node.Position.Y, -640 + Radius - 1, -640 + Radius + 1));
+    }
+}
