@@ -41,9 +41,8 @@ public sealed class GameBench : IBench
             var dropper = new Dropper(run, game);
 
             // Build the pile, then warm up with it moving.
-            int warmUp = 0;
-            for (; warmUp < 60 * 120 && dropper.Present < Pile; warmUp++) dropper.Frame();
-            for (int i = 0; i < 600; i++, warmUp++) dropper.Frame();
+            var firstPile = BuildPile(dropper);
+            int warmUp = firstPile.Frames;
 
             using var sampler = args.Contains("--types") ? new AllocSampler() : null;
             if (sampler is not null) sampler.On = true;
@@ -85,6 +84,20 @@ public sealed class GameBench : IBench
                 + $"{run.Host.Replays.ReserveFrames} frames is made when the scene loads, setting replay.reserve_minutes; blocks are kept for the next games)");
             Console.WriteLine($"goal: 0 bytes per frame with an awake pile -> {perFrame:0.0} B/frame: {(bytes == 0 ? "met" : "NOT met")}");
             Console.WriteLine($"goal: no gen-2 collection during the game -> {gen2}: {(gen2 == 0 ? "met" : "NOT met")}");
+            // The player's next game: the scene loads again with a new physics world, which takes over
+            // what the last one built up in the engine; the same pile is built in it.
+            run.Host.LoadScene(CatboxGame.MainScene);
+            run.Run(2.5f);
+            PlayData.instance!.OnClickUseStartCoin();
+            run.Run(1.5f);
+            var next = GameManager.instance!;
+            next.overWaitTime = 1e6f;
+            next.dropCount = 1_000_000;
+            next.waitNextTime = 0.05f;
+            var nextPile = BuildPile(new Dropper(run, next));
+            Console.WriteLine($"the engine's step while the pile is built and moves (warm-up): first game {firstPile.EngineBytes} B in "
+                + $"{firstPile.EngineFrames} of {firstPile.Frames} frames (a first world builds its own); the next game, after the scene "
+                + $"loaded again: {nextPile.EngineBytes} B in {nextPile.EngineFrames} of {nextPile.Frames} frames");
             // The last part of the goal: a scene reload, in the same run.
             ReloadBench.Print(ReloadBench.Measure(20));
             if (args.Contains("--probe"))
@@ -113,6 +126,27 @@ public sealed class GameBench : IBench
         }
     }
 
+    /// <summary>What building a pile took: frames, and the bytes of the engine's step and the frames it allocated in.</summary>
+    readonly record struct PileBuilt(int Frames, long EngineBytes, int EngineFrames);
+
+    /// <summary>Drops cats until 100 are present (at most two minutes), then 600 frames of the pile moving.</summary>
+    static PileBuilt BuildPile(Dropper dropper)
+    {
+        var physics = dropper.Physics;
+        int frames = 0, engineFrames = 0;
+        long engineBytes = 0;
+        void Frame()
+        {
+            dropper.Frame();
+            frames++;
+            engineBytes += physics.LastEngineBytes;
+            if (physics.LastEngineBytes != 0) engineFrames++;
+        }
+        while (frames < 60 * 120 && dropper.Present < Pile) Frame();
+        for (int i = 0; i < 600; i++) Frame();
+        return new PileBuilt(frames, engineBytes, engineFrames);
+    }
+
     /// <summary>
     /// Plays the pointer: when a cat waits at the drop point and fewer than 100 are present, it
     /// presses on the box, aims across for a few frames and lets go; past 100 the lowest cat is taken out.
@@ -126,6 +160,8 @@ public sealed class GameBench : IBench
         const int Aim = 10;
 
         public int Drops { get; private set; }
+
+        public Catbox.Host.Physics.PhysicsWorld Physics => run.Host.Physics;
 
         /// <summary>Cats of the game in play (the main screen's showcase cats not counted).</summary>
         public int Present
