@@ -56,8 +56,6 @@ public static class GameComposition
         host.Log.Info($"Catbox {CatboxGame.Version}");
         AdNetworkSetup.Configure(host);
         GameActions.Configure(host);
-        host.Drawing.PackGroup = PackGroups.Of;
-        host.Drawing.DrawnFirst = PackGroups.DrawnFirst;
         host.Scenes.Register(CatboxGame.MainScene, MainSceneBuilder.Build);
         host.Scenes.Register(CatboxGame.DemoScene, DemoSceneBuilder.Build);
         host.Scenes.Register(CatboxGame.AdsTestScene, AdsTestSceneBuilder.Build);
@@ -108,13 +106,17 @@ public static class GameComposition
     }
 
     /// <summary>
-    /// The game's pictures packed for the drawing, with the redrawer that draws them again finer. A
-    /// registered host's scene may load meanwhile on another thread: scenes name sprites, and only
-    /// the drawing reads where packing put them.
+    /// The game's pictures packed for the drawing (in the game's pack groups, the first frame's pictures
+    /// copied apart), with the redrawer that draws them again finer. The host may be registered and
+    /// its scene loaded meanwhile on another thread: scenes name sprites, and only the drawing reads
+    /// where packing put them. <paramref name="standInsPacked"/> is given the copies
+    /// of the first frame's pictures as soon as they are packed (<see cref="DrawingSystem.PackSprites"/>).
     /// </summary>
-    public static Atlas Pack(GameHost host, ArtLibrary art)
+    public static Atlas Pack(GameHost host, ArtLibrary art, Action<Atlas>? standInsPacked = null)
     {
-        var atlas = host.Drawing.PackSprites(art.Sprites.Values);
+        host.Drawing.PackGroup = PackGroups.Of;
+        host.Drawing.DrawnFirst = PackGroups.DrawnFirst;
+        var atlas = host.Drawing.PackSprites(art.Sprites.Values, standInsPacked);
         host.Drawing.Redrawer = art.DrawAt;
         return atlas;
     }

@@ -200,16 +200,19 @@ public static class Program
 
     /// <summary>
     /// Opens the window on this thread while <paramref name="built"/> makes the host and its scene
-    /// on another, makes the first frame's pictures a texture as soon as the atlas is packed (while the
-    /// scene may still be loading), and returns the host. When
+    /// on another, makes the first frame's pictures a texture as soon as their copies are packed
+    /// (<paramref name="standIns"/>: while the atlas's pages are still being made and the scene may
+    /// still be loading), takes the atlas once it is packed, and returns the host. When
     /// anything fails, the host (or the bare window) is closed here, on the window's thread, once the
     /// other thread is done with it, and the failure goes on.
     /// </summary>
-    static GameHost OpenWindow(RaylibBackend backend, Task<RaylibOptions> settled, Task<GameHost> built, Task<Atlas?> packed, Func<GameHost?> made)
+    static GameHost OpenWindow(RaylibBackend backend, Task<RaylibOptions> settled, Task<GameHost> built, Task<Atlas?> standIns, Task<Atlas?> packed,
+        Func<GameHost?> made)
     {
         try
         {
             backend.Open(() => settled.GetAwaiter().GetResult());
+            if (standIns.GetAwaiter().GetResult() is { } copies) backend.UploadStandInsAhead(copies);
             if (packed.GetAwaiter().GetResult() is { } atlas) backend.UploadAhead(atlas);
             return built.GetAwaiter().GetResult();
         }
@@ -425,6 +428,7 @@ public static class Program
         // Nothing before the first frame needs the window: the host, its pictures packed and the
         // scene are made on another thread while this one opens the window (raylib's calls stay here).
         var atlasPacked = new TaskCompletionSource<Atlas?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var standInsPacked = new TaskCompletionSource<Atlas?>(TaskCreationOptions.RunContinuationsAsynchronously);
         GameHost? made = null;
         var built = Task.Run(() =>
         {
@@ -454,21 +458,35 @@ public static class Program
                     FolderLock = folderLock,
                 };
                 made = new GameHost(options);
+                // The sound device opens beside the rest: the first frame starts the music, and opening
+                // a device (or finding there is none) takes milliseconds the window's thread is short of.
+                var sounding = made;
+                var audioOpen = Task.Run(() => sounding.Audio);
                 GameComposition.CopyLog(settingsLog, made.Log);
                 made.Display.Fullscreen = GameSettings.Bool(made, "window.fullscreen") || kept is { Fullscreen: true };
                 var pictures = art.GetAwaiter().GetResult();
                 if (artCache is not null) artCache.Log = made.Log;
-                GameComposition.Register(made);
-                // The pictures are packed (and their mipmaps started) beside the scene's loading.
+                // The pictures are packed (and their mipmaps started) beside the game's registering and
+                // its scene's loading; the first frame's copies go to the window first, before the large
+                // pages are made.
                 var packing = Task.Run(() =>
                 {
-                    var atlas = GameComposition.Pack(made, pictures);
+                    var atlas = GameComposition.Pack(made, pictures, copies =>
+                    {
+                        backend.PrepareStandIns(copies);
+                        standInsPacked.TrySetResult(copies);
+                    });
+                    standInsPacked.TrySetResult(null);
                     backend.PrepareAtlas(atlas);
                     atlasPacked.TrySetResult(atlas);
                 });
                 try
                 {
+                    GameComposition.Register(made);
                     Task.WaitAll(stores, sounds);
+                    // Done before the scene can play a sound; a device that failed to open fails again, and
+                    // is logged, where a sound is first played.
+                    Task.WaitAny(audioOpen);
                     if (record is not null) made.Replays.RecordSession();
                     made.LoadSceneNow(scene);
                 }
@@ -485,10 +503,11 @@ public static class Program
             }
             finally
             {
+                standInsPacked.TrySetResult(null);
                 atlasPacked.TrySetResult(null);
             }
         });
-        using var host = OpenWindow(backend, settled.Task, built, atlasPacked.Task, () => made);
+        using var host = OpenWindow(backend, settled.Task, built, standInsPacked.Task, atlasPacked.Task, () => made);
         int cacheLines = CopyLines(cacheLog, host.Log, 0);
         host.Log.Info($"Started in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (art {art!.Result.GenerationTime.TotalMilliseconds:0} ms {(art.Result.FromCache ? "cached" : "generated")}, sound {SoundBank.GenerationTime.TotalMilliseconds:0} ms {(SoundBank.FromCache ? "cached" : "generated")}; Main at clock {start}).");
         bool scripted = script.Shots.Count > 0 || script.Taps.Count > 0;

@@ -71,60 +71,80 @@ public sealed class Atlas
         public int X;
     }
 
+    // One picture region to place, with the sprites that show it (in the group of the first that
+    // named it). Kept as classes, not tuples: the runtime's collections over them need no code
+    // compiled at start-up, where tuples holding the game's own structs would.
+    sealed class Slot(ImageData image, RectI from, int group)
+    {
+        public readonly ImageData Image = image;
+        public readonly RectI From = from;
+        public readonly int Group = group;
+        public readonly List<Sprite> Sprites = [];
+        public int X, Y;
+    }
+
     sealed class PageLayout
     {
         public readonly List<Shelf> Shelves = [];
         public int Bottom;   // first free row below the last shelf
         public int UsedWidth;
         public int Width, Height;
-        public readonly List<(RectI From, ImageData Image, int X, int Y)> Placed = [];
+        public readonly List<Slot> Placed = [];
     }
 
     /// <summary>
     /// Packs every sprite and points its <see cref="Sprite.Page"/> and <see cref="Sprite.Region"/> at the result.
     /// <paramref name="group"/> says which pictures are drawn together (all in one group without it).
     /// The sprites <paramref name="drawnFirst"/> names also get copies in <see cref="StandIns"/>; their
-    /// own places are the same as without it.
+    /// own places are the same as without it. The copies are packed first, and
+    /// <paramref name="standInsPacked"/> is given them before the large pages are made, so a window can
+    /// start making them a texture meanwhile (they are not touched again).
     /// </summary>
     public static Atlas Pack(IEnumerable<Sprite> sprites, int pageSize = DefaultPageSize, int padding = DefaultPadding, Func<Sprite, int>? group = null,
-        Func<Sprite, bool>? drawnFirst = null)
+        Func<Sprite, bool>? drawnFirst = null, Action<Atlas>? standInsPacked = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pageSize);
         ArgumentOutOfRangeException.ThrowIfNegative(padding);
         var atlas = new Atlas(pageSize, padding);
 
-        // One slot per distinct picture region; several sprites may show the same one (in the
-        // group of the first that named it).
-        var slots = new Dictionary<(ImageData, RectI), List<Sprite>>();
-        var groups = new Dictionary<(ImageData, RectI), int>();
+        // One slot per distinct picture region, in the order first named.
+        var slots = new List<Slot>();
+        var byImage = new Dictionary<ImageData, List<Slot>>();
         foreach (var s in sprites)
         {
-            var key = (s.Image, s.SourceRegion);
-            if (!slots.TryGetValue(key, out var list))
+            if (!byImage.TryGetValue(s.Image, out var ofImage)) byImage[s.Image] = ofImage = [];
+            var slot = ofImage.Find(o => o.From == s.SourceRegion);
+            if (slot is null)
             {
-                slots[key] = list = [];
-                groups[key] = group?.Invoke(s) ?? 0;
+                slot = new Slot(s.Image, s.SourceRegion, group?.Invoke(s) ?? 0);
+                ofImage.Add(slot);
+                slots.Add(slot);
             }
             if (!atlas.members.Add(s)) continue;
-            list.Add(s);
+            slot.Sprites.Add(s);
             if (drawnFirst?.Invoke(s) == true) atlas.standIns[s] = new Sprite(s.Name, s.Image, s.SourceRegion, s.Pivot, s.Image.Scale);
         }
         atlas.PictureCount = slots.Count;
+        // In the order they were given (a dictionary keeps it), so the copies' page is the same every time.
+        if (atlas.standIns.Count > 0)
+        {
+            atlas.StandIns = Pack(atlas.standIns.Values, pageSize, padding);
+            standInsPacked?.Invoke(atlas.StandIns);
+        }
 
-        var order = slots.Keys.ToList();
+        var order = new List<Slot>(slots);
         order.Sort((a, b) =>
         {
-            int c = groups[a].CompareTo(groups[b]);
+            int c = a.Group.CompareTo(b.Group);
             if (c != 0) return c;
-            c = b.Item2.Height.CompareTo(a.Item2.Height);
-            return c != 0 ? c : b.Item2.Width.CompareTo(a.Item2.Width);
+            c = b.From.Height.CompareTo(a.From.Height);
+            return c != 0 ? c : b.From.Width.CompareTo(a.From.Width);
         });
 
         var layouts = new List<PageLayout>();
-        foreach (var key in order)
+        foreach (var slot in order)
         {
-            var (image, from) = key;
-            int w = from.Width + 2 * padding, h = from.Height + 2 * padding;
+            int w = slot.From.Width + 2 * padding, h = slot.From.Height + 2 * padding;
             PageLayout page;
             int x, y;
             if (w > pageSize || h > pageSize)
@@ -142,12 +162,13 @@ public sealed class Atlas
                 if (!TryPlaceOn(page, w, h, pageSize, out x, out y))
                     throw new InvalidOperationException("A picture that fits a page did not fit an empty one.");
             }
-            page.Placed.Add((from, image, x, y));
+            (slot.X, slot.Y) = (x, y);
+            page.Placed.Add(slot);
             int pageIndex = layouts.IndexOf(page);
-            foreach (var s in slots[key])
+            foreach (var s in slot.Sprites)
             {
                 s.Page = pageIndex;
-                s.Region = new RectI(x + padding, y + padding, from.Width, from.Height);
+                s.Region = new RectI(x + padding, y + padding, slot.From.Width, slot.From.Height);
             }
         }
 
@@ -156,12 +177,11 @@ public sealed class Atlas
             var pixels = new ImageData(Math.Max(1, layout.UsedWidth), Math.Max(1, layout.Bottom));
             // Each picture and its border fill a rectangle of their own, so they are copied side by
             // side: a page is tens of megabytes of fresh memory, slow to touch from one thread.
-            Parallel.ForEach(layout.Placed, p => Blit(p.Image, p.From, pixels, p.X + padding, p.Y + padding, padding));
+            var placed = layout.Placed;
+            Parallel.For(0, placed.Count, i => Blit(placed[i].Image, placed[i].From, pixels, placed[i].X + padding, placed[i].Y + padding, padding));
             atlas.pages.Add(pixels);
             atlas.PageCount++;
         }
-        // In the order they were given (a dictionary keeps it), so the copies' page is the same every time.
-        if (atlas.standIns.Count > 0) atlas.StandIns = Pack(atlas.standIns.Values, pageSize, padding);
         return atlas;
     }
 

@@ -37,9 +37,11 @@ public sealed class DrawingSystem
 
     /// <summary>
     /// Packs the given sprites (plus the host's own, such as the particle dot) into the atlas,
-    /// once the art is generated. Packing again replaces the atlas.
+    /// once the art is generated. Packing again replaces the atlas. <paramref name="standInsPacked"/>
+    /// is given the copies of the first frame's pictures (<see cref="Atlas.StandIns"/>) as soon as
+    /// they are packed, before the large pages.
     /// </summary>
-    public Atlas PackSprites(IEnumerable<Sprite> sprites)
+    public Atlas PackSprites(IEnumerable<Sprite> sprites, Action<Atlas>? standInsPacked = null)
     {
         packed = sprites.Append(SoftDot).Append(White).Distinct().ToList();
         // Finer pictures take bigger pages, so they still fit in a few textures.
@@ -48,7 +50,7 @@ public sealed class DrawingSystem
         // smaller page) would copy them for nothing, as no window draws from them again.
         var drawnFirst = host.Time.FrameCount == 0 ? DrawnFirst : null;
         Atlas = Atlas.Pack(packed, pageSize, group: s => s == White ? int.MinValue : PackGroup?.Invoke(s) ?? 0,
-            drawnFirst: drawnFirst is null ? null : s => s == White || drawnFirst(s));
+            drawnFirst: drawnFirst is null ? null : s => s == White || drawnFirst(s), standInsPacked: standInsPacked);
         AtlasVersion++;
         host.Log.Info($"Atlas: {Atlas.PictureCount} pictures in {Atlas.PageCount} page(s)"
             + (Atlas.OversizedCount > 0 ? $", {Atlas.OversizedCount} larger than a page on their own" : "") + ".");

@@ -35,9 +35,10 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     readonly PageTextures pages = new(MakePage, Raylib.UnloadTexture);
     // Copies of the first frame's pictures (Atlas.StandIns), drawn from until their own pages are textures.
     readonly PageTextures standIns = new(MakePage, Raylib.UnloadTexture);
-    // Mipmaps being made ahead for a packed atlas (PrepareAtlas), taken by its upload.
-    Atlas? preparedAtlas;
-    Task<MipChain[]>? preparedChains, preparedStandIns;
+    // Mipmaps being made ahead for a packed atlas (PrepareAtlas) and for the copies of the first
+    // frame's pictures (PrepareStandIns), taken by their uploads.
+    Atlas? preparedAtlas, preparedCopies;
+    Task<MipChain[]>? preparedChains, preparedCopyChains;
     RenderTexture2D screenshotTarget;
     bool hasScreenshotTarget;
     RaylibFonts? fonts;
@@ -493,9 +494,49 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     RectI shapesRegion;
 
     /// <summary>
+    /// Makes a texture of the copies of the first frame's pictures (an atlas's <see cref="Atlas.StandIns"/>)
+    /// as soon as they are packed, while the atlas's own pages are still being made on another thread
+    /// (they are not touched again there). <see cref="UploadAhead"/> then keeps them for that atlas.
+    /// False when the window is not open or the page is larger than the driver takes.
+    /// </summary>
+    public bool UploadStandInsAhead(Atlas copies)
+    {
+        if (!windowOpen || copies.PageSize > MaxTextureSize) return false;
+        TakeStandIns(copies);
+        return true;
+    }
+
+    /// <summary>
+    /// Starts making the mipmaps of the copies of the first frame's pictures on other threads, as
+    /// soon as they are packed (see <see cref="PrepareAtlas"/>); <see cref="UploadStandInsAhead"/> takes them.
+    /// </summary>
+    public void PrepareStandIns(Atlas copies)
+    {
+        var chains = PageTextures.ChainsAhead(copies);
+        lock (prepareGate) (preparedCopies, preparedCopyChains) = (copies, chains);
+    }
+
+    readonly Lock prepareGate = new();
+
+    void TakeStandIns(Atlas copies)
+    {
+        Task<MipChain[]>? prepared;
+        lock (prepareGate)
+        {
+            prepared = ReferenceEquals(preparedCopies, copies) ? preparedCopyChains : null;
+            (preparedCopies, preparedCopyChains) = (null, null);
+        }
+        // Made now, on other threads, when they were not made ahead.
+        standIns.Take(copies, prepared);
+        for (int i = 0; i < standIns.Count; i++) standIns.Get(i);
+        if (standIns.Count > 0) DrawOnceUnseen(standIns.Get(0));
+    }
+
+    /// <summary>
     /// Makes a freshly packed atlas the one to draw from before the first frame asks for it, and makes
-    /// a texture of what that frame draws: the copies of its pictures (<see cref="Atlas.StandIns"/>),
-    /// else the first page (the white picture's, which plain shapes draw from). The start-up does this
+    /// a texture of what that frame draws: the copies of its pictures (<see cref="Atlas.StandIns"/>; kept
+    /// when <see cref="UploadStandInsAhead"/> made them already), else the first page (the white
+    /// picture's, which plain shapes draw from). The start-up does this
     /// while the scene is still being built on another thread; only the atlas and this backend are
     /// touched. The pages follow as frames draw from them, one a frame after the first. False when
     /// the window is not open or the pages are larger than the driver takes (the first frame then
@@ -504,13 +545,10 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     public bool UploadAhead(Atlas atlas)
     {
         if (!windowOpen || atlas.PageSize > MaxTextureSize) return false;
-        var standInChains = ReferenceEquals(preparedAtlas, atlas) ? preparedStandIns : null;
         if (!ReferenceEquals(pages.Atlas, atlas)) Upload(atlas);
         if (atlas.StandIns is { } copies)
         {
-            standIns.Take(copies, standInChains);
-            for (int i = 0; i < standIns.Count; i++) standIns.Get(i);
-            if (standIns.Count > 0) DrawOnceUnseen(standIns.Get(0));
+            if (!ReferenceEquals(standIns.Atlas, copies)) TakeStandIns(copies);
         }
         else if (pages.Count > 0) pages.Get(0);
         return true;
@@ -539,11 +577,12 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
         // Shapes draw from raylib's own white texel again before the page they drew from goes.
         Raylib.SetShapesTexture(DefaultTexture, new Rectangle(0, 0, 1, 1));
         (shapesTexture, shapesRegion) = (0, default);
-        standIns.Clear();
+        // Copies made ahead for this very atlas stay (UploadStandInsAhead); any others go.
+        if (atlas?.StandIns is null || !ReferenceEquals(standIns.Atlas, atlas.StandIns)) standIns.Clear();
         // The smaller copies are made on every core at once (or were, since PrepareAtlas); only the upload itself needs this thread.
         var prepared = preparedChains is not null && ReferenceEquals(preparedAtlas, atlas) ? preparedChains : null;
         preparedAtlas = null;
-        preparedChains = preparedStandIns = null;
+        preparedChains = null;
         pages.Take(atlas, prepared);
     }
 
@@ -571,8 +610,7 @@ public sealed class RaylibBackend : IHostBackend, IAudioBackendProvider
     public void PrepareAtlas(Atlas atlas)
     {
         preparedAtlas = atlas;
-        // The first frame's copies first, here (they are small): the pages' own keep every core busy a while.
-        preparedStandIns = atlas.StandIns is { } copies ? Task.FromResult(PageTextures.Chains(copies.Pages)) : null;
+        // Only the pages': the first frame's copies are made a texture with their own (they are small).
         preparedChains = PageTextures.ChainsAhead(atlas);
     }
 

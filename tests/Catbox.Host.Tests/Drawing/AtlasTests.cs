@@ -136,10 +136,15 @@ public sealed class AtlasTests
         Atlas.Pack(sprites, pageSize: 64, padding: 1);
         var places = sprites.Select(s => (s.Page, s.Region)).ToList();
 
-        var atlas = Atlas.Pack(sprites, pageSize: 64, padding: 1, drawnFirst: First);
+        // The copies are handed over once, finished: a window makes them a texture at once.
+        var handed = new List<(Atlas Copies, byte[] Pixels)>();
+        var atlas = Atlas.Pack(sprites, pageSize: 64, padding: 1, drawnFirst: First, standInsPacked: c => handed.Add((c, c.Pages[0].Pixels.ToArray())));
         Assert.Equal(places, sprites.Select(s => (s.Page, s.Region)));
         CheckPacking(sprites, atlas);
         var copies = atlas.StandIns!;
+        var (given, pixelsThen) = Assert.Single(handed);
+        Assert.Same(copies, given);
+        Assert.Equal(copies.Pages[0].Pixels, pixelsThen);
         Assert.Equal(1, copies.PageCount);
         Assert.True(copies.Pages[0].Width * copies.Pages[0].Height < atlas.Pages[0].Width * atlas.Pages[0].Height);
         Assert.False(atlas.TryGetStandIn(sprites[0], out _));
