@@ -10,7 +10,8 @@ namespace Catbox.Bench;
 /// so the pile keeps falling and stays awake. Frames are measured after warm-up.
 /// Prints time and bytes per frame, gen-2 collections, cats present and bodies awake, and the
 /// zero-bytes goal beside its figure.
-/// Args: [frames] [--probe] (split one frame's bytes by step) [--types] (sample the allocations by type).
+/// Args: [frames] [--probe] (split one frame's bytes by step) [--types] (sample the allocations by type)
+/// [--reserve-minutes N] (the replay recording's room, setting replay.reserve_minutes).
 /// </summary>
 public sealed class GameBench : IBench
 {
@@ -26,7 +27,12 @@ public sealed class GameBench : IBench
         var dir = Path.Combine(Path.GetTempPath(), "catbox-bench-game-" + Environment.ProcessId);
         try
         {
-            using var run = GameComposition.Headless(GameComposition.Options(dir, seed: 5));
+            // --reserve-minutes N: the replay recording's room (setting replay.reserve_minutes), for games longer than its default.
+            int reserveAt = Array.IndexOf(args, "--reserve-minutes");
+            var settings = reserveAt >= 0 && reserveAt + 1 < args.Length
+                ? new Dictionary<string, string> { ["replay.reserve_minutes"] = args[reserveAt + 1] }
+                : null;
+            using var run = GameComposition.Headless(GameComposition.Options(dir, seed: 5, settings));
             run.Run(2.5f);
             PlayData.instance!.OnClickUseStartCoin();
             run.Run(1.5f);
@@ -79,7 +85,7 @@ public sealed class GameBench : IBench
             Console.WriteLine($"frame: median {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, max {times[^1]:0.000} ms");
             Console.WriteLine($"allocated: {perFrame:0.0} bytes per frame ({bytes} in all, {framesWithBytes} frames allocated); gen-2 collections: {gen2}");
             Console.WriteLine($"warm-up: the first {warmUp} frames of the first game (the pile built, then 600 frames of it moving), measured after them");
-            Console.WriteLine($"of which the physics engine's own step: {engineBytes / (double)frames:0.0} bytes per frame; "
+            Console.WriteLine($"of which the physics engine's step (with the world's pair and zone lists it fills): {engineBytes / (double)frames:0.0} bytes per frame; "
                 + $"the replay recording's new blocks: {recording:0.0} (its blocks before measuring: {recording0 / 1024.0:0} KB; room for "
                 + $"{run.Host.Replays.ReserveFrames} frames is made when the scene loads, setting replay.reserve_minutes; blocks are kept for the next games)");
             Console.WriteLine($"goal: 0 bytes per frame with an awake pile -> {perFrame:0.0} B/frame: {(bytes == 0 ? "met" : "NOT met")}");

@@ -136,7 +136,7 @@ public sealed class PhysicsWorld
     /// <summary>Engine contacts (pairs whose bounds overlap), touching or not.</summary>
     public int ContactCount => world.ContactCount;
 
-    /// <summary>Bytes the engine itself allocated in the last step (for the benchmarks).</summary>
+    /// <summary>Bytes allocated in the last step while the engine stepped (for the benchmarks): its own, and the pairs its callbacks collect here.</summary>
     public long LastEngineBytes { get; private set; }
 
     /// <summary>Cost of the last step (sync, engine step, write-back and events), in milliseconds.</summary>
