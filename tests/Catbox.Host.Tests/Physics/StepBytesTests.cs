@@ -79,4 +79,21 @@ public sealed class StepBytesTests
         Assert.Equal(0, engineBytes);
         Assert.Equal(expected, BallsOf(scene).Select(b => (b.Node.Position, b.Node.Rotation)).ToList());
     }
+
+    [Fact]
+    public void What_a_new_world_takes_over_keeps_nothing_of_the_old_scene_alive()
+    {
+        using var scene = new PhysicsScene(Row);
+        scene.Headless.Step(Frames);
+        var oldBall = OldBall(scene);
+        // Before the new world's first step, which writes over what it has taken.
+        scene.Host.LoadSceneNow("T");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(oldBall.IsAlive, "a ball of the scene before the load is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference OldBall(PhysicsScene scene) => new(scene.Root.Find($"Ball {Balls - 1}"));
 }
