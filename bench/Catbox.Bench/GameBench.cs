@@ -10,7 +10,8 @@ namespace Catbox.Bench;
 /// so the pile keeps falling and stays awake. Frames are measured after warm-up.
 /// Prints time and bytes per frame, gen-2 collections, cats present and bodies awake, and the
 /// zero-bytes goal beside its figure.
-/// Args: [frames] [--probe] (split one frame's bytes by step) [--types] (sample the allocations by type).
+/// Args: [frames] [--probe] (split one frame's bytes by step) [--types] (sample the allocations by type)
+/// [--reserve-minutes N] (the replay recording's room, setting replay.reserve_minutes).
 /// </summary>
 public sealed class GameBench : IBench
 {
@@ -26,7 +27,12 @@ public sealed class GameBench : IBench
         var dir = Path.Combine(Path.GetTempPath(), "catbox-bench-game-" + Environment.ProcessId);
         try
         {
-            using var run = GameComposition.Headless(GameComposition.Options(dir, seed: 5));
+            // --reserve-minutes N: the replay recording's room (setting replay.reserve_minutes), for games longer than its default.
+            int reserveAt = Array.IndexOf(args, "--reserve-minutes");
+            var settings = reserveAt >= 0 && reserveAt + 1 < args.Length
+                ? new Dictionary<string, string> { ["replay.reserve_minutes"] = args[reserveAt + 1] }
+                : null;
+            using var run = GameComposition.Headless(GameComposition.Options(dir, seed: 5, settings));
             run.Run(2.5f);
             PlayData.instance!.OnClickUseStartCoin();
             run.Run(1.5f);
@@ -41,9 +47,8 @@ public sealed class GameBench : IBench
             var dropper = new Dropper(run, game);
 
             // Build the pile, then warm up with it moving.
-            int warmUp = 0;
-            for (; warmUp < 60 * 120 && dropper.Present < Pile; warmUp++) dropper.Frame();
-            for (int i = 0; i < 600; i++, warmUp++) dropper.Frame();
+            var firstPile = BuildPile(dropper);
+            int warmUp = firstPile.Frames;
 
             using var sampler = args.Contains("--types") ? new AllocSampler() : null;
             if (sampler is not null) sampler.On = true;
@@ -80,11 +85,25 @@ public sealed class GameBench : IBench
             Console.WriteLine($"frame: median {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, max {times[^1]:0.000} ms");
             Console.WriteLine($"allocated: {perFrame:0.0} bytes per frame ({bytes} in all, {framesWithBytes} frames allocated); gen-2 collections: {gen2}");
             Console.WriteLine($"warm-up: the first {warmUp} frames of the first game (the pile built, then 600 frames of it moving), measured after them");
-            Console.WriteLine($"of which the physics engine's own step: {engineBytes / (double)frames:0.0} bytes per frame; "
+            Console.WriteLine($"of which the physics engine's step (with the world's pair and zone lists it fills): {engineBytes / (double)frames:0.0} bytes per frame; "
                 + $"the replay recording's new blocks: {recording:0.0} (its blocks before measuring: {recording0 / 1024.0:0} KB; room for "
                 + $"{run.Host.Replays.ReserveFrames} frames is made when the scene loads, setting replay.reserve_minutes; blocks are kept for the next games)");
             Console.WriteLine($"goal: 0 bytes per frame with an awake pile -> {perFrame:0.0} B/frame: {(bytes == 0 ? "met" : "NOT met")}");
             Console.WriteLine($"goal: no gen-2 collection during the game -> {gen2}: {(gen2 == 0 ? "met" : "NOT met")}");
+            // The player's next game: the scene loads again with a new physics world, which takes over
+            // what the last one built up in the engine; the same pile is built in it.
+            run.Host.LoadScene(CatboxGame.MainScene);
+            run.Run(2.5f);
+            PlayData.instance!.OnClickUseStartCoin();
+            run.Run(1.5f);
+            var next = GameManager.instance!;
+            next.overWaitTime = 1e6f;
+            next.dropCount = 1_000_000;
+            next.waitNextTime = 0.05f;
+            var nextPile = BuildPile(new Dropper(run, next));
+            Console.WriteLine($"the engine's step while the pile is built and moves (warm-up): first game {firstPile.EngineBytes} B in "
+                + $"{firstPile.EngineFrames} of {firstPile.Frames} frames (a first world builds its own); the next game, after the scene "
+                + $"loaded again: {nextPile.EngineBytes} B in {nextPile.EngineFrames} of {nextPile.Frames} frames");
             // The last part of the goal: a scene reload, in the same run.
             ReloadBench.Print(ReloadBench.Measure(20));
             if (args.Contains("--probe"))
@@ -113,6 +132,27 @@ public sealed class GameBench : IBench
         }
     }
 
+    /// <summary>What building a pile took: frames, and the bytes of the engine's step and the frames it allocated in.</summary>
+    readonly record struct PileBuilt(int Frames, long EngineBytes, int EngineFrames);
+
+    /// <summary>Drops cats until 100 are present (at most two minutes), then 600 frames of the pile moving.</summary>
+    static PileBuilt BuildPile(Dropper dropper)
+    {
+        var physics = dropper.Physics;
+        int frames = 0, engineFrames = 0;
+        long engineBytes = 0;
+        void Frame()
+        {
+            dropper.Frame();
+            frames++;
+            engineBytes += physics.LastEngineBytes;
+            if (physics.LastEngineBytes != 0) engineFrames++;
+        }
+        while (frames < 60 * 120 && dropper.Present < Pile) Frame();
+        for (int i = 0; i < 600; i++) Frame();
+        return new PileBuilt(frames, engineBytes, engineFrames);
+    }
+
     /// <summary>
     /// Plays the pointer: when a cat waits at the drop point and fewer than 100 are present, it
     /// presses on the box, aims across for a few frames and lets go; past 100 the lowest cat is taken out.
@@ -126,6 +166,8 @@ public sealed class GameBench : IBench
         const int Aim = 10;
 
         public int Drops { get; private set; }
+
+        public Catbox.Host.Physics.PhysicsWorld Physics => run.Host.Physics;
 
         /// <summary>Cats of the game in play (the main screen's showcase cats not counted).</summary>
         public int Present

@@ -136,7 +136,7 @@ public sealed class PhysicsWorld
     /// <summary>Engine contacts (pairs whose bounds overlap), touching or not.</summary>
     public int ContactCount => world.ContactCount;
 
-    /// <summary>Bytes the engine itself allocated in the last step (for the benchmarks).</summary>
+    /// <summary>Bytes allocated in the last step while the engine stepped (for the benchmarks): its own, and the pairs its callbacks collect here.</summary>
     public long LastEngineBytes { get; private set; }
 
     /// <summary>Cost of the last step (sync, engine step, write-back and events), in milliseconds.</summary>
@@ -153,12 +153,15 @@ public sealed class PhysicsWorld
     /// <summary>The room the engine's broad phase has for pairs and moved proxies (<see cref="EngineRoom"/>).</summary>
     internal (int Pairs, int Moves) BroadPhaseRoom => EngineRoom.Room(world);
 
-    /// <param name="replacing">The world this one replaces (a scene load): its room moves over.</param>
+    /// <summary>Contacts in the engine's pool, waiting to be used again (<see cref="EngineRoom"/>).</summary>
+    internal int PooledContacts => EngineRoom.PooledContacts(world);
+
+    /// <param name="replacing">The world this one replaces (a scene load): what it built up moves over.</param>
     World NewWorld(World? replacing = null)
     {
         var w = new World(ToEngine(Gravity));
         if (!EngineRoom.Make(w, replacing))
-            host.Log.Warning("Physics: the engine's broad phase could not be given room ahead; a pile bigger than any before it grows its buffers in play.");
+            host.Log.Warning("Physics: the engine could not be given room ahead, or could not take over the last world's; a pile bigger than any before it in a world grows the engine's buffers in play.");
         w.ContactManager.BeginContact = OnEngineBeginContact;
         zones.Attach(w);
         return w;

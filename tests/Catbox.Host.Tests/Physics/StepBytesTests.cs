@@ -11,6 +11,7 @@ public sealed class StepBytesTests
 {
     const int Balls = 40;
     const float Radius = 8;
+    const int Frames = 240;
 
     /// <summary>The box and a row of small balls a little apart, the first lowest (no recorders: only the world's own bytes count).</summary>
     static void Row(Node root)
@@ -51,4 +52,48 @@ public sealed class StepBytesTests
         Assert.Equal(0, StepBytes(scene, 90));
         Assert.All(balls, b => Assert.InRange(b.Node.Position.Y, -640 + Radius - 1, -640 + Radius + 1));
     }
+
+    [Fact]
+    public void A_world_made_at_a_scene_load_takes_over_the_old_one_and_plays_as_a_new_world_would()
+    {
+        using var fresh = new PhysicsScene(Row);
+        fresh.Headless.Step(Frames);
+        var expected = BallsOf(fresh).Select(b => (b.Node.Position, b.Node.Rotation)).ToList();
+
+        using var scene = new PhysicsScene(Row);
+        scene.Headless.Step(Frames);
+        int contacts = scene.Host.Physics.ContactCount + scene.Host.Physics.PooledContacts;
+        Assert.True(contacts > Balls, $"the row made its contacts first ({contacts})");
+        scene.Host.LoadSceneNow("T");
+        Assert.Equal(contacts, scene.Host.Physics.PooledContacts);
+        // Every member the engine keeps these in was found.
+        Assert.False(scene.Headless.Log.Contains("Physics:", LogLevel.Warning), "a warning about the engine's room was logged");
+
+        long engineBytes = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            scene.Headless.Step();
+            engineBytes += scene.Host.Physics.LastEngineBytes;
+        }
+        // The engine's island, solver, contacts and buffers came from the world before.
+        Assert.Equal(0, engineBytes);
+        Assert.Equal(expected, BallsOf(scene).Select(b => (b.Node.Position, b.Node.Rotation)).ToList());
+    }
+
+    [Fact]
+    public void What_a_new_world_takes_over_keeps_nothing_of_the_old_scene_alive()
+    {
+        using var scene = new PhysicsScene(Row);
+        scene.Headless.Step(Frames);
+        var oldBall = OldBall(scene);
+        // Before the new world's first step, which writes over what it has taken.
+        scene.Host.LoadSceneNow("T");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(oldBall.IsAlive, "a ball of the scene before the load is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference OldBall(PhysicsScene scene) => new(scene.Root.Find($"Ball {Balls - 1}"));
 }
