@@ -26,7 +26,8 @@ public sealed class NullAudioBackend : IAudioBackend
     // Voices forgotten, to be the next ones played (the books cost nothing per play once warm).
     readonly Stack<Voice> spare = new();
     readonly List<int> ended = [];
-    readonly List<PlayedClip> played = [];
+    // Made at its full size: growing by doubling made a headless scene load 16 KB heavier at the 256th play, 32 KB at the 512th.
+    readonly List<PlayedClip> played = new(RecordLimit);
     int nextId;
 
     /// <param name="now">Seconds of real time (the host's unscaled time).</param>

@@ -14,7 +14,7 @@ public sealed class Log : IDisposable
 {
     const int CaptureLimit = 20_000;
     readonly object gate = new();
-    readonly Queue<LogLine> captured = new();
+    readonly LogCapture captured = new(CaptureLimit);
     readonly TimeProvider timestamps;
     readonly string? home;
     StreamWriter? file;
@@ -53,8 +53,7 @@ public sealed class Log : IDisposable
         var line = new LogLine(level, message);
         lock (gate)
         {
-            captured.Enqueue(line);
-            if (captured.Count > CaptureLimit) captured.Dequeue();
+            captured.Add(line);
             if (file is not null)
             {
                 try
@@ -191,9 +190,12 @@ public sealed class Log : IDisposable
     {
         lock (gate)
         {
-            foreach (var l in captured)
+            for (int i = 0; i < captured.Count; i++)
+            {
+                var l = captured[i];
                 if ((level is null || l.Level == level) && l.Message.Contains(fragment, StringComparison.Ordinal))
                     return true;
+            }
         }
         return false;
     }
@@ -202,8 +204,8 @@ public sealed class Log : IDisposable
     {
         int n = 0;
         lock (gate)
-            foreach (var l in captured)
-                if (l.Level == level) n++;
+            for (int i = 0; i < captured.Count; i++)
+                if (captured[i].Level == level) n++;
         return n;
     }
 
