@@ -40,7 +40,7 @@ public sealed class StepBytesTests
     /// <summary>
     /// The fewest bytes of up to three runs of <paramref name="run"/>, each in worlds of its own, stopping at the
     /// first that makes none. Now and then, in a full parallel run of the tests, a step has counted 4-7 KB on
-    /// its thread that the same world played again did not (2 of about 40 runs, not tied to a new contact, a
+    /// its thread that the same world played again did not (3 times in about 120 runs, not tied to a new contact, a
     /// collection or the compiler's tiers); a room that is missing makes its bytes in every run.
     /// </summary>
     static long FewestBytes(Func<long> run)
