@@ -248,19 +248,14 @@ public sealed class Bubble : Component
     /// </summary>
     public void MakeKept()
     {
-        enableScale ??= Halted(NewGrowIn(Vector2.One));
-        hideScale ??= Halted(NewHideScale());
-        hideMove ??= Halted(NewHideMove(Vector2.Zero));
-        if (levelupScale is null)
-        {
-            levelupScale = NewLevelUp(1f, 1f);
-            levelupScale.Halt();
-        }
-        if (imgLineWarning is not null) markerPulse ??= Halted(NewMarkerPulse(imgLineWarning));
+        enableScale ??= NewGrowIn(Vector2.One).Halted();
+        hideScale ??= NewHideScale().Halted();
+        hideMove ??= NewHideMove(Vector2.Zero).Halted();
+        levelupScale ??= NewLevelUp(1f, 1f).Halted();
+        if (imgLineWarning is not null) markerPulse ??= NewMarkerPulse(imgLineWarning).Halted();
         if (lineBlink is null && (spriteRenderer ?? Node.GetInChildren<SpriteRenderer>(includeHidden: true)) is { } picture)
         {
-            lineBlink = NewLineBlink(picture, Color.White);
-            lineBlink.Halt();
+            lineBlink = NewLineBlink(picture, Color.White).Halted();
             blinkTarget = picture;
         }
         hideSteps ??= KeepSteps(this, HideSteps);
@@ -277,12 +272,6 @@ public sealed class Bubble : Component
     }
 
     bool madeSpares;
-
-    static Tween<Vector2> Halted(Tween<Vector2> tween)
-    {
-        tween.Halt();
-        return tween;
-    }
 
     Tween<Vector2> NewGrowIn(Vector2 grown) => Node.ScaleTo(grown, 0.3f).Ease(Ease.OutBounce).AutoKill(false);
 

@@ -104,16 +104,8 @@ public sealed class MergeBurst : Component
         dots?.MakeStream();
         sparks?.MakeStream();
         if (flash is null) return;
-        if (flashGrow is null)
-        {
-            flashGrow = NewFlashGrow(flash, Vector2.One);
-            flashGrow.Halt();
-        }
-        if (flashFade is null)
-        {
-            flashFade = NewFlashFade(flash, flashColor);
-            flashFade.Halt();
-        }
+        flashGrow ??= NewFlashGrow(flash, Vector2.One).Halted();
+        flashFade ??= NewFlashFade(flash, flashColor).Halted();
     }
 
     static Color Pick(Color[] colours, int level, Color fallback) =>

@@ -21,11 +21,7 @@ public sealed class UINewBubbleText : Component
     public void MakeKept()
     {
         popSteps ??= KeepSteps(this, PopSteps);
-        if (pop is null)
-        {
-            pop = NewPop();
-            pop.Halt();
-        }
+        pop ??= NewPop().Halted();
         rays?.Get<UIImageRotate>()?.MakeKept();
     }
 

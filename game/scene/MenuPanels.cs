@@ -41,7 +41,6 @@ public static class MenuPanels
 
     static void CatsContent(Node body, ArtLibrary art)
     {
-        var panel = body;
         // A window onto a tall column of the sixteen cats: the wheel or a drag scrolls it, and it
         // scrolls on its own to the best cat when opened.
         var view = UIKit.Box(body, "View", new Vector2(600, 690), new Vector2(0, -40));
@@ -67,7 +66,7 @@ public static class MenuPanels
             UIKit.Label(content, "Level " + i, "#" + (i + 1), 20, new Vector2(tx, y - 24), Layout.InkSoft, align, box: new Vector2(330, 26), localize: false);
             cats.Add(img);
         }
-        panel.Add(new MenuCats { scrollContent = content, scroll = scroll, cats = cats, names = names, unknowns = unknowns });
+        body.Add(new MenuCats { scrollContent = content, scroll = scroll, cats = cats, names = names, unknowns = unknowns });
     }
 
     /// <param name="notice">The main screen's notice, which the ranking uses to say a replay cannot be watched.</param>
@@ -76,7 +75,6 @@ public static class MenuPanels
 
     static void RankingContent(Node body, ArtLibrary art, MenuNotice? notice)
     {
-        var panel = body;
         var scores = new Text[4];
         var dates = new Text[4];
         var levels = new Image[4];
@@ -102,7 +100,7 @@ public static class MenuPanels
             label: "Today's board", labelSize: 26);
         UIKit.Button(body, "YesterdaysBest", new Vector2(180, 72), new Vector2(195, -352), Layout.Mint, () => DailyChallenge.instance?.WatchYesterdaysBest(),
             label: "Yesterday's best", labelSize: 26);
-        ranking = panel.Add(new MenuRanking { textScore = scores, textDate = dates, imgLevel = levels, btnWatch = watch, notice = notice });
+        ranking = body.Add(new MenuRanking { textScore = scores, textDate = dates, imgLevel = levels, btnWatch = watch, notice = notice });
     }
 
     /// <summary>
@@ -127,12 +125,11 @@ public static class MenuPanels
 
     static void UpgradeContent(Node body, ArtLibrary art, Action<Text> goldLabel)
     {
-        var panel = body;
         UpgradeList(body, art, new Vector2(0, -30));
         var goldRow = UIKit.Box(body, "Gold", new Vector2(300, 60), new Vector2(0, -350));
         UIKit.Picture(goldRow, "Coin", art["ui/coin"], new Vector2(-60, 0), new Vector2(44, 44));
         var gold = UIKit.Label(goldRow, "Amount", "0", 36, new Vector2(30, 0), Layout.Ink, bold: true, box: new Vector2(150, 44));
-        panel.Add(new MenuUpgrade { textMyGold = gold });
+        body.Add(new MenuUpgrade { textMyGold = gold });
         goldLabel(gold);
     }
 
@@ -186,7 +183,6 @@ public static class MenuPanels
 
     static void OptionContent(Node body, ArtLibrary art, IReadOnlyList<Lang> langs)
     {
-        var panel = body;
         SoundOption? sound = null;
         // Rows from the top: music, sounds, motion, then the language pickers, the sign-in line, the version.
         // Music and sounds: the name, the loudness slider, the switch.
@@ -226,7 +222,7 @@ public static class MenuPanels
         UIKit.Button(save.Node, "SignOut", new Vector2(220, 66), new Vector2(150, -60), Layout.Peach, () => PlayData.instance?.GoogleLogout(),
             label: "Sign out", labelSize: 28);
         var ver = UIKit.Label(body, "Version", "v.", 22, new Vector2(0, -393), Layout.InkSoft, box: new Vector2(300, 28), localize: false);
-        panel.Add(new MenuOption { textLogin = login, textSave = save, textVer = ver, textUser = user });
+        body.Add(new MenuOption { textLogin = login, textSave = save, textVer = ver, textUser = user });
         MoreOptions(body);
     }
 

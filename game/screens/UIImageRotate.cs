@@ -30,16 +30,8 @@ public sealed class UIImageRotate : FirstFrameLoop
     /// <summary>Makes the turn and the throb now, halted until the loop starts (a banner made with the game).</summary>
     public void MakeKept()
     {
-        if (turn is null)
-        {
-            turn = NewTurn();
-            turn.Halt();
-        }
-        if (beat is null)
-        {
-            beat = NewBeat();
-            beat.Halt();
-        }
+        turn ??= NewTurn().Halted();
+        beat ??= NewBeat().Halted();
     }
 
     Tween<float> NewTurn() => Node.LocalRotateTo(-360, TurnSeconds, RotateMode.Full).Ease(Ease.Linear).Loops(-1, LoopKind.Restart).AutoKill(false);

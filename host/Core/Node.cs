@@ -60,7 +60,7 @@ public sealed class Node
     {
         get
         {
-            if (PendingBuild is not null) BuildNow();
+            BuildIfWaiting();
             return new(this, components: false);
         }
     }
@@ -70,7 +70,7 @@ public sealed class Node
     {
         get
         {
-            if (PendingBuild is not null) BuildNow();
+            BuildIfWaiting();
             return new(this, components: true);
         }
     }
@@ -123,7 +123,7 @@ public sealed class Node
     void ApplyShown(bool shown)
     {
         if (IsDestroyed) return;
-        if (shown && PendingBuild is not null) BuildNow();
+        if (shown) BuildIfWaiting();
         if (followersBelow != 0) TouchOwnFollowers();
         if (shown)
         {
@@ -178,7 +178,7 @@ public sealed class Node
         Vector2 worldPos = Position;
         float worldRot = Rotation;
         Parent?.Count(-followersBelow, -FrameListenersBelow);
-        if (parent?.PendingBuild is not null) parent.BuildNow();
+        parent?.BuildIfWaiting();
         if (Parent is { } old) NodeItems.Remove(old.children, ref old.childCount, this);
         Parent = parent;
         if (parent is not null) NodeItems.Add(ref parent.children, ref parent.childCount, this);
@@ -252,7 +252,7 @@ public sealed class Node
         {
             int slash = rest.IndexOf('/');
             var part = slash < 0 ? rest : rest[..slash];
-            if (at.PendingBuild is not null) at.BuildNow();
+            at.BuildIfWaiting();
             Node? next = null;
             for (int i = 0; i < at.childCount; i++)
                 if (part.SequenceEqual(at.children[i].Name)) { next = at.children[i]; break; }
@@ -265,7 +265,7 @@ public sealed class Node
 
     public Node? FindInChildren(string name)
     {
-        if (PendingBuild is not null) BuildNow();
+        BuildIfWaiting();
         for (int i = 0; i < childCount; i++)
         {
             var c = children[i];
@@ -277,7 +277,6 @@ public sealed class Node
     }
 
     // ---------------------------------------------------------------- parts built when first shown
-
 
     /// <summary>Whether the children are still to be built (see <see cref="BuildWhenShown"/>).</summary>
     public bool IsBuildPending => PendingBuild is not null;
@@ -323,7 +322,7 @@ public sealed class Node
     {
         if (component.Node is not null) throw new InvalidOperationException("A component belongs to one node.");
         if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' was destroyed.");
-        if (PendingBuild is not null) BuildNow();
+        BuildIfWaiting();
         component.Node = this;
         NodeItems.Add(ref components, ref componentCount, component);
         component.framed = component.HasFrameMoment;
@@ -368,7 +367,7 @@ public sealed class Node
     public void GetAllInChildren<T>(List<T> into, bool includeHidden = false) where T : class
     {
         if (!includeHidden && !IsShown && Scene is not null) return;
-        if (PendingBuild is not null) BuildNow();
+        BuildIfWaiting();
         for (int i = 0; i < componentCount; i++)
             if (components[i] is T t) into.Add(t);
         for (int i = 0; i < childCount; i++) children[i].GetAllInChildren(into, includeHidden);

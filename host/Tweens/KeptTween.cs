@@ -6,6 +6,16 @@ namespace Catbox.Host.Tweens;
 public static class KeptTween
 {
     /// <summary>
+    /// Halts <paramref name="tween"/> at once and returns it: a tween made ahead of its first use (and
+    /// kept) waits idle that way until it is played again.
+    /// </summary>
+    public static T Halted<T>(this T tween) where T : Tween
+    {
+        tween.Halt();
+        return tween;
+    }
+
+    /// <summary>
     /// Plays <paramref name="kept"/> again to <paramref name="to"/> when it has finished; otherwise lets
     /// one still running finish on its own (and be killed then) and returns false, so the caller makes a
     /// new one into <paramref name="kept"/>, as it would have each time without keeping one.
